@@ -1,0 +1,110 @@
+using System.Text;
+
+namespace Rattlejar.Engine;
+
+public enum LogLevel { Info = 0, Warning = 1, Error = 2, Exception = 3 }
+
+/// <summary>One written line: its level, its text and, for exceptions, the exception itself.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine's log. Every line goes to each attached sink (console, the log file in the data folder, test captures).
+/// A sink that throws is detached so logging can never take the game down.
+/// </summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = new();
+    private static readonly object Gate = new();
+
+    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
+    internal static void ClearSinks() { lock (Gate) { foreach (var s in Sinks) (s as IDisposable)?.Dispose(); Sinks.Clear(); } }
+
+    public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message, null));
+    public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message, null));
+    public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message, null));
+    public static void Exception(Exception exception) =>
+        Write(new LogEntry(LogLevel.Exception, exception.GetType().Name + ": " + exception.Message, exception));
+
+    /// <summary>Attaches a capturing sink until the returned object is disposed (for tests).</summary>
+    public static LogCapture Capture() => new();
+
+    private static void Write(in LogEntry entry)
+    {
+        ILogSink[] sinks;
+        lock (Gate) sinks = Sinks.Count == 0 ? System.Array.Empty<ILogSink>() : Sinks.ToArray();
+        foreach (var sink in sinks)
+        {
+            try { sink.Write(entry); }
+            catch { RemoveSink(sink); }
+        }
+    }
+
+    internal static string Format(in LogEntry entry)
+    {
+        var prefix = entry.Level switch
+        {
+            LogLevel.Info => "[info] ",
+            LogLevel.Warning => "[warn] ",
+            LogLevel.Error => "[error] ",
+            _ => "[exception] ",
+        };
+        return entry.Exception is null ? prefix + entry.Message : prefix + entry.Exception;
+    }
+}
+
+/// <summary>Writes lines to standard output (warnings and errors to standard error).</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        var line = Log.Format(entry);
+        if (entry.Level == LogLevel.Info) Console.Out.WriteLine(line);
+        else Console.Error.WriteLine(line);
+    }
+}
+
+/// <summary>Appends lines to a log file; the previous run's file is kept as "*.prev".</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (File.Exists(path)) File.Copy(path, path + ".prev", overwrite: true);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_writer) _writer.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + Log.Format(entry));
+    }
+
+    public void Dispose() { lock (_writer) _writer.Dispose(); }
+}
+
+/// <summary>A sink that records every line while it is attached.</summary>
+public sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly List<LogEntry> _entries = new();
+
+    internal LogCapture() => Log.AddSink(this);
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
+
+    public void Write(in LogEntry entry) { lock (_entries) _entries.Add(entry); }
+
+    public bool Has(LogLevel level, string message) => Entries.Any(e => e.Level == level && e.Message == message);
+    public bool HasContaining(LogLevel level, string fragment) => Entries.Any(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal));
+    public int Count(LogLevel level) => Entries.Count(e => e.Level == level);
+    public IEnumerable<string> Lines(LogLevel level) => Entries.Where(e => e.Level == level).Select(e => e.Message);
+    public void Clear() { lock (_entries) _entries.Clear(); }
+
+    public void Dispose() => Log.RemoveSink(this);
+}

@@ -1,0 +1,14 @@
+namespace Rattlejar.Engine;
+
+/// <summary>Resets of the engine parts that hold state of their own, in one place so none is forgotten.</summary>
+internal static class EngineParts
+{
+    internal static void ResetAll(HostOptions options)
+    {
+        Input.Reset();
+        EventSystem.Reset();
+        RenderRegistry.Reset();
+        SortingLayers.Reset();
+        Camera.ResetAll();
+    }
+}

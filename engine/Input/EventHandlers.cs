@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Rattlejar.Engine;
+
+public interface IEventSystemHandler { }
+public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler : IEventSystemHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler : IEventSystemHandler { void OnPointerClick(PointerEventData e); }
+public interface IPointerEnterHandler : IEventSystemHandler { void OnPointerEnter(PointerEventData e); }
+public interface IPointerExitHandler : IEventSystemHandler { void OnPointerExit(PointerEventData e); }
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData e); }
+public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData e); }
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData e); }
+/// <summary>Told when a press begins that might become a drag, before the drag threshold is crossed.</summary>
+public interface IInitializePotentialDragHandler : IEventSystemHandler { void OnInitializePotentialDrag(PointerEventData e); }
+
+/// <summary>One hit of a raycast: the object hit and how to order it against other hits.</summary>
+public struct RaycastResult
+{
+    public GameObject? GameObject;
+    public IRaycaster? Module;
+    /// <summary>Raycaster priority; higher is in front (UI above the world).</summary>
+    public int ModulePriority;
+    /// <summary>Order inside the raycaster; higher is in front.</summary>
+    public int Depth;
+    public Vector3 WorldPosition;
+    public Vector2 ScreenPosition;
+    public bool IsValid => GameObject is not null;
+}
+
+/// <summary>Finds what lies under a screen point. The UI raycaster comes first; the physics raycaster fills in the world.</summary>
+public interface IRaycaster
+{
+    /// <summary>Higher priority hits are in front of lower ones.</summary>
+    int Priority { get; }
+    bool IsActive { get; }
+    void Raycast(Vector2 screenPosition, List<RaycastResult> results);
+}
+
+/// <summary>The state of one pointer through a press: handed to every handler.</summary>
+public sealed class PointerEventData
+{
+    public int PointerId;
+    public Vector2 Position;
+    public Vector2 Delta;
+    public Vector2 PressPosition;
+    public GameObject? PointerEnter;
+    /// <summary>The object that received the press (and will receive release and click).</summary>
+    public GameObject? PointerPress;
+    /// <summary>What the press hit first, even where nothing handles presses.</summary>
+    public GameObject? RawPointerPress;
+    public GameObject? PointerDrag;
+    public RaycastResult PointerCurrentRaycast;
+    public RaycastResult PointerPressRaycast;
+    public bool Dragging;
+    public bool EligibleForClick;
+    public bool UseDragThreshold = true;
+    public int ClickCount;
+    public double ClickTime;
+    public bool Used { get; private set; }
+    public void Use() => Used = true;
+    internal void ResetUsed() => Used = false;
+    public bool IsPointerMoving => Delta.LengthSquared() > 0f;
+}

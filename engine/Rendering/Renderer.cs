@@ -1,0 +1,75 @@
+namespace Rattlejar.Engine;
+
+/// <summary>Base of world-space drawables: drawn by sorting layer, then order in layer, then registration order.</summary>
+public abstract class Renderer : Component
+{
+    private string _sortingLayerName = "Default";
+
+    internal int SortingLayerIndex;
+    internal long Sequence;
+
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set { _sortingLayerName = value; SortingLayerIndex = SortingLayers.IndexOf(value); }
+    }
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>Tint multiplied into what is drawn.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Subclasses that override this call the base first.</summary>
+    protected override void OnEnable()
+    {
+        SortingLayerIndex = SortingLayers.IndexOf(_sortingLayerName);
+        RenderRegistry.Add(this);
+    }
+
+    protected override void OnDisable() => RenderRegistry.Remove(this);
+}
+
+/// <summary>The visible world renderers, kept sorted for drawing without allocation.</summary>
+public static class RenderRegistry
+{
+    private static readonly List<Renderer> Items = new();
+    private static long _sequence;
+    private static bool _dirty;
+
+    internal static void Reset() { Items.Clear(); _sequence = 0; _dirty = false; }
+
+    internal static void Add(Renderer r)
+    {
+        r.Sequence = ++_sequence;
+        Items.Add(r);
+        _dirty = true;
+    }
+
+    internal static void Remove(Renderer r)
+    {
+        Items.Remove(r);
+    }
+
+    public static int Count => Items.Count;
+
+    /// <summary>The renderers in draw order (sorted again each call, in place).</summary>
+    public static List<Renderer> Sorted()
+    {
+        Items.Sort(Comparer.Instance);
+        _dirty = false;
+        return Items;
+    }
+
+    private sealed class Comparer : IComparer<Renderer>
+    {
+        public static readonly Comparer Instance = new();
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            if (a!.SortingLayerIndex != b!.SortingLayerIndex) return a.SortingLayerIndex.CompareTo(b.SortingLayerIndex);
+            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+            return a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    internal static bool Dirty => _dirty;
+}

@@ -1,0 +1,87 @@
+using StbImageSharp;
+
+namespace Rattlejar.Engine;
+
+public enum FilterMode { Point = 0, Bilinear = 1 }
+
+/// <summary>
+/// An image in memory: RGBA, 8 bits a channel, rows from the top. The desktop renderer uploads it on first draw
+/// and again after <see cref="Apply"/>; nothing here needs a graphics device, so headless code can make, decode and
+/// read textures.
+/// </summary>
+public sealed class Texture : EngineObject
+{
+    public Texture(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size");
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+        Name = name;
+    }
+
+    private Texture(int width, int height, byte[] rgba, string name)
+    {
+        Width = width; Height = height; Pixels = rgba; Name = name;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, row-major from the top-left. Call <see cref="Apply"/> after changing them.</summary>
+    public byte[] Pixels { get; }
+
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    /// <summary>Bumped by <see cref="Apply"/> so the renderer knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Whether the colour channels are already multiplied by alpha (generated art is; decoded images are not until premultiplied).</summary>
+    public bool Premultiplied { get; set; }
+
+    public void Apply() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.r); Pixels[i + 1] = ToByte(c.g); Pixels[i + 2] = ToByte(c.b); Pixels[i + 3] = ToByte(c.a);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>Decodes PNG or JPEG bytes; null (with nothing thrown) when the bytes are not an image.</summary>
+    public static Texture? Decode(byte[] data, string name = "Image")
+    {
+        try
+        {
+            var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            if (img is null || img.Width <= 0 || img.Height <= 0) return null;
+            return new Texture(img.Width, img.Height, img.Data, name);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Multiplies colour by alpha in place (the renderer blends premultiplied colour).</summary>
+    public void Premultiply()
+    {
+        if (Premultiplied) return;
+        var p = Pixels;
+        for (var i = 0; i < p.Length; i += 4)
+        {
+            var a = p[i + 3];
+            if (a == 255) continue;
+            p[i] = (byte)(p[i] * a / 255); p[i + 1] = (byte)(p[i + 1] * a / 255); p[i + 2] = (byte)(p[i + 2] * a / 255);
+        }
+        Premultiplied = true;
+        Apply();
+    }
+}
