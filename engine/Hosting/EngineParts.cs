@@ -10,5 +10,6 @@ internal static class EngineParts
         RenderRegistry.Reset();
         SortingLayers.Reset();
         Camera.ResetAll();
+        RenderPipeline.Reset();
     }
 }

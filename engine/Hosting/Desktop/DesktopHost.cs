@@ -1,0 +1,274 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Audio;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XColor = Microsoft.Xna.Framework.Color;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Rattlejar.Engine.Desktop;
+
+/// <summary>
+/// The desktop window: a portrait view (540×960 by default, resizable, letterboxed to 9:16) that runs the engine's
+/// frame and draws it. The mouse is the single touch pointer, Escape the device back key, window focus and
+/// minimising are app focus and pause, closing the window is quit.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    public const float Aspect = 9f / 16f;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly string _firstScene;
+    private readonly Stopwatch _clock = new();
+    private GlBatcher? _batcher;
+    private TextureCache? _textures;
+    private bool _mouseDown;
+    private bool _escapeDown;
+    private bool _focused = true;
+    private bool _minimised;
+    private bool _quitDispatched;
+    private Rectangle _view;
+    private Func<DesktopHost, IEnumerator<SmokeStep>>? _script;
+    private IEnumerator<SmokeStep>? _running;
+    private int _waitFrames;
+    private readonly List<(string path, Action<bool>? done)> _captures = new();
+
+    public DesktopHost(HostOptions options, string firstScene, int width = 540, int height = 960)
+    {
+        Options = options;
+        _firstScene = firstScene;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsMouseVisible = true;
+        IsFixedTimeStep = false;
+        Window.AllowUserResizing = true;
+        Window.Title = "Rattlejar";
+        Window.ClientSizeChanged += (_, _) => UpdateView();
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+        Exiting += (_, _) => DispatchQuitOnce();
+    }
+
+    public HostOptions Options { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>GPU draw calls of the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Runs a scripted session (smoke tests): the script's steps run between frames and the app exits with
+    /// code 0 when it ends, 1 when a step fails.</summary>
+    public void RunScript(Func<DesktopHost, IEnumerator<SmokeStep>> script) => _script = script;
+
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        EngineBoot.Reset(Options);
+        Application.IsHeadless = false;
+        Application.QuitRequested = () => { DispatchQuitOnce(); Exit(); };
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        ProbeAudio();
+        UpdateView();
+        _clock.Start();
+        EngineBoot.Start(_firstScene);
+        if (_script is not null) _running = _script(this);
+    }
+
+    protected override void LoadContent()
+    {
+        _textures = new TextureCache(GraphicsDevice);
+        _batcher = new GlBatcher(GraphicsDevice, _textures);
+    }
+
+    /// <summary>Sound needs a device; without one the game runs silent (checked once).</summary>
+    private static void ProbeAudio()
+    {
+        try
+        {
+            using var probe = new DynamicSoundEffectInstance(44100, AudioChannels.Stereo);
+            AudioDevice.Available = true;
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
+        {
+            AudioDevice.Available = false;
+            Log.Warning("No audio device: the game runs silent (" + e.GetType().Name + ")");
+        }
+    }
+
+    private void UpdateView()
+    {
+        var pp = GraphicsDevice?.PresentationParameters;
+        var w = pp?.BackBufferWidth ?? _graphics.PreferredBackBufferWidth;
+        var h = pp?.BackBufferHeight ?? _graphics.PreferredBackBufferHeight;
+        var cw = Window.ClientBounds.Width > 0 ? Window.ClientBounds.Width : w;
+        var ch = Window.ClientBounds.Height > 0 ? Window.ClientBounds.Height : h;
+        if (GraphicsDevice is not null && (cw != w || ch != h) && cw > 0 && ch > 0)
+        {
+            _graphics.PreferredBackBufferWidth = cw;
+            _graphics.PreferredBackBufferHeight = ch;
+            _graphics.ApplyChanges();
+            w = cw; h = ch;
+        }
+        int vw, vh;
+        if (w / (float)h > Aspect) { vh = h; vw = (int)MathF.Round(h * Aspect); }
+        else { vw = w; vh = (int)MathF.Round(w / Aspect); }
+        _view = new Rectangle((w - vw) / 2, (h - vh) / 2, Math.Max(1, vw), Math.Max(1, vh));
+        Screen.SetSize(_view.Width, _view.Height);
+    }
+
+    private void SetFocus(bool focused)
+    {
+        if (_focused == focused) return;
+        _focused = focused;
+        EngineLoop.QueueFocus(focused);
+    }
+
+    private void DispatchQuitOnce()
+    {
+        if (_quitDispatched) return;
+        _quitDispatched = true;
+        EngineLoop.DispatchQuit();
+    }
+
+    [DllImport("SDL2", EntryPoint = "SDL_GetWindowFlags")]
+    private static extern uint SdlGetWindowFlags(IntPtr window);
+
+    private bool IsMinimised()
+    {
+        try { return (SdlGetWindowFlags(Window.Handle) & 0x40u) != 0; } // SDL_WINDOW_MINIMIZED
+        catch (Exception) { return false; }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var minimised = IsMinimised();
+        if (minimised != _minimised) { _minimised = minimised; EngineLoop.QueuePause(minimised); }
+
+        if (_focused && _script is null) ReadInput();
+        WallClock.AdvanceTo(_clock.Elapsed.TotalSeconds);
+        EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        StepScript();
+        base.Update(gameTime);
+    }
+
+    private void ReadInput()
+    {
+        var m = Mouse.GetState(Window);
+        var p = new NVector2(m.X - _view.X, _view.Height - (m.Y - _view.Y));
+        var down = m.LeftButton == ButtonState.Pressed;
+        var inside = m.X >= _view.Left && m.X < _view.Right && m.Y >= _view.Top && m.Y < _view.Bottom;
+        if (down && !_mouseDown && inside) { Input.QueuePointer(PointerAction.Down, p); _mouseDown = true; }
+        else if (down && _mouseDown && p != Input.PointerPosition) Input.QueuePointer(PointerAction.Move, p);
+        else if (!down && _mouseDown) { Input.QueuePointer(PointerAction.Up, p); _mouseDown = false; }
+
+        var k = Keyboard.GetState();
+        var esc = k.IsKeyDown(Keys.Escape);
+        if (esc && !_escapeDown) Input.QueueKeyDown(Key.Escape);
+        if (!esc && _escapeDown) Input.QueueKeyUp(Key.Escape);
+        _escapeDown = esc;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_batcher is null) return;
+        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        GraphicsDevice.Clear(XColor.Black);
+        GraphicsDevice.Viewport = new Viewport(_view);
+        var c = RenderPipeline.ClearColor;
+        GraphicsDevice.Clear(new XColor(c.r, c.g, c.b, 1f));
+        _batcher.Begin(_view.Width, _view.Height);
+        RenderPipeline.Draw(_batcher);
+        _batcher.End();
+        LastDrawCalls = _batcher.DrawCalls;
+        FramesDrawn++;
+        if (FramesDrawn % 600 == 0) _textures?.Sweep();
+        base.Draw(gameTime);
+        if (_captures.Count > 0) Capture();
+    }
+
+    /// <summary>Saves the next drawn frame's game view as a PNG.</summary>
+    public void CaptureNextFrame(string path, Action<bool>? done = null) => _captures.Add((path, done));
+
+    private void Capture()
+    {
+        var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var all = new XColor[w * h];
+        GraphicsDevice.GetBackBufferData(all);
+        var rgba = new byte[_view.Width * _view.Height * 4];
+        for (var y = 0; y < _view.Height; y++)
+            for (var x = 0; x < _view.Width; x++)
+            {
+                var c = all[(y + _view.Y) * w + x + _view.X];
+                var i = (y * _view.Width + x) * 4;
+                rgba[i] = c.R; rgba[i + 1] = c.G; rgba[i + 2] = c.B; rgba[i + 3] = 255;
+            }
+        foreach (var (path, done) in _captures)
+        {
+            var ok = true;
+            try { PngWriter.Write(path, _view.Width, _view.Height, rgba); Log.Info("Screenshot saved: " + path); }
+            catch (Exception e) { ok = false; Log.Error("Screenshot failed: " + e.Message); }
+            done?.Invoke(ok);
+        }
+        _captures.Clear();
+    }
+
+    private void StepScript()
+    {
+        if (_running is null) return;
+        if (_waitFrames > 0) { _waitFrames--; return; }
+        try
+        {
+            while (true)
+            {
+                if (!_running.MoveNext()) { Finish(0, "Script finished"); return; }
+                var step = _running.Current;
+                if (step.Failure is not null) { Finish(1, "Script failed: " + step.Failure); return; }
+                if (step.Frames > 0) { _waitFrames = step.Frames - 1; return; }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Finish(1, "Script threw");
+        }
+    }
+
+    private void Finish(int code, string message)
+    {
+        _running = null;
+        ExitCode = code;
+        if (code == 0) Log.Info(message); else Log.Error(message);
+        DispatchQuitOnce();
+        Exit();
+    }
+
+    protected override void UnloadContent()
+    {
+        _batcher?.Dispose();
+        _textures?.Dispose();
+        base.UnloadContent();
+    }
+
+    /// <summary>The view rect inside the window (pixels, origin top-left).</summary>
+    public Rectangle View => _view;
+}
+
+/// <summary>One step of a scripted session: wait some frames, or fail with a reason.</summary>
+public readonly struct SmokeStep
+{
+    public int Frames { get; init; }
+    public string? Failure { get; init; }
+
+    public static SmokeStep Wait(int frames) => new() { Frames = Math.Max(1, frames) };
+    public static SmokeStep Fail(string reason) => new() { Failure = reason };
+}

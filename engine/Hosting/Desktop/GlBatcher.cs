@@ -1,0 +1,223 @@
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Rattlejar.Engine.Desktop;
+
+/// <summary>
+/// Collects quads and triangles into one vertex array and sends them to the GPU in as few draws as texture and clip
+/// changes allow. Blending is premultiplied alpha: textures are premultiplied when uploaded and vertex colours here.
+/// Also renders FontStashSharp's glyph quads, so text batches with everything else.
+/// </summary>
+internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
+{
+    private const int MaxVertices = 65532;
+    private readonly GraphicsDevice _device;
+    private readonly BasicEffect _effect;
+    private readonly TextureCache _textures;
+    private readonly VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _indices = new short[MaxVertices / 4 * 6 * 2];
+    private int _vertexCount;
+    private int _indexCount;
+    private Texture2D? _current;
+    private readonly Texture2D _white;
+    private int _viewHeight;
+    private Microsoft.Xna.Framework.Rectangle? _scissor;
+    private readonly RasterizerState _scissorState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly RasterizerState _plainState = new() { CullMode = CullMode.None };
+
+    public GlBatcher(GraphicsDevice device, TextureCache textures)
+    {
+        _device = device;
+        _textures = textures;
+        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { XColor.White });
+    }
+
+    public GraphicsDevice GraphicsDevice => _device;
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Starts a frame for a view of the given pixel size (y up in our coordinates).</summary>
+    public void Begin(int viewWidth, int viewHeight)
+    {
+        _viewHeight = viewHeight;
+        DrawCalls = 0;
+        _scissor = null;
+        _effect.Projection = XMatrix.CreateOrthographicOffCenter(0, viewWidth, viewHeight, 0, -1, 1);
+        _effect.View = XMatrix.Identity;
+        _effect.World = XMatrix.Identity;
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _plainState;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+    }
+
+    public void End() => Flush();
+
+    private void Use(Texture2D tex, int vertices, int indices)
+    {
+        if (_current != tex || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
+        {
+            Flush();
+            _current = tex;
+        }
+    }
+
+    private XColor Premul(Color c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new XColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    private VertexPositionColorTexture V(in DrawVertex v) =>
+        new(new XVector3(v.Position.X, _viewHeight - v.Position.Y, 0), Premul(v.Color), new XVector2(v.Uv.X, v.Uv.Y));
+
+    public void DrawQuad(Texture? texture, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
+    {
+        var tex = texture is null ? _white : _textures.Get(texture);
+        Use(tex, 4, 6);
+        AddQuad(V(tl), V(tr), V(bl), V(br));
+    }
+
+    private void AddQuad(in VertexPositionColorTexture tl, in VertexPositionColorTexture tr, in VertexPositionColorTexture bl, in VertexPositionColorTexture br)
+    {
+        var b = (short)_vertexCount;
+        _verts[_vertexCount++] = tl;
+        _verts[_vertexCount++] = tr;
+        _verts[_vertexCount++] = bl;
+        _verts[_vertexCount++] = br;
+        _indices[_indexCount++] = b; _indices[_indexCount++] = (short)(b + 1); _indices[_indexCount++] = (short)(b + 2);
+        _indices[_indexCount++] = (short)(b + 1); _indices[_indexCount++] = (short)(b + 3); _indices[_indexCount++] = (short)(b + 2);
+    }
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxVertices) return;
+        var tex = texture is null ? _white : _textures.Get(texture);
+        Use(tex, vertices.Length, indices.Length);
+        var b = _vertexCount;
+        for (var i = 0; i < vertices.Length; i++) _verts[_vertexCount++] = V(vertices[i]);
+        for (var i = 0; i < indices.Length; i++) _indices[_indexCount++] = (short)(b + indices[i]);
+    }
+
+    public void DrawText(Font font, string text, float pixelSize, NVector2 topLeft, Color color, float rotationDegrees = 0f)
+    {
+        var f = font.AtSize(pixelSize);
+        var scale = pixelSize / Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
+        var pos = new XVector2(topLeft.X, _viewHeight - topLeft.Y);
+        f.DrawText(this, text, pos, Premul(color), -rotationDegrees * Mathf.Deg2Rad, XVector2.Zero, new XVector2(scale, scale));
+    }
+
+    void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        Use(texture, 4, 6);
+        AddQuad(topLeft, topRight, bottomLeft, bottomRight);
+    }
+
+    public void SetClip(Rect? screenRect)
+    {
+        Microsoft.Xna.Framework.Rectangle? next = screenRect is { } r
+            ? new Microsoft.Xna.Framework.Rectangle((int)MathF.Floor(r.x), (int)MathF.Floor(_viewHeight - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height))
+            : null;
+        if (next == _scissor) return;
+        Flush();
+        _scissor = next;
+        if (next is { } s)
+        {
+            var vp = _device.Viewport;
+            _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(vp.X + s.X, vp.Y + s.Y, Math.Max(0, s.Width), Math.Max(0, s.Height));
+            _device.RasterizerState = _scissorState;
+        }
+        else _device.RasterizerState = _plainState;
+    }
+
+    private void Flush()
+    {
+        if (_vertexCount == 0 || _current is null) { _vertexCount = 0; _indexCount = 0; return; }
+        _effect.Texture = _current;
+        _device.SamplerStates[0] = _textures.SamplerFor(_current);
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _verts, 0, _vertexCount, _indices, 0, _indexCount / 3);
+        }
+        DrawCalls++;
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _white.Dispose();
+        _scissorState.Dispose();
+        _plainState.Dispose();
+    }
+}
+
+/// <summary>GPU copies of engine textures, uploaded on first use and again when a texture's version changes.</summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly Dictionary<Texture, (Texture2D gpu, int version)> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, SamplerState> _samplers = new();
+    private readonly List<Texture> _dead = new();
+
+    public TextureCache(GraphicsDevice device) => _device = device;
+
+    public Texture2D Get(Texture t)
+    {
+        if (_map.TryGetValue(t, out var e) && e.version == t.Version) return e.gpu;
+        var gpu = e.gpu;
+        if (gpu is null || gpu.Width != t.Width || gpu.Height != t.Height)
+        {
+            gpu?.Dispose();
+            gpu = new Texture2D(_device, t.Width, t.Height, false, SurfaceFormat.Color);
+        }
+        if (t.Premultiplied) gpu.SetData(t.Pixels);
+        else
+        {
+            var copy = (byte[])t.Pixels.Clone();
+            for (var i = 0; i < copy.Length; i += 4)
+            {
+                var a = copy[i + 3];
+                if (a == 255) continue;
+                copy[i] = (byte)(copy[i] * a / 255); copy[i + 1] = (byte)(copy[i + 1] * a / 255); copy[i + 2] = (byte)(copy[i + 2] * a / 255);
+            }
+            gpu.SetData(copy);
+        }
+        _map[t] = (gpu, t.Version);
+        _samplers[gpu] = t.FilterMode == FilterMode.Point ? SamplerState.PointClamp : SamplerState.LinearClamp;
+        return gpu;
+    }
+
+    public SamplerState SamplerFor(Texture2D gpu) => _samplers.TryGetValue(gpu, out var s) ? s : SamplerState.LinearClamp;
+
+    /// <summary>Frees GPU copies of textures that were destroyed.</summary>
+    public void Sweep()
+    {
+        foreach (var (t, e) in _map) if (!t.IsAlive) _dead.Add(t);
+        foreach (var t in _dead)
+        {
+            var gpu = _map[t].gpu;
+            _samplers.Remove(gpu);
+            gpu.Dispose();
+            _map.Remove(t);
+        }
+        _dead.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, e) in _map) e.gpu.Dispose();
+        _map.Clear();
+    }
+}

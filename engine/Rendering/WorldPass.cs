@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Rattlejar.Engine;
+
+/// <summary>Draws the world renderers through a camera: by sorting layer, then order, then registration.</summary>
+public static class WorldPass
+{
+    public static void Draw(IDrawContext ctx, Camera camera)
+    {
+        var list = RenderRegistry.Sorted();
+        var ppu = Screen.Height / (camera.OrthographicSize * 2f);
+        var cam = camera.Transform.Position;
+        var half = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsActiveAndEnabled) continue;
+            switch (r)
+            {
+                case SpriteRenderer s: DrawSprite(ctx, s, cam, ppu, half); break;
+                case TextRenderer t: DrawText(ctx, t, cam, ppu, half); break;
+            }
+        }
+    }
+
+    private static Vector2 ToScreen(Vector2 world, Vector3 cam, float ppu, Vector2 half) =>
+        new((world.X - cam.X) * ppu + half.X, (world.Y - cam.Y) * ppu + half.Y);
+
+    private static void DrawSprite(IDrawContext ctx, SpriteRenderer r, Vector3 cam, float ppu, Vector2 half)
+    {
+        var sprite = r.Sprite;
+        if (sprite is null || r.Color.a <= 0f) return;
+        var m = r.Transform.LocalToWorld;
+        var tex = sprite.Texture;
+        var pr = sprite.PixelRect;
+        float u0 = pr.x / tex.Width, u1 = (pr.x + pr.width) / tex.Width;
+        float v0 = pr.y / tex.Height, v1 = (pr.y + pr.height) / tex.Height;
+        if (r.FlipX) (u0, u1) = (u1, u0);
+        if (r.FlipY) (v0, v1) = (v1, v0);
+
+        if (r.DrawMode == SpriteDrawMode.Sliced && sprite.HasBorder)
+        {
+            var size = r.Size;
+            var local = new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
+            var toScreen = m * Matrix3x2.CreateTranslation(-cam.X, -cam.Y) * Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(half);
+            NineSlice.Draw(ctx, sprite, local, 1f / sprite.PixelsPerUnit, r.Color, toScreen);
+            return;
+        }
+
+        var b = r.DrawMode == SpriteDrawMode.Sliced
+            ? new Rect(-sprite.Pivot.X * r.Size.X, -sprite.Pivot.Y * r.Size.Y, r.Size.X, r.Size.Y)
+            : sprite.Bounds;
+        var c = r.Color;
+        var bl = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMin, b.yMin), m), cam, ppu, half), new Vector2(u0, v1), c);
+        var tl = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMin, b.yMax), m), cam, ppu, half), new Vector2(u0, v0), c);
+        var tr = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMax, b.yMax), m), cam, ppu, half), new Vector2(u1, v0), c);
+        var br = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMax, b.yMin), m), cam, ppu, half), new Vector2(u1, v1), c);
+        ctx.DrawQuad(tex, bl, tl, tr, br);
+    }
+
+    private static void DrawText(IDrawContext ctx, TextRenderer t, Vector3 cam, float ppu, Vector2 half)
+    {
+        if (string.IsNullOrEmpty(t.Text) || t.Color.a <= 0f || !FontLibrary.Available) return;
+        var font = t.Bold ? FontLibrary.Bold : FontLibrary.Regular;
+        var scale = t.Transform.LossyScale;
+        var px = t.FontSize * ppu * MathF.Abs(scale.Y);
+        if (px < 1f) return;
+        var size = font.Measure(t.Text, px);
+        var anchor = ToScreen(t.Transform.Position.XY(), cam, ppu, half);
+        var dx = t.Alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => -size.X, _ => -size.X * 0.5f };
+        var rot = t.Transform.Rotation;
+        // Top-left corner relative to the anchor (text is centred vertically on the anchor), rotated with the object.
+        var offset = Mathf.Rotate(new Vector2(dx, size.Y * 0.5f), rot);
+        if (t.OutlineWidth > 0f)
+        {
+            var ow = t.OutlineWidth * ppu;
+            for (var k = 0; k < 8; k++)
+            {
+                var a = k * MathF.PI / 4f;
+                ctx.DrawText(font, t.Text, px, anchor + offset + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, t.OutlineColor, rot);
+            }
+        }
+        ctx.DrawText(font, t.Text, px, anchor + offset, t.Color, rot);
+    }
+}
+
+/// <summary>Nine-slice drawing: corners keep their pixel size, edges and centre stretch.</summary>
+public static class NineSlice
+{
+    /// <param name="local">Target rect in the caller's local space.</param>
+    /// <param name="unitsPerPixel">Local units per sprite pixel (sets how big the fixed borders are).</param>
+    /// <param name="toScreen">Maps a local point to screen pixels.</param>
+    public static void Draw(IDrawContext ctx, Sprite sprite, Rect local, float unitsPerPixel, Color color, in Matrix3x2 toScreen)
+    {
+        var tex = sprite.Texture;
+        var pr = sprite.PixelRect;
+        var bd = sprite.Border; // left, bottom, right, top in pixels
+        float l = bd.X * unitsPerPixel, bo = bd.Y * unitsPerPixel, ri = bd.Z * unitsPerPixel, to = bd.W * unitsPerPixel;
+        // Shrink the borders proportionally when the target is smaller than they are.
+        var sx = l + ri > local.width && l + ri > 0 ? local.width / (l + ri) : 1f;
+        var sy = bo + to > local.height && bo + to > 0 ? local.height / (bo + to) : 1f;
+        l *= sx; ri *= sx; bo *= sy; to *= sy;
+        Span<float> xs = stackalloc float[] { local.xMin, local.xMin + l, local.xMax - ri, local.xMax };
+        Span<float> ys = stackalloc float[] { local.yMin, local.yMin + bo, local.yMax - to, local.yMax };
+        Span<float> us = stackalloc float[] { pr.x / tex.Width, (pr.x + bd.X) / tex.Width, (pr.x + pr.width - bd.Z) / tex.Width, (pr.x + pr.width) / tex.Width };
+        // Texture v runs downwards: the sprite's bottom is at the rect's lower edge.
+        Span<float> vs = stackalloc float[] { (pr.y + pr.height) / tex.Height, (pr.y + pr.height - bd.Y) / tex.Height, (pr.y + bd.W) / tex.Height, pr.y / tex.Height };
+        for (var yi = 0; yi < 3; yi++)
+            for (var xi = 0; xi < 3; xi++)
+            {
+                if (xs[xi + 1] - xs[xi] <= 0f || ys[yi + 1] - ys[yi] <= 0f) continue;
+                var bl = new DrawVertex(Vector2.Transform(new Vector2(xs[xi], ys[yi]), toScreen), new Vector2(us[xi], vs[yi]), color);
+                var tl = new DrawVertex(Vector2.Transform(new Vector2(xs[xi], ys[yi + 1]), toScreen), new Vector2(us[xi], vs[yi + 1]), color);
+                var tr = new DrawVertex(Vector2.Transform(new Vector2(xs[xi + 1], ys[yi + 1]), toScreen), new Vector2(us[xi + 1], vs[yi + 1]), color);
+                var br = new DrawVertex(Vector2.Transform(new Vector2(xs[xi + 1], ys[yi]), toScreen), new Vector2(us[xi + 1], vs[yi]), color);
+                ctx.DrawQuad(tex, bl, tl, tr, br);
+            }
+    }
+}
