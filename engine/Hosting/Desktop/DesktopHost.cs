@@ -139,13 +139,23 @@ public sealed class DesktopHost : Game
         EngineLoop.DispatchQuit();
     }
 
-    [DllImport("SDL2", EntryPoint = "SDL_GetWindowFlags")]
+    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetWindowFlags")]
     private static extern uint SdlGetWindowFlags(IntPtr window);
 
+    private bool _minimiseQueryFailed;
+
+    /// <summary>Asks the window system whether the window is minimised (SDL_WINDOW_MINIMIZED); where that can't be
+    /// asked, minimising is simply not reported.</summary>
     private bool IsMinimised()
     {
-        try { return (SdlGetWindowFlags(Window.Handle) & 0x40u) != 0; } // SDL_WINDOW_MINIMIZED
-        catch (Exception) { return false; }
+        if (_minimiseQueryFailed) return false;
+        try { return (SdlGetWindowFlags(Window.Handle) & 0x40u) != 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _minimiseQueryFailed = true;
+            Log.Warning("Window minimise state unavailable: " + e.Message);
+            return false;
+        }
     }
 
     protected override void Update(GameTime gameTime)

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Rattlejar.Engine;
+
+namespace Rattlejar.Tests.Smoke;
+
+/// <summary>
+/// Runs the built game in a real window for its scripted smoke session and collects its screenshots. Uses the
+/// display in DISPLAY, or starts its own Xvfb when there is none. Without either it skips, except under CI, where
+/// the absence of a display is a failure.
+/// </summary>
+public static class WindowSession
+{
+    public sealed record Result(int ExitCode, string Output, string ScreenshotDir);
+
+    public static Result Run(TimeSpan timeout)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        Process? xvfb = null;
+        try
+        {
+            if (string.IsNullOrEmpty(display))
+            {
+                var xvfbPath = FindOnPath("Xvfb");
+                var ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
+                if (xvfbPath is null)
+                {
+                    if (ci) throw new InvalidOperationException("CI is set but there is no DISPLAY and no Xvfb: the window smoke test can't run");
+                    Skip.If(true, "No display and no Xvfb on this machine");
+                }
+                (xvfb, display) = StartXvfb(xvfbPath!);
+            }
+
+            var outDir = Path.Combine(Path.GetTempPath(), "rattlejar-smoke-" + Guid.NewGuid().ToString("N"));
+            var dataDir = Path.Combine(outDir, "data");
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            psi.ArgumentList.Add(GamePath());
+            psi.ArgumentList.Add("--smoke");
+            psi.ArgumentList.Add(outDir);
+            psi.Environment["DISPLAY"] = display;
+            psi.Environment["ALSOFT_DRIVERS"] = "null";
+            psi.Environment["XDG_DATA_HOME"] = dataDir;
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeout))
+            {
+                p.Kill(true);
+                throw new TimeoutException("The smoke session did not finish in " + timeout + "\n" + stdout.Result + stderr.Result);
+            }
+            return new Result(p.ExitCode, stdout.Result + stderr.Result, outDir);
+        }
+        finally
+        {
+            if (xvfb is not null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(2000); }
+        }
+    }
+
+    /// <summary>The built game next to the repository's game project, in the same configuration as this test.</summary>
+    public static string GamePath()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Rattlejar.slnx"))) dir = dir.Parent;
+        if (dir is null) throw new DirectoryNotFoundException("Repository root (Rattlejar.slnx) not found above " + AppContext.BaseDirectory);
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var path = Path.Combine(dir.FullName, "game", "bin", config, "net10.0", "Rattlejar.dll");
+        if (!File.Exists(path)) throw new FileNotFoundException("The game has not been built", path);
+        return path;
+    }
+
+    private static string? FindOnPath(string exe)
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var f = Path.Combine(d, exe);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    private static (Process, string) StartXvfb(string path)
+    {
+        for (var n = 90 + Random.Shared.Next(100); n < 400; n += 7)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            // Wait for the server's socket (a real external process: polling is the only way to know it is up).
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) return (p, $":{n}");
+                Thread.Sleep(50);
+            }
+            if (!p.HasExited) p.Kill();
+        }
+        throw new InvalidOperationException("Could not start Xvfb");
+    }
+
+    /// <summary>How many distinct colours a screenshot has (after decoding), and whether it decoded at all.</summary>
+    public static int DistinctColours(string pngPath)
+    {
+        var tex = Texture.Decode(File.ReadAllBytes(pngPath)) ?? throw new InvalidDataException("Screenshot does not decode: " + pngPath);
+        var seen = new HashSet<int>();
+        var p = tex.Pixels;
+        for (var i = 0; i < p.Length; i += 4) seen.Add(p[i] << 16 | p[i + 1] << 8 | p[i + 2]);
+        return seen.Count;
+    }
+}
