@@ -10,5 +10,7 @@ internal static class EngineParts
         RenderRegistry.Reset();
         SortingLayers.Reset();
         Camera.ResetAll();
+        Preferences.Reset();
+        Resources.Reset(options.ContentRoot);
     }
 }
