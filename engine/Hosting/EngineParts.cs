@@ -11,5 +11,9 @@ internal static class EngineParts
         SortingLayers.Reset();
         Camera.ResetAll();
         RenderPipeline.Reset();
+        FontLibrary.ResetCacheOnly();
+        Platform.Reset(headless: false);
+        Preferences.Reset();
+        Resources.Reset(options.ContentRoot);
     }
 }

@@ -20,6 +20,7 @@ public sealed class HeadlessHost : IDisposable
         Options = options;
         EngineBoot.Reset(options);
         Application.IsHeadless = true;
+        Platform.Device = new FakeDevice();
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
     }

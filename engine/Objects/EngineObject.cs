@@ -19,7 +19,8 @@ public abstract class EngineObject
 {
     private static int _nextId;
 
-    private string _name = "";
+    // Named by its builder or load path, not by saved records.
+    [NonSerialized] private string _name = "";
 
     protected EngineObject() => InstanceId = Interlocked.Increment(ref _nextId);
 

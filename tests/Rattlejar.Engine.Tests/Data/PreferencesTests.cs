@@ -1,0 +1,221 @@
+using System.Text;
+
+namespace Rattlejar.Engine.Tests.Data;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "rattlejar-tests", Guid.NewGuid().ToString("N"), "data");
+    private readonly HeadlessHost _host;
+
+    public PreferencesTests() => _host = new HeadlessHost(new HostOptions { DataFolder = _folder });
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        var root = Path.GetDirectoryName(_folder)!;
+        if (Directory.Exists(root)) Directory.Delete(root, true);
+    }
+
+    private string SavedPath => Path.Combine(_folder, "preferences.json");
+
+    /// <summary>What a new process would see: the store reads the file again.</summary>
+    private static void Restart() => Preferences.Reset();
+
+    private string[] AsideFiles() => Directory.GetFiles(_folder, "preferences.json.corrupt-*").Select(Path.GetFileName).ToArray()!;
+
+    [Fact]
+    public void Values_survive_a_restart_and_the_file_has_its_fixed_form()
+    {
+        Preferences.SetInt("level", 12);
+        Preferences.SetString("name", "Zoë \"Z\" 日本");
+        Preferences.SetFloat("volume", 0.75f);
+        Preferences.SetInt("coins", -3);
+        Preferences.SetString("empty", null);
+
+        Assert.Equal(
+            "{\"strings\":{\"empty\":\"\",\"name\":\"Zoë \\\"Z\\\" 日本\"},\"ints\":{\"coins\":-3,\"level\":12},\"floats\":{\"volume\":0.75}}",
+            File.ReadAllText(SavedPath, Encoding.UTF8));
+
+        Restart();
+
+        Assert.Equal((12, -3, "Zoë \"Z\" 日本", 0.75f), (Preferences.GetInt("level"), Preferences.GetInt("coins"),
+            Preferences.GetString("name"), Preferences.GetFloat("volume")));
+        Assert.True(Preferences.HasKey("empty"));
+        Assert.False(File.Exists(SavedPath + ".tmp"));
+    }
+
+    [Fact]
+    public void Absent_keys_give_the_defaults()
+    {
+        Assert.Equal(("", "fallback", 0, 7, 0f, 2.5f), (Preferences.GetString("x"), Preferences.GetString("x", "fallback"),
+            Preferences.GetInt("x"), Preferences.GetInt("x", 7), Preferences.GetFloat("x"), Preferences.GetFloat("x", 2.5f)));
+        Assert.False(Preferences.HasKey("x"));
+    }
+
+    private static void Set(char type, string key)
+    {
+        if (type == 's') Preferences.SetString(key, "text");
+        else if (type == 'i') Preferences.SetInt(key, 5);
+        else Preferences.SetFloat(key, 1.5f);
+    }
+
+    /// <summary>The key as read as each type, 's'/'i'/'f' order; defaults are -1 so a stored 0 can't hide.</summary>
+    private static (string, int, float) ReadAll(string key) =>
+        (Preferences.GetString(key, "-"), Preferences.GetInt(key, -1), Preferences.GetFloat(key, -1f));
+
+    [Theory]
+    [InlineData('i', 's')]
+    [InlineData('s', 'i')]
+    [InlineData('f', 'i')]
+    [InlineData('i', 'f')]
+    [InlineData('s', 'f')]
+    [InlineData('f', 's')]
+    public void Setting_another_type_replaces_the_value(char first, char second)
+    {
+        Set(first, "k");
+        Set(second, "k");
+
+        var expected = (second == 's' ? "text" : "-", second == 'i' ? 5 : -1, second == 'f' ? 1.5f : -1f);
+        Assert.Equal(expected, ReadAll("k"));
+        Restart();
+        Assert.Equal(expected, ReadAll("k"));
+    }
+
+    [Fact]
+    public void Deletes_are_saved()
+    {
+        Preferences.SetInt("a", 1);
+        Preferences.SetString("b", "two");
+        Preferences.SetFloat("c", 3f);
+
+        Preferences.DeleteKey("a");
+        Restart();
+        Assert.Equal((false, true, true), (Preferences.HasKey("a"), Preferences.HasKey("b"), Preferences.HasKey("c")));
+
+        Preferences.DeleteAll();
+        Restart();
+        Assert.Equal((false, false), (Preferences.HasKey("b"), Preferences.HasKey("c")));
+        Assert.Equal("{\"strings\":{},\"ints\":{},\"floats\":{}}", File.ReadAllText(SavedPath));
+    }
+
+    [Fact]
+    public void A_missing_file_starts_empty_with_an_info_line_and_reading_writes_nothing()
+    {
+        using var log = Log.Capture();
+
+        Assert.False(Preferences.HasKey("anything"));
+        Assert.Equal(0, Preferences.GetInt("anything"));
+
+        Assert.Equal(new[] { "Preferences: no saved file yet, starting empty" }, log.Lines(LogLevel.Info));
+        Assert.Equal(0, log.Count(LogLevel.Warning));
+        Assert.False(Directory.Exists(_folder));
+    }
+
+    [Fact]
+    public void A_write_cut_short_before_the_rename_leaves_the_previous_value()
+    {
+        Preferences.SetInt("coins", 5);
+        Preferences.FaultAfterTempWrite = _ => throw new IOException("killed");
+        using (var log = Log.Capture())
+        {
+            Preferences.SetInt("coins", 9);
+            Assert.True(log.HasContaining(LogLevel.Warning, SavedPath));
+        }
+        Assert.True(File.Exists(SavedPath + ".tmp"));
+
+        Restart();
+
+        Assert.Equal(5, Preferences.GetInt("coins"));
+        Preferences.SetInt("gems", 1);
+        Assert.False(File.Exists(SavedPath + ".tmp"));
+        Restart();
+        Assert.Equal((5, 1), (Preferences.GetInt("coins"), Preferences.GetInt("gems")));
+    }
+
+    [Fact]
+    public void Save_writes_a_change_a_failed_write_left_behind()
+    {
+        Preferences.SetInt("coins", 5);
+        Preferences.FaultAfterTempWrite = _ => throw new IOException("disk full");
+        Preferences.SetInt("coins", 9);
+        Preferences.FaultAfterTempWrite = null;
+
+        Preferences.Save();
+        Restart();
+
+        Assert.Equal(9, Preferences.GetInt("coins"));
+    }
+
+    public static TheoryData<byte[]> UnreadableFiles => new()
+    {
+        Encoding.UTF8.GetBytes("not json"),
+        Array.Empty<byte>(),
+        Encoding.UTF8.GetBytes("{\"ints\":{\"a\":1"),
+        Encoding.UTF8.GetBytes("[1,2]"),
+        Encoding.UTF8.GetBytes("null"),
+        Encoding.UTF8.GetBytes("{\"ints\":{\"a\":1.5}}"),
+        Encoding.UTF8.GetBytes("{\"strings\":{\"a\":3}}"),
+        new byte[] { 0xFF, 0xFE, 0x00, 0x7B },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void An_unreadable_file_is_kept_aside_untouched_and_the_store_starts_empty(byte[] content)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SavedPath, content);
+        using var log = Log.Capture();
+
+        Assert.False(Preferences.HasKey("a"));
+
+        var warning = Assert.Single(log.Lines(LogLevel.Warning));
+        Assert.Contains(SavedPath, warning);
+        var aside = Assert.Single(AsideFiles());
+        Assert.Matches(@"^preferences\.json\.corrupt-\d{8}-\d{6}$", aside);
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(_folder, aside)));
+
+        Preferences.SetInt("a", 2);
+        Restart();
+        Assert.Equal(2, Preferences.GetInt("a"));
+        Assert.Equal(content, File.ReadAllBytes(Path.Combine(_folder, aside)));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_in_the_same_second_gets_its_own_name()
+    {
+        Directory.CreateDirectory(_folder);
+        var stamp = new DateTime(2025, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        File.WriteAllText(Path.Combine(_folder, "preferences.json.corrupt-20250304-050607"), "first");
+        File.WriteAllText(SavedPath, "second");
+        Preferences.UtcNow = () => stamp;
+
+        Assert.False(Preferences.HasKey("a"));
+
+        Assert.Equal(new[] { "preferences.json.corrupt-20250304-050607", "preferences.json.corrupt-20250304-050607-1" },
+            AsideFiles().Order(StringComparer.Ordinal));
+        Assert.Equal("first", File.ReadAllText(Path.Combine(_folder, "preferences.json.corrupt-20250304-050607")));
+        Assert.Equal("second", File.ReadAllText(Path.Combine(_folder, "preferences.json.corrupt-20250304-050607-1")));
+    }
+
+    [Fact]
+    public void A_leftover_temporary_file_is_ignored()
+    {
+        Preferences.SetInt("coins", 5);
+        File.WriteAllText(SavedPath + ".tmp", "{\"ints\":{\"coins\":999}");
+        Restart();
+
+        Assert.Equal(5, Preferences.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_new_host_reads_the_file_of_its_own_data_folder()
+    {
+        Preferences.SetInt("coins", 5);
+        var other = Path.Combine(Path.GetTempPath(), "rattlejar-tests", Guid.NewGuid().ToString("N"));
+
+        using (new HeadlessHost(new HostOptions { DataFolder = other }))
+            Assert.False(Preferences.HasKey("coins"));
+        using (new HeadlessHost(new HostOptions { DataFolder = _folder }))
+            Assert.Equal(5, Preferences.GetInt("coins"));
+    }
+}
