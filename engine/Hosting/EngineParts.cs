@@ -11,7 +11,6 @@ internal static class EngineParts
         SortingLayers.Reset();
         Camera.ResetAll();
         RenderPipeline.Reset();
-        FontLibrary.ResetCacheOnly();
         Platform.Reset(headless: false);
         Preferences.Reset();
         Resources.Reset(options.ContentRoot);

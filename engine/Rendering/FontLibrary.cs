@@ -89,7 +89,4 @@ public static class FontLibrary
     }
 
     internal static void Reset() { _regular = null; _bold = null; _files = null; }
-
-    /// <summary>Faces stay loaded across engine resets (fonts are read-only and costly to load).</summary>
-    internal static void ResetCacheOnly() { }
 }

@@ -18,6 +18,16 @@ public abstract class StaticBehaviour : Component
     protected virtual void OnAppQuit() => applicationIsQuitting = true;
 
     internal static bool IsQuitting => applicationIsQuitting;
+
+    /// <summary>Per-type static state registers its reset here, so a fresh run forgets every singleton.</summary>
+    internal static readonly List<Action> TypeResets = new();
+
+    [ProcessReset]
+    private static void ResetAllTypes()
+    {
+        applicationIsQuitting = false;
+        lock (TypeResets) foreach (var r in TypeResets) r();
+    }
 }
 
 /// <summary>
@@ -30,8 +40,7 @@ public abstract class StaticBehaviour<T> : StaticBehaviour where T : StaticBehav
     private static readonly object _lock = new();
     private static T? _instance;
 
-    [ProcessReset]
-    private static void ResetStatics() => _instance = null;
+    static StaticBehaviour() { lock (TypeResets) TypeResets.Add(static () => _instance = null); }
 
     /// <summary>The singleton, found or made; null (with a warning) once the app is quitting and none is alive.</summary>
     public static T? Instance

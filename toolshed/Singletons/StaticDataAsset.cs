@@ -10,8 +10,7 @@ public abstract class StaticDataAsset<T> : DataAsset where T : StaticDataAsset<T
 {
     private static T? _instance;
 
-    [ProcessReset]
-    private static void ResetStatics() => _instance = null;
+    static StaticDataAsset() { lock (StaticBehaviour.TypeResets) StaticBehaviour.TypeResets.Add(static () => _instance = null); }
 
     /// <summary>The type's name without its namespace.</summary>
     public static string FileName => typeof(T).Name;

@@ -11,8 +11,8 @@ namespace Rattlejar.Toolshed;
 public struct SerializableDateTime : ISerializationCallbackReceiver, IEquatable<SerializableDateTime>
 {
     public string timeString;
-    private DateTime _time;
-    private bool _isValid;
+    [NonSerialized] private DateTime _time;
+    [NonSerialized] private bool _isValid;
 
     public SerializableDateTime(DateTime time)
     {

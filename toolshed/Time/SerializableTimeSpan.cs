@@ -7,7 +7,7 @@ namespace Rattlejar.Toolshed;
 public struct SerializableTimeSpan : ISerializationCallbackReceiver, IEquatable<SerializableTimeSpan>
 {
     private long _spanTicks;
-    private TimeSpan _time;
+    [NonSerialized] private TimeSpan _time;
 
     public SerializableTimeSpan(TimeSpan time)
     {
