@@ -55,6 +55,11 @@ public abstract class EngineObject
         SceneManager.MoveToPersistent(go.Transform.Root.GameObject);
     }
 
+    /// <summary>Called once when an asset (an object that is neither a scene object nor a component) is destroyed.</summary>
+    protected virtual void OnAssetDestroyed() { }
+
+    internal void CallAssetDestroyed() => OnAssetDestroyed();
+
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
 

@@ -184,6 +184,11 @@ internal static class ObjectRegistry
             case GameObject go: DestroyGameObject(go); break;
             case Transform t: DestroyGameObject(t.GameObject); break;
             case Component c: DestroyComponent(c); break;
+            default:
+                // Assets (textures, sprites, atlases, data): no lifecycle, they just stop being alive.
+                obj.DestroyedFlag = true;
+                obj.CallAssetDestroyed();
+                break;
         }
     }
 
