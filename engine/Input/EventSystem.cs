@@ -60,7 +60,14 @@ public static class EventSystem
             var r = Raycasters[i];
             if (!r.IsActive) continue;
             var start = results.Count;
-            r.Raycast(screen, results);
+            try { r.Raycast(screen, results); }
+            catch (Exception e)
+            {
+                // A faulty raycaster must not take the frame down; what it added before failing is dropped.
+                Log.Exception(e);
+                results.RemoveRange(start, results.Count - start);
+                continue;
+            }
             for (var k = start; k < results.Count; k++)
             {
                 var hit = results[k];

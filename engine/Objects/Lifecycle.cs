@@ -11,6 +11,7 @@ internal static class Lifecycle
     internal static int WakeSuspended;
 
     private static readonly Stack<List<Transform>> ScratchPool = new();
+    private static readonly Stack<List<Component>> ComponentPool = new();
 
     internal static void Refresh(Component c)
     {
@@ -35,6 +36,11 @@ internal static class Lifecycle
             ObjectRegistry.Unregister(c);
             if (!go.ActiveInHierarchyFlag || c.DestroyedFlag || c.Dying) Coroutines.StopAll(c);
             Guard(c, static x => x.CallOnDisable());
+        }
+        else if (!go.ActiveInHierarchyFlag && c.Routines is { Count: > 0 })
+        {
+            // A disabled component keeps its routines only while its object stays active.
+            Coroutines.StopAll(c);
         }
     }
 
@@ -62,8 +68,13 @@ internal static class Lifecycle
     internal static void RefreshTree(GameObject go)
     {
         if (WakeSuspended > 0) return;
-        var comps = go.Components;
+        // A callback may add or destroy components of this object (a destroy outside a frame is immediate);
+        // walk a snapshot so none is skipped. Destroyed ones refresh as no-ops.
+        var comps = ComponentPool.Count > 0 ? ComponentPool.Pop() : new List<Component>();
+        comps.AddRange(go.Components);
         for (var i = 0; i < comps.Count; i++) Refresh(comps[i]);
+        comps.Clear();
+        ComponentPool.Push(comps);
 
         var t = go.Transform;
         if (t.ChildCount == 0) return;

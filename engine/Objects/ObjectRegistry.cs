@@ -42,9 +42,13 @@ internal static class ObjectRegistry
         var mark = Constructed.Count;
         Lifecycle.WakeSuspended++;
         T result;
-        try { result = build(); }
+        try
+        {
+            result = build();
+            // Placing the copy (parent, pose) is part of the build: nothing may wake before it is in place.
+            beforeWake?.Invoke(result);
+        }
         finally { Lifecycle.WakeSuspended--; }
-        beforeWake?.Invoke(result);
         if (Lifecycle.WakeSuspended == 0)
         {
             // Wake each topmost object made during the build; its children wake with it, parents first.

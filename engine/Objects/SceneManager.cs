@@ -32,6 +32,7 @@ public static class SceneManager
         ActiveSceneChanged = null;
         FirstSceneLoaded = null;
         _anyLoaded = false;
+        _runningPending = false;
     }
 
     private static bool _anyLoaded;
@@ -61,7 +62,7 @@ public static class SceneManager
         if (_active == scene) return true;
         var old = _active;
         _active = scene;
-        ActiveSceneChanged?.Invoke(old, scene);
+        RaiseActiveChanged(old, scene);
         return true;
     }
 
@@ -132,16 +133,38 @@ public static class SceneManager
         yield return _persistent;
     }
 
-    /// <summary>Scene phase: runs the loads and unloads asked for, in the order asked.</summary>
+    private static bool _runningPending;
+
+    /// <summary>Scene phase: runs the loads and unloads asked for, in the order asked. Operations asked for while it
+    /// runs (from Awake or a scene event) join the same pass instead of starting a nested one.</summary>
     internal static void RunPending()
     {
-        for (var i = 0; i < Pending.Count; i++)
+        if (_runningPending) return;
+        _runningPending = true;
+        try
         {
-            var (scene, load, op, builder) = Pending[i];
-            if (load) DoLoad(scene, (SceneOperation)op, builder!);
-            else DoUnload(scene, (SceneOperation)op);
+            for (var i = 0; i < Pending.Count; i++)
+            {
+                var (scene, load, op, builder) = Pending[i];
+                if (load) DoLoad(scene, (SceneOperation)op, builder!);
+                else DoUnload(scene, (SceneOperation)op);
+            }
         }
-        Pending.Clear();
+        finally
+        {
+            Pending.Clear();
+            _runningPending = false;
+        }
+    }
+
+    private static void Raise(Action<Scene>? handler, Scene scene)
+    {
+        try { handler?.Invoke(scene); } catch (Exception e) { Log.Exception(e); }
+    }
+
+    private static void RaiseActiveChanged(Scene? from, Scene? to)
+    {
+        try { ActiveSceneChanged?.Invoke(from, to); } catch (Exception e) { Log.Exception(e); }
     }
 
     private static void DoLoad(Scene scene, SceneOperation op, Action<Scene> builder)
@@ -166,7 +189,7 @@ public static class SceneManager
             _anyLoaded = true;
             try { FirstSceneLoaded?.Invoke(); } catch (Exception e) { Log.Exception(e); }
         }
-        SceneLoaded?.Invoke(scene);
+        Raise(SceneLoaded, scene);
         op.Finish(scene);
     }
 
@@ -181,9 +204,9 @@ public static class SceneManager
         {
             var old = _active;
             _active = Loaded.Count > 0 ? Loaded[0] : null;
-            ActiveSceneChanged?.Invoke(old, _active);
+            RaiseActiveChanged(old, _active);
         }
-        SceneUnloaded?.Invoke(scene);
+        Raise(SceneUnloaded, scene);
         op.Finish(scene);
     }
 }

@@ -35,7 +35,14 @@ public static class GameRandom
     public static float Value => (Next() & 0x7FFFFF) / (float)0x7FFFFF;
 
     /// <summary>A value in [min, max], both ends included.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    public static float Range(float min, float max)
+    {
+        var v = Value;
+        if (v >= 1f) return max;
+        // min + (max - min) * v can round one step past either end; keep it inside.
+        var r = min + (max - min) * v;
+        return min <= max ? Math.Clamp(r, min, max) : Math.Clamp(r, max, min);
+    }
 
     /// <summary>A value in [min, max), upper end excluded; min when max &lt;= min.</summary>
     public static int Range(int min, int max)
