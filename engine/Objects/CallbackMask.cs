@@ -70,11 +70,14 @@ internal sealed class CallbackList
         if (i < 0) return;
         c.ListIndex[_slot] = -1;
         _items[i] = null;
-        _holes = true;
-        if (_walking == 0) Compact();
+        _holes = true; // compacted before the next walk, so mass removal stays linear
     }
 
-    public void BeginWalk() => _walking++;
+    public void BeginWalk()
+    {
+        if (_walking == 0 && _holes) Compact();
+        _walking++;
+    }
 
     public void EndWalk()
     {
