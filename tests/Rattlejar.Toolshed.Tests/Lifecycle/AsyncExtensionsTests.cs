@@ -1,0 +1,127 @@
+using Rattlejar.Engine;
+using Rattlejar.Toolshed.Tests.Support;
+
+namespace Rattlejar.Toolshed.Tests.Lifecycle;
+
+public class AsyncExtensionsTests
+{
+    private sealed class ManualOperation : AsyncOperation
+    {
+        public void Finish() => Complete();
+    }
+
+    [Fact]
+    public void An_awaited_duration_is_wall_clock_time_that_runs_on_while_the_game_is_paused()
+    {
+        using var host = ToolshedHost.Create();
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? resumedThread = null;
+        var resumedAtFrame = -1;
+        async Task Flow()
+        {
+            await TimeSpan.FromSeconds(0.5);
+            resumedThread = Environment.CurrentManagedThreadId;
+            resumedAtFrame = Time.FrameCount;
+        }
+        Time.TimeScale = 0f;
+        var task = Flow();
+
+        host.Step(31);
+        Assert.False(task.IsCompleted);
+        host.Step();
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal(32, resumedAtFrame);
+        Assert.Equal(mainThread, resumedThread);
+    }
+
+    [Fact]
+    public void A_zero_duration_goes_on_at_once()
+    {
+        using var host = ToolshedHost.Create();
+        var passed = false;
+        async Task Flow()
+        {
+            await TimeSpan.Zero;
+            passed = true;
+        }
+        var task = Flow();
+        Assert.True(passed);
+        Assert.True(task.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_duration_awaited_off_the_main_thread_goes_on_on_the_main_thread()
+    {
+        using var host = ToolshedHost.Create();
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? resumedThread = null;
+        var flow = Task.Run(async () =>
+        {
+            await TimeSpan.FromSeconds(0.25);
+            resumedThread = Environment.CurrentManagedThreadId;
+        });
+        // Bounded waits for the hand-over between threads only; the delay itself runs on virtual frames.
+        Assert.True(SpinWait.SpinUntil(() => WallClock.PendingCount == 1, 5000));
+        host.Step(16);
+        Assert.True(SpinWait.SpinUntil(() => MainThread.Context.QueuedCount > 0, 5000));
+        Assert.Null(resumedThread); // posted to the main thread, not run where the timer completed
+
+        host.Step();
+
+        Assert.Equal(mainThread, resumedThread);
+        Assert.True(SpinWait.SpinUntil(() => flow.IsCompleted, 5000));
+        Assert.True(flow.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Awaiting_none_or_a_finished_operation_goes_on_at_once_with_it()
+    {
+        using var host = ToolshedHost.Create();
+        var done = AsyncOperation.Done();
+        var results = new List<AsyncOperation?>();
+        async Task Flow()
+        {
+            results.Add(await (AsyncOperation?)null);
+            results.Add(await done);
+        }
+        var task = Flow();
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal(new[] { null, done }, results);
+    }
+
+    [Fact]
+    public void Awaiting_a_pending_operation_goes_on_when_it_completes_and_yields_it()
+    {
+        using var host = ToolshedHost.Create();
+        var op = new ManualOperation();
+        AsyncOperation? result = null;
+        async Task Flow() => result = await op;
+        var task = Flow();
+        host.Step(5);
+        Assert.False(task.IsCompleted);
+
+        op.Finish();
+
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Same(op, result);
+    }
+
+    [Fact]
+    public void Awaiting_a_scene_load_started_in_a_frame_goes_on_once_the_scene_is_loaded()
+    {
+        using var host = ToolshedHost.Create(() => SceneManager.Register("Level", _ => new GameObject("LevelThing")));
+        Scene? loaded = null;
+        async Task Flow()
+        {
+            var op = await SceneManager.LoadSceneAsync("Level");
+            loaded = ((SceneOperation)op!).Scene;
+        }
+        Task? task = null;
+        AsyncHelper.DoAfterDelay(0f, () => task = Flow());
+        host.Step();
+        Assert.NotNull(task);
+        Assert.True(task!.IsCompletedSuccessfully);
+        Assert.Equal("Level", loaded?.Name);
+        Assert.NotNull(GameObject.Find("LevelThing"));
+    }
+}
