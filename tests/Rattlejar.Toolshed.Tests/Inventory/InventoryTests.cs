@@ -1,4 +1,5 @@
 using Rattlejar.Engine;
+using Rattlejar.Toolshed.Tests.Support;
 
 namespace Rattlejar.Toolshed.Tests.Inventory;
 
@@ -80,7 +81,7 @@ public class InventoryTests
     [Fact]
     public void Default_contents_keep_zero_entries_and_a_later_entry_for_an_id_wins()
     {
-        using var t = new ToolshedHost(root => ToolshedHost.WriteAsset(root, "InventoryConfig",
+        using var t = new ContentHost(root => ContentHost.WriteAsset(root, "InventoryConfig",
             "{\"initialQuantities\":[{\"itemId\":\"coins\",\"quantity\":100},{\"itemId\":\"gems\",\"quantity\":0},{\"itemId\":\"coins\",\"quantity\":250}]}"));
         var events = 0;
         var inv = Inventory.Global;
@@ -96,7 +97,7 @@ public class InventoryTests
     [Fact]
     public void Without_a_config_asset_the_global_inventory_starts_empty()
     {
-        using var t = new ToolshedHost();
+        using var t = new ContentHost();
         Assert.Empty(Inventory.Global.AllItems);
     }
 
@@ -112,7 +113,7 @@ public class FlagsTests
     [Fact]
     public void Record_round_trip_restores_exactly_the_saved_flags()
     {
-        using var t = new ToolshedHost();
+        using var t = new ContentHost();
         Flags.SetFlag("a");
         Flags.SetFlag("b");
         var record = Flags.GetRecord();

@@ -1,4 +1,5 @@
 using Rattlejar.Engine;
+using Rattlejar.Toolshed.Tests.Support;
 
 namespace Rattlejar.Toolshed.Tests.Singletons;
 
@@ -10,7 +11,7 @@ public class StaticBehaviourTests
     [Fact]
     public void First_read_makes_one_named_object_that_survives_a_scene_change()
     {
-        using var t = new ToolshedHost();
+        using var t = new ContentHost();
         SceneManager.Register("A", _ => new GameObject("a"));
         SceneManager.Register("B", _ => new GameObject("b"));
         t.Host.Boot("A");
@@ -34,7 +35,7 @@ public class StaticBehaviourTests
     [Fact]
     public void One_placed_in_a_scene_becomes_the_singleton_at_wake_without_a_log_line_and_survives_its_scene()
     {
-        using var t = new ToolshedHost();
+        using var t = new ContentHost();
         Jukebox? placed = null;
         SceneManager.Register("A", _ => placed = new GameObject("placed").AddComponent<Jukebox>());
         SceneManager.Register("B", _ => { });
@@ -53,7 +54,7 @@ public class StaticBehaviourTests
     [Fact]
     public void A_second_copy_destroys_its_own_component_with_a_warning_and_leaves_the_first()
     {
-        using var t = new ToolshedHost();
+        using var t = new ContentHost();
         t.Host.Boot(RegisterEmpty());
         var first = Jukebox.Instance!;
         using var log = Log.Capture();
@@ -71,7 +72,7 @@ public class StaticBehaviourTests
     [Fact]
     public void Two_in_the_scene_at_first_read_log_an_error_the_first_is_taken_and_the_other_destroys_itself()
     {
-        using var t = new ToolshedHost();
+        using var t = new ContentHost();
         Doorbell? a = null, b = null;
         SceneManager.Register("Two", _ =>
         {
@@ -99,7 +100,7 @@ public class StaticBehaviourTests
     [Fact]
     public void After_quit_a_missing_singleton_is_not_made_but_a_live_one_is_still_returned()
     {
-        using var t = new ToolshedHost();
+        using var t = new ContentHost();
         t.Host.Boot(RegisterEmpty());
         var live = Jukebox.Instance!;
         t.Host.Quit();
@@ -114,7 +115,7 @@ public class StaticBehaviourTests
     [Fact]
     public void A_destroyed_singleton_is_made_again_on_the_next_read()
     {
-        using var t = new ToolshedHost();
+        using var t = new ContentHost();
         t.Host.Boot(RegisterEmpty());
         var first = Jukebox.Instance!;
         EngineObject.Destroy(first.GameObject);

@@ -1,4 +1,5 @@
 using Rattlejar.Engine;
+using Rattlejar.Toolshed.Tests.Support;
 
 namespace Rattlejar.Toolshed.Tests.Singletons;
 
@@ -25,7 +26,7 @@ public class StaticDataAssetTests
     [Fact]
     public void Loads_from_its_resources_path_once_and_holds_it()
     {
-        using var t = new ToolshedHost(root => ToolshedHost.WriteAsset(root, "ToyTable", "{\"rows\":3,\"title\":\"Jar\"}"));
+        using var t = new ContentHost(root => ContentHost.WriteAsset(root, "ToyTable", "{\"rows\":3,\"title\":\"Jar\"}"));
         var first = ToyTable.Instance;
         Assert.Equal(3, first.rows);
         Assert.Equal("Jar", first.title);
@@ -35,7 +36,7 @@ public class StaticDataAssetTests
     [Fact]
     public void A_missing_asset_gives_an_empty_one_and_exactly_one_error_line()
     {
-        using var t = new ToolshedHost();
+        using var t = new ContentHost();
         using var log = Log.Capture();
 
         var first = MissingTable.Instance;

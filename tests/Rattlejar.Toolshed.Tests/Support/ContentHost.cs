@@ -1,11 +1,11 @@
 using Rattlejar.Engine;
 
-namespace Rattlejar.Toolshed.Tests;
+namespace Rattlejar.Toolshed.Tests.Support;
 
 /// <summary>A headless host with the toolshed's resets and load hooks, and a temporary content folder.</summary>
-public sealed class ToolshedHost : IDisposable
+public sealed class ContentHost : IDisposable
 {
-    public ToolshedHost(Action<string>? writeContent = null)
+    public ContentHost(Action<string>? writeContent = null)
     {
         ContentRoot = Path.Combine(Path.GetTempPath(), "rattlejar-tests", "content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(ContentRoot, "StaticDataAssets"));

@@ -1,6 +1,6 @@
 using Rattlejar.Engine;
 
-namespace Rattlejar.Toolshed.Tests.Time;
+namespace Rattlejar.Toolshed.Tests.TimeValues;
 
 public class SerializableTimeTests
 {
