@@ -1,0 +1,97 @@
+using System.Globalization;
+using Rattlejar.Engine;
+
+namespace Rattlejar.App.Save;
+
+/// <summary>
+/// The starting records of the features whose savers are held by a <see cref="PassThroughSaver"/> until the feature
+/// itself is in the game: the compact JSON a new player's record gets in their slots, in the form the features'
+/// own records will read. Records stamped "now" take the stamp at the reset; rolled offers use the engine's random
+/// source as the features do.
+/// </summary>
+public static class StartingRecords
+{
+    /// <summary>Five lives, stamped now, no infinite lives.</summary>
+    public static string Lives() =>
+        "{\"lifeProgress\":5,\"haveInfiniteLives\":false,\"timeStamp\":" + Now() + "}";
+
+    /// <summary>An empty wallet (the game ships no starting balances yet).</summary>
+    public static string Inventory() => "{\"inventoryContents\":[]}";
+
+    /// <summary>No weekend event started: an empty event and empty progress.</summary>
+    public static string EventProgress() =>
+        "{\"haveStartedEvent\":false,\"lastPlayedEventInfo\":{\"id\":\"\",\"_eventName\":\"\",\"startTime\":" + Unset() +
+        ",\"duration\":{\"_spanTicks\":0}},\"lastPlayedEventProgress\":{\"eventId\":\"\",\"numCompletedLevels\":0,\"levelCompletedState\":0}}";
+
+    /// <summary>The first character, owned at level 1 with no experience, and playing.</summary>
+    public static string Characters() =>
+        "{\"currentToy\":\"" + START_TOY + "\",\"toys\":[{\"toy\":\"" + START_TOY + "\",\"levelIdx\":0,\"xpEarnedInLevel\":0}]}";
+
+    /// <summary>An empty mailbox with unset stamps and no Bosun letter sent yet.</summary>
+    public static string Mailbox() =>
+        "{\"inboxItems\":[],\"_lastRandomMailReceiveTime\":" + Unset() + ",\"_lastDailyRewardClaimed\":" + Unset() +
+        ",\"lastBosunMailId\":\"\",\"lastBosunMailIdx\":-1,\"lastClaimedServerMailId\":\"\",\"_lastBosunmailCompleted\":" + Unset() + "}";
+
+    /// <summary>No task or Bosun mission held, no claim yet.</summary>
+    public static string Missions() =>
+        "{\"haveCurrentActiveMission\":false,\"lastMissionCompleteAt\":" + Unset() + ",\"currentActiveMission\":" + NoMission() +
+        ",\"haveBosunMission\":false,\"bosunMission\":" + NoMission() + "}";
+
+    /// <summary>Tutorial not played, first Bosun letter not shown.</summary>
+    public static string Ftue() => "{\"hasCompletedGameTutorial\":false,\"hasSeenBosunMail\":false}";
+
+    /// <summary>No gift claimed; the wait for the first counts from now.</summary>
+    public static string TimedRewards() => "{\"lastRewardClaimed\":" + Now() + ",\"numClaimedRewards\":0}";
+
+    /// <summary>The next premium pull costs 200 of a premium currency rolled now.</summary>
+    public static string Gacha() =>
+        "{\"lastPremiumCost\":{\"type\":" + Int(RandomPremiumCurrency()) + ",\"quantity\":200}}";
+
+    /// <summary>A lives offer rolled now: 1 to 5 lives for 20 to 49 of a premium currency.</summary>
+    public static string RefillLives()
+    {
+        var lives = GameRandom.Range(1, 6);
+        var type = RandomPremiumCurrency();
+        var quantity = GameRandom.Range(20, 50);
+        return "{\"lastNumLivesToBuy\":" + Int(lives) + ",\"lastPremiumCost\":{\"type\":" + Int(type) + ",\"quantity\":" + Int(quantity) + "}}";
+    }
+
+    /// <summary>No daily run yet (the daily run starts one when it finds none) and no best score.</summary>
+    public static string Daily() =>
+        "{\"activeDaily\":{\"forDate\":{\"timeString\":\"\"},\"starToy\":\"\",\"rankTargets\":[0,0]},\"maxScore\":0}";
+
+    /// <summary>Five news popups never shown.</summary>
+    public static string HubNews()
+    {
+        var never = "{\"lastShownTime\":" + Unset() + ",\"dontShowAgainFlag\":false}";
+        return "{\"needHeartsRecord\":" + never + ",\"dailyRewardRecord\":" + never + ",\"eventNewsRecord\":" + never +
+               ",\"dailyNewsRecord\":" + never + ",\"rateUsRecord\":" + never + "}";
+    }
+
+    /// <summary>No purchases.</summary>
+    public static string Purchases() => "{\"records\":[]}";
+
+    /// <summary>The id of the character every new player starts with.</summary>
+    private const string START_TOY = "Neonrun_Barton";
+
+    private static string Now() => JsonContract.ToJson(TrustedTime.TimeStamp.Now);
+    private static string Unset() => JsonContract.ToJson(default(TrustedTime.TimeStamp));
+
+    /// <summary>A mission slot holding no mission: zero target, no expiry, unset stamp, empty reward.</summary>
+    private static string NoMission() =>
+        "{\"target\":{\"goal\":0,\"quantity\":0},\"hasExpiration\":false,\"startTime\":" + Unset() +
+        ",\"length\":{\"_spanTicks\":0},\"missionType\":0,\"reward\":{\"type\":0,\"quantity\":0},\"_progressQuantity\":0}";
+
+    /// <summary>One of the five premium currencies (gems 3, socks 4, apples 5, donuts 6, flowers 7), each 1/5.</summary>
+    private static int RandomPremiumCurrency()
+    {
+        var v = GameRandom.Value;
+        if (v < 0.2f) return 3;
+        if (v < 0.4f) return 4;
+        if (v < 0.6f) return 5;
+        if (v < 0.8f) return 6;
+        return 7;
+    }
+
+    private static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+}
