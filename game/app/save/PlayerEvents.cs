@@ -43,7 +43,7 @@ public static class PlayerEvents
     public static void DoEvent(string eventKey)
     {
         var e = new EventRecord.Event(eventKey);
-        if (!_record.events.Contains(e)) _record.events.Add(e);
+        _record.events.TryAddUnique(e);
     }
 
     /// <summary>Installs <paramref name="record"/> as the live log (none gives an empty one).</summary>

@@ -81,7 +81,7 @@ public static class PlayerProgressController
         }
 
         Preferences.SetString(PLAYER_PROGRESS_KEY, text);
-        Log.Info("Player Data Saved: " + Indent(text));
+        LogUtils.LogColor("Player Data Saved: " + Indent(text), new Color(0f, 1f, 1f));
     }
 
     /// <summary>A new record with every feature at its starting state, saved at once.</summary>

@@ -86,8 +86,11 @@ public sealed class PlayerProgressTests : IDisposable
         Log.Clear();
         PlayerProgressController.SavePlayerProgress();
 
-        var line = Assert.Single(Log.Lines(LogLevel.Info), l => l.StartsWith("Player Data Saved: ", StringComparison.Ordinal));
-        var printed = line["Player Data Saved: ".Length..];
+        // Logged in cyan: the colour tag wraps the whole line.
+        const string open = "<color=\"#00FFFF\">Player Data Saved: ", close = "</color>";
+        var line = Assert.Single(Log.Lines(LogLevel.Info), l => l.StartsWith(open, StringComparison.Ordinal));
+        Assert.EndsWith(close, line);
+        var printed = line[open.Length..^close.Length];
         Assert.StartsWith("{\n  \"stateKeys\": [\n    \"lifeState\",", printed.ReplaceLineEndings("\n"));
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(SaveHost.Stored), JsonNode.Parse(printed)));
     }

@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Rattlejar.Engine;
+global using Rattlejar.Toolshed;
