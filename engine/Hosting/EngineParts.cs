@@ -14,5 +14,6 @@ internal static class EngineParts
         Platform.Reset(headless: false);
         Preferences.Reset();
         Resources.Reset(options.ContentRoot);
+        Physics2D.Reset();
     }
 }
