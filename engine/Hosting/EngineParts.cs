@@ -11,5 +11,6 @@ internal static class EngineParts
         SortingLayers.Reset();
         Camera.ResetAll();
         RenderPipeline.Reset();
+        Tweens.Reset();
     }
 }
