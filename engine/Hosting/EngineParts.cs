@@ -12,5 +12,7 @@ internal static class EngineParts
         Camera.ResetAll();
         RenderPipeline.Reset();
         Tweens.Reset();
+        Animator.ResetAll();
+        TimelinePlayer.ResetAll();
     }
 }
