@@ -14,5 +14,6 @@ internal static class EngineParts
         Tweens.Reset();
         Animator.ResetAll();
         TimelinePlayer.ResetAll();
+        ParticleSystem.ResetAll();
     }
 }

@@ -27,6 +27,10 @@ public abstract class Renderer : Component
     }
 
     protected override void OnDisable() => RenderRegistry.Remove(this);
+
+    /// <summary>Draws a kind of renderer the world pass has no drawing of its own for (particles, lines), in draw order.
+    /// Called on the main thread after the frame; must not allocate.</summary>
+    protected internal virtual void DrawCustom(IDrawContext ctx, in WorldToScreen view) { }
 }
 
 /// <summary>The visible world renderers, kept sorted for drawing without allocation.</summary>
