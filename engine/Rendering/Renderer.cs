@@ -59,10 +59,13 @@ public static class RenderRegistry
     /// <summary>The renderers in draw order (sorted again each call, in place).</summary>
     public static List<Renderer> Sorted()
     {
-        Items.Sort(Comparer.Instance);
+        // Sorting through a cached comparison: sorting through the comparer object wraps it in a new delegate each call.
+        Items.Sort(CompareRenderers);
         _dirty = false;
         return Items;
     }
+
+    private static readonly Comparison<Renderer> CompareRenderers = Comparer.Instance.Compare;
 
     private sealed class Comparer : IComparer<Renderer>
     {
