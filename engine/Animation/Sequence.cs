@@ -4,7 +4,7 @@ namespace Rattlejar.Engine;
 /// A tween chain: tweens, gaps and callbacks placed on one time line and played as one tween (it has its own delay,
 /// loops and callbacks). A tween placed in a sequence takes its start value when the sequence reaches it, so two
 /// appended tweens of one property run one after the other. A sequence is put together before its first frame;
-/// it can't change once it has started.
+/// it can't change once it has started, and a tween's own settings (delay, loops) are settled before it is placed.
 /// <para>Easing on a sequence maps its time (linear unless set, progress clamped to [0, 1]). Incremental loops play
 /// as restart loops. Callbacks fire when the play head passes them going forward (each loop); a yoyo loop playing
 /// backwards puts values back without firing them.</para>

@@ -185,12 +185,12 @@ public class Tween
         if (!_killed) KillCore();
     }
 
-    /// <summary>Moves to <paramref name="time"/> seconds since its beginning (delay included), firing what it passes.
-    /// It is paused there unless <paramref name="andPlay"/>.</summary>
+    /// <summary>Moves to <paramref name="time"/> seconds since its beginning (delay included), firing what it passes
+    /// going forward (a sequence sent back into an earlier loop replays that loop from its start). It is paused there
+    /// unless <paramref name="andPlay"/>.</summary>
     public void Goto(float time, bool andPlay = false)
     {
         if (_killed) return;
-        if (time < _position) RewindCore();
         GotoCore(time);
         if (!_killed) _paused = !andPlay;
     }

@@ -211,6 +211,40 @@ public class TweenTests
         Assert.Equal(0f, u.LocalPosition.Y, 3);
     }
 
+    [Fact]
+    public void Nested_sequences_play_in_place_and_restart_puts_every_start_value_back()
+    {
+        using var host = NewHost();
+        var t = NewTransform();
+        var lin = TweenEase.Linear;
+        var calls = 0;
+        var inner = Tweens.Sequence()
+            .Append(Tweens.MoveLocalY(t, 2f, 0.5f).SetEase(lin))
+            .AppendCallback(() => calls++)
+            .Append(Tweens.MoveLocalY(t, 0f, 0.5f).SetEase(lin));
+        var outer = Tweens.Sequence()
+            .Append(Tweens.MoveLocalX(t, 4f, 1f).SetEase(lin))
+            .Append(inner)
+            .Join(Tweens.Scale(t, 3f, 1f).SetEase(lin))
+            .SetAutoKill(false);
+        Assert.Equal(2f, outer.Duration, 4);
+        host.Frame(1.25f);
+        Assert.Equal(new Vector3(4f, 1f, 0f), t.LocalPosition);
+        Assert.Equal(1.5f, t.LocalScale.X, 3);
+        host.Frame(1f);
+        Assert.Equal(1, calls);
+        Assert.True(outer.IsComplete);
+        Assert.Equal(new Vector3(4f, 0f, 0f), t.LocalPosition);
+
+        outer.Restart();
+        Assert.Equal(Vector3.Zero, t.LocalPosition);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        host.Frame(1.75f);
+        Assert.Equal(2, calls);
+        Assert.Equal(1f, t.LocalPosition.Y, 3);
+        Assert.Equal(2.5f, t.LocalScale.X, 3);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -475,7 +509,10 @@ public class TweenTests
         Tweens.To(() => f, x => f = x, 3f, 0.5f);
         Tweens.To(() => v2, x => v2 = x, new Vector2(1, 2), 0.5f);
         Tweens.To(() => c, x => c = x, Color.White, 0.5f);
+        var volume = -1f;
+        Tweens.To(v => volume = v, 1f, 0f, 0.5f).SetEase(TweenEase.Linear);
         host.Step(15);
+        Assert.Equal(0.5f, volume, 3);
         Assert.Equal(45f, go.Transform.Rotation, 3);
         host.Step(15);
         Assert.Equal(Color.Red, sr.Color);
@@ -486,6 +523,7 @@ public class TweenTests
         Assert.Equal(3f, f);
         Assert.Equal(new Vector2(1, 2), v2);
         Assert.Equal(Color.White, c);
+        Assert.Equal(0f, volume);
     }
 
     [Fact]
