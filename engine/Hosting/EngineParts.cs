@@ -15,5 +15,9 @@ internal static class EngineParts
         Preferences.Reset();
         Resources.Reset(options.ContentRoot);
         Physics2D.Reset();
+        Tweens.Reset();
+        Animator.ResetAll();
+        TimelinePlayer.ResetAll();
+        ParticleSystem.ResetAll();
     }
 }

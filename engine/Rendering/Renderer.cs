@@ -27,6 +27,10 @@ public abstract class Renderer : Component
     }
 
     protected override void OnDisable() => RenderRegistry.Remove(this);
+
+    /// <summary>Draws a kind of renderer the world pass has no drawing of its own for (particles, lines), in draw order.
+    /// Called on the main thread after the frame; must not allocate.</summary>
+    protected internal virtual void DrawCustom(IDrawContext ctx, in WorldToScreen view) { }
 }
 
 /// <summary>The visible world renderers, kept sorted for drawing without allocation.</summary>
@@ -55,10 +59,13 @@ public static class RenderRegistry
     /// <summary>The renderers in draw order (sorted again each call, in place).</summary>
     public static List<Renderer> Sorted()
     {
-        Items.Sort(Comparer.Instance);
+        // Sorting through a cached comparison: sorting through the comparer object wraps it in a new delegate each call.
+        Items.Sort(CompareRenderers);
         _dirty = false;
         return Items;
     }
+
+    private static readonly Comparison<Renderer> CompareRenderers = Comparer.Instance.Compare;
 
     private sealed class Comparer : IComparer<Renderer>
     {

@@ -11,6 +11,7 @@ public static class WorldPass
         var ppu = Screen.Height / (camera.OrthographicSize * 2f);
         var cam = camera.Transform.Position;
         var half = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        var view = new WorldToScreen(new Vector2(cam.X, cam.Y), ppu, half);
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -19,6 +20,10 @@ public static class WorldPass
             {
                 case SpriteRenderer s: DrawSprite(ctx, s, cam, ppu, half); break;
                 case TextRenderer t: DrawText(ctx, t, cam, ppu, half); break;
+                default:
+                    try { r.DrawCustom(ctx, in view); }
+                    catch (Exception e) { Log.Exception(e); }
+                    break;
             }
         }
     }
