@@ -10,6 +10,19 @@ public static class GameRandom
 {
     private static uint _x, _y, _z, _w;
 
+    /// <summary>The generator's whole state, to save and restore around a stretch of draws.</summary>
+    public readonly record struct RandomState(uint X, uint Y, uint Z, uint W);
+
+    public static RandomState State
+    {
+        get => new(_x, _y, _z, _w);
+        set
+        {
+            (_x, _y, _z, _w) = (value.X, value.Y, value.Z, value.W);
+            if ((_x | _y | _z | _w) == 0) _w = 1;
+        }
+    }
+
     static GameRandom() => InitState(Environment.TickCount);
 
     /// <summary>Re-seeds the source; the same seed gives the same sequence.</summary>
