@@ -11,5 +11,6 @@ internal static class EngineParts
         SortingLayers.Reset();
         Camera.ResetAll();
         RenderPipeline.Reset();
+        UISystem.Reset(); // after the render pipeline and the event system: it registers its pass and frame system there
     }
 }
