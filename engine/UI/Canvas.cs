@@ -53,7 +53,7 @@ public sealed class Canvas : Component
     public Camera? WorldCamera { get; set; }
 
     /// <summary>Sprite pixels that make one canvas unit at a sprite's 100 pixels per unit (set by the scaler).</summary>
-    public float ReferencePixelsPerUnit => RootCanvas.GetComponent<CanvasScaler>() is { IsActiveAndEnabled: true } s ? s.ReferencePixelsPerUnit : 100f;
+    public float ReferencePixelsPerUnit => RootCanvas.GetComponent<CanvasScaler>() is { Enabled: true } s ? s.ReferencePixelsPerUnit : 100f;
 
     public RectTransform RectTransform => (RectTransform)Transform;
 
@@ -126,8 +126,10 @@ public sealed class Canvas : Component
 
     private float ComputeScale()
     {
+        // The scaler's own switch counts, not whether it has woken: a tree measured while it is being built
+        // (before anything wakes) gets the scale it will be drawn at.
         var scaler = GetComponent<CanvasScaler>();
-        var s = scaler is { IsActiveAndEnabled: true } ? scaler.Compute() : 1f;
+        var s = scaler is { Enabled: true } && GameObject.ActiveSelf ? scaler.Compute() : 1f;
         if (!(s > 0f) || float.IsInfinity(s))
         {
             Log.Warning($"Canvas '{Name}' got scale factor {s}; it must be above 0, so 1 is used");

@@ -59,7 +59,16 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _device.SamplerStates[0] = SamplerState.LinearClamp;
     }
 
-    public void End() => Flush();
+    /// <summary>Sends what is left. The device keeps no clip into the next frame: its clears and the world pass
+    /// would otherwise be cut to the last mask (the device applies state lazily, at its next draw or clear).</summary>
+    public void End()
+    {
+        Flush();
+        _scissor = null;
+        var pp = _device.PresentationParameters;
+        _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _device.RasterizerState = _plainState;
+    }
 
     private void Use(Texture2D tex, int vertices, int indices)
     {

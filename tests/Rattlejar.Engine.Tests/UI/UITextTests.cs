@@ -256,4 +256,68 @@ public class UITextTests
         Assert.Equal(WidthOf(canvas.Transform, "and longer"), t.RectTransform.Size.X, 2);
         Assert.Equal(2 * FontLibrary.Regular.LineHeight(32), t.RectTransform.Size.Y, 2);
     }
+
+    [Fact]
+    public void Text_measured_while_a_template_is_built_is_laid_out_at_the_scale_it_is_drawn_at()
+    {
+        using var host = new HeadlessHost(new HostOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        var measured = 0f;
+        UIText? text = null;
+        var template = Templates.Register("Templates/Test/Label", () =>
+        {
+            var canvas = UIFixture.MakeCanvas();
+            text = UIFixture.Text(canvas.Transform, "T", "measured early", Vector2.Zero, new Vector2(600, 100));
+            measured = text.CharacterQuads[^1].TopRight.X; // before anything has woken
+            return canvas.GameObject;
+        });
+        template.Instantiate();
+        var rebuilt = 0;
+        text!.GeometryRebuilt += _ => rebuilt++;
+        RenderPipeline.Draw(new RecordingDrawContext());
+        Assert.Equal(0, rebuilt);
+        Assert.Equal(measured, text.CharacterQuads[^1].TopRight.X);
+    }
+
+    /// <summary>A draw context that knows nothing of glyph quads.</summary>
+    private sealed class TextOnlyContext : IDrawContext
+    {
+        public readonly List<(string text, float size, Vector2 topLeft, float rotation)> Texts = new();
+        public void DrawQuad(Texture? texture, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br) { }
+        public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices) { }
+        public void DrawText(Font font, string text, float pixelSize, Vector2 topLeft, Color color, float rotationDegrees = 0) =>
+            Texts.Add((text, pixelSize, topLeft, rotationDegrees));
+        public void SetClip(Rect? screenRect) { }
+    }
+
+    [Fact]
+    public void Contexts_without_glyph_quads_draw_moved_characters_as_turned_and_scaled_text()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UIFixture.MakeCanvas();
+        var t = UIFixture.Text(canvas.Transform, "T", "H", Vector2.Zero, new Vector2(400, 100));
+        var plain = new TextOnlyContext();
+        RenderPipeline.Draw(plain);
+        var (_, size, topLeft, _) = plain.Texts.Single();
+
+        // Unchanged quads drawn glyph by glyph land where the text would be.
+        t.MarkCharacterQuadsChanged();
+        var same = new TextOnlyContext();
+        RenderPipeline.Draw(same);
+        Assert.Equal("H", same.Texts.Single().text);
+        Assert.Equal(size, same.Texts[0].size, 3);
+        Assert.Equal(topLeft.X, same.Texts[0].topLeft.X, 0);
+        Assert.Equal(topLeft.Y, same.Texts[0].topLeft.Y, 0);
+
+        // Doubled in size about its top-left corner and turned a quarter: drawn twice as big, turned.
+        var q = t.CharacterQuads[0];
+        var tl = q.TopLeft;
+        Vector2 Map(Vector2 p) { var d = (p - tl) * 2f; return tl + new Vector2(-d.Y, d.X); }
+        q.BottomLeft = Map(q.BottomLeft); q.TopRight = Map(q.TopRight); q.BottomRight = Map(q.BottomRight);
+        t.CharacterQuads[0] = q;
+        t.MarkCharacterQuadsChanged();
+        var turned = new TextOnlyContext();
+        RenderPipeline.Draw(turned);
+        Assert.Equal(size * 2f, turned.Texts.Single().size, 1);
+        Assert.Equal(90f, turned.Texts[0].rotation, 1);
+    }
 }
