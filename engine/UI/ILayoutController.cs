@@ -7,15 +7,3 @@ public interface ILayoutController
     void SetLayoutHorizontal();
     void SetLayoutVertical();
 }
-
-/// <summary>Places and sizes the children of its rect.</summary>
-public interface ILayoutGroup : ILayoutController { }
-
-/// <summary>Sizes its own rect.</summary>
-public interface ILayoutSelfController : ILayoutController { }
-
-/// <summary>An object whose layout group leaves it out.</summary>
-public interface ILayoutIgnorer
-{
-    bool IgnoreLayout { get; }
-}

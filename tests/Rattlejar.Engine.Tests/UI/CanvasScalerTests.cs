@@ -109,5 +109,40 @@ public class CanvasScalerTests
         Assert.Equal(new Rect(x, y, w, h), Round(RectTransformUtility.ScreenRect(rt)));
     }
 
+    [Fact]
+    public void UI_components_on_an_object_without_a_rect_log_an_error_and_draw_nothing()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var plain = new GameObject("Plain");
+        plain.AddComponent<Canvas>();
+        var img = new GameObject("Icon", plain.Transform).AddComponent<Image>();
+        Assert.True(log.Has(LogLevel.Error, "Canvas on 'Plain' needs an object made with a RectTransform; it draws nothing"));
+        Assert.True(log.Has(LogLevel.Error, "Image on 'Icon' needs an object made with a RectTransform; it draws nothing"));
+        Assert.False(GraphicRaycaster.Instance.IsActive);
+        Assert.False(img.Raycast(Vector2.Zero));
+        var rec = new RecordingDrawContext();
+        RenderPipeline.Draw(rec);
+        host.Tap(new Vector2(540, 960));
+        host.Step();
+        Assert.Equal(0, rec.Triangles);
+    }
+
+    [Fact]
+    public void A_bad_scale_factor_falls_back_to_one_with_a_warning_and_a_bad_reference_resolution_is_refused()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        var canvas = UIFixture.MakeCanvas();
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        Assert.Throws<ArgumentOutOfRangeException>(() => scaler.ReferenceResolution = new Vector2(0, 1920));
+        Assert.Equal(new Vector2(1080, 1920), scaler.ReferenceResolution);
+        scaler.UiScaleMode = CanvasScaler.ScaleMode.ConstantPixelSize;
+        scaler.ScaleFactor = 0f;
+        Assert.Equal(1f, canvas.ScaleFactor);
+        Assert.Equal(new Vector2(1080, 1920), canvas.RectTransform.Size);
+        Assert.True(log.Has(LogLevel.Warning, "Canvas 'Canvas' got scale factor 0; it must be above 0, so 1 is used"));
+    }
+
     internal static Rect Round(Rect r) => new(MathF.Round(r.x, 2), MathF.Round(r.y, 2), MathF.Round(r.width, 2), MathF.Round(r.height, 2));
 }
