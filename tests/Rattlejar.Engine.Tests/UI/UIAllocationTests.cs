@@ -83,4 +83,24 @@ public class UIAllocationTests
         var changing = Run(host, rec, 30, i => texts[i % texts.Count].Text = i % 2 == 0 ? "changed" : "again");
         Assert.True(changing > 0, "the measurement must see the allocations of a relayout");
     }
+
+    [Fact]
+    public void Dragging_a_scroll_view_allocates_nothing_per_frame()
+    {
+        using var host = new HeadlessHost();
+        BuildScreen();
+        var list = GameObject.Find("List")!.GetComponent<ScrollRect>()!;
+        list.MovementType = ScrollMovement.Unrestricted;
+        var p = RectTransformUtility.ScreenCenter(list.GameObject.RectTransform!);
+        var rec = new RecordingDrawContext();
+        host.PointerDown(p);
+        host.Step();
+        for (var i = 0; i < 30; i++) { p.Y += 2f; host.PointerMove(p); host.Step(); RenderPipeline.Draw(rec); }
+        Assert.True(list.IsDragging);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++) { p.Y += 1f; host.PointerMove(p); host.Step(); rec.Clear(); RenderPipeline.Draw(rec); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(list.Content!.AnchoredPosition.Y > 300f);
+    }
 }
