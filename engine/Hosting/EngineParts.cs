@@ -19,5 +19,6 @@ internal static class EngineParts
         Animator.ResetAll();
         TimelinePlayer.ResetAll();
         ParticleSystem.ResetAll();
+        UISystem.Reset(); // after the render pipeline and the event system: it registers its pass and frame system there
     }
 }

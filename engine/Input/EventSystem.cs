@@ -77,7 +77,15 @@ public static class EventSystem
                 results[k] = hit;
             }
         }
-        results.Sort(HitComparer.Instance);
+        // Insertion sort: hits are few, it keeps equal hits in raycaster order, and it allocates nothing
+        // (List.Sort with a comparer makes a delegate on each call, and this runs on every pointer move).
+        for (var i = 1; i < results.Count; i++)
+        {
+            var hit = results[i];
+            var j = i - 1;
+            while (j >= 0 && HitComparer.Instance.Compare(results[j], hit) > 0) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = hit;
+        }
     }
 
     private sealed class HitComparer : IComparer<RaycastResult>

@@ -158,6 +158,7 @@ public class Transform : Component
         else MarkWorldDirty();
 
         Lifecycle.HierarchyChanged(GameObject);
+        ChildOrderChanged();
     }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
@@ -205,7 +206,7 @@ public class Transform : Component
         return t;
     }
 
-    /// <summary>Raised to UI layout when the child order changes (draw order follows it).</summary>
+    /// <summary>Raised to UI layout when the child order changes or a node moves to another parent (draw order follows it).</summary>
     internal static Action<Transform>? ChildOrderChangedHook;
     private void ChildOrderChanged() => ChildOrderChangedHook?.Invoke(this);
 

@@ -32,6 +32,25 @@ public interface IDrawContext
 
     /// <summary>Clips later drawing to a screen rect; null lifts the clip.</summary>
     void SetClip(Rect? screenRect);
+
+    /// <summary>
+    /// One glyph of text mapped onto a free quad (corners bottom-left, top-left, top-right, bottom-right in screen
+    /// pixels): the corners are where the glyph's ink box goes, so text effects can move, turn and scale single
+    /// characters. <paramref name="pixelSize"/> is the size the glyph is rasterised at. Contexts that can't map a glyph
+    /// onto a quad draw it as text turned and scaled with the quad's top edge (this default).
+    /// </summary>
+    void DrawGlyph(Font font, string glyph, float pixelSize, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color color)
+    {
+        var ink = font.InkBox(glyph, pixelSize);
+        var top = tr - tl;
+        var width = top.Length();
+        if (width <= 1e-4f || pixelSize <= 0f) return;
+        var scale = ink.width > 0f ? width / ink.width : 1f;
+        var rot = MathF.Atan2(top.Y, top.X) * Mathf.Rad2Deg;
+        // Text is placed by the top-left of its line box; the ink box starts at (ink.x, ink.y) below and right of it.
+        var topLeft = tl - Mathf.Rotate(new Vector2(ink.x * scale, -ink.y * scale), rot);
+        DrawText(font, glyph, pixelSize * scale, topLeft, color, rot);
+    }
 }
 
 /// <summary>A draw context that draws nothing and counts what would be drawn (tests and benchmarks).</summary>
@@ -45,13 +64,16 @@ public sealed class RecordingDrawContext : IDrawContext
     public int Triangles { get; private set; }
     public int Texts { get; private set; }
 
+    /// <summary>Single glyphs drawn onto quads (text whose characters an effect moves).</summary>
+    public int Glyphs { get; private set; }
+
     /// <summary>GPU batches the desktop batcher would need: a new one at each texture or clip change.</summary>
     public int Batches { get; private set; }
 
     public readonly List<string> TextsDrawn = new();
     public bool KeepTexts { get; set; }
 
-    public void Clear() { Quads = Triangles = Texts = Batches = 0; _lastTexture = null; _any = false; _clip = null; TextsDrawn.Clear(); }
+    public void Clear() { Quads = Triangles = Texts = Glyphs = Batches = 0; _lastTexture = null; _any = false; _clip = null; TextsDrawn.Clear(); }
 
     private void Use(Texture? t)
     {
@@ -67,6 +89,12 @@ public sealed class RecordingDrawContext : IDrawContext
         if (_lastTexture is not null || !_any) { Batches++; _any = true; _lastTexture = null; }
         Texts++;
         if (KeepTexts) TextsDrawn.Add(text);
+    }
+
+    public void DrawGlyph(Font font, string glyph, float pixelSize, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color color)
+    {
+        if (_lastTexture is not null || !_any) { Batches++; _any = true; _lastTexture = null; }
+        Glyphs++;
     }
 
     public void SetClip(Rect? screenRect)

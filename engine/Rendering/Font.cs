@@ -49,5 +49,78 @@ public sealed class Font
     /// <summary>Distance between baselines of consecutive lines at a pixel size.</summary>
     public float LineHeight(float pixelSize) => AtSize(pixelSize).LineHeight * pixelSize / Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
 
+    /// <summary>Distance from the top of a line box to the baseline at a pixel size (measured on the capital H, which
+    /// sits on the baseline; lines mixing sizes align their runs on it).</summary>
+    public float Ascent(float pixelSize)
+    {
+        if (_ascentRatio < 0f)
+        {
+            var g = AtSize(100).GetGlyphs("H", XnaVector2.Zero, XnaVector2.Zero, null);
+            _ascentRatio = g.Count > 0 && g[0].Bounds.Bottom > 0 ? g[0].Bounds.Bottom / 100f : 0.8f;
+        }
+        return _ascentRatio * pixelSize;
+    }
+
+    private float _ascentRatio = -1f;
+    private readonly Dictionary<long, int> _bearings = new();
+
+    /// <summary>
+    /// Lays out one line of text (no line breaks) at a pixel size, as drawing it in one piece would: for each glyph,
+    /// its pen position from the start, the advance to the next glyph (kerning included) and its ink box relative to
+    /// the pen and the top of the line (y down). Characters the font can't draw give no glyph.
+    /// </summary>
+    internal void Shape(string text, float pixelSize, List<ShapedGlyph> into)
+    {
+        into.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        var key = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
+        var scale = pixelSize / key;
+        var f = AtSize(pixelSize);
+        var glyphs = f.GetGlyphs(text, XnaVector2.Zero, XnaVector2.Zero, new XnaVector2(scale, scale));
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            var bearing = Bearing(f, key, g.Codepoint) * scale;
+            into.Add(new ShapedGlyph
+            {
+                Codepoint = g.Codepoint,
+                Pen = g.Bounds.X - bearing,
+                Advance = g.XAdvance,
+                InkX = bearing,
+                InkY = g.Bounds.Y,
+                InkWidth = g.Bounds.Width,
+                InkHeight = g.Bounds.Height,
+            });
+        }
+        for (var i = 0; i + 1 < into.Count; i++)
+        {
+            var s = into[i];
+            s.Advance = into[i + 1].Pen - s.Pen;
+            into[i] = s;
+        }
+    }
+
+    /// <summary>How far right of the pen a glyph's ink starts, in pixels at the whole size <paramref name="key"/>.</summary>
+    private int Bearing(DynamicSpriteFont f, int key, int codepoint)
+    {
+        var id = ((long)key << 32) | (uint)codepoint;
+        if (_bearings.TryGetValue(id, out var b)) return b;
+        var g = f.GetGlyphs(char.ConvertFromUtf32(codepoint), XnaVector2.Zero, XnaVector2.Zero, null);
+        b = g.Count > 0 ? g[0].Bounds.X : 0;
+        _bearings[id] = b;
+        return b;
+    }
+
+    private static readonly List<ShapedGlyph> InkScratch = new();
+
+    /// <summary>The ink box of a single glyph relative to the top-left of its line box (y down), in pixels.</summary>
+    internal Rect InkBox(string glyph, float pixelSize)
+    {
+        Shape(glyph, pixelSize, InkScratch);
+        if (InkScratch.Count == 0) return default;
+        var g = InkScratch[0];
+        return new Rect(g.InkX, g.InkY, g.InkWidth, g.InkHeight);
+    }
+
     public override string ToString() => "Font " + Name;
 }

@@ -59,7 +59,16 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _device.SamplerStates[0] = SamplerState.LinearClamp;
     }
 
-    public void End() => Flush();
+    /// <summary>Sends what is left. The device keeps no clip into the next frame: its clears and the world pass
+    /// would otherwise be cut to the last mask (the device applies state lazily, at its next draw or clear).</summary>
+    public void End()
+    {
+        Flush();
+        _scissor = null;
+        var pp = _device.PresentationParameters;
+        _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _device.RasterizerState = _plainState;
+    }
 
     private void Use(Texture2D tex, int vertices, int indices)
     {
@@ -118,8 +127,40 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (_capturing)
+        {
+            _capturedTexture = texture;
+            _capturedUv0 = new XVector2(topLeft.TextureCoordinate.X, topLeft.TextureCoordinate.Y);
+            _capturedUv1 = new XVector2(bottomRight.TextureCoordinate.X, bottomRight.TextureCoordinate.Y);
+            return;
+        }
         Use(texture, 4, 6);
         AddQuad(topLeft, topRight, bottomLeft, bottomRight);
+    }
+
+    private bool _capturing;
+    private Texture2D? _capturedTexture;
+    private XVector2 _capturedUv0, _capturedUv1;
+
+    /// <summary>Has the font lay the glyph out as usual, takes its atlas rect from the quad it would draw, and draws
+    /// that rect onto the given corners instead.</summary>
+    public void DrawGlyph(Font font, string glyph, float pixelSize, NVector2 bl, NVector2 tl, NVector2 tr, NVector2 br, Color color)
+    {
+        if (pixelSize <= 0f || string.IsNullOrEmpty(glyph)) return;
+        var f = font.AtSize(pixelSize);
+        var scale = pixelSize / Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
+        _capturing = true;
+        _capturedTexture = null;
+        try { f.DrawText(this, glyph, XVector2.Zero, XColor.White, 0f, XVector2.Zero, new XVector2(scale, scale)); }
+        finally { _capturing = false; }
+        if (_capturedTexture is null) return;
+        var c = Premul(color);
+        Use(_capturedTexture, 4, 6);
+        AddQuad(
+            new VertexPositionColorTexture(new XVector3(tl.X, _viewHeight - tl.Y, 0), c, _capturedUv0),
+            new VertexPositionColorTexture(new XVector3(tr.X, _viewHeight - tr.Y, 0), c, new XVector2(_capturedUv1.X, _capturedUv0.Y)),
+            new VertexPositionColorTexture(new XVector3(bl.X, _viewHeight - bl.Y, 0), c, new XVector2(_capturedUv0.X, _capturedUv1.Y)),
+            new VertexPositionColorTexture(new XVector3(br.X, _viewHeight - br.Y, 0), c, _capturedUv1));
     }
 
     public void SetClip(Rect? screenRect)

@@ -1,0 +1,4 @@
+namespace Rattlejar.Engine;
+
+/// <summary>Places and sizes the children of its rect.</summary>
+public interface ILayoutGroup : ILayoutController { }

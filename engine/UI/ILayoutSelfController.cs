@@ -1,0 +1,4 @@
+namespace Rattlejar.Engine;
+
+/// <summary>Sizes its own rect.</summary>
+public interface ILayoutSelfController : ILayoutController { }

@@ -1,0 +1,41 @@
+namespace Rattlejar.Engine;
+
+/// <summary>A list of listeners with one argument that a UI control raises (a toggle's new state, a slider's value);
+/// it behaves as <see cref="UIEvent"/>.</summary>
+public class UIEvent<T>
+{
+    private Action<T>[] _listeners = Array.Empty<Action<T>>();
+
+    public int ListenerCount => _listeners.Length;
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var next = new Action<T>[_listeners.Length + 1];
+        Array.Copy(_listeners, next, _listeners.Length);
+        next[^1] = listener;
+        _listeners = next;
+    }
+
+    public void RemoveListener(Action<T> listener)
+    {
+        var i = Array.IndexOf(_listeners, listener);
+        if (i < 0) return;
+        var next = new Action<T>[_listeners.Length - 1];
+        Array.Copy(_listeners, 0, next, 0, i);
+        Array.Copy(_listeners, i + 1, next, i, _listeners.Length - i - 1);
+        _listeners = next;
+    }
+
+    public void RemoveAllListeners() => _listeners = Array.Empty<Action<T>>();
+
+    public void Invoke(T value)
+    {
+        var list = _listeners;
+        for (var i = 0; i < list.Length; i++)
+        {
+            try { list[i](value); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+}

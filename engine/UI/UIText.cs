@@ -1,0 +1,340 @@
+using System.Numerics;
+
+namespace Rattlejar.Engine;
+
+/// <summary>What happens to lines that don't fit the rect's height.</summary>
+public enum TextOverflow
+{
+    /// <summary>All lines are drawn, past the rect's edge where needed.</summary>
+    Overflow = 0,
+    /// <summary>Only the lines that fit wholly are drawn.</summary>
+    Truncate = 1,
+}
+
+/// <summary>
+/// Text in a UI rect, drawn with the engine's fonts. <see cref="FontSize"/> is in canvas pixels (the line height the
+/// text is laid out with). Lines break at line feeds and, with <see cref="WordWrap"/>, at spaces (inside long words
+/// where needed) to fit the rect's width; <see cref="Alignment"/> places the block of lines in the rect.
+/// <see cref="AutoSize"/> picks the largest whole size between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/>
+/// at which the text fits. With <see cref="RichText"/> the tags <c>&lt;color=#RRGGBB&gt;</c>,
+/// <c>&lt;color=#RRGGBBAA&gt;</c>, <c>&lt;size=N&gt;</c> and <c>&lt;b&gt;</c> (each with its closing tag) style parts
+/// of the text; malformed tags are shown as written.
+/// <para>Layout is cached: it is made again only when the text, a setting, the rect's size or the canvas scale
+/// changes. Each layout gives draw runs (a line's stretch of one style, drawn as one text) and one
+/// <see cref="CharQuad"/> per character; a text effect may move, turn, scale or tint the characters by changing
+/// <see cref="CharacterQuads"/> and calling <see cref="MarkCharacterQuadsChanged"/> (the text is then drawn glyph by
+/// glyph from the quads until the next layout, which raises <see cref="GeometryRebuilt"/>).</para>
+/// </summary>
+public class UIText : Graphic, ILayoutElement
+{
+    /// <summary>A stretch of one line in one style, drawn as one piece of text.</summary>
+    public readonly struct TextRun
+    {
+        public TextRun(string text, Font font, float fontSize, bool bold, Color? tagColor, Vector2 topLeft)
+        {
+            Text = text; Font = font; FontSize = fontSize; Bold = bold; TagColor = tagColor; TopLeft = topLeft;
+        }
+
+        public string Text { get; }
+        public Font Font { get; }
+        /// <summary>Canvas pixels.</summary>
+        public float FontSize { get; }
+        public bool Bold { get; }
+        /// <summary>The colour of a colour tag around the run; null draws it in the graphic's colour.</summary>
+        public Color? TagColor { get; }
+        /// <summary>Top-left of the run's line box in local rect space.</summary>
+        public Vector2 TopLeft { get; }
+    }
+
+    /// <summary>One character as laid out: its ink box in local rect space, as four corners an effect may move.</summary>
+    public struct CharQuad
+    {
+        /// <summary>Index in <see cref="VisibleText"/> (the text without tags).</summary>
+        public int CharIndex;
+        /// <summary>The character (two UTF-16 units for characters outside the basic plane).</summary>
+        public string Glyph;
+        public Font Font;
+        /// <summary>Canvas pixels.</summary>
+        public float FontSize;
+        /// <summary>False for spaces and characters the font can't draw (their quad is flat, on the baseline).</summary>
+        public bool IsVisible;
+        /// <summary>The colour of a colour tag around it; null: the graphic's colour.</summary>
+        public Color? TagColor;
+        /// <summary>Multiplier over the character's colour (white: none), for effects.</summary>
+        public Color Color;
+        public Vector2 BottomLeft, TopLeft, TopRight, BottomRight;
+
+        /// <summary>Middle of the quad (midpoint of its top-left and bottom-right corners).</summary>
+        public readonly Vector2 Center => (TopLeft + BottomRight) * 0.5f;
+    }
+
+    private string _text = "";
+    private Font? _font;
+    private Font? _boldFont;
+    private float _fontSize = 32f;
+    private bool _bold;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private bool _wordWrap = true;
+    private TextOverflow _overflow;
+    private float _lineSpacing = 1f;
+    private float _characterSpacing;
+    private bool _richText = true;
+    private bool _autoSize;
+    private float _minFontSize = 10f;
+    private float _maxFontSize = 60f;
+
+    private readonly TextLayout _layout = new();
+    private readonly List<TextRun> _runs = new();
+    private readonly List<CharQuad> _quads = new();
+    private bool _dirty = true;
+    private bool _quadsModified;
+    private Rect _layoutRect;
+    private float _layoutScale = -1f;
+    private float _resolvedSize;
+    private Rect _bounds;
+    private int _version;
+    private int _prefWidthVersion = -1, _prefHeightVersion = -1;
+    private float _prefWidthScale, _prefHeightScale, _prefHeightWidth;
+    private float _prefWidth, _prefHeight;
+
+    /// <summary>Raised after each new layout, when the character quads are fresh again.</summary>
+    public event Action<UIText>? GeometryRebuilt;
+
+    public string Text
+    {
+        get => _text;
+        set { value ??= ""; if (_text == value) return; _text = value; Changed(); }
+    }
+
+    /// <summary>The face (the system's regular face when not set).</summary>
+    public Font? Font { get => _font; set { if (ReferenceEquals(_font, value)) return; _font = value; Changed(); } }
+
+    /// <summary>The face for bold text (the system's bold face, or <see cref="Font"/> when that is set).</summary>
+    public Font? BoldFont { get => _boldFont; set { if (ReferenceEquals(_boldFont, value)) return; _boldFont = value; Changed(); } }
+
+    /// <summary>Line height in canvas pixels.</summary>
+    public float FontSize { get => _fontSize; set { var v = MathF.Max(1f, value); if (_fontSize == v) return; _fontSize = v; Changed(); } }
+
+    public bool Bold { get => _bold; set { if (_bold == value) return; _bold = value; Changed(); } }
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment == value) return; _alignment = value; Changed(false); } }
+    public bool WordWrap { get => _wordWrap; set { if (_wordWrap == value) return; _wordWrap = value; Changed(); } }
+    public TextOverflow Overflow { get => _overflow; set { if (_overflow == value) return; _overflow = value; Changed(false); } }
+
+    /// <summary>Multiplier of the distance between lines (1: the font's line height).</summary>
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; Changed(); } }
+
+    /// <summary>Extra space after each character, in canvas pixels.</summary>
+    public float CharacterSpacing { get => _characterSpacing; set { if (_characterSpacing == value) return; _characterSpacing = value; Changed(); } }
+
+    public bool RichText { get => _richText; set { if (_richText == value) return; _richText = value; Changed(); } }
+    public bool AutoSize { get => _autoSize; set { if (_autoSize == value) return; _autoSize = value; Changed(false); } }
+    public float MinFontSize { get => _minFontSize; set { var v = MathF.Max(1f, value); if (_minFontSize == v) return; _minFontSize = v; Changed(false); } }
+    public float MaxFontSize { get => _maxFontSize; set { var v = MathF.Max(1f, value); if (_maxFontSize == v) return; _maxFontSize = v; Changed(false); } }
+
+    /// <summary>The size the text is laid out with: <see cref="FontSize"/>, or the size auto-size chose.</summary>
+    public float ResolvedFontSize { get { EnsureLayout(CurrentScale()); return _resolvedSize; } }
+
+    /// <summary>The text without its rich-text tags.</summary>
+    public string VisibleText { get { _layout.SetSource(_text, _richText); return _layout.Clean; } }
+
+    /// <summary>Draw runs of the current layout.</summary>
+    public IReadOnlyList<TextRun> Runs { get { EnsureLayout(CurrentScale()); return _runs; } }
+
+    /// <summary>The characters of the current layout (laid out first if out of date). Change entries and call
+    /// <see cref="MarkCharacterQuadsChanged"/> to draw them changed.</summary>
+    public List<CharQuad> CharacterQuads { get { EnsureLayout(CurrentScale()); return _quads; } }
+
+    public int CharacterCount => CharacterQuads.Count;
+
+    /// <summary>Local bounds of the lines drawn.</summary>
+    public Rect TextBounds { get { EnsureLayout(CurrentScale()); return _bounds; } }
+
+    /// <summary>Lines of the current layout.</summary>
+    public int LineCount { get { EnsureLayout(CurrentScale()); return _layout.Lines.Count; } }
+
+    /// <summary>The visible characters of a line (without the line feed and trailing spaces).</summary>
+    public string GetLineText(int index)
+    {
+        EnsureLayout(CurrentScale());
+        var line = _layout.Lines[index];
+        return _layout.Clean.Substring(line.Start, line.VisibleEnd - line.Start);
+    }
+
+    /// <summary>Lays the text out now if anything changed (so the character quads are final).</summary>
+    public void ForceMeshUpdate() => EnsureLayout(CurrentScale());
+
+    /// <summary>From now until the next layout the text is drawn from <see cref="CharacterQuads"/>.</summary>
+    public void MarkCharacterQuadsChanged() => _quadsModified = true;
+
+    private void Changed(bool affectsSize = true)
+    {
+        _dirty = true;
+        _version++;
+        if (affectsSize) SetLayoutDirty();
+    }
+
+    protected override void OnColorChanged() { }
+
+    private float CurrentScale()
+    {
+        var c = Canvas;
+        return c is null ? 1f : c.ScaleFactor;
+    }
+
+    private bool ResolveFonts(out Font regular, out Font bold)
+    {
+        regular = bold = null!;
+        if (_font is null && !FontLibrary.Available) return false;
+        try
+        {
+            regular = _font ?? FontLibrary.Regular;
+            bold = _boldFont ?? (_font is not null ? _font : FontLibrary.Bold);
+            return true;
+        }
+        catch (FileNotFoundException) { return false; }
+    }
+
+    private void EnsureLayout(float scale)
+    {
+        if (GameObject.RectTransform is not { } rt) return;
+        var rect = rt.Rect;
+        if (!_dirty && rect == _layoutRect && scale == _layoutScale) return;
+        _dirty = false;
+        _layoutRect = rect;
+        _layoutScale = scale;
+        _quadsModified = false;
+        _runs.Clear();
+        _quads.Clear();
+        _bounds = new Rect(rect.Center, Vector2.Zero);
+        _resolvedSize = _fontSize;
+        _layout.SetSource(_text, _richText);
+        if (ResolveFonts(out var regular, out var bold))
+        {
+            if (_autoSize) _resolvedSize = BestFit(regular, bold, rect, scale);
+            _layout.Shape(regular, bold, _bold, _resolvedSize, scale, _characterSpacing);
+            _bounds = _layout.Build(rect, _alignment, _wordWrap, _overflow == TextOverflow.Truncate, _lineSpacing, _runs, _quads);
+        }
+        try { GeometryRebuilt?.Invoke(this); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>The largest whole size in [min, max] at which the text fits the rect (the minimum when none does).</summary>
+    private float BestFit(Font regular, Font bold, Rect rect, float scale)
+    {
+        var lo = (int)MathF.Ceiling(MathF.Min(_minFontSize, _maxFontSize));
+        var hi = (int)MathF.Floor(MathF.Max(_minFontSize, _maxFontSize));
+        var best = lo;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            _layout.Shape(regular, bold, _bold, mid, scale, _characterSpacing);
+            _layout.Measure(rect.width, _wordWrap, _lineSpacing, out var w, out var h);
+            if (h <= rect.height + 0.01f && (_wordWrap || w <= rect.width + 0.01f)) { best = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return best;
+    }
+
+    internal override void DrawGraphic(IDrawContext ctx, in UISystem.State state)
+    {
+        var tint = TintColor;
+        var alpha = state.Alpha * tint.a;
+        if (alpha <= 0f || _text.Length == 0) return;
+        EnsureLayout(state.ScaleFactor);
+        if (_runs.Count == 0 && !_quadsModified) return;
+        var m = Transform.LocalToWorld;
+        if (state.HasClip && !state.Clip.Overlaps(ScreenBox(_bounds, m))) return;
+        var scaleY = MathF.Abs(Transform.LossyScale.Y);
+        var rotation = Transform.Rotation;
+        var baseColor = Color;
+        if (!_quadsModified)
+        {
+            for (var i = 0; i < _runs.Count; i++)
+            {
+                var run = _runs[i];
+                var c = run.TagColor ?? baseColor;
+                var col = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * alpha);
+                if (col.a <= 0f) continue;
+                ctx.DrawText(run.Font, run.Text, run.FontSize * scaleY, Vector2.Transform(run.TopLeft, m), col, rotation);
+            }
+            return;
+        }
+        for (var i = 0; i < _quads.Count; i++)
+        {
+            var q = _quads[i];
+            if (!q.IsVisible) continue;
+            var c = (q.TagColor ?? baseColor) * q.Color;
+            var col = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * alpha);
+            if (col.a <= 0f) continue;
+            var bl = Vector2.Transform(q.BottomLeft, m);
+            var tl = Vector2.Transform(q.TopLeft, m);
+            var tr = Vector2.Transform(q.TopRight, m);
+            var br = Vector2.Transform(q.BottomRight, m);
+            if ((tr - tl).LengthSquared() < 1e-6f && (bl - tl).LengthSquared() < 1e-6f) continue;
+            ctx.DrawGlyph(q.Font, q.Glyph, q.FontSize * scaleY, bl, tl, tr, br, col);
+        }
+    }
+
+    private static Rect ScreenBox(Rect local, in System.Numerics.Matrix3x2 m)
+    {
+        var a = Vector2.Transform(local.Min, m);
+        var b = Vector2.Transform(local.Max, m);
+        var c = Vector2.Transform(new Vector2(local.xMin, local.yMax), m);
+        var d = Vector2.Transform(new Vector2(local.xMax, local.yMin), m);
+        return Rect.MinMax(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+                           MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
+    // ---- Layout ----
+
+    public virtual void CalculateLayoutInputHorizontal() { }
+    public virtual void CalculateLayoutInputVertical() { }
+
+    public virtual float MinWidth => 0f;
+    public virtual float MinHeight => 0f;
+    public virtual float FlexibleWidth => -1f;
+    public virtual float FlexibleHeight => -1f;
+    public virtual int LayoutPriority => 0;
+
+    /// <summary>The width of the longest line without wrapping.</summary>
+    public virtual float PreferredWidth
+    {
+        get
+        {
+            var scale = CurrentScale();
+            if (_prefWidthVersion == _version && _prefWidthScale == scale) return _prefWidth;
+            _prefWidthVersion = _version;
+            _prefWidthScale = scale;
+            _prefWidth = 0f;
+            _layout.SetSource(_text, _richText);
+            if (ResolveFonts(out var regular, out var bold))
+            {
+                _layout.Shape(regular, bold, _bold, _fontSize, scale, _characterSpacing);
+                _layout.Measure(float.PositiveInfinity, false, _lineSpacing, out _prefWidth, out _);
+            }
+            return _prefWidth;
+        }
+    }
+
+    /// <summary>The height of the text wrapped at the rect's current width.</summary>
+    public virtual float PreferredHeight
+    {
+        get
+        {
+            var scale = CurrentScale();
+            var width = GameObject.RectTransform?.Rect.width ?? 0f;
+            if (_prefHeightVersion == _version && _prefHeightScale == scale && _prefHeightWidth == width) return _prefHeight;
+            _prefHeightVersion = _version;
+            _prefHeightScale = scale;
+            _prefHeightWidth = width;
+            _prefHeight = 0f;
+            _layout.SetSource(_text, _richText);
+            if (ResolveFonts(out var regular, out var bold))
+            {
+                _layout.Shape(regular, bold, _bold, _fontSize, scale, _characterSpacing);
+                _layout.Measure(width, _wordWrap, _lineSpacing, out _, out _prefHeight);
+            }
+            return _prefHeight;
+        }
+    }
+}
