@@ -3,7 +3,7 @@ namespace Rattlejar.Engine;
 public enum TextAlignment { Left = 0, Center = 1, Right = 2 }
 
 /// <summary>Text drawn in the world at its object's pose (its anchor point is the pose's position).</summary>
-public sealed class TextRenderer : Renderer
+public sealed class TextRenderer : Renderer, ITextTarget
 {
     public string Text { get; set; } = "";
 

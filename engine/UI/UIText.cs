@@ -25,7 +25,7 @@ public enum TextOverflow
 /// <see cref="CharacterQuads"/> and calling <see cref="MarkCharacterQuadsChanged"/> (the text is then drawn glyph by
 /// glyph from the quads until the next layout, which raises <see cref="GeometryRebuilt"/>).</para>
 /// </summary>
-public class UIText : Graphic, ILayoutElement
+public class UIText : Graphic, ILayoutElement, ITextTarget
 {
     /// <summary>A stretch of one line in one style, drawn as one piece of text.</summary>
     public readonly struct TextRun

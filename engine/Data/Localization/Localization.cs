@@ -30,9 +30,15 @@ public static class Localization
 
     public static bool IsInitialized { get; private set; }
 
+    // The culture the process started with; a reset puts it back (a language may have switched it).
+    private static readonly CultureInfo StartCulture = CultureInfo.CurrentCulture;
+    private static readonly CultureInfo? StartDefaultCulture = CultureInfo.DefaultThreadCurrentCulture;
+
     [ProcessReset]
     internal static void Reset()
     {
+        CultureInfo.CurrentCulture = StartCulture;
+        CultureInfo.DefaultThreadCurrentCulture = StartDefaultCulture;
         Languages.Clear();
         Translations.Clear();
         ReportedMissing.Clear();
