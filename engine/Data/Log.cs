@@ -23,7 +23,14 @@ public static class Log
 
     public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
-    internal static void ClearSinks() { lock (Gate) { foreach (var s in Sinks) (s as IDisposable)?.Dispose(); Sinks.Clear(); } }
+    /// <summary>Detaches every sink and disposes the disposable ones (a capture that detaches itself on disposal finds
+    /// itself already gone).</summary>
+    internal static void ClearSinks()
+    {
+        ILogSink[] sinks;
+        lock (Gate) { sinks = Sinks.ToArray(); Sinks.Clear(); }
+        foreach (var s in sinks) (s as IDisposable)?.Dispose();
+    }
 
     public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message, null));
     public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message, null));

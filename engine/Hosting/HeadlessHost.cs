@@ -21,6 +21,7 @@ public sealed class HeadlessHost : IDisposable
         EngineBoot.Reset(options);
         Application.IsHeadless = true;
         Platform.Device = new FakeDevice();
+        Platform.Analytics = new RecordingAnalytics();
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
     }

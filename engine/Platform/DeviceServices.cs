@@ -81,12 +81,16 @@ public static class Platform
 {
     public static IDeviceService Device { get; set; } = new DesktopDevice();
 
+    /// <summary>Where analytics events go: JSON lines in the data folder on the desktop, a recording fake headless.</summary>
+    public static IAnalyticsService Analytics { get; set; } = new JsonLinesAnalytics();
+
     /// <summary>Set by the desktop host: minimises the window.</summary>
     internal static Action? MinimiseRequested;
 
     internal static void Reset(bool headless)
     {
         Device = headless ? new FakeDevice() : new DesktopDevice();
+        Analytics = headless ? new RecordingAnalytics() : new JsonLinesAnalytics();
         MinimiseRequested = null;
     }
 }

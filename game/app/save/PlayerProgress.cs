@@ -1,3 +1,4 @@
+using Rattlejar.Economy;
 using Rattlejar.Engine;
 
 namespace Rattlejar.App.Save;
@@ -21,9 +22,9 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
     /// <summary>Every feature saver by key, in registration order.</summary>
     private static readonly OrderedDictionary<string, IPlayerProgressSaver> _savers = new(StringComparer.Ordinal)
     {
-        { "lifeState", new PassThroughSaver(StartingRecords.Lives) },
+        { "lifeState", new PlayerLives.ProgressSaver() },
         { "scoreState", new PlayerScores.ProgressSaver() },
-        { "inventory", new PassThroughSaver(StartingRecords.Inventory) },
+        { "inventory", new InventorySaver() },
         { "eventProgress", new PassThroughSaver(StartingRecords.EventProgress) },
         { "charactersState", new PassThroughSaver(StartingRecords.Characters) },
         { "mailbox", new PassThroughSaver(StartingRecords.Mailbox) },

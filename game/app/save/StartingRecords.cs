@@ -11,13 +11,6 @@ namespace Rattlejar.App.Save;
 /// </summary>
 public static class StartingRecords
 {
-    /// <summary>Five lives, stamped now, no infinite lives.</summary>
-    public static string Lives() =>
-        "{\"lifeProgress\":5,\"haveInfiniteLives\":false,\"timeStamp\":" + Now() + "}";
-
-    /// <summary>An empty wallet (the game ships no starting balances yet).</summary>
-    public static string Inventory() => "{\"inventoryContents\":[]}";
-
     /// <summary>No weekend event started: an empty event and empty progress.</summary>
     public static string EventProgress() =>
         "{\"haveStartedEvent\":false,\"lastPlayedEventInfo\":{\"id\":\"\",\"_eventName\":\"\",\"startTime\":" + Unset() +

@@ -196,6 +196,10 @@ public sealed class PlayerProgressTests : IDisposable
         { "mailbox", "[]" },
         { "mailbox", "7" },
         { "mailbox", "" },
+        { "lifeState", "{" },
+        { "lifeState", "{\"lifeProgress\":\"lots\"}" },
+        { "inventory", "[]" },
+        { "inventory", "{\"inventoryContents\":[{\"itemId\":\"coins\",\"quantity\":\"many\"}]}" },
     };
 
     [Theory]
@@ -223,6 +227,9 @@ public sealed class PlayerProgressTests : IDisposable
         { "scoreState", "{\"weeklyHighScore\":5120,\"weekHighscoreSet\":289,\"allTimeHighScore\":8800,\"allTimeBiggestMatch\":23,\"totalPlays\":-1}" },
         { "scoreState", "{\"weeklyHighScore\":-5}" },
         { "eventsRecord", "{\"events\":null}" },
+        { "lifeState", "{\"lifeProgress\":-1,\"haveInfiniteLives\":false,\"timeStamp\":{\"_deviceTimestamp\":{\"timeString\":\"2026-11-30T08:15:00.0000000Z\"},\"_secondsSinceBoot\":420}}" },
+        { "lifeState", "{\"lifeProgress\":2}" },
+        { "inventory", "{}" },
     };
 
     [Theory]

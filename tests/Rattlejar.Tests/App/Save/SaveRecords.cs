@@ -15,13 +15,14 @@ public static class SaveRecords
 
     /// <summary>
     /// A new player's whole record on the test device (UTC 2026-12-01 12:00, boot clock 1000 s) with the host's seeded
-    /// random source: every feature's starting record in the fixed order.
+    /// random source: every feature's starting record in the fixed order (the wallet's starting balances are those of
+    /// the game's inventory configuration).
     /// </summary>
     public static readonly string NewPlayer =
         """{"stateKeys":["lifeState","scoreState","inventory","eventProgress","charactersState","mailbox","missions","ftueState","timedRewardState","gachaState","eventsRecord","refillLivesState","dailyEventState","hubNewsState","purchaseRecord"],"stateData":[""" + string.Join(",",
         Q("""{\"lifeProgress\":5,\"haveInfiniteLives\":false,\"timeStamp\":{\"_deviceTimestamp\":{\"timeString\":\"2026-12-01T12:00:00.0000000Z\"},\"_secondsSinceBoot\":1000}}"""),
         Q("""{\"weeklyHighScore\":0,\"weekHighscoreSet\":0,\"allTimeHighScore\":0,\"allTimeBiggestMatch\":0,\"totalPlays\":0}"""),
-        Q("""{\"inventoryContents\":[]}"""),
+        Q("""{\"inventoryContents\":[{\"itemId\":\"coins\",\"quantity\":5000},{\"itemId\":\"gems\",\"quantity\":50},{\"itemId\":\"socks\",\"quantity\":50},{\"itemId\":\"apples\",\"quantity\":50},{\"itemId\":\"donuts\",\"quantity\":50},{\"itemId\":\"flowers\",\"quantity\":50}]}"""),
         Q("""{\"haveStartedEvent\":false,\"lastPlayedEventInfo\":{\"id\":\"\",\"_eventName\":\"\",\"startTime\":{\"_deviceTimestamp\":{\"timeString\":\"\"},\"_secondsSinceBoot\":0},\"duration\":{\"_spanTicks\":0}},\"lastPlayedEventProgress\":{\"eventId\":\"\",\"numCompletedLevels\":0,\"levelCompletedState\":0}}"""),
         Q("""{\"currentToy\":\"Neonrun_Barton\",\"toys\":[{\"toy\":\"Neonrun_Barton\",\"levelIdx\":0,\"xpEarnedInLevel\":0}]}"""),
         Q("""{\"inboxItems\":[],\"_lastRandomMailReceiveTime\":{\"_deviceTimestamp\":{\"timeString\":\"\"},\"_secondsSinceBoot\":0},\"_lastDailyRewardClaimed\":{\"_deviceTimestamp\":{\"timeString\":\"\"},\"_secondsSinceBoot\":0},\"lastBosunMailId\":\"\",\"lastBosunMailIdx\":-1,\"lastClaimedServerMailId\":\"\",\"_lastBosunmailCompleted\":{\"_deviceTimestamp\":{\"timeString\":\"\"},\"_secondsSinceBoot\":0}}"""),
