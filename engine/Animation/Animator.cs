@@ -10,7 +10,7 @@ namespace Rattlejar.Engine;
 /// <para>Disabling the animator puts it back to its default states and parameter values (unless
 /// <see cref="KeepStateOnDisable"/>); values set while it is disabled are kept for when it is enabled again.</para>
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IAnimatorStateMachine
 {
     private static readonly FrameList<Animator> Playing = new();
     private static readonly Action TickAllAction = TickAll;

@@ -79,10 +79,19 @@ public sealed class FakeDevice : IDeviceService
 /// <summary>The platform services the game reaches; hosts install the desktop ones, tests install fakes.</summary>
 public static class Platform
 {
+    private static IHttpService? _http;
+
     public static IDeviceService Device { get; set; } = new DesktopDevice();
 
     /// <summary>Where analytics events go: JSON lines in the data folder on the desktop, a recording fake headless.</summary>
     public static IAnalyticsService Analytics { get; set; } = new JsonLinesAnalytics();
+
+    /// <summary>HTTP GET (the system's network stack unless replaced); reached through <see cref="HttpGet"/>.</summary>
+    public static IHttpService Http
+    {
+        get => _http ??= new DesktopHttpService();
+        set => _http = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Set by the desktop host: minimises the window.</summary>
     internal static Action? MinimiseRequested;
@@ -92,5 +101,8 @@ public static class Platform
         Device = headless ? new FakeDevice() : new DesktopDevice();
         Analytics = headless ? new RecordingAnalytics() : new JsonLinesAnalytics();
         MinimiseRequested = null;
+        (_http as IDisposable)?.Dispose();
+        _http = null;
+        HttpGet.AllowLoopbackHttp = false;
     }
 }

@@ -1,14 +1,19 @@
+using Rattlejar.App.Media;
+using Rattlejar.Content.Art;
 using Rattlejar.Content.Scenes;
+using Rattlejar.Content.Views;
 using Rattlejar.Engine;
 
 namespace Rattlejar.App.Shell;
 
-/// <summary>Registers the game's scenes and templates with the engine.</summary>
+/// <summary>Registers the game's scenes, templates and generated atlases with the engine.</summary>
 public static class GameContent
 {
     public static void Register()
     {
         SortingLayers.Define("Background", "Default", "Board", "Effects", "Foreground");
         SceneManager.Register("Init", InitScene.Build);
+        AtlasLibrary.Register(UiAtlas.Path, UiAtlas.Build);
+        MessagePopupTemplate.Register();
     }
 }
