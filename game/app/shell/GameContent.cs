@@ -1,3 +1,4 @@
+using Rattlejar.Content;
 using Rattlejar.Content.Scenes;
 using Rattlejar.Engine;
 
@@ -10,5 +11,6 @@ public static class GameContent
     {
         SortingLayers.Define("Background", "Default", "Board", "Effects", "Foreground");
         SceneManager.Register("Init", InitScene.Build);
+        RoundContent.Register();
     }
 }
