@@ -111,13 +111,15 @@ public static class ToyArt
         return p;
     }
 
-    /// <summary>The pale disc drawn behind a toy while it is part of a connection.</summary>
+    /// <summary>The bright ring drawn behind a toy while it is part of a connection: a crisp rim of light and a soft halo.</summary>
     public static Painter PaintGlow()
     {
-        var p = new Painter(BodySize, BodySize);
-        const float c = BodySize / 2f;
-        p.Fill(Painter.Subtract(Painter.Circle(c, c, BodyRadius + 14f), Painter.Circle(c, c, BodyRadius - 2f)),
-            Painter.Radial(new Color(1, 1, 1, 0.95f), new Color(1, 1, 1, 0f), c, c, BodyRadius + 16f), Full(p), 6f);
+        const int size = BodySize + 40;
+        var p = new Painter(size, size);
+        const float c = size / 2f;
+        p.Fill(Painter.Subtract(Painter.Circle(c, c, BodyRadius + 19f), Painter.Circle(c, c, BodyRadius)),
+            Painter.Radial(new Color(1, 1, 1, 0.8f), new Color(1, 1, 1, 0f), c, c, BodyRadius + 20f), Full(p), 8f);
+        p.Fill(Painter.Subtract(Painter.Circle(c, c, BodyRadius + 11f), Painter.Circle(c, c, BodyRadius + 2f)), new Color(1, 1, 1, 0.95f), Full(p), 1.5f);
         return p;
     }
 

@@ -82,6 +82,17 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public void The_round_tables_load_from_their_files_with_every_value_explained()
+    {
+        using var host = new RoundHost(loadGame: false);
+        Assert.NotNull(Resources.Load<RoundTuning>("StaticDataAssets/RoundTuning"));
+        Assert.NotNull(Resources.Load<ToyPassivePowers>("StaticDataAssets/ToyPassivePowers"));
+        var json = File.ReadAllText(Path.Combine(Resources.ContentRoot, "StaticDataAssets", "RoundTuning.json"));
+        Assert.True(json.Split("\"why ").Length > 20, "the tuning values lost their reasons");
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
     public void The_same_id_always_gets_the_same_look_and_kinds_have_distinct_colours()
     {
         var a = new ToyLook("Neonrun_Barton", ToyColor.Blue, true);
