@@ -1,5 +1,6 @@
 using Rattlejar.App.Media;
 using Rattlejar.Content.Art;
+using Rattlejar.Content;
 using Rattlejar.Content.Scenes;
 using Rattlejar.Content.Views;
 using Rattlejar.Engine;
@@ -15,5 +16,6 @@ public static class GameContent
         SceneManager.Register("Init", InitScene.Build);
         AtlasLibrary.Register(UiAtlas.Path, UiAtlas.Build);
         MessagePopupTemplate.Register();
+        RoundContent.Register();
     }
 }

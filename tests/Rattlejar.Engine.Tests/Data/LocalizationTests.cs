@@ -7,6 +7,7 @@ public sealed class LocalizationTests : IDisposable
 {
     private readonly string _content = Path.Combine(Path.GetTempPath(), "rattlejar-tests", "loc-" + Guid.NewGuid().ToString("N"));
     private readonly CultureInfo _culture = CultureInfo.CurrentCulture;
+    private readonly CultureInfo? _defaultCulture = CultureInfo.DefaultThreadCurrentCulture;
     private HeadlessHost? _host;
 
     public LocalizationTests()
@@ -29,6 +30,8 @@ public sealed class LocalizationTests : IDisposable
     {
         _host?.Dispose();
         CultureInfo.CurrentCulture = _culture;
+        // Switching the language also sets the default culture of new threads; later tests run on such threads.
+        CultureInfo.DefaultThreadCurrentCulture = _defaultCulture;
         try { Directory.Delete(_content, true); } catch (IOException) { }
     }
 

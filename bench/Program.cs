@@ -1,0 +1,14 @@
+using Rattlejar.Bench;
+
+// The performance harness: each command prints its figures as "name: value" lines.
+var commands = new Dictionary<string, Func<int>>(StringComparer.Ordinal)
+{
+    ["round-physics"] = RoundPhysicsBench.Run,
+};
+if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
+{
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <command>");
+    Console.Error.WriteLine("commands: " + string.Join(", ", commands.Keys));
+    return 2;
+}
+return command();

@@ -1,0 +1,171 @@
+using System.Diagnostics;
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Rattlejar.App.Shell;
+using Rattlejar.Engine;
+using Rattlejar.Round;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Rattlejar.Bench;
+
+/// <summary>
+/// A full rattler on the headless host: the game scene, a round, the rattler filled to its target and left to fall
+/// in and settle. Every frame of that is timed, and so is the same set of bodies (the wall, the lips and the
+/// toys at the moment the fill ended) stepped in a bare physics world, for comparison. Then the settled board and the
+/// board under the fan are timed, with the managed bytes each frame allocates.
+/// </summary>
+public static class RoundPhysicsBench
+{
+    private const int Frames = 600;
+    private const int Runs = 6;
+
+    public static int Run()
+    {
+        // The first run warms the code up and is not counted.
+        Measure(0, out _);
+        var round = new List<double>();
+        var bare = new List<double>();
+        long settlingBytes = 0, settledBytes = 0, fanBytes = 0;
+        var settled = new List<double>();
+        var fan = new List<double>();
+        for (var run = 1; run <= Runs; run++)
+        {
+            var r = Measure(run, out var snapshot);
+            round.AddRange(r.settling);
+            settled.AddRange(r.settled);
+            fan.AddRange(r.fan);
+            settlingBytes += r.settlingBytes;
+            settledBytes += r.settledBytes;
+            fanBytes += r.fanBytes;
+            bare.AddRange(StepBare(snapshot));
+        }
+
+        Print("toys", 24);
+        Print("frames_measured", round.Count);
+        Print("round_frame_mean_ms", Mean(round));
+        Print("round_frame_p99_ms", P99(round));
+        Print("bare_step_mean_ms", Mean(bare));
+        Print("bare_step_p99_ms", P99(bare));
+        Print("round_to_bare_ratio", Mean(round) / Mean(bare));
+        Print("round_alloc_bytes_per_frame", settlingBytes / (double)round.Count);
+        Print("settled_frame_mean_ms", Mean(settled));
+        Print("settled_frame_p99_ms", P99(settled));
+        Print("settled_alloc_bytes_per_frame", settledBytes / (double)settled.Count);
+        Print("fan_frame_mean_ms", Mean(fan));
+        Print("fan_frame_p99_ms", P99(fan));
+        Print("fan_alloc_bytes_per_frame", fanBytes / (double)fan.Count);
+        return 0;
+    }
+
+    private sealed record Sample(List<double> settling, long settlingBytes, List<double> settled, long settledBytes, List<double> fan, long fanBytes);
+
+    private sealed record Body(Vector2 position, float rotation);
+
+    private sealed record Snapshot(List<Body> toys, Vector2 centre, Vector2[] wall, Vector2[] rampLeft, Vector2[] rampRight);
+
+    private static Sample Measure(int seed, out Snapshot snapshot)
+    {
+        var options = GameSetup.CreateOptions();
+        options.Seed = 1000 + seed;
+        using var host = new HeadlessHost(options);
+        LoadHooks.RunPhase(EngineBoot.Assemblies, LoadPhase.SubsystemRegistration);
+        SceneManager.LoadSceneAsync(RoundExits.GAME_SCENE_NAME);
+        var gm = GameManager.Instance!;
+        gm.StartGame(RoundData.CreateRandomRound(""));
+        host.StepUntil(() => GameManager.IsInGame);
+        var container = gm.toyContainer!;
+        var centre = container.Transform.Position.XY();
+        snapshot = new Snapshot(
+            container.allToys.Select(t => new Body(t.Position, t.Transform.Rotation)).ToList(),
+            centre,
+            ((ChainCollider2D)container.rattlerBorderCollider!).Points,
+            ((EdgeCollider2D)container.bounceRampCollider!).Points,
+            container.bounceRampCollider!.GetComponents<EdgeCollider2D>()[1].Points);
+
+        var settling = TimeFrames(host, Frames, out var settlingBytes);
+        host.StepUntil(() => container.allToys.TrueForAll(t => !t.RigidBody.IsAwake), 1800);
+        var settled = TimeFrames(host, Frames, out var settledBytes);
+        var button = GameObject.FindObjectOfType<FanButton>()!;
+        button.OnPointerDown(new PointerEventData());
+        host.Step(30);
+        var fan = TimeFrames(host, Frames, out var fanBytes);
+        button.OnPointerUp(new PointerEventData());
+        return new Sample(settling, settlingBytes, settled, settledBytes, fan, fanBytes);
+    }
+
+    private static List<double> TimeFrames(HeadlessHost host, int frames, out long bytes)
+    {
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            host.Step(1);
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The list itself grew before the measurement started, so it adds nothing here.
+        return times;
+    }
+
+    /// <summary>The same wall, lips and toys in a bare world, stepped as the round steps its physics.</summary>
+    private static List<double> StepBare(Snapshot s)
+    {
+        var t = RoundTuning.Instance;
+        var world = new World(new AVector2(0f, -9.81f * 1.5f));
+        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        var walls = world.CreateBody(new AVector2(s.centre.X, s.centre.Y), 0f, BodyType.Static);
+        void Line(Vector2[] pts)
+        {
+            var v = new Vertices(pts.Length);
+            foreach (var p in pts) v.Add(new AVector2(p.X, p.Y));
+            var f = walls.CreateFixture(new ChainShape(v, false));
+            f.Friction = t.wallFriction;
+            f.Restitution = t.wallBounciness;
+        }
+        Line(s.wall);
+        Line(s.rampLeft);
+        Line(s.rampRight);
+        var radius = t.toyColliderRadius * t.toyScale;
+        var density = t.toyMass / (MathF.PI * radius * radius);
+        foreach (var b in s.toys)
+        {
+            var body = world.CreateBody(new AVector2(b.position.X, b.position.Y), b.rotation * MathF.PI / 180f, BodyType.Dynamic);
+            var f = body.CreateFixture(new CircleShape(radius, density));
+            f.Friction = t.toyFriction;
+            f.Restitution = t.toyBounciness;
+            body.LinearDamping = t.toyLinearDamping;
+            body.AngularDamping = t.toyAngularDamping;
+        }
+        var iterations = new SolverIterations { VelocityIterations = 8, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
+        var times = new List<double>(Frames);
+        var sw = new Stopwatch();
+        for (var i = 0; i < Frames; i++)
+        {
+            sw.Restart();
+            world.Step(1f / 60f, ref iterations);
+            sw.Stop();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
+    private static double Mean(List<double> xs) => xs.Count == 0 ? 0 : xs.Average();
+
+    private static double P99(List<double> xs)
+    {
+        if (xs.Count == 0) return 0;
+        var sorted = xs.OrderBy(x => x).ToList();
+        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.99) - 1)];
+    }
+
+    private static void Print(string name, double value) =>
+        Console.WriteLine(name + ": " + value.ToString(value == Math.Floor(value) && Math.Abs(value) < 1e9 ? "0" : "0.0000", System.Globalization.CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,14 @@
+namespace Rattlejar.LiveOps;
+
+/// <summary>
+/// The weekend map event as the round sees it: the result of the level being played. The event itself is not in the
+/// game yet, so there is no level to mark and these do nothing.
+/// </summary>
+public static class EventControl
+{
+    /// <summary>Marks the current level of the weekend event won (does not save).</summary>
+    public static void CompleteCurrentEventMission() { }
+
+    /// <summary>Marks the current level lost (does not save).</summary>
+    public static void FailCurrentEventMission() { }
+}

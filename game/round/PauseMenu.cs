@@ -1,0 +1,79 @@
+namespace Rattlejar.Round;
+
+/// <summary>
+/// The in-round pause menu: Exit, Retry, Continue and the back key. Every button and the back key are ignored while
+/// the menu is closing; otherwise each unpauses the round first, then Exit quits to the hub, Retry restarts the round
+/// and Continue (or back) closes the menu. Retry without a life does none of that: the round stays paused, the menu
+/// stays open and answers its buttons, and the need for a life is shown.
+/// The menu is shown while its object is active; its art and its in/out animation come with the interface.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    private bool isClosing;
+    private Func<bool>? _backHandler;
+
+    /// <summary>The Exit button can be pressed (not in the tutorial round).</summary>
+    public bool ExitInteractable { get; private set; } = true;
+
+    /// <summary>The menu is showing that a life is needed to retry.</summary>
+    public bool IsShowingNeedMoreHearts { get; private set; }
+
+    public bool IsClosing => isClosing;
+
+    protected override void Awake() => _backHandler = OnBackButtonPressed;
+
+    protected override void OnEnable()
+    {
+        isClosing = false;
+        IsShowingNeedMoreHearts = false;
+        ExitInteractable = !(GameManager.Instance?.CurrentRound?.IsFTUERound ?? false);
+        RoundServices.AddBackHandler(_backHandler!);
+    }
+
+    protected override void OnDisable() => RoundServices.RemoveBackHandler(_backHandler!);
+
+    /// <summary>Shows the menu.</summary>
+    public void Show() => GameObject.SetActive(true);
+
+    /// <summary>Hides the menu.</summary>
+    public void AnimateOut() => GameObject.SetActive(false);
+
+    public void OnExitButtonPressed()
+    {
+        if (isClosing || !ExitInteractable) return;
+        var gm = GameManager.Instance;
+        isClosing = true;
+        gm?.UnPause();
+        gm?.endSequence?.QuitGame();
+    }
+
+    public void OnRetryButtonPressed()
+    {
+        if (isClosing) return;
+        var gm = GameManager.Instance;
+        if (!RoundServices.HaveLife())
+        {
+            IsShowingNeedMoreHearts = true;
+            RoundServices.ShowNeedMoreHearts();
+            return;
+        }
+        isClosing = true;
+        gm?.UnPause();
+        gm?.RestartGame();
+    }
+
+    public void OnContinueButtonPressed()
+    {
+        if (isClosing) return;
+        isClosing = true;
+        GameManager.Instance?.UnPause();
+        AnimateOut();
+    }
+
+    /// <summary>The back key closes the menu like Continue; always consumed.</summary>
+    public bool OnBackButtonPressed()
+    {
+        OnContinueButtonPressed();
+        return true;
+    }
+}

@@ -1,0 +1,68 @@
+namespace Rattlejar.Round;
+
+/// <summary>
+/// The ways out of a round, which the app's scene flow owns: a retry reloads the game scene with the same definition,
+/// the end of a round returns to the hub. The scene flow sets both hooks. Until it does, a retry reloads the game
+/// scene in place (so the game scene also runs on its own) and a return to the hub only logs, leaving the scene as it is.
+/// </summary>
+public static class RoundExits
+{
+    public const string GAME_SCENE_NAME = "Game";
+
+    /// <summary>Reloads the game scene and starts the definition again (a retry from the pause menu).</summary>
+    public static Action<RoundData> ReloadGame = ReloadGameSceneInPlace;
+
+    /// <summary>Leaves the game scene for the hub with what the hub should show.</summary>
+    public static Action<GameManager.PostGameScreen> ReturnToHubFromGame = NoHub;
+
+    [ProcessReset]
+    public static void ResetToDefaults()
+    {
+        ReloadGame = ReloadGameSceneInPlace;
+        ReturnToHubFromGame = NoHub;
+    }
+
+    private static void NoHub(GameManager.PostGameScreen info) =>
+        Log.Warning($"Returning to the hub (map {info.showEventMap}, daily {info.showDaily}): there is no hub scene yet");
+
+    /// <summary>Unloads the game scene (destroying its pooled objects), loads it again and starts the round in it.</summary>
+    public static async void ReloadGameSceneInPlace(RoundData round)
+    {
+        try
+        {
+            ObjectPoolController.DestroyAllPoolsInGroup(GAME_SCENE_NAME);
+            if (SceneManager.GetSceneByName(GAME_SCENE_NAME) is not null) await SceneManager.UnloadSceneAsync(GAME_SCENE_NAME);
+            await LoadGameScene();
+            var gm = GameManager.Instance;
+            if (gm is null) { Log.Error("The game scene has no round runner"); return; }
+            gm.StartGame(round);
+        }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Loads the game scene and starts the tutorial round in it (the title screen's way into play).</summary>
+    public static async Task LoadGameAndStartFtue()
+    {
+        await LoadGameScene();
+        var gm = GameManager.Instance;
+        if (gm is null) { Log.Error("The game scene has no round runner"); return; }
+        gm.StartFtue();
+    }
+
+    /// <summary>Loads the game scene and starts a regular round in it.</summary>
+    public static async Task LoadGameAndStart(RoundData round)
+    {
+        await LoadGameScene();
+        var gm = GameManager.Instance;
+        if (gm is null) { Log.Error("The game scene has no round runner"); return; }
+        gm.StartGame(round);
+    }
+
+    /// <summary>Loads the game scene and makes it the active scene.</summary>
+    public static async Task LoadGameScene()
+    {
+        var op = (SceneOperation)SceneManager.LoadSceneAsync(GAME_SCENE_NAME);
+        await op;
+        if (op.Scene is not null) SceneManager.SetActiveScene(op.Scene);
+    }
+}

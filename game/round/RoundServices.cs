@@ -1,0 +1,68 @@
+using Rattlejar.Economy;
+
+namespace Rattlejar.Round;
+
+/// <summary>
+/// What the round asks of parts of the game that are not in it yet: lives, the wallet, analytics, sound and the
+/// back-button stack. Each entry is a hook with a neutral default (a life is always there, nothing is credited,
+/// counted or heard) that the feature replaces when it arrives. Main thread only; reset for every new process.
+/// </summary>
+public static class RoundServices
+{
+    /// <summary>Lives are infinite or at least one whole life is available (lives: default always true).</summary>
+    public static Func<bool> HaveLife = AlwaysTrue;
+
+    /// <summary>Spends that many lives (lives: default nothing).</summary>
+    public static Action<int> UseLife = Ignore;
+
+    /// <summary>The level index (0 = level 1) of a character the player owns; −1 for one not owned (roster: default
+    /// none owned, so no passive power fires).</summary>
+    public static Func<string, int> GetOwnedToyLevel = NotOwned;
+
+    /// <summary>Plays a music track by name: "Game" or "Boss" (music: default silent).</summary>
+    public static Action<string> PlayMusicTrack = Ignore;
+
+    /// <summary>Shows that a life is needed (the lives popup and the need-more-hearts hint; lives: default nothing).</summary>
+    public static Action ShowNeedMoreHearts = Nothing;
+
+    /// <summary>Credits a round's earnings to the wallet at once, without an analytics event (wallet: default nothing).</summary>
+    public static Action<CurrencyType, int> AddCurrencyNoAnalytics = Ignore;
+
+    /// <summary>A design event with a value (analytics: default nothing).</summary>
+    public static Action<string, int> AnalyticsEvent = Ignore;
+
+    /// <summary>A one-shot sound effect by name (sound: default silent).</summary>
+    public static Action<string> PlaySfx = Ignore;
+
+    /// <summary>Starts and stops a looping sound effect by name (sound: default silent).</summary>
+    public static Action<string> StartLoop = Ignore;
+    public static Action<string> StopLoop = Ignore;
+
+    /// <summary>Adds and removes a handler of the device back key; a handler returns whether it consumed the press
+    /// (back-button stack: default not registered anywhere).</summary>
+    public static Action<Func<bool>> AddBackHandler = Ignore;
+    public static Action<Func<bool>> RemoveBackHandler = Ignore;
+
+    private static bool AlwaysTrue() => true;
+    private static int NotOwned(string _) => -1;
+    private static void Nothing() { }
+    private static void Ignore<T>(T _) { }
+    private static void Ignore<T1, T2>(T1 a, T2 b) { }
+
+    [ProcessReset]
+    public static void ResetToDefaults()
+    {
+        HaveLife = AlwaysTrue;
+        UseLife = Ignore;
+        GetOwnedToyLevel = NotOwned;
+        PlayMusicTrack = Ignore;
+        ShowNeedMoreHearts = Nothing;
+        AddCurrencyNoAnalytics = Ignore;
+        AnalyticsEvent = Ignore;
+        PlaySfx = Ignore;
+        StartLoop = Ignore;
+        StopLoop = Ignore;
+        AddBackHandler = Ignore;
+        RemoveBackHandler = Ignore;
+    }
+}

@@ -1,0 +1,112 @@
+namespace Rattlejar.Round;
+
+/// <summary>
+/// The only way toys and bombs enter the board (<c>GameManager.toySpawner</c>): it keeps the rattler at its target
+/// number of toys, picks where a new toy enters (a horizontal segment centred on the spawner, queuing upward when
+/// crowded), and spawns from object pools of the group <see cref="POOL_GROUP_KEY"/>.
+/// </summary>
+public sealed class ToySpawner : Component
+{
+    public const string POOL_GROUP_KEY = "GameToys";
+
+    /// <summary>Most raises of a crowded spawn point; after the last one the point is used whether free or not.</summary>
+    public const int MAX_SPAWN_RAISES = 100;
+
+    /// <summary>Half the width of the segment on which toys enter.</summary>
+    public float maxXSpawnDist = 1.9f;
+
+    /// <summary>Radius of the free circle a spawn point needs.</summary>
+    public float minClearDist = 1f;
+
+    /// <summary>Layers that count as occupied for a spawn point.</summary>
+    public int toyLayer = Physics2D.AllLayers;
+
+    /// <summary>Local scale of every spawned toy and bomb.</summary>
+    public float toyScale = 0.6f;
+
+    /// <summary>The bomb object.</summary>
+    public Template? bombTemplate;
+
+    public static ToyContainer? Container => GameManager.Instance?.toyContainer;
+
+    /// <summary>
+    /// Spawns toys until the rattler holds its target number (bombs don't count). Stops early, with an error, when a
+    /// toy can't be spawned (an id missing from the catalogue), rather than trying again for ever.
+    /// </summary>
+    public void FillContainer()
+    {
+        var container = Container;
+        var turns = GameManager.Instance?.turnController;
+        if (container is null || turns is null) { Log.Error("Can't fill the rattler without a round runner"); return; }
+        while (container.NumToys < container.TargetNumToys)
+        {
+            if (SpawnToy(turns.GetNextToyToSpawn()) is null)
+            {
+                Log.Error("Stopped filling the rattler: a toy could not be spawned");
+                return;
+            }
+        }
+    }
+
+    /// <summary>One toy of that kind at the next spawn point, turned by a random angle; none (the lookup logs why) for an unknown id.</summary>
+    public Toy? SpawnToy(string toyId)
+    {
+        var info = ToyData.GetToyInfo(toyId);
+        if (info is null) return null;
+        var template = Templates.Find(info.gameToy);
+        if (template is null)
+        {
+            Log.Error($"No toy template '{info.gameToy}' for {toyId}");
+            return null;
+        }
+        return SpawnToy(template, GetNextSpawnPos(), GameRandom.Range(0f, 360f));
+    }
+
+    /// <summary>A toy from the template's pool at a world pose, in the rattler, scaled, initialised and registered.</summary>
+    public Toy? SpawnToy(Template toyTemplate, Vector3 position, float rotation)
+    {
+        var container = Container;
+        if (container is null) { Log.Error("Can't spawn a toy without a rattler"); return null; }
+        var pool = ObjectPoolController.GetOrCreatePoolForObject(toyTemplate, "", POOL_GROUP_KEY, 1);
+        var toy = pool.Spawn<Toy>(position, rotation, container.Transform);
+        if (toy is null) { Log.Error($"Template '{toyTemplate.Path}' has no toy"); return null; }
+        toy.Transform.LocalScale = new Vector3(toyScale, toyScale, toyScale);
+        toy.Init(container);
+        container.AddToy(toy);
+        return toy;
+    }
+
+    /// <summary>A bomb from the template's pool at a world pose, in the rattler, scaled and registered.</summary>
+    public Powerup? SpawnPowerup(Template template, Vector3 position, float rotation)
+    {
+        var container = Container;
+        if (container is null) { Log.Error("Can't spawn a bomb without a rattler"); return null; }
+        var pool = ObjectPoolController.GetOrCreatePoolForObject(template, "", POOL_GROUP_KEY, 1);
+        var bomb = pool.Spawn<Powerup>(position, rotation, container.Transform);
+        if (bomb is null) { Log.Error($"Template '{template.Path}' has no bomb"); return null; }
+        bomb.Transform.LocalScale = new Vector3(toyScale, toyScale, toyScale);
+        container.AddPowerup(bomb);
+        return bomb;
+    }
+
+    public Powerup? SpawnBomb(Powerup.BombType bombType, Vector3 position)
+    {
+        if (bombTemplate is null) { Log.Error("The spawner has no bomb template"); return null; }
+        var bomb = SpawnPowerup(bombTemplate, position, 0f);
+        bomb?.SetBombType(bombType);
+        return bomb;
+    }
+
+    /// <summary>Destroys every pooled toy and bomb; called whenever the game scene is left.</summary>
+    public static void UnloadPools() => ObjectPoolController.DestroyAllPoolsInGroup(POOL_GROUP_KEY);
+
+    /// <summary>A point on the spawn segment, raised by twice <see cref="minClearDist"/> while it is crowded (at most <see cref="MAX_SPAWN_RAISES"/> times).</summary>
+    public Vector3 GetNextSpawnPos()
+    {
+        var p = Transform.Position;
+        p.X += GameRandom.Range(-1f, 1f) * maxXSpawnDist;
+        for (var i = 0; i < MAX_SPAWN_RAISES && Physics2D.OverlapCircle(p.XY(), minClearDist, toyLayer) is not null; i++)
+            p.Y += 2f * minClearDist;
+        return p;
+    }
+}
