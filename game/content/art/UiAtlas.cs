@@ -19,7 +19,9 @@ public static class UiAtlas
     public const string Clock = "icon_clock", Mail = "icon_mail", Play = "icon_play", Check = "icon_check", Plus = "icon_plus", Infinity = "icon_infinity";
 
     /// <summary>Builds the atlas (about 40 pictures; a few milliseconds).</summary>
-    public static SpriteAtlas Build()
+    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "ui-atlas-v1", Paint);
+
+    private static AtlasBuilder Paint()
     {
         var b = new AtlasBuilder(1024);
         b.Add(Panel, PanelPicture(128, 44, Palette.PanelTop, Palette.PanelBottom, Palette.PanelEdge), border: new Vector4(52));
@@ -60,7 +62,7 @@ public static class UiAtlas
             p.Stroke(Painter.Circle(44, 64, 20), Color.White, 14, new Rect(20, 40, 48, 48));
             p.Stroke(Painter.Circle(84, 64, 20), Color.White, 14, new Rect(60, 40, 48, 48));
         }));
-        return SpriteAtlas.From(Path, b);
+        return b;
     }
 
     private static Painter PanelPicture(int size, float radius, Color top, Color bottom, Color edge)
