@@ -32,7 +32,7 @@ public sealed class ToyInfo
     /// <summary>Resources path of the board toy's template (a <see cref="Toy"/> at its root).</summary>
     public string gameToy = "";
 
-    /// <summary>Resources path of the flat interface face; empty until the interface faces exist.</summary>
+    /// <summary>Resources path of the flat interface face (a <see cref="UIToy"/> at its root).</summary>
     public string uiTemplate = "";
 
     /// <summary>Resources path of the character's couch scene on the hub's home screen; empty for none yet.</summary>

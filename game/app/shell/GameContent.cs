@@ -15,7 +15,10 @@ public static class GameContent
         SortingLayers.Define("Background", "Default", "Board", "Effects", "Foreground");
         SceneManager.Register("Init", InitScene.Build);
         AtlasLibrary.Register(UiAtlas.Path, UiAtlas.Build);
+        AtlasLibrary.Register(RankAtlas.Path, RankAtlas.Build);
+        AtlasLibrary.Register(GameLogoAtlas.Path, GameLogoAtlas.Build);
         MessagePopupTemplate.Register();
         RoundContent.Register();
+        UIToyTemplates.Register();
     }
 }
