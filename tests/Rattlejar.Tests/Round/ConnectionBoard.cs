@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rattlejar.Engine;
 using Rattlejar.Round;
+using Rattlejar.Toolshed;
 
 namespace Rattlejar.Tests.Round;
 
@@ -79,6 +80,10 @@ public sealed class ConnectionBoard : IDisposable
     public void Release(Toy toy) => Host.PointerUpWorld(toy.Position);
 
     public int Count => Turns.CurrentMatchCount;
+
+    /// <summary>How many copies of a preview template are out of their pool now.</summary>
+    public static int Out(string templatePath) =>
+        ObjectPoolController.GetOrCreatePoolForObject(Templates.Find(templatePath)!, "", ObjectClearer.GameScenePoolGroup, 1).SpawnedObjects.Count;
 
     public void Dispose() => Rh.Dispose();
 }
