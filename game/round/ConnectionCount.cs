@@ -16,9 +16,6 @@ public sealed class ConnectionCount : Component
     /// <summary>Seconds from the start of the clear animation to each of its events.</summary>
     public const float SWITCH_TO_SCORE_TIME = 0.35f, FLY_TO_SCORE_TIME = 0.75f, FLY_TIME = 1f / 3f, END_TIME = FLY_TO_SCORE_TIME + FLY_TIME + 0.05f;
 
-    /// <summary>Seconds of the pop when a count is shown.</summary>
-    public const float SHOW_POP_TIME = 0.12f;
-
     public TextRenderer countText = null!;
     public LocTextDisplay? msgText;
     public ParticleSystem? goodParticles;
@@ -36,7 +33,7 @@ public sealed class ConnectionCount : Component
     /// <summary>The clear animation has started and its score is still to be credited.</summary>
     public bool IsClearing => _clearTime >= 0f;
 
-    private float _clearTime = -1f, _showTime = -1f;
+    private float _clearTime = -1f;
     private bool _switched, _flyStarted, _scored;
     private Vector3 _flyFrom, _flyTo;
 
@@ -56,8 +53,8 @@ public sealed class ConnectionCount : Component
         _clearTime = -1f;
         _switched = _flyStarted = false;
         _scored = false;
-        _showTime = 0f;
-        SetBody(0.6f, 1f);
+        // A held connection's label is made anew on every refresh, so it shows at full size at once.
+        SetBody(1f, 1f);
     }
 
     protected override void OnDisable() => RescueScore();
@@ -80,7 +77,6 @@ public sealed class ConnectionCount : Component
         _scored = false;
         _switched = _flyStarted = false;
         _clearTime = 0f;
-        _showTime = -1f;
         var hasMessage = messageTerm is not null && !string.IsNullOrEmpty(messageTerm.Term);
         if (msgText is not null)
         {
@@ -153,13 +149,6 @@ public sealed class ConnectionCount : Component
     protected override void Update()
     {
         var dt = Time.DeltaTime;
-        if (_showTime >= 0f)
-        {
-            _showTime += dt;
-            var p = Math.Min(1f, _showTime / SHOW_POP_TIME);
-            SetBody(Easing.EaseOutBack(0.6f, 1f, p), 1f);
-            if (p >= 1f) _showTime = -1f;
-        }
         if (_clearTime < 0f) return;
         _clearTime += dt;
         var t = _clearTime;
@@ -190,6 +179,8 @@ public sealed class ConnectionCount : Component
         var b = body ?? Transform;
         if (body is not null) b.LocalScale = new Vector3(scale, scale, 1f);
         var c = countText.Color;
-        if (c.a != alpha) countText.Color = c.WithAlpha(alpha);
+        if (c.a == alpha) return;
+        countText.Color = c.WithAlpha(alpha);
+        countText.OutlineColor = countText.OutlineColor.WithAlpha(alpha);
     }
 }

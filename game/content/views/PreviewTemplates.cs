@@ -159,18 +159,18 @@ public static class PreviewTemplates
         var countGo = new GameObject("Count", body.Transform);
         var count = countGo.AddComponent<TextRenderer>();
         count.Text = "0";
-        count.FontSize = 0.95f;
+        count.FontSize = 1.25f;
         count.Bold = true;
         count.Color = Color.White;
         count.OutlineColor = Palette.Ink;
-        count.OutlineWidth = 0.09f;
+        count.OutlineWidth = 0.11f;
         count.SortingLayerName = "Foreground";
         count.SortingOrder = 60;
 
         var msgGo = new GameObject("Message", body.Transform);
-        msgGo.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        msgGo.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
         var msg = msgGo.AddComponent<TextRenderer>();
-        msg.FontSize = 0.6f;
+        msg.FontSize = 0.75f;
         msg.Bold = true;
         msg.Color = Palette.Gold;
         msg.OutlineColor = Palette.Ink;
