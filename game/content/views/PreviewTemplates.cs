@@ -178,6 +178,8 @@ public static class PreviewTemplates
         msg.SortingLayerName = "Foreground";
         msg.SortingOrder = 61;
         var localize = msgGo.AddComponent<Localize>();
+        // The message shown until a clear chooses one (the smallest praise).
+        localize.Term = Messages[0].term;
         var display = msgGo.AddComponent<LocTextDisplayWorldText>();
         display.text = msg;
         display.localize = localize;
