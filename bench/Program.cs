@@ -4,6 +4,7 @@ using Rattlejar.Bench;
 var commands = new Dictionary<string, Func<int>>(StringComparer.Ordinal)
 {
     ["round-physics"] = RoundPhysicsBench.Run,
+    ["connection"] = ConnectionBench.Run,
 };
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
 {

@@ -6,20 +6,25 @@ namespace Rattlejar;
 
 public static class Program
 {
-    /// <summary>Opens the game window. "--smoke DIR" instead runs the scripted smoke session, saving screenshots in DIR.</summary>
+    /// <summary>Opens the game window. "--smoke DIR" instead runs the scripted smoke session, saving screenshots in DIR;
+    /// "--smoke-round DIR" starts a round at once and holds and clears a connection.</summary>
     public static int Main(string[] args)
     {
-        string? smokeDir = null;
+        string? smokeDir = null, smokeRoundDir = null;
         for (var i = 0; i < args.Length; i++)
+        {
             if (args[i] == "--smoke" && i + 1 < args.Length) smokeDir = args[++i];
+            else if (args[i] == "--smoke-round" && i + 1 < args.Length) smokeRoundDir = args[++i];
+        }
 
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
-        options.FileLog = smokeDir is null;
+        options.FileLog = smokeDir is null && smokeRoundDir is null;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
             if (smokeDir is not null) host.RunScript(h => SmokeSession.Run(h, smokeDir));
+            else if (smokeRoundDir is not null) host.RunScript(h => SmokeRoundSteps.Run(h, smokeRoundDir));
             host.Run();
             return host.ExitCode;
         }

@@ -12,9 +12,15 @@ public static class RoundContent
         RoundLayers.Configure();
         ToyAtlas.RegisterProvider();
         BoardArt.RegisterProvider();
+        PreviewArt.RegisterProvider();
         RoundTemplates.Register();
+        PreviewTemplates.Register();
         SceneManager.Register(GameScene.Name, GameScene.Build);
-        // Presses reach the board's colliders (the fan button, the toys) below the interface.
+        // Presses reach the world's buttons (the fan button, the board's press area) below the interface. The board's
+        // own bodies are not press targets: the press area finds the toy under the finger itself, so neither a toy's
+        // placeholder body nor the fan's field can swallow a press.
         PhysicsRaycaster2D.Install();
+        PhysicsRaycaster2D.Instance.EventMask = Physics2D.AllLayers & ~(RoundLayers.Mask(RoundLayers.Toys) | RoundLayers.Mask(RoundLayers.ClearedToys)
+            | RoundLayers.Mask(RoundLayers.Rattler) | RoundLayers.Mask(RoundLayers.Fan) | RoundLayers.Mask(RoundLayers.Letters));
     }
 }

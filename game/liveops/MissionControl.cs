@@ -38,6 +38,9 @@ public static class MissionControl
     /// <summary>One toy was cleared by a match.</summary>
     public static void OnToyCleared() { }
 
+    /// <summary>A player connection of <paramref name="matchSize"/> nodes was completed (after its completion finished).</summary>
+    public static void OnMatchMade(int matchSize) { }
+
     /// <summary>A last chance was taken.</summary>
     public static void OnLastChanceUsed() { }
 

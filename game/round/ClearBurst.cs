@@ -32,6 +32,14 @@ public sealed class ClearBurst : Component
         }
     }
 
+    /// <summary>Shows the whole burst, ring and pieces, in one colour (the preview's confetti in its bomb's colour).</summary>
+    public void OverrideColor(Color color)
+    {
+        tint = color;
+        for (var i = 0; i < pieces.Length; i++) pieces[i].Color = color;
+        Pose(_age / lifetime);
+    }
+
     protected override void OnEnable()
     {
         _age = 0f;

@@ -26,7 +26,12 @@ public sealed class ClearGroup
     public const string CURRENCY_SPECIAL_TOY = "Deepshaft_ShaftoLevitate";
 
     public readonly ObjMatchTree matchGroup;
+
+    /// <summary>One entry per tree node, in tree node order; rebuilt after every change of the tree made through the group.</summary>
     public readonly List<ConnectionNode> connectionNodes = new();
+
+    /// <summary>The pooled preview, made by the first <see cref="ObjectClearer.UpdateClearPreview"/>; none before.</summary>
+    public PreviewConnection? connectionPreview;
 
     public ClearGroup(ObjMatchTree matchGroup) => this.matchGroup = matchGroup;
 

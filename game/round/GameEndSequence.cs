@@ -8,10 +8,19 @@ namespace Rattlejar.Round;
 public sealed class GameEndSequence : Component
 {
     /// <summary>The round clock ran out (the round is already <see cref="GameManager.RoundPhase.GameOver"/>).</summary>
-    public void DoTimeUpSequence() => Log.Info("Time up");
+    public void DoTimeUpSequence()
+    {
+        Log.Info("Time up");
+        // A valid held connection still counts; anything smaller is dropped.
+        GameManager.Instance?.input?.CancelTouch();
+    }
 
     /// <summary>The boss was beaten.</summary>
-    public void DoBossKilledSequence() => Log.Info("Boss killed");
+    public void DoBossKilledSequence()
+    {
+        Log.Info("Boss killed");
+        GameManager.Instance?.input?.CancelTouch();
+    }
 
     /// <summary>A last chance was taken: the time-up banner goes and the clock display is armed again.</summary>
     public void DoContinueFromTimeupSequence() { }

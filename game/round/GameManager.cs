@@ -43,6 +43,7 @@ public sealed class GameManager : Component
     // ---------------------------------------------------------------- scene references
 
     public GameTurnController? turnController;
+    public GameInputHandler? input;
     public ToyContainer? toyContainer;
     public ToySpawner? toySpawner;
     public ObjectClearer? objectClearer;
@@ -54,6 +55,10 @@ public sealed class GameManager : Component
 
     /// <summary>Where toys fly when they add time (the round clock on the HUD).</summary>
     public Transform? stopwatchTarget;
+
+    /// <summary>Where a connection's count label flies with its score, and with bonus score (the HUD's score and
+    /// bonus displays).</summary>
+    public Transform? scoreDisplayTarget, bonusScoreDisplayTarget;
 
     public IntroDirector? introDirector;
     public IntroTimeline regularIntro = new(), ftueIntro = new(), ftueToRegular = new(), regularWaitForPassive = new(), continueFromPassive = new();
@@ -387,9 +392,11 @@ public sealed class GameManager : Component
 
     // ---------------------------------------------------------------- pause and input
 
+    /// <summary>Pauses the round: a held connection is completed (three or more toys) or cancelled, and the time scale goes to 0.</summary>
     public void Pause()
     {
         IsPaused = true;
+        input?.CancelTouch();
         Time.TimeScale = 0f;
     }
 

@@ -118,23 +118,31 @@ public sealed class ObjMatchTree
     }
 
     /// <summary>
-    /// Removes the node at the index; its descendants are taken out (from the end of the list down to the index) and
-    /// added again under their nearest remaining node, so they move to the end. The root field is not changed.
+    /// Removes the node at the index. Its descendants are taken out (walking from the end of the list down to the
+    /// index) and then added again in that order, each under the nearest node in the tree at that moment, so they move
+    /// to the end. Every descendant is out before any comes back, so a re-added node never hangs under a record that
+    /// is about to leave the tree: every parent link ends at a node in the list and depths stay true. The root field
+    /// is not changed.
     /// </summary>
     public void DeleteNode(int nodeIdx)
     {
         if ((uint)nodeIdx >= (uint)nodes.Count) throw new ArgumentOutOfRangeException(nameof(nodeIdx));
         var removed = nodes[nodeIdx];
         nodes.RemoveAt(nodeIdx);
+        _scratch.Clear();
         for (var i = nodes.Count - 1; i >= nodeIdx; i--)
         {
-            if (i >= nodes.Count) continue;
             var n = nodes[i];
             if (!n.IsAncestor(removed)) continue;
             nodes.RemoveAt(i);
-            var parent = Nearest(n.obj.Position);
-            nodes.Add(new Node(n.obj, parent));
+            _scratch.Add(n);
         }
+        for (var i = 0; i < _scratch.Count; i++)
+        {
+            var obj = _scratch[i].obj;
+            nodes.Add(new Node(obj, Nearest(obj.Position)));
+        }
+        _scratch.Clear();
         var depth = 0;
         for (var i = 0; i < nodes.Count; i++) depth = Math.Max(depth, nodes[i].Depth);
         Depth = depth;

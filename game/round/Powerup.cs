@@ -92,6 +92,12 @@ public sealed class Powerup : Component, IRattlerObject
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>
+    /// Sets the bomb off after <paramref name="delay"/> wall-clock seconds. Until the bombs' blasts exist this only
+    /// takes the bomb out of play (at once) and returns it to its pool after the delay.
+    /// </summary>
+    public void FirePowerup(float delay) => Delete(delay, true);
+
     public void SetInClearGroup(bool isInClearGroup) { }
 
     public void MatchClear(float delay, bool allowFillSpecialMeter, bool wasExplodeClear, Vector2 explodeSource) => Delete(delay, true);

@@ -3,9 +3,10 @@ using Rattlejar.Economy;
 namespace Rattlejar.Round;
 
 /// <summary>
-/// What the round asks of parts of the game that are not in it yet: lives, the wallet, analytics, sound and the
-/// back-button stack. Each entry is a hook with a neutral default (a life is always there, nothing is credited,
-/// counted or heard) that the feature replaces when it arrives. Main thread only; reset for every new process.
+/// What the round asks of parts of the game that are not in it yet: lives, analytics, sound, haptics and the
+/// back-button stack, and the wallet (which is built: its hook credits it). Each other entry is a hook with a neutral
+/// default (a life is always there, nothing is counted, heard or felt) that the feature replaces when it
+/// arrives. Main thread only; reset for every new process.
 /// </summary>
 public static class RoundServices
 {
@@ -25,14 +26,23 @@ public static class RoundServices
     /// <summary>Shows that a life is needed (the lives popup and the need-more-hearts hint; lives: default nothing).</summary>
     public static Action ShowNeedMoreHearts = Nothing;
 
-    /// <summary>Credits a round's earnings to the wallet at once, without an analytics event (wallet: default nothing).</summary>
-    public static Action<CurrencyType, int> AddCurrencyNoAnalytics = Ignore;
+    /// <summary>Credits a round's earnings to the wallet at once, without an analytics event (default: the wallet).</summary>
+    public static Action<CurrencyType, int> AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
 
     /// <summary>A design event with a value (analytics: default nothing).</summary>
     public static Action<string, int> AnalyticsEvent = Ignore;
 
     /// <summary>A one-shot sound effect by name (sound: default silent).</summary>
     public static Action<string> PlaySfx = Ignore;
+
+    /// <summary>A one-shot sound effect by name, started that many seconds of game time from now (sound: default silent).</summary>
+    public static Action<string, float> PlaySfxDelayed = Ignore;
+
+    /// <summary>Vibration by style name ("light", "medium", "heavy", "soft", "rigid"): warm the motor up for a coming
+    /// impact, play one, or release a warmed motor (haptics: default nothing).</summary>
+    public static Action<string> PrepareImpact = Ignore;
+    public static Action<string> DoImpact = Ignore;
+    public static Action<string> UnprepareImpact = Ignore;
 
     /// <summary>Starts and stops a looping sound effect by name (sound: default silent).</summary>
     public static Action<string> StartLoop = Ignore;
@@ -57,9 +67,13 @@ public static class RoundServices
         GetOwnedToyLevel = NotOwned;
         PlayMusicTrack = Ignore;
         ShowNeedMoreHearts = Nothing;
-        AddCurrencyNoAnalytics = Ignore;
+        AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
         AnalyticsEvent = Ignore;
         PlaySfx = Ignore;
+        PlaySfxDelayed = Ignore;
+        PrepareImpact = Ignore;
+        DoImpact = Ignore;
+        UnprepareImpact = Ignore;
         StartLoop = Ignore;
         StopLoop = Ignore;
         AddBackHandler = Ignore;

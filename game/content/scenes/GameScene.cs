@@ -60,6 +60,14 @@ public static class GameScene
         rampRightEdge.SharedMaterial = wallMaterial;
         container.bounceRampCollider = rampEdge;
 
+        // The board's press area: the jar and its rim. It follows one finger and finds the toy under it.
+        var boardInputGo = new GameObject("BoardInput", rattler.Transform) { Layer = RoundLayers.Buttons };
+        var pressArea = boardInputGo.AddComponent<CircleCollider2D>();
+        pressArea.Radius = t.containerRadius + BoardArt.WallThickness;
+        pressArea.IsTrigger = true;
+        var input = boardInputGo.AddComponent<GameInputHandler>();
+        input.toyLayer = RoundLayers.Mask(RoundLayers.Toys);
+
         // The spawner, the fan.
         var spawnerGo = new GameObject("ToySpawner");
         spawnerGo.Transform.Position = new Vector3(RattlerCentre.X, RattlerCentre.Y + t.spawnHeight, 0f);
@@ -109,6 +117,11 @@ public static class GameScene
 
         var stopwatch = new GameObject("StopwatchTarget");
         stopwatch.Transform.Position = new Vector3(0f, 8.4f, 0f);
+        // Where the count labels fly with their score (the HUD's score and bonus displays stand here).
+        var scoreTarget = new GameObject("ScoreTarget");
+        scoreTarget.Transform.Position = new Vector3(-2.6f, 8.6f, 0f);
+        var bonusTarget = new GameObject("BonusScoreTarget");
+        bonusTarget.Transform.Position = new Vector3(2.6f, 8.6f, 0f);
 
         var ready = BuildReadyPrompt(t);
 
@@ -117,6 +130,11 @@ public static class GameScene
         var director = roundGo.AddComponent<IntroDirector>();
         var turns = roundGo.AddComponent<GameTurnController>();
         var clearer = roundGo.AddComponent<ObjectClearer>();
+        clearer.previewConnectionTemplate = Engine.Templates.Find(PreviewTemplates.PreviewPath);
+        var sounds = roundGo.AddComponent<ConnectionSounds>();
+        sounds.creationClips = PreviewTemplates.CreationSounds;
+        sounds.popClips = PreviewTemplates.PopSounds;
+        clearer.connectionSounds = sounds;
         var powers = roundGo.AddComponent<SpecialPowerupController>();
         var boss = roundGo.AddComponent<BossBoss>();
         var endSequence = roundGo.AddComponent<GameEndSequence>();
@@ -129,6 +147,7 @@ public static class GameScene
 
         var gm = roundGo.AddComponent<GameManager>();
         gm.turnController = turns;
+        gm.input = input;
         gm.toyContainer = container;
         gm.toySpawner = spawner;
         gm.objectClearer = clearer;
@@ -136,6 +155,8 @@ public static class GameScene
         gm.toyPowerups = powers;
         gm.playerToyMeterTarget = meterTarget.Transform;
         gm.stopwatchTarget = stopwatch.Transform;
+        gm.scoreDisplayTarget = scoreTarget.Transform;
+        gm.bonusScoreDisplayTarget = bonusTarget.Transform;
         gm.introDirector = director;
         gm.readyPrompt = ready;
         gm.endSequence = endSequence;

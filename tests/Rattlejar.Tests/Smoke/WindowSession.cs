@@ -12,7 +12,9 @@ public static class WindowSession
 {
     public sealed record Result(int ExitCode, string Output, string ScreenshotDir);
 
-    public static Result Run(TimeSpan timeout)
+    /// <summary>Runs the game with a smoke flag ("--smoke": the start-up session; "--smoke-round": a round's
+    /// connection) and its screenshot folder.</summary>
+    public static Result Run(TimeSpan timeout, string smokeFlag = "--smoke")
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Process? xvfb = null;
@@ -39,7 +41,7 @@ public static class WindowSession
                 UseShellExecute = false,
             };
             psi.ArgumentList.Add(GamePath());
-            psi.ArgumentList.Add("--smoke");
+            psi.ArgumentList.Add(smokeFlag);
             psi.ArgumentList.Add(outDir);
             psi.Environment["DISPLAY"] = display;
             psi.Environment["ALSOFT_DRIVERS"] = "null";
