@@ -6,12 +6,17 @@ namespace Rattlejar;
 
 public static class Program
 {
-    /// <summary>Opens the game window. "--smoke DIR" instead runs the scripted smoke session, saving screenshots in DIR.</summary>
+    /// <summary>Opens the game window. "--smoke DIR" instead runs a scripted smoke session, saving screenshots in DIR;
+    /// "--smoke-path first|returning" picks which (first, the default, needs a new save; returning the one it left).</summary>
     public static int Main(string[] args)
     {
         string? smokeDir = null;
+        var smokePath = SmokeSession.FirstPath;
         for (var i = 0; i < args.Length; i++)
+        {
             if (args[i] == "--smoke" && i + 1 < args.Length) smokeDir = args[++i];
+            else if (args[i] == "--smoke-path" && i + 1 < args.Length) smokePath = args[++i];
+        }
 
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
@@ -19,7 +24,7 @@ public static class Program
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
-            if (smokeDir is not null) host.RunScript(h => SmokeSession.Run(h, smokeDir));
+            if (smokeDir is not null) host.RunScript(h => SmokeSession.Run(h, smokeDir, smokePath));
             host.Run();
             return host.ExitCode;
         }

@@ -13,9 +13,12 @@ public static class GameContent
     public static void Register()
     {
         SortingLayers.Define("Background", "Default", "Board", "Effects", "Foreground");
-        SceneManager.Register("Init", InitScene.Build);
         AtlasLibrary.Register(UiAtlas.Path, UiAtlas.Build);
         MessagePopupTemplate.Register();
+        TOSPopupTemplate.Register();
         RoundContent.Register();
+        SceneManager.Register(AppManager.INIT_SCENE_NAME, InitScene.Build);
+        SceneManager.Register(AppManager.HOME_SCENE_NAME, HomeScene.Build);
+        SceneManager.Register(AppManager.HUB_SCENE_NAME, HubScene.Build);
     }
 }

@@ -12,7 +12,16 @@ public static class WindowSession
 {
     public sealed record Result(int ExitCode, string Output, string ScreenshotDir);
 
+    /// <summary>A session in fresh folders.</summary>
     public static Result Run(TimeSpan timeout)
+    {
+        var outDir = Path.Combine(Path.GetTempPath(), "rattlejar-smoke-" + Guid.NewGuid().ToString("N"));
+        return Run(timeout, outDir, Path.Combine(outDir, "data"));
+    }
+
+    /// <summary>A session that saves its screenshots in <paramref name="outDir"/> and its data (the save record) in
+    /// <paramref name="dataDir"/>, with more arguments for the game.</summary>
+    public static Result Run(TimeSpan timeout, string outDir, string dataDir, params string[] arguments)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Process? xvfb = null;
@@ -30,8 +39,6 @@ public static class WindowSession
                 (xvfb, display) = StartXvfb(xvfbPath!);
             }
 
-            var outDir = Path.Combine(Path.GetTempPath(), "rattlejar-smoke-" + Guid.NewGuid().ToString("N"));
-            var dataDir = Path.Combine(outDir, "data");
             var psi = new ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true,
@@ -41,6 +48,7 @@ public static class WindowSession
             psi.ArgumentList.Add(GamePath());
             psi.ArgumentList.Add("--smoke");
             psi.ArgumentList.Add(outDir);
+            foreach (var a in arguments) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             psi.Environment["XDG_DATA_HOME"] = dataDir;
