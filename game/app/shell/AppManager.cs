@@ -233,9 +233,12 @@ public sealed class AppManager : Component
         var screen = loadingScreen;
         if (screen.Exists() && screen!.animator is { } animator) animator.AnimateIn(false, null);
         else Log.Warning("There is no loading screen to show");
+        // The load and the wait run side by side; the flow goes on once both are over. (Each is awaited on the main
+        // thread in turn: a combined task would hop through the thread pool and resume at an unforeseeable frame.)
         var load = LoadCurrentSceneAsync(HUB_SCENE_NAME);
         var delay = WallClock.Delay(TimeSpan.FromSeconds(HUB_LOADING_SECONDS));
-        await Task.WhenAll(load, delay);
+        await load;
+        await delay;
         HideLoadingScreen();
         Hub().ShowHub(false, false);
     }
