@@ -63,6 +63,7 @@ public static class HubScene
         UiKit.Text(ribbon.Transform, "Name", info?.displayName ?? player, new Vector2(0f, 8f), new Vector2(660f, 120f), 64f, Color.White, bold: true);
         var play = UiKit.Button(couch.Transform, "PlayButton", UiAtlas.ButtonGreen, new Vector2(0f, -640f), new Vector2(640f, 230f), PLAY_TERM,
             labelSize: 104f, borderScale: 1.5f);
+        Tweens.Scale(play.Transform, new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Easing.Ease.EaseInOutSine).SetLoops(-1, TweenLoopType.Yoyo);
         var animator = couch.AddComponent<Animator>();
         animator.Controller = ShowHideAnimations.Fade();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
