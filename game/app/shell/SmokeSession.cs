@@ -1,6 +1,7 @@
 using Rattlejar.App.Hub;
 using Rattlejar.App.Save;
 using Rattlejar.App.UI;
+using Rattlejar.Content.Scenes;
 using Rattlejar.Engine.Desktop;
 using Rattlejar.Powers;
 using Rattlejar.Round;
@@ -92,7 +93,7 @@ public static class SmokeSession
         foreach (var s in WaitSeconds(0.4)) yield return s;
         foreach (var s in Capture(host, outDir, "hub.png")) yield return s;
 
-        var play = HubManager.Instance!.couchScreen!.Transform.Find("PlayButton")?.GameObject.RectTransform;
+        var play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
         if (play is null) { yield return SmokeStep.Fail("The hub has no Play button"); yield break; }
         foreach (var s in Press(play)) yield return s;
         foreach (var s in WaitFor("a round from the hub", () => GameManager.IsInGame && GameManager.Instance!.CurrentRound is { IsFTUERound: false }))
@@ -103,7 +104,7 @@ public static class SmokeSession
     private static RectTransform? HomeShown()
     {
         if (SceneManager.ActiveScene?.Name != AppManager.HOME_SCENE_NAME || AppManager.Instance is not { IsTransitioning: false }) return null;
-        return GameObject.Find("PlayButton")?.RectTransform;
+        return GameObject.Find(HomeScene.PLAY_BUTTON)?.RectTransform;
     }
 
     private static IEnumerable<SmokeStep> WaitFor(string what, Func<bool> condition)

@@ -18,8 +18,8 @@ public static class HubScene
     public const string Name = AppManager.HUB_SCENE_NAME;
     public const string PLAY_TERM = "HUB/PLAY";
 
-    /// <summary>Paths under the hub canvas.</summary>
-    public const string COUCH_SCREEN = "CouchScreen", PLAY_BUTTON = "CouchScreen/PlayButton";
+    /// <summary>The couch screen under the hub canvas, and its Play button under the couch screen.</summary>
+    public const string COUCH_SCREEN = "CouchScreen", PLAY_BUTTON = "PlayButton";
 
     public static readonly Vector2 CharacterPosition = new(0f, -1.9f);
     public const float CharacterScale = 1.5f;
@@ -61,7 +61,7 @@ public static class HubScene
         var ribbon = UiKit.Image(couch.Transform, "NameRibbon", UiAtlas.ButtonPink, new Vector2(0f, 420f), new Vector2(720f, 160f), null, 1.2f);
         ribbon.RaycastTarget = false;
         UiKit.Text(ribbon.Transform, "Name", info?.displayName ?? player, new Vector2(0f, 8f), new Vector2(660f, 120f), 64f, Color.White, bold: true);
-        var play = UiKit.Button(couch.Transform, "PlayButton", UiAtlas.ButtonGreen, new Vector2(0f, -640f), new Vector2(640f, 230f), PLAY_TERM,
+        var play = UiKit.Button(couch.Transform, PLAY_BUTTON, UiAtlas.ButtonGreen, new Vector2(0f, -640f), new Vector2(640f, 230f), PLAY_TERM,
             labelSize: 104f, borderScale: 1.5f);
         Tweens.Scale(play.Transform, new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Easing.Ease.EaseInOutSine).SetLoops(-1, TweenLoopType.Yoyo);
         var animator = couch.AddComponent<Animator>();

@@ -18,7 +18,7 @@ public sealed class HubTests
         a.ToHub();
         var lives = PlayerLives.NumLives;
         var stored = SaveHost.Stored;
-        var play = HubManager.Instance!.couchScreen!.Transform.Find("PlayButton")!.GameObject.RectTransform!;
+        var play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)!.GameObject.RectTransform!;
         a.Tap(play);
 
         Assert.Equal(lives - 1, PlayerLives.NumLives);
