@@ -31,6 +31,7 @@ public static class SmokeSession
     {
         Directory.CreateDirectory(outDir);
         Log.Info("Smoke session: " + path + " path");
+        foreach (var s in WaitFor("the window to settle", () => host.FramesDrawn >= SettleFrames)) yield return s;
         var steps = path switch
         {
             FirstPath => RunFirst(host, outDir),
@@ -45,6 +46,10 @@ public static class SmokeSession
     {
         yield return SmokeStep.Fail(reason);
     }
+
+    /// <summary>Frames the window draws before the first screenshot: a virtual display takes a moment to give the
+    /// new window its full size, and until then part of a captured frame reads back black.</summary>
+    private const int SettleFrames = 60;
 
     private static IEnumerator<SmokeStep> RunFirst(DesktopHost host, string outDir)
     {

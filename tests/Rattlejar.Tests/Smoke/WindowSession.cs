@@ -110,6 +110,26 @@ public static class WindowSession
         throw new InvalidOperationException("Could not start Xvfb");
     }
 
+    /// <summary>How many rows of a screenshot are pure black from edge to edge (none of the game's screens has one; a
+    /// frame read back before the window had its full size has a band of them).</summary>
+    public static int BlackRows(string pngPath)
+    {
+        var tex = Texture.Decode(File.ReadAllBytes(pngPath)) ?? throw new InvalidDataException("Screenshot does not decode: " + pngPath);
+        var p = tex.Pixels;
+        var rows = 0;
+        for (var y = 0; y < tex.Height; y++)
+        {
+            var black = true;
+            for (var x = 0; x < tex.Width && black; x++)
+            {
+                var i = (y * tex.Width + x) * 4;
+                black = p[i] == 0 && p[i + 1] == 0 && p[i + 2] == 0;
+            }
+            if (black) rows++;
+        }
+        return rows;
+    }
+
     /// <summary>How many distinct colours a screenshot has (after decoding), and whether it decoded at all.</summary>
     public static int DistinctColours(string pngPath)
     {

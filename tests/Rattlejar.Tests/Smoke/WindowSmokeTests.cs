@@ -28,6 +28,7 @@ public class WindowSmokeTests
             Assert.True(File.Exists(shot), "No screenshot " + name + ":\n" + first.Output + returning.Output);
             // A blank frame has one colour; the sky, the generated art and the text give hundreds.
             Assert.True(WindowSession.DistinctColours(shot) > 200, name + " looks blank");
+            Assert.True(WindowSession.BlackRows(shot) == 0, name + " has rows of pure black: part of the frame was not drawn");
         }
         Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), "The smoke sessions took " + clock.Elapsed);
     }
