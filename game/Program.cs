@@ -6,14 +6,17 @@ namespace Rattlejar;
 
 public static class Program
 {
-    /// <summary>Opens the game window. "--smoke DIR" instead runs the scripted smoke session, saving screenshots in DIR;
-    /// "--smoke-round DIR" starts a round at once and holds and clears a connection.</summary>
+    /// <summary>Opens the game window. "--smoke DIR" instead runs a scripted smoke session, saving screenshots in DIR;
+    /// "--smoke-path first|returning" picks which (first, the default, needs a new save; returning the one it left);
+    /// "--smoke-round DIR" goes straight to a round and holds and clears a connection.</summary>
     public static int Main(string[] args)
     {
         string? smokeDir = null, smokeRoundDir = null;
+        var smokePath = SmokeSession.FirstPath;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--smoke" && i + 1 < args.Length) smokeDir = args[++i];
+            else if (args[i] == "--smoke-path" && i + 1 < args.Length) smokePath = args[++i];
             else if (args[i] == "--smoke-round" && i + 1 < args.Length) smokeRoundDir = args[++i];
         }
 
@@ -23,7 +26,7 @@ public static class Program
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
-            if (smokeDir is not null) host.RunScript(h => SmokeSession.Run(h, smokeDir));
+            if (smokeDir is not null) host.RunScript(h => SmokeSession.Run(h, smokeDir, smokePath));
             else if (smokeRoundDir is not null) host.RunScript(h => SmokeRoundSteps.Run(h, smokeRoundDir));
             host.Run();
             return host.ExitCode;

@@ -160,8 +160,13 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         return _layout.Clean.Substring(line.Start, line.VisibleEnd - line.Start);
     }
 
-    /// <summary>Lays the text out now if anything changed (so the character quads are final).</summary>
-    public void ForceMeshUpdate() => EnsureLayout(CurrentScale());
+    /// <summary>Lays the text out now if anything changed (so the character quads are final); with
+    /// <paramref name="rebuild"/> lays it out afresh even when nothing did, dropping changes made to the quads.</summary>
+    public void ForceMeshUpdate(bool rebuild = false)
+    {
+        if (rebuild) _dirty = true;
+        EnsureLayout(CurrentScale());
+    }
 
     /// <summary>From now until the next layout the text is drawn from <see cref="CharacterQuads"/>.</summary>
     public void MarkCharacterQuadsChanged() => _quadsModified = true;

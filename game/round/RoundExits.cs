@@ -2,8 +2,9 @@ namespace Rattlejar.Round;
 
 /// <summary>
 /// The ways out of a round, which the app's scene flow owns: a retry reloads the game scene with the same definition,
-/// the end of a round returns to the hub. The scene flow sets both hooks. Until it does, a retry reloads the game
-/// scene in place (so the game scene also runs on its own) and a return to the hub only logs, leaving the scene as it is.
+/// the end of a round returns to the hub. The scene flow (the app manager) sets both hooks when it wakes. Without it
+/// (the game scene on its own, as the round's tests and the bench load it) a retry reloads the game scene in place
+/// and a return to the hub only logs, leaving the scene as it is.
 /// </summary>
 public static class RoundExits
 {
@@ -38,24 +39,6 @@ public static class RoundExits
             gm.StartGame(round);
         }
         catch (Exception e) { Log.Exception(e); }
-    }
-
-    /// <summary>Loads the game scene and starts the tutorial round in it (the title screen's way into play).</summary>
-    public static async Task LoadGameAndStartFtue()
-    {
-        await LoadGameScene();
-        var gm = GameManager.Instance;
-        if (gm is null) { Log.Error("The game scene has no round runner"); return; }
-        gm.StartFtue();
-    }
-
-    /// <summary>Loads the game scene and starts a regular round in it.</summary>
-    public static async Task LoadGameAndStart(RoundData round)
-    {
-        await LoadGameScene();
-        var gm = GameManager.Instance;
-        if (gm is null) { Log.Error("The game scene has no round runner"); return; }
-        gm.StartGame(round);
     }
 
     /// <summary>Loads the game scene and makes it the active scene.</summary>

@@ -158,8 +158,30 @@ public sealed class DesktopHost : Game
         }
     }
 
+    private double _lastUpdateStart = double.NegativeInfinity;
+
+    /// <summary>Holds the frame back to <see cref="Time.TargetFrameRate"/> where nothing else does (no vertical sync,
+    /// as under a virtual display). A frame already as long as the target is never held, so a synced display is left
+    /// alone; the margin keeps a frame that is nearly on time from being pushed past the next sync.</summary>
+    private void HoldToTargetFrameRate()
+    {
+        var target = Time.TargetFrameRate;
+        var now = _clock.Elapsed.TotalSeconds;
+        if (target > 0)
+        {
+            var wait = _lastUpdateStart + 1.0 / target - now;
+            if (wait > 0.002)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+                now = _clock.Elapsed.TotalSeconds;
+            }
+        }
+        _lastUpdateStart = now;
+    }
+
     protected override void Update(GameTime gameTime)
     {
+        HoldToTargetFrameRate();
         var minimised = IsMinimised();
         if (minimised != _minimised) { _minimised = minimised; EngineLoop.QueuePause(minimised); }
 

@@ -1,5 +1,6 @@
 using Rattlejar.Economy;
 using Rattlejar.Engine;
+using Rattlejar.Powers;
 
 namespace Rattlejar.App.Save;
 
@@ -29,7 +30,7 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "charactersState", new PassThroughSaver(StartingRecords.Characters) },
         { "mailbox", new PassThroughSaver(StartingRecords.Mailbox) },
         { "missions", new PassThroughSaver(StartingRecords.Missions) },
-        { "ftueState", new PassThroughSaver(StartingRecords.Ftue) },
+        { "ftueState", new FtueController.ProgressSaver() },
         { "timedRewardState", new PassThroughSaver(StartingRecords.TimedRewards) },
         { "gachaState", new PassThroughSaver(StartingRecords.Gacha) },
         { "eventsRecord", new PlayerEvents.ProgressSaver() },

@@ -30,9 +30,6 @@ public static class StartingRecords
         "{\"haveCurrentActiveMission\":false,\"lastMissionCompleteAt\":" + Unset() + ",\"currentActiveMission\":" + NoMission() +
         ",\"haveBosunMission\":false,\"bosunMission\":" + NoMission() + "}";
 
-    /// <summary>Tutorial not played, first Bosun letter not shown.</summary>
-    public static string Ftue() => "{\"hasCompletedGameTutorial\":false,\"hasSeenBosunMail\":false}";
-
     /// <summary>No gift claimed; the wait for the first counts from now.</summary>
     public static string TimedRewards() => "{\"lastRewardClaimed\":" + Now() + ",\"numClaimedRewards\":0}";
 

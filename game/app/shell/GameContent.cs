@@ -13,12 +13,15 @@ public static class GameContent
     public static void Register()
     {
         SortingLayers.Define("Background", "Default", "Board", "Effects", "Foreground");
-        SceneManager.Register("Init", InitScene.Build);
         AtlasLibrary.Register(UiAtlas.Path, UiAtlas.Build);
         AtlasLibrary.Register(RankAtlas.Path, RankAtlas.Build);
         AtlasLibrary.Register(GameLogoAtlas.Path, GameLogoAtlas.Build);
         MessagePopupTemplate.Register();
+        TOSPopupTemplate.Register();
         RoundContent.Register();
         UIToyTemplates.Register();
+        SceneManager.Register(AppManager.INIT_SCENE_NAME, InitScene.Build);
+        SceneManager.Register(AppManager.HOME_SCENE_NAME, HomeScene.Build);
+        SceneManager.Register(AppManager.HUB_SCENE_NAME, HubScene.Build);
     }
 }

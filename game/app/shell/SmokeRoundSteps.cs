@@ -11,12 +11,15 @@ namespace Rattlejar.App.Shell;
 /// </summary>
 public static class SmokeRoundSteps
 {
-    /// <summary>Starts the round straight from the first scene, then runs <see cref="HoldConnection"/>.</summary>
+    /// <summary>Starts the tutorial round from the title screen (as Play does once the terms are accepted), then
+    /// runs <see cref="HoldConnection"/>.</summary>
     public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir)
     {
         Directory.CreateDirectory(outDir);
-        yield return SmokeStep.Wait(10);
-        _ = RoundExits.LoadGameAndStartFtue();
+        for (var i = 0; i < 600 && !(AppManager.Instance.Exists() && AppManager.CurSceneName == AppManager.HOME_SCENE_NAME && !AppManager.Instance!.IsTransitioning); i++)
+            yield return SmokeStep.Wait(1);
+        if (!AppManager.Instance.Exists()) { yield return SmokeStep.Fail("The title screen did not load"); yield break; }
+        AppManager.Instance!.LoadGameTutorialFromHome();
         var steps = HoldConnection(host, outDir);
         while (steps.MoveNext()) yield return steps.Current;
     }
@@ -27,10 +30,6 @@ public static class SmokeRoundSteps
         for (var i = 0; i < 900 && !RoundIsFull(); i++) yield return SmokeStep.Wait(1);
         if (!RoundIsFull()) { yield return SmokeStep.Fail("The round did not start with a full rattler"); yield break; }
         var container = GameManager.Instance!.toyContainer!;
-        // Started straight from the first scene, the round shares the view with that scene's title text, which would
-        // cover the board: it is hidden for the pictures.
-        foreach (var text in GameObject.FindObjectsOfType<TextRenderer>())
-            if (text.GameObject.Scene?.Name == GameSetup.FirstScene) text.Enabled = false;
         // Let the fill land and settle a little.
         for (var i = 0; i < 600 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
 

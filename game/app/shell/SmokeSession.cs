@@ -1,19 +1,145 @@
-using Rattlejar.Engine;
+using Rattlejar.App.Hub;
+using Rattlejar.App.Save;
+using Rattlejar.App.UI;
+using Rattlejar.Content.Scenes;
 using Rattlejar.Engine.Desktop;
+using Rattlejar.Powers;
+using Rattlejar.Round;
 
 namespace Rattlejar.App.Shell;
 
-/// <summary>The scripted window session CI runs: it lets the game start and saves screenshots of what it shows.</summary>
+/// <summary>
+/// The scripted window sessions CI runs. The window reads no mouse while a script runs: the script presses buttons
+/// by injecting a press and a release at their centre on screen, as a finger would.
+/// <list type="bullet">
+/// <item><see cref="FirstPath"/> (a new save): the title screen ("home.png"), Play opens the terms popup
+/// ("terms.png"), the box is ticked and Continue pressed, and the tutorial round plays ("game.png", once the rattler
+/// is full). The tutorial's own script is not in the game yet, so the session then records the tutorial as
+/// completed, as that script's end will, and saves; quitting saves the accepted terms too.</item>
+/// <item><see cref="ReturningPath"/> (the save the first path left): Play goes through the loading screen
+/// ("loading.png") to the hub ("hub.png"), whose Play then starts a round.</item>
+/// </list>
+/// </summary>
 public static class SmokeSession
 {
-    public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir)
+    public const string FirstPath = "first", ReturningPath = "returning";
+
+    /// <summary>Frames a wait may take before the session fails (20 seconds at 60 frames a second).</summary>
+    private const int MaxWaitFrames = 1200;
+
+    public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir, string path = FirstPath)
     {
         Directory.CreateDirectory(outDir);
-        yield return SmokeStep.Wait(30);
-        var saved = false;
-        host.CaptureNextFrame(Path.Combine(outDir, "init.png"), ok => saved = ok);
-        yield return SmokeStep.Wait(3);
-        if (!saved) yield return SmokeStep.Fail("init.png was not saved");
+        Log.Info("Smoke session: " + path + " path");
+        foreach (var s in WaitFor("the window to settle", () => host.FramesDrawn >= SettleFrames)) yield return s;
+        var steps = path switch
+        {
+            FirstPath => RunFirst(host, outDir),
+            ReturningPath => RunReturning(host, outDir),
+            _ => Failing("Unknown smoke path " + path),
+        };
+        while (steps.MoveNext()) yield return steps.Current;
         Log.Info($"Smoke session: {host.FramesDrawn} frames drawn, last frame {host.LastDrawCalls} draw calls");
+    }
+
+    private static IEnumerator<SmokeStep> Failing(string reason)
+    {
+        yield return SmokeStep.Fail(reason);
+    }
+
+    /// <summary>Frames the window draws before the first screenshot: a virtual display takes a moment to give the
+    /// new window its full size, and until then part of a captured frame reads back black.</summary>
+    private const int SettleFrames = 60;
+
+    private static IEnumerator<SmokeStep> RunFirst(DesktopHost host, string outDir)
+    {
+        foreach (var s in WaitFor("the title screen", () => HomeShown() is not null)) yield return s;
+        if (PlayerEvents.HasDoneEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY)) yield return SmokeStep.Fail("The first path needs a new save");
+        foreach (var s in WaitSeconds(0.3)) yield return s;
+        foreach (var s in Capture(host, outDir, "home.png")) yield return s;
+
+        foreach (var s in Press(HomeShown()!)) yield return s;
+        TOSPopup? terms = null;
+        foreach (var s in WaitFor("the terms popup", () => (terms = GameObject.FindObjectOfType<TOSPopup>()) is not null
+                                                          && terms.GetComponent<AnimateInOut>()!.IsAnimatedIn)) yield return s;
+        foreach (var s in Capture(host, outDir, "terms.png")) yield return s;
+
+        foreach (var s in Press(terms!.acceptBox!.GameObject.RectTransform!)) yield return s;
+        if (!terms.acceptBox.IsOn) yield return SmokeStep.Fail("Pressing the accept row did not tick the box");
+        foreach (var s in Press(terms.continueGroup!.GameObject.RectTransform!)) yield return s;
+
+        foreach (var s in WaitFor("the tutorial round with a full rattler", () =>
+                     GameManager.IsInGame && GameManager.Instance!.CurrentRound is { IsFTUERound: true }
+                     && GameManager.Instance.toyContainer is { } c && c.NumToys >= c.TargetNumToys)) yield return s;
+        foreach (var s in WaitSeconds(2.5)) yield return s; // the new toys settle into the pile
+        foreach (var s in Capture(host, outDir, "game.png")) yield return s;
+
+        Log.Info("Smoke session: recording the tutorial as completed");
+        FtueController.MarkGameTutorialCompleted();
+        PlayerProgressController.SavePlayerProgress();
+    }
+
+    private static IEnumerator<SmokeStep> RunReturning(DesktopHost host, string outDir)
+    {
+        foreach (var s in WaitFor("the title screen", () => HomeShown() is not null)) yield return s;
+        if (!PlayerEvents.HasDoneEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY) || !FtueController.FtueState.hasCompletedGameTutorial)
+            yield return SmokeStep.Fail("The returning path needs the save of the first path (terms accepted, tutorial completed)");
+        foreach (var s in WaitSeconds(0.2)) yield return s;
+
+        foreach (var s in Press(HomeShown()!)) yield return s;
+        var screen = AppManager.Instance!.loadingScreen;
+        foreach (var s in WaitFor("the loading screen", () => screen.Exists() && screen!.animator!.IsAnimatedIn)) yield return s;
+        // Between two pops of the label, once its letters have all grown.
+        foreach (var s in WaitSeconds(0.75)) yield return s;
+        foreach (var s in WaitFor("the loading label to pop in", () => screen.Exists() && screen!.loadingText is { IsRevealing: false })) yield return s;
+        foreach (var s in Capture(host, outDir, "loading.png")) yield return s;
+
+        foreach (var s in WaitFor("the hub", () => !screen.Exists() && HubManager.Instance is { couchScreen.IsAnimatedIn: true })) yield return s;
+        foreach (var s in WaitSeconds(0.4)) yield return s;
+        foreach (var s in Capture(host, outDir, "hub.png")) yield return s;
+
+        var play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
+        if (play is null) { yield return SmokeStep.Fail("The hub has no Play button"); yield break; }
+        foreach (var s in Press(play)) yield return s;
+        foreach (var s in WaitFor("a round from the hub", () => GameManager.IsInGame && GameManager.Instance!.CurrentRound is { IsFTUERound: false }))
+            yield return s;
+    }
+
+    /// <summary>The title screen's Play button once the title screen is the active scene and idle.</summary>
+    private static RectTransform? HomeShown()
+    {
+        if (SceneManager.ActiveScene?.Name != AppManager.HOME_SCENE_NAME || AppManager.Instance is not { IsTransitioning: false }) return null;
+        return GameObject.Find(HomeScene.PLAY_BUTTON)?.RectTransform;
+    }
+
+    private static IEnumerable<SmokeStep> WaitFor(string what, Func<bool> condition)
+    {
+        for (var i = 0; i < MaxWaitFrames && !condition(); i++) yield return SmokeStep.Wait(1);
+        if (!condition()) yield return SmokeStep.Fail("Timed out waiting for " + what);
+    }
+
+    /// <summary>Waits out that many seconds of real time.</summary>
+    private static IEnumerable<SmokeStep> WaitSeconds(double seconds)
+    {
+        var until = Time.UnscaledTime + seconds;
+        while (Time.UnscaledTime < until) yield return SmokeStep.Wait(1);
+    }
+
+    /// <summary>A press and a release at the centre of <paramref name="rect"/>, a few frames apart.</summary>
+    private static IEnumerable<SmokeStep> Press(RectTransform rect)
+    {
+        var p = RectTransformUtility.ScreenCenter(rect);
+        Input.QueuePointer(PointerAction.Down, p);
+        yield return SmokeStep.Wait(3);
+        Input.QueuePointer(PointerAction.Up, p);
+        yield return SmokeStep.Wait(3);
+    }
+
+    private static IEnumerable<SmokeStep> Capture(DesktopHost host, string outDir, string file)
+    {
+        bool? saved = null;
+        host.CaptureNextFrame(Path.Combine(outDir, file), ok => saved = ok);
+        for (var i = 0; i < 10 && saved is null; i++) yield return SmokeStep.Wait(1);
+        if (saved != true) yield return SmokeStep.Fail(file + " was not saved");
     }
 }

@@ -221,7 +221,8 @@ public static class GameScene
         return r;
     }
 
-    private static void BuildBackdrop()
+    /// <summary>The round's backdrop and its soft lights, framed for a 9:16 view about 20 units tall.</summary>
+    internal static void BuildBackdrop()
     {
         var bg = Sprite("Backdrop", null, BoardArt.Sprite(BoardArt.Backdrop), "Background", 0);
         // 1.6 x 25.6 units, stretched over the 11.25 x 20 view with a margin.

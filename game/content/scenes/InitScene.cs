@@ -1,9 +1,12 @@
-using System.Numerics;
-using Rattlejar.Engine;
+using Rattlejar.App.Shell;
+using Rattlejar.Content.Views;
 
 namespace Rattlejar.Content.Scenes;
 
-/// <summary>The first scene, kept loaded for the whole run: the camera, the backdrop and the game's name.</summary>
+/// <summary>
+/// The first scene, kept loaded for the whole run: the camera and the sky behind the content scenes, the app manager
+/// (which loads the title screen) and the loading screen, hidden until the way from the title screen to the hub.
+/// </summary>
 public static class InitScene
 {
     public static readonly Color SkyTop = Color.Hex("#5B3FA8");
@@ -24,16 +27,9 @@ public static class InitScene
         // The gradient is 0.08 x 2.56 units; stretch it over the whole 10.8 x 19.2 portrait view with some margin.
         bg.Transform.LocalScale = new Vector3(150f, 8f, 1f);
 
-        var title = new GameObject("Title");
-        var text = title.AddComponent<TextRenderer>();
-        text.Text = "Rattlejar";
-        text.FontSize = 1.6f;
-        text.Bold = true;
-        text.Color = Color.White;
-        text.OutlineColor = Color.Hex("#3A2470");
-        text.OutlineWidth = 0.06f;
-        text.SortingLayerName = "Foreground";
-        title.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
+        var app = new GameObject("AppManager").AddComponent<AppManager>();
+        app.renderCam = cam;
+        app.loadingScreen = LoadingScreenView.Build(null);
     }
 
     /// <summary>A vertical gradient, top colour at the top row.</summary>

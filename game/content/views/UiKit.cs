@@ -74,6 +74,56 @@ public static class UiKit
         return display;
     }
 
+    /// <summary>A root canvas at the game's reference resolution (1080 × 1920 canvas units, matched on the width).</summary>
+    public static Canvas RootCanvas(string name, int sortingOrder, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent, rectTransform: true);
+        go.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        return canvas;
+    }
+
+    /// <summary>A plain text (not localised) that takes no presses.</summary>
+    public static UIText Text(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color,
+        bool bold = false, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? anchor = null)
+    {
+        var t = Rect(parent, name, position, size, anchor).GameObject.AddComponent<UIText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Bold = bold;
+        t.Alignment = alignment;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>Directions of the outline copies of a headline (twelve around the circle).</summary>
+    private static readonly Vector2[] OutlineDirections = MakeOutlineDirections(12);
+
+    private static Vector2[] MakeOutlineDirections(int n)
+    {
+        var d = new Vector2[n];
+        for (var i = 0; i < n; i++) d[i] = new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n));
+        return d;
+    }
+
+    /// <summary>
+    /// A bold headline with a thick outline and a drop shadow, as a logo is drawn: copies of the text in the outline
+    /// colour ring the face, and the same ring in the shadow colour sits below it at <paramref name="shadowOffset"/>.
+    /// Returns the face text (the copies follow no later change of it).
+    /// </summary>
+    public static UIText Headline(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize,
+        Color face, Color outline, float outlineWidth, Color shadow, Vector2 shadowOffset)
+    {
+        var root = Rect(parent, name, position, size);
+        foreach (var d in OutlineDirections)
+            Text(root, "Shadow", text, shadowOffset + d * outlineWidth, size, fontSize, shadow, bold: true);
+        foreach (var d in OutlineDirections)
+            Text(root, "Outline", text, d * outlineWidth, size, fontSize, outline, bold: true);
+        return Text(root, "Face", text, Vector2.Zero, size, fontSize, face, bold: true);
+    }
+
     /// <summary>A button of an atlas sprite, with a localised label and/or an icon.</summary>
     public static Button Button(Transform parent, string name, string sprite, Vector2 position, Vector2 size,
         string? labelTerm = null, string? icon = null, float labelSize = 56f, float borderScale = 1f)

@@ -12,9 +12,20 @@ public static class WindowSession
 {
     public sealed record Result(int ExitCode, string Output, string ScreenshotDir);
 
-    /// <summary>Runs the game with a smoke flag ("--smoke": the start-up session; "--smoke-round": a round's
-    /// connection) and its screenshot folder.</summary>
+    /// <summary>A session in fresh folders, started with a smoke flag ("--smoke": the start-up session;
+    /// "--smoke-round": a round's connection).</summary>
     public static Result Run(TimeSpan timeout, string smokeFlag = "--smoke")
+    {
+        var outDir = Path.Combine(Path.GetTempPath(), "rattlejar-smoke-" + Guid.NewGuid().ToString("N"));
+        return RunWith(timeout, smokeFlag, outDir, Path.Combine(outDir, "data"));
+    }
+
+    /// <summary>A start-up session that saves its screenshots in <paramref name="outDir"/> and its data (the save
+    /// record) in <paramref name="dataDir"/>, with more arguments for the game.</summary>
+    public static Result Run(TimeSpan timeout, string outDir, string dataDir, params string[] arguments) =>
+        RunWith(timeout, "--smoke", outDir, dataDir, arguments);
+
+    private static Result RunWith(TimeSpan timeout, string smokeFlag, string outDir, string dataDir, params string[] arguments)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Process? xvfb = null;
@@ -32,8 +43,6 @@ public static class WindowSession
                 (xvfb, display) = StartXvfb(xvfbPath!);
             }
 
-            var outDir = Path.Combine(Path.GetTempPath(), "rattlejar-smoke-" + Guid.NewGuid().ToString("N"));
-            var dataDir = Path.Combine(outDir, "data");
             var psi = new ProcessStartInfo("dotnet")
             {
                 RedirectStandardOutput = true,
@@ -43,6 +52,7 @@ public static class WindowSession
             psi.ArgumentList.Add(GamePath());
             psi.ArgumentList.Add(smokeFlag);
             psi.ArgumentList.Add(outDir);
+            foreach (var a in arguments) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             psi.Environment["XDG_DATA_HOME"] = dataDir;
@@ -102,6 +112,26 @@ public static class WindowSession
             if (!p.HasExited) p.Kill();
         }
         throw new InvalidOperationException("Could not start Xvfb");
+    }
+
+    /// <summary>How many rows of a screenshot are pure black from edge to edge (none of the game's screens has one; a
+    /// frame read back before the window had its full size has a band of them).</summary>
+    public static int BlackRows(string pngPath)
+    {
+        var tex = Texture.Decode(File.ReadAllBytes(pngPath)) ?? throw new InvalidDataException("Screenshot does not decode: " + pngPath);
+        var p = tex.Pixels;
+        var rows = 0;
+        for (var y = 0; y < tex.Height; y++)
+        {
+            var black = true;
+            for (var x = 0; x < tex.Width && black; x++)
+            {
+                var i = (y * tex.Width + x) * 4;
+                black = p[i] == 0 && p[i + 1] == 0 && p[i + 2] == 0;
+            }
+            if (black) rows++;
+        }
+        return rows;
     }
 
     /// <summary>How many distinct colours a screenshot has (after decoding), and whether it decoded at all.</summary>

@@ -1,18 +1,36 @@
+using System.Diagnostics;
+
 namespace Rattlejar.Tests.Smoke;
 
 public class WindowSmokeTests
 {
+    /// <summary>
+    /// Two runs of the game in a window, sharing one save: a new player's (title screen, terms popup, tutorial round),
+    /// then a returning player's (title screen, loading screen, hub, a round from the hub). Every screenshot must exist
+    /// and show a finished picture, not a blank frame.
+    /// </summary>
     [SkippableFact]
-    public void Game_opens_a_window_and_draws_a_frame_that_is_not_blank()
+    public void A_new_and_a_returning_player_reach_every_screen_in_the_window()
     {
-        var result = WindowSession.Run(TimeSpan.FromMinutes(2));
+        var outDir = Path.Combine(Path.GetTempPath(), "rattlejar-smoke-" + Guid.NewGuid().ToString("N"));
+        var dataDir = Path.Combine(outDir, "data");
+        var clock = Stopwatch.StartNew();
 
-        Assert.True(result.ExitCode == 0, "Smoke session failed:\n" + result.Output);
-        var shot = Path.Combine(result.ScreenshotDir, "init.png");
-        Assert.True(File.Exists(shot), "No screenshot:\n" + result.Output);
-        // A blank frame has one colour; the backdrop gradient and the title text give many.
-        Assert.True(WindowSession.DistinctColours(shot) > 20, "Screenshot looks blank");
-        KeepArtifacts(result.ScreenshotDir);
+        var first = WindowSession.Run(TimeSpan.FromMinutes(1), outDir, dataDir, "--smoke-path", "first");
+        Assert.True(first.ExitCode == 0, "The new player's session failed:\n" + first.Output);
+        var returning = WindowSession.Run(TimeSpan.FromMinutes(1), outDir, dataDir, "--smoke-path", "returning");
+        Assert.True(returning.ExitCode == 0, "The returning player's session failed:\n" + returning.Output);
+        KeepArtifacts(outDir);
+
+        foreach (var name in new[] { "home.png", "terms.png", "game.png", "loading.png", "hub.png" })
+        {
+            var shot = Path.Combine(outDir, name);
+            Assert.True(File.Exists(shot), "No screenshot " + name + ":\n" + first.Output + returning.Output);
+            // A blank frame has one colour; the sky, the generated art and the text give hundreds.
+            Assert.True(WindowSession.DistinctColours(shot) > 200, name + " looks blank");
+            Assert.True(WindowSession.BlackRows(shot) == 0, name + " has rows of pure black: part of the frame was not drawn");
+        }
+        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), "The smoke sessions took " + clock.Elapsed);
     }
 
     /// <summary>Copies the screenshots to SMOKE_ARTIFACTS (set by CI) so they are kept with the run.</summary>

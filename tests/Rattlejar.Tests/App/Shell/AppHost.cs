@@ -1,0 +1,104 @@
+using Rattlejar.App.Hub;
+using Rattlejar.App.Shell;
+using Rattlejar.Engine;
+using Rattlejar.Tests.App.Save;
+
+namespace Rattlejar.Tests.App.Shell;
+
+/// <summary>
+/// The game started as the window starts it, on the headless host: the first scene booted with the scene flow's
+/// loader replaced by a <see cref="HeldSceneLoader"/>, a log capture, and shortcuts to reach each content scene.
+/// A stored save record (<see cref="SaveWith"/>) is written before the boot.
+/// </summary>
+public sealed class AppHost : IDisposable
+{
+    public AppHost(bool termsAccepted = false, bool tutorialDone = false, bool hold = false, int seed = 12345, Action? beforeBoot = null)
+    {
+        var options = GameSetup.CreateOptions();
+        options.Seed = seed;
+        Host = new HeadlessHost(options);
+        Log = Engine.Log.Capture();
+        Loader = new HeldSceneLoader { Hold = hold };
+        AppManager.SceneLoader = Loader;
+        if (termsAccepted || tutorialDone) SaveWith(termsAccepted, tutorialDone);
+        beforeBoot?.Invoke();
+        Host.Boot(AppManager.INIT_SCENE_NAME);
+    }
+
+    public HeadlessHost Host { get; }
+    public LogCapture Log { get; }
+    public HeldSceneLoader Loader { get; }
+    public AppManager App => AppManager.Instance ?? throw new InvalidOperationException("No app manager");
+
+    /// <summary>Stores a played player's save record, with the terms accepted or not and the tutorial completed or not.</summary>
+    private static void SaveWith(bool termsAccepted, bool tutorialDone)
+    {
+        var pairs = SaveRecords.PopulatedPairs.Select(p => ((string?)p.key, (string?)(p.key switch
+        {
+            "eventsRecord" when !termsAccepted => "{\"events\":[]}",
+            "ftueState" => "{\"hasCompletedGameTutorial\":" + (tutorialDone ? "true" : "false") + ",\"hasSeenBosunMail\":false}",
+            _ => p.data,
+        })));
+        SaveHost.Store(SaveRecords.Record(pairs));
+    }
+
+    /// <summary>The content scenes loaded now, in load order.</summary>
+    public static List<string> ContentScenes()
+    {
+        var names = new List<string>();
+        for (var i = 0; i < SceneManager.SceneCount; i++)
+        {
+            var n = SceneManager.GetSceneAt(i).Name;
+            if (n != AppManager.INIT_SCENE_NAME) names.Add(n);
+        }
+        return names;
+    }
+
+    /// <summary>Steps until no transition runs (and at least one frame).</summary>
+    public void Settle(int maxFrames = 600)
+    {
+        Host.Step();
+        Assert.True(Host.StepUntil(() => !App.IsTransitioning, maxFrames), "The transition " + App.CurrentTransition + " did not end");
+    }
+
+    /// <summary>The first frame: the title screen loads (the loader not holding).</summary>
+    public void ToHome()
+    {
+        Settle();
+        Assert.Equal([AppManager.HOME_SCENE_NAME], ContentScenes());
+    }
+
+    /// <summary>From the title screen to the hub, through the loading screen (until it has gone).</summary>
+    public void ToHub()
+    {
+        ToHome();
+        var loading = App.loadingScreen;
+        App.LoadHubFromHome();
+        Settle(400);
+        Assert.True(Host.StepUntil(() => !loading.Exists(), 60), "The loading screen was not destroyed");
+        Assert.Equal([AppManager.HUB_SCENE_NAME], ContentScenes());
+        Assert.NotNull(HubManager.Instance);
+    }
+
+    /// <summary>Presses and releases at the centre of a UI rect; handled in the next frame, which is stepped.</summary>
+    public void Tap(RectTransform rect)
+    {
+        Host.Tap(RectTransformUtility.ScreenCenter(rect));
+        Host.Step();
+    }
+
+    /// <summary>From the hub to a round of <paramref name="round"/>.</summary>
+    public void ToGame(Rattlejar.Round.RoundData round)
+    {
+        ToHub();
+        App.LoadGameFromHub(round);
+        Settle();
+        Assert.Equal([AppManager.GAME_SCENE_NAME], ContentScenes());
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Host.Dispose();
+    }
+}
