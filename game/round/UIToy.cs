@@ -16,7 +16,7 @@ public sealed class UIToy : Component
     public Image eyesImage = null!;
 
     /// <summary>Keeps the face's width over height inside its holder.</summary>
-    public AspectRatioFitter? aspectFitter;
+    public RatioFitter? aspectFitter;
 
     /// <summary>The face's canvas group (callers fade the whole face with it).</summary>
     public CanvasGroup CanvasGroup { get => _canvasGroup; set => _canvasGroup = value; }

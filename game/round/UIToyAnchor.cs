@@ -48,7 +48,7 @@ public sealed class UIToyAnchor : Component
         currentToyId = toyId;
         currentToyInstance = face;
         // Switched off and on, the fitter lays the face out inside the anchor now rather than at the next layout pass.
-        var fitter = face.aspectFitter ?? copy.GetComponent<AspectRatioFitter>();
+        var fitter = face.aspectFitter ?? copy.GetComponent<RatioFitter>();
         if (fitter is not null)
         {
             fitter.Enabled = false;

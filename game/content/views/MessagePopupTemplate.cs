@@ -29,26 +29,7 @@ public static class MessagePopupTemplate
 
     public static GameObject Build()
     {
-        var root = new GameObject("PopupMessage", rectTransform: true);
-        root.RectTransform!.FillParent();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortingOrder = SORTING_ORDER;
-        root.AddComponent<CanvasGroup>().Alpha = 0f; // the hidden pose, until the animator samples
-
-        var backdrop = UiKit.Stretch(root.Transform, "Backdrop").GameObject.AddComponent<Image>();
-        backdrop.Color = Palette.Ink.WithAlpha(0.62f);
-
-        var panel = UiKit.Rect(root.Transform, PANEL, new Vector2(0f, 30f), PanelSize);
-        panel.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-
-        var shadow = UiKit.Image(panel, "Shadow", UiAtlas.PanelDark, new Vector2(0f, -30f), PanelSize + new Vector2(12f, 8f), new Color(0.08f, 0.02f, 0.2f, 0.3f), 1.5f);
-        shadow.RaycastTarget = false;
-        UiKit.Image(panel, "Frame", UiAtlas.Panel, Vector2.Zero, PanelSize, null, 1.5f);
-
-        var ribbon = UiKit.Image(panel, "Ribbon", UiAtlas.ButtonPink, new Vector2(0f, PanelSize.Y * 0.5f - 8f), new Vector2(600f, 150f), null, 1.2f);
-        ribbon.RaycastTarget = false;
-        UiKit.LocText(ribbon.Transform, "Title", TITLE_TERM, new Vector2(0f, 8f), new Vector2(540f, 110f), 66f, Color.White, bold: true);
+        var (root, panel) = UiKit.PopupFrame("PopupMessage", PANEL, SORTING_ORDER, new Vector2(0f, 30f), PanelSize, TITLE_TERM, 600f, 66f);
 
         var body = UiKit.LocText(panel, "Body", BODY_TERM, new Vector2(0f, 50f), new Vector2(700f, 300f), 50f, Palette.Ink);
         body.text!.LineSpacing = 1.15f;
@@ -59,14 +40,7 @@ public static class MessagePopupTemplate
         var close = UiKit.Button(panel, "CloseButton", UiAtlas.ButtonOrange, PanelSize * 0.5f - new Vector2(44f, 44f), new Vector2(128f, 128f), icon: UiAtlas.Close);
         close.OnClick.AddListener(popup.Hide);
 
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = ShowHideAnimations.Popup(PANEL);
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime; // popups open over a paused round too
-        var inOut = root.AddComponent<AnimateInOut>();
-        inOut.animator = animator;
-        popup.animator = inOut;
-
-        root.SetActive(false); // a view is hidden until it is shown
+        popup.animator = UiKit.PopupAnimator(root, PANEL);
         return root;
     }
 }

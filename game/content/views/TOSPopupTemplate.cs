@@ -27,24 +27,7 @@ public static class TOSPopupTemplate
 
     public static GameObject Build()
     {
-        var root = new GameObject("PopupTOS", rectTransform: true);
-        root.RectTransform!.FillParent();
-        var canvas = root.AddComponent<Canvas>();
-        canvas.OverrideSorting = true;
-        canvas.SortingOrder = SORTING_ORDER;
-        root.AddComponent<CanvasGroup>().Alpha = 0f; // the hidden pose, until the animator samples
-
-        var backdrop = UiKit.Stretch(root.Transform, "Backdrop").GameObject.AddComponent<Image>();
-        backdrop.Color = Palette.Ink.WithAlpha(0.62f);
-
-        var panel = UiKit.Rect(root.Transform, PANEL, new Vector2(0f, 10f), PanelSize);
-        panel.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-        UiKit.Image(panel, "Shadow", UiAtlas.PanelDark, new Vector2(0f, -30f), PanelSize + new Vector2(12f, 8f), new Color(0.08f, 0.02f, 0.2f, 0.3f), 1.5f).RaycastTarget = false;
-        UiKit.Image(panel, "Frame", UiAtlas.Panel, Vector2.Zero, PanelSize, null, 1.5f);
-
-        var ribbon = UiKit.Image(panel, "Ribbon", UiAtlas.ButtonPink, new Vector2(0f, PanelSize.Y * 0.5f - 8f), new Vector2(680f, 150f), null, 1.2f);
-        ribbon.RaycastTarget = false;
-        UiKit.LocText(ribbon.Transform, "Title", TITLE_TERM, new Vector2(0f, 8f), new Vector2(620f, 110f), 62f, Color.White, bold: true);
+        var (root, panel) = UiKit.PopupFrame("PopupTOS", PANEL, SORTING_ORDER, new Vector2(0f, 10f), PanelSize, TITLE_TERM, 680f, 62f);
 
         var body = UiKit.LocText(panel, "Body", BODY_TERM, new Vector2(0f, 245f), new Vector2(760f, 340f), 46f, Palette.Ink);
         body.text!.LineSpacing = 1.15f;
@@ -72,13 +55,7 @@ public static class TOSPopupTemplate
         popup.continueGroup = group;
         popup.quitButton = quit.GameObject;
 
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = ShowHideAnimations.Popup(PANEL);
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        var inOut = root.AddComponent<AnimateInOut>();
-        inOut.animator = animator;
-
-        root.SetActive(false); // a view is hidden until it is shown
+        UiKit.PopupAnimator(root, PANEL);
         return root;
     }
 }

@@ -46,8 +46,8 @@ public static class UIToyTemplates
         go.RectTransform!.SizeDelta = new Vector2(Box.width, Box.height);
         var group = go.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var fitter = go.AddComponent<AspectRatioFitter>();
-        fitter.Mode = AspectRatioFitter.AspectMode.FitInParent;
+        var fitter = go.AddComponent<RatioFitter>();
+        fitter.Mode = RatioFitter.AspectMode.FitInParent;
         fitter.AspectRatio = Aspect;
 
         Part(go.Transform, "Back", ToyData.GetSprite(ToyAtlas.BackSprite(set)), FeatureRect);

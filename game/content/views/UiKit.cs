@@ -144,4 +144,44 @@ public static class UiKit
             LocText(img.Transform, "Label", labelTerm, face, new Vector2(size.X - 40f, size.Y - 30f), labelSize, Color.White, bold: true);
         return button;
     }
+
+    /// <summary>The parts every popup template shares: a full-screen root with its own canvas slot (hidden pose:
+    /// alpha 0), a dimming backdrop that blocks the taps behind it, and a panel (drawn small for the pop-in to grow)
+    /// with its drop shadow, frame and title ribbon. The caller fills the panel and adds its controller.</summary>
+    public static (GameObject root, RectTransform panel) PopupFrame(string name, string panelName, int sortingOrder,
+        Vector2 panelPosition, Vector2 panelSize, string titleTerm, float ribbonWidth, float titleSize)
+    {
+        var root = new GameObject(name, rectTransform: true);
+        root.RectTransform!.FillParent();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = sortingOrder;
+        root.AddComponent<CanvasGroup>().Alpha = 0f; // the hidden pose, until the animator samples
+
+        var backdrop = Stretch(root.Transform, "Backdrop").GameObject.AddComponent<Image>();
+        backdrop.Color = Palette.Ink.WithAlpha(0.62f);
+
+        var panel = Rect(root.Transform, panelName, panelPosition, panelSize);
+        panel.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        Image(panel, "Shadow", UiAtlas.PanelDark, new Vector2(0f, -30f), panelSize + new Vector2(12f, 8f), new Color(0.08f, 0.02f, 0.2f, 0.3f), 1.5f).RaycastTarget = false;
+        Image(panel, "Frame", UiAtlas.Panel, Vector2.Zero, panelSize, null, 1.5f);
+
+        var ribbon = Image(panel, "Ribbon", UiAtlas.ButtonPink, new Vector2(0f, panelSize.Y * 0.5f - 8f), new Vector2(ribbonWidth, 150f), null, 1.2f);
+        ribbon.RaycastTarget = false;
+        LocText(ribbon.Transform, "Title", titleTerm, new Vector2(0f, 8f), new Vector2(ribbonWidth - 60f, 110f), titleSize, Color.White, bold: true);
+        return (root, panel);
+    }
+
+    /// <summary>The show/hide animator of a popup made by <see cref="PopupFrame"/> (unscaled time, so popups also
+    /// open over a paused round); the view starts hidden.</summary>
+    public static AnimateInOut PopupAnimator(GameObject root, string panelName)
+    {
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = Rattlejar.Content.Animation.ShowHideAnimations.Popup(panelName);
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        var inOut = root.AddComponent<AnimateInOut>();
+        inOut.animator = animator;
+        root.SetActive(false); // a view is hidden until it is shown
+        return inOut;
+    }
 }

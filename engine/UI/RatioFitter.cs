@@ -9,7 +9,7 @@ namespace Rattlejar.Engine;
 /// It fits when it becomes enabled, when a setting changes, and at the next layout update after the parent's size or
 /// its own rect was changed by anything else. <see cref="AspectMode.None"/> leaves the rect alone.
 /// </summary>
-public sealed class AspectRatioFitter : Component, ILayoutSelfController, ILayoutWatch
+public sealed class RatioFitter : Component, ILayoutSelfController, ILayoutWatch
 {
     public enum AspectMode { None = 0, FitInParent = 1, EnvelopeParent = 2 }
 

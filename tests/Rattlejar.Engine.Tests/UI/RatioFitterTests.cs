@@ -3,7 +3,7 @@ using Rattlejar.Engine;
 
 namespace Rattlejar.Engine.Tests.UI;
 
-public class AspectRatioFitterTests
+public class RatioFitterTests
 {
     /// <summary>A parent rect at the canvas centre and a child of its own odd size and place under it.</summary>
     private static (RectTransform parent, RectTransform child) Build(Vector2 parentSize)
@@ -24,18 +24,18 @@ public class AspectRatioFitterTests
     }
 
     [Theory]
-    [InlineData(AspectRatioFitter.AspectMode.FitInParent, 400f, 200f, 1f, "100,0,200,200")]       // wide parent: height limits
-    [InlineData(AspectRatioFitter.AspectMode.FitInParent, 200f, 400f, 1f, "0,100,200,200")]       // tall parent: width limits
-    [InlineData(AspectRatioFitter.AspectMode.FitInParent, 300f, 300f, 0.5f, "75,0,150,300")]
-    [InlineData(AspectRatioFitter.AspectMode.FitInParent, 300f, 100f, 3f, "0,0,300,100")]         // exactly the parent's aspect
-    [InlineData(AspectRatioFitter.AspectMode.EnvelopeParent, 400f, 200f, 1f, "0,-100,400,400")]
-    [InlineData(AspectRatioFitter.AspectMode.EnvelopeParent, 300f, 300f, 0.5f, "0,-150,300,600")]
-    [InlineData(AspectRatioFitter.AspectMode.FitInParent, 300f, 300f, -2f, "0,0,300,300")]        // a bad ratio counts as square
-    public void Enabling_fits_the_rect_at_once_centred_in_the_parent(AspectRatioFitter.AspectMode mode, float w, float h, float aspect, string expected)
+    [InlineData(RatioFitter.AspectMode.FitInParent, 400f, 200f, 1f, "100,0,200,200")]       // wide parent: height limits
+    [InlineData(RatioFitter.AspectMode.FitInParent, 200f, 400f, 1f, "0,100,200,200")]       // tall parent: width limits
+    [InlineData(RatioFitter.AspectMode.FitInParent, 300f, 300f, 0.5f, "75,0,150,300")]
+    [InlineData(RatioFitter.AspectMode.FitInParent, 300f, 100f, 3f, "0,0,300,100")]         // exactly the parent's aspect
+    [InlineData(RatioFitter.AspectMode.EnvelopeParent, 400f, 200f, 1f, "0,-100,400,400")]
+    [InlineData(RatioFitter.AspectMode.EnvelopeParent, 300f, 300f, 0.5f, "0,-150,300,600")]
+    [InlineData(RatioFitter.AspectMode.FitInParent, 300f, 300f, -2f, "0,0,300,300")]        // a bad ratio counts as square
+    public void Enabling_fits_the_rect_at_once_centred_in_the_parent(RatioFitter.AspectMode mode, float w, float h, float aspect, string expected)
     {
         using var host = new HeadlessHost();
         var (parent, child) = Build(new Vector2(w, h));
-        var fitter = child.GameObject.AddComponent<AspectRatioFitter>();
+        var fitter = child.GameObject.AddComponent<RatioFitter>();
         fitter.Mode = mode;
         fitter.AspectRatio = aspect;
         Assert.Equal(expected, Placed(parent, child));   // no frame has run
@@ -48,7 +48,7 @@ public class AspectRatioFitterTests
     {
         using var host = new HeadlessHost();
         var (parent, child) = Build(new Vector2(400, 200));
-        var fitter = child.GameObject.AddComponent<AspectRatioFitter>();
+        var fitter = child.GameObject.AddComponent<RatioFitter>();
         fitter.AspectRatio = 2f;
         host.Step();
         Assert.Equal("0,0,400,200", Placed(parent, child));
@@ -71,7 +71,7 @@ public class AspectRatioFitterTests
         fitter.Enabled = true;
         Assert.Equal("0,100,200,100", Placed(parent, child));
 
-        fitter.Mode = AspectRatioFitter.AspectMode.None;
+        fitter.Mode = RatioFitter.AspectMode.None;
         child.SizeDelta = new Vector2(-100, -100);
         host.Step();
         Assert.Equal("50,50,100,200", Placed(parent, child));
