@@ -211,15 +211,8 @@ public static class GameScene
                 new[] { new Vector2(right.X, chuteHeight), right, right - Vector2.Normalize(right) * length });
     }
 
-    private static SpriteRenderer Sprite(string name, Transform? parent, Sprite? sprite, string layer, int order)
-    {
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-        return r;
-    }
+    private static SpriteRenderer Sprite(string name, Transform? parent, Sprite? sprite, string layer, int order) =>
+        WorldKit.Sprite(name, parent, sprite, layer, order);
 
     /// <summary>The round's backdrop and its soft lights, framed for a 9:16 view about 20 units tall.</summary>
     internal static void BuildBackdrop()

@@ -153,13 +153,6 @@ public static class HomeScene
     private static void Bob(Transform t, float height, float seconds) =>
         Tweens.MoveLocalY(t, t.LocalPosition.Y + height, seconds).SetEase(Easing.Ease.EaseInOutSine).SetLoops(-1, TweenLoopType.Yoyo);
 
-    private static SpriteRenderer Sprite(string name, Transform? parent, Sprite? sprite, string layer, int order)
-    {
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-        return r;
-    }
+    private static SpriteRenderer Sprite(string name, Transform? parent, Sprite? sprite, string layer, int order) =>
+        WorldKit.Sprite(name, parent, sprite, layer, order);
 }

@@ -69,15 +69,8 @@ public static class PreviewTemplates
         return go;
     }
 
-    private static SpriteRenderer Part(string name, Transform parent, Sprite? sprite, string layer, int order)
-    {
-        var go = new GameObject(name, parent);
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-        return r;
-    }
+    private static SpriteRenderer Part(string name, Transform parent, Sprite? sprite, string layer, int order) =>
+        WorldKit.Sprite(name, parent, sprite, layer, order);
 
     public static GameObject BuildNode()
     {

@@ -42,15 +42,8 @@ public static class RoundTemplates
         Engine.Templates.Register(AnimatedToyPath, BuildAnimatedToy);
     }
 
-    private static SpriteRenderer Part(string name, Transform parent, Sprite? sprite, int order, string layer = "Board")
-    {
-        var go = new GameObject(name, parent) { Layer = RoundLayers.Toys };
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = sprite;
-        r.SortingOrder = order;
-        r.SortingLayerName = layer;
-        return r;
-    }
+    private static SpriteRenderer Part(string name, Transform parent, Sprite? sprite, int order, string layer = "Board") =>
+        WorldKit.Sprite(name, parent, sprite, layer, order);
 
     /// <summary>Pixels of the painted parts per template unit.</summary>
     private static float Ppu => ToyAtlas.PixelsPerUnit;
