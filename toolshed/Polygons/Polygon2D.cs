@@ -386,7 +386,9 @@ public class Polygon2D
     private bool IsReflex(LinkedListNode<int> node) =>
         Corner(vertices[Previous(node).Value], vertices[node.Value], vertices[Next(node).Value]) > 0f;
 
-    // No reflex vertex other than the neighbours lies inside or on the triangle p, v, q.
+    // No reflex vertex other than the neighbours lies inside or on the triangle p, v, q. A reflex vertex at the very
+    // place of a corner does not count: a bridged hole repeats its bridge vertices, and each copy would otherwise
+    // block every ear at the other, so an outline with a hole could never be finished.
     private bool IsEar(LinkedListNode<int> node, HashSet<int> reflex)
     {
         if (reflex.Count == 0) return true;
@@ -399,6 +401,7 @@ public class Polygon2D
         {
             if (ri == pi || ri == qi) continue;
             var r = vertices[ri];
+            if (r == p || r == v || r == q) continue;
             var outside = Cross(q - v, r - v) > 0f || Cross(p - q, r - q) > 0f || Cross(v - p, r - p) > 0f;
             if (!outside) return false;
         }
