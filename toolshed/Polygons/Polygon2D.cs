@@ -11,7 +11,7 @@ namespace Rattlejar.Toolshed;
 /// <see cref="SetDirty"/>). Point, segment and rect tests, ear-clipping triangulation and hole bridging. Main thread
 /// only (<see cref="PrintVertices"/> reuses one text builder).
 /// </summary>
-public class Polygon2D
+public class Polygon2D : ISerializationCallbackReceiver
 {
     public const string TooFewVerticesMessage = "Need at least 3 vertices to make a polygon";
     public const string NoEarsMessage = "Ran out of possible ear vertices, was this polygon complex?";
@@ -518,6 +518,17 @@ public class Polygon2D
         var hasNegative = d1 < 0f || d2 < 0f || d3 < 0f;
         var hasPositive = d1 > 0f || d2 > 0f || d3 > 0f;
         return !(hasNegative && hasPositive);
+    }
+
+    // ---- Saved form ----
+
+    void ISerializationCallbackReceiver.OnBeforeSerialize() { }
+
+    // A null vertex list in the data reads as an empty polygon.
+    void ISerializationCallbackReceiver.OnAfterDeserialize()
+    {
+        vertices ??= new List<Vector2>();
+        SetDirty();
     }
 
     // ---- Debug ----

@@ -88,4 +88,42 @@ public class SteadyStateAllocationTests
         host.Step(10);
         Assert.True(AllocatedOver(host, 100) > 0, "the measurement sees a listener that allocates");
     }
+
+    [Fact]
+    public void The_animated_components_allocate_nothing_per_frame()
+    {
+        using var host = ToolshedHost.Create();
+        var go = new GameObject("Busy");
+        go.AddComponent<SpriteRenderer>();
+        var flasher = go.AddComponent<SpriteFlasher>();
+        var oscillator = go.AddComponent<Oscillator>();
+        (oscillator.period, oscillator.max) = (0.5f, 2f);
+        var sum = 0f;
+        oscillator.setProperty.AddListener(v => sum += v);
+        var position = go.AddComponent<OscillatePosition>();
+        (position.period, position.max, position.axis) = (0.7f, 1f, OscillatePosition.Axis.Y);
+        var rotation = new GameObject("Swing").AddComponent<OscillateRotation>();
+        (rotation.min, rotation.max) = (350f, 10f);
+        new GameObject("Fan").AddComponent<Rotate>().angularVelocity = new Vector3(0f, 0f, 90f);
+        new GameObject("Cloud").AddComponent<LinearMovement>().velocity = new Vector3(1f, 0f, 0f);
+        var scale = new GameObject("Pop").AddComponent<ScaleOnCurve>();
+        scale.curveTime = 1000f;
+        var camera = new GameObject("Camera");
+        camera.AddComponent<Camera>();
+        new GameObject("Eye").AddComponent<LookAtTransform>().useMainCam = true;
+        var switcher = new GameObject("Switch").AddComponent<SmoothSwitcher>();
+        switcher.switchTime = 1000f;
+        switcher.easeType = Easing.Ease.EaseInOutCubic;
+        switcher.OnValueChanged.AddListener(v => sum += v);
+        flasher.Flash(true);
+        switcher.SwitchOn(false);
+
+        host.Step(100);
+        var steady = AllocatedOver(host, 600);
+
+        Assert.Equal(0, steady);
+        Assert.True(flasher.isFlashing);
+        Assert.Equal(SmoothSwitcher.SwitchState.SwitchingOn, switcher.State);
+        Assert.True(sum > 0f);
+    }
 }

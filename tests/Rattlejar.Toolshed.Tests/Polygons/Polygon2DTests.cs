@@ -225,5 +225,6 @@ public class Polygon2DTests
         var back = JsonContract.FromJson<Polygon2D>(golden)!;
         Assert.Equal(p.vertices, back.vertices);
         Assert.Equal(Rect.MinMax(0, 0, 1, 1), back.Bounds);
+        Assert.Equal(0, JsonContract.FromJson<Polygon2D>("{\"vertices\":null}")!.NumVertices);
     }
 }
