@@ -8,6 +8,9 @@ public class SmoothSwitcherTests
 {
     private const float F = ToolshedHost.Frame;
 
+    /// <summary>The task's result once it has completed; null while it waits.</summary>
+    private static bool? Outcome(Task<bool> task) => task.IsCompletedSuccessfully ? task.Result : null;
+
     /// <summary>A switcher taking 1 s (64 frames) along ease-in-quad, with every value it reports.</summary>
     private static (SmoothSwitcher switcher, List<float> told) Switcher(bool startOn = false, Easing.Ease ease = Easing.Ease.EaseInQuad)
     {
@@ -57,15 +60,15 @@ public class SmoothSwitcherTests
         host.Step(32);
         Assert.Equal(State.On, s.State);
         Assert.Equal(1f, s.SwitchValue);
-        Assert.True(first.IsCompletedSuccessfully && first.Result);
-        Assert.True(second.IsCompletedSuccessfully && second.Result);
+        Assert.Equal(true, Outcome(first));
+        Assert.Equal(true, Outcome(second));
         Assert.Equal(State.On, stateWhenFirstDone);
         Assert.Equal(1f, told[^1]);
 
         host.Step(5);
         Assert.Equal(64, told.Count); // on: nothing more
         var already = s.SwitchOnAsync();
-        Assert.True(already.IsCompletedSuccessfully && already.Result);
+        Assert.Equal(true, Outcome(already));
     }
 
     [Fact]
@@ -79,13 +82,12 @@ public class SmoothSwitcherTests
         Assert.Equal(1f - 19 * F, s.t, 1e-6f);
 
         var on = s.SwitchOnAsync();
-        Assert.True(off.IsCompletedSuccessfully);
-        Assert.False(off.Result);
+        Assert.Equal(false, Outcome(off));
         Assert.Equal(State.SwitchingOn, s.State);
 
         var frames = host.FramesUntil(() => on.IsCompleted, 100);
         Assert.Equal(19, frames);
-        Assert.True(on.Result);
+        Assert.Equal(true, Outcome(on));
         for (var i = 1; i < told.Count; i++)
             Assert.True(MathF.Abs(told[i] - told[i - 1]) <= F + 1e-5f, $"jump from {told[i - 1]} to {told[i]}");
     }
@@ -100,7 +102,7 @@ public class SmoothSwitcherTests
         var reported = told.Count;
 
         s.SwitchOn(isInstant: true);
-        Assert.True(pending.IsCompletedSuccessfully && pending.Result);
+        Assert.Equal(true, Outcome(pending));
         Assert.Equal(State.On, s.State);
         Assert.Equal((1f, 1f), (s.SwitchValue, s.t));
         host.Step(3);
@@ -115,8 +117,7 @@ public class SmoothSwitcherTests
         var pending = s.SwitchOnAsync();
         host.Step(10);
         s.SwitchOff(isInstant: true);
-        Assert.True(pending.IsCompletedSuccessfully);
-        Assert.False(pending.Result);
+        Assert.Equal(false, Outcome(pending));
         Assert.Equal((State.Off, 0f, 0f), (s.State, s.SwitchValue, s.t));
     }
 
@@ -134,7 +135,7 @@ public class SmoothSwitcherTests
         var reversed = s.ToggleAsync();
         Assert.NotEqual(running, s.State);
         host.Step(5);
-        Assert.True(reversed.IsCompletedSuccessfully && reversed.Result);
+        Assert.Equal(true, Outcome(reversed));
         Assert.Equal(start, s.State);
     }
 
@@ -176,8 +177,7 @@ public class SmoothSwitcherTests
         host.Step(3);
         EngineObject.Destroy(s.GameObject);
         host.Step();
-        Assert.True(pending.IsCompletedSuccessfully);
-        Assert.False(pending.Result);
+        Assert.Equal(false, Outcome(pending));
     }
 
     [Fact]
