@@ -114,17 +114,17 @@ public sealed class RoundClockTests
         Assert.True(gm.OnBackButtonPressed());
         Assert.True(gm.IsPaused);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(gm.pauseMenu!.GameObject.ActiveSelf);
-        gm.pauseMenu.OnContinueButtonPressed();
+        Assert.True(gm.uiController!.PauseMenuController!.GameObject.ActiveSelf);
+        gm.uiController!.PauseMenuController!.OnContinueButtonPressed();
         Assert.False(gm.IsPaused);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.False(gm.pauseMenu.GameObject.ActiveSelf);
+        Assert.False(gm.uiController!.PauseMenuController!.GameObject.ActiveSelf);
 
         // Sending the app to the background in play opens the pause menu.
         rh.Host.SetPause(true);
         rh.Host.Step(1);
         Assert.True(gm.IsPaused);
-        Assert.True(gm.pauseMenu.GameObject.ActiveSelf);
+        Assert.True(gm.uiController!.PauseMenuController!.GameObject.ActiveSelf);
     }
 
     [Fact]
