@@ -8,7 +8,7 @@ namespace Rattlejar.Tests.Round;
 /// <summary>
 /// A round in play on a board of the test's own making: the rattler emptied, toys put where the test says and held
 /// there (kinematic bodies: the physics moves nothing), refills off (the spawner is taken from the round runner, so
-/// a completion refills nothing). Sounds and vibrations are recorded. Pointer shortcuts work in world points.
+/// a completion refills nothing), the fever meter empty. Sounds and vibrations are recorded. Pointer shortcuts work in world points.
 /// </summary>
 public sealed class ConnectionBoard : IDisposable
 {
@@ -30,6 +30,8 @@ public sealed class ConnectionBoard : IDisposable
         {
             Rh.StartRoundPlaying(RoundHost.PlainRound(time: roundTime));
             Rh.Container.ClearBoard();
+            // Every burst counts towards fever: the cleared fill would start one.
+            Rh.Gm.uiController?.feverMeter?.Empty();
         }
         else
         {

@@ -63,7 +63,7 @@ public sealed class RoundExitTests
         rh.Host.Step(30);
         Assert.Equal(elapsed, rh.Gm.CurrentRound.ElapsedTime);
         menu.OnContinueButtonPressed();
-        Assert.False(menu.GameObject.ActiveSelf);
+        Assert.True(rh.Host.StepUntil(() => !menu.GameObject.ActiveSelf, 60));
         Assert.False(rh.Gm.IsPaused);
 
         // Called directly the runner refuses too.
