@@ -28,8 +28,11 @@ public sealed class BonusScore : Component
     /// <summary>Shown behind the text while there is a bonus to show (optional).</summary>
     public GameObject? panel;
 
-    /// <summary>What the animation scales (the counter itself when not set).</summary>
+    /// <summary>What the animation scales and moves (the counter itself when not set).</summary>
     public Transform? body;
+
+    /// <summary>Where the slam drives the counter (the score display), optional.</summary>
+    public Transform? slamTarget;
 
     public bool isSlamming;
 
@@ -37,6 +40,8 @@ public sealed class BonusScore : Component
     public int curScore;
 
     private float _bumpTime = -1f, _slamTime = -1f;
+    private Vector3 _rest;
+    private bool _restKnown;
 
     /// <summary>Shows a new bonus total (empty for 0 or less); ignored while slamming.</summary>
     public void ShowScore(int score)
@@ -80,6 +85,7 @@ public sealed class BonusScore : Component
         isSlamming = false;
         _slamTime = -1f;
         SetScale(1f);
+        SetOffset(0f);
         GameManager.Instance?.OnLockInBonusScoreComplete();
     }
 
@@ -103,9 +109,11 @@ public sealed class BonusScore : Component
         {
             _slamTime += dt;
             var p = Math.Min(1f, _slamTime / SLAM_TIME);
-            // Swell, then drive down hard into the score.
-            var s = p < 0.45f ? 1f + 0.5f * Easing.EaseOutBack(0f, 1f, p / 0.45f) : 1.5f - 1.1f * Easing.EaseInQuad(0f, 1f, (p - 0.45f) / 0.55f);
-            SetScale(s);
+            // Swell, then drive hard into the score, shrinking as it lands.
+            const float swell = 0.4f;
+            var drive = p < swell ? 0f : Easing.EaseInQuad(0f, 1f, (p - swell) / (1f - swell));
+            SetScale(p < swell ? 1f + 0.2f * Easing.EaseOutBack(0f, 1f, p / swell) : 1.2f - 0.75f * drive);
+            SetOffset(drive);
             if (p >= 1f) OnScoreSlamComplete();
             return;
         }
@@ -117,6 +125,25 @@ public sealed class BonusScore : Component
             SetScale(1f + 0.3f * MathF.Sin(p * MathF.PI));
             if (p >= 1f) _bumpTime = -1f;
         }
+    }
+
+    /// <summary>Moves the counter the fraction <paramref name="f"/> of the way to <see cref="slamTarget"/>.</summary>
+    private void SetOffset(float f)
+    {
+        var t = body ?? Transform;
+        if (!_restKnown)
+        {
+            if (f == 0f) return;
+            _rest = t.LocalPosition;
+            _restKnown = true;
+        }
+        var to = _rest;
+        if (f > 0f && slamTarget.Exists() && t.Parent is { } parent)
+        {
+            var target = parent.InverseTransformPoint(slamTarget!.Position);
+            to = Vector3.Lerp(_rest, new Vector3(target.X, target.Y, _rest.Z), f);
+        }
+        if (t.LocalPosition != to) t.LocalPosition = to;
     }
 
     private void SetScale(float s)

@@ -37,6 +37,9 @@ public sealed class Stopwatch : Component
     public float maxPulseScale = 1.3f;
     public float pulseTime = 0.6f;
 
+    /// <summary>Colour of the seconds, and their colour from <see cref="warningAtTime"/> down.</summary>
+    public Color normalColor = Color.Black, lowTimeColor = Color.Red;
+
     /// <summary>Shakes the clock at time-up.</summary>
     public Shaker? timesUpShaker;
 
@@ -118,6 +121,8 @@ public sealed class Stopwatch : Component
         if (s == _shownSecond || timerText is null) return;
         _shownSecond = s;
         timerText.Text = SecondsText(s);
+        var color = s <= warningAtTime ? lowTimeColor : normalColor;
+        if (timerText.Color != color) timerText.Color = color;
     }
 
     /// <summary>After a taken last chance: the alarm is armed again, the shake stops, and the second shown right after

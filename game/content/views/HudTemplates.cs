@@ -117,16 +117,19 @@ public static class HudTemplates
         stopwatch.warningFlasher = flash;
         stopwatch.pulseRoot = pulseRoot;
         stopwatch.timesUpShaker = shaker;
+        stopwatch.normalColor = Palette.Ink;
+        stopwatch.lowTimeColor = Color.Hex("#E8283C");
 
         // The bonus counter, right of the stopwatch (its panel shows while there is a bonus).
-        var bonusRect = UiKit.Rect(top, "BonusScore", new Vector2(272f, 0f), new Vector2(270f, 130f));
-        var bonusPanel = HudImage(bonusRect, "Panel", HudArt.BonusPanel, Vector2.Zero, new Vector2(270f, 130f));
-        var bonusText = Number(bonusRect, "BonusText", new Vector2(0f, 4f), new Vector2(250f, 110f), 66f, Color.White, Color.Hex("#7A1445"), 5f);
+        var bonusRect = UiKit.Rect(top, "BonusScore", new Vector2(268f, 0f), new Vector2(250f, 120f));
+        var bonusPanel = HudImage(bonusRect, "Panel", HudArt.BonusPanel, Vector2.Zero, new Vector2(250f, 120f));
+        var bonusText = Number(bonusRect, "BonusText", new Vector2(0f, 4f), new Vector2(230f, 100f), 60f, Color.White, Color.Hex("#7A1445"), 5f);
         var bonus = bonusRect.GameObject.AddComponent<BonusScore>();
         bonus.scoreText = bonusText;
         bonus.panel = bonusPanel.GameObject;
         bonus.inGameColor = Color.White;
         bonus.finalBonusColor = BonusGold;
+        bonus.slamTarget = scoreText.Transform;
         bonusPanel.GameObject.SetActive(false);
 
         // The pause button, top right.
