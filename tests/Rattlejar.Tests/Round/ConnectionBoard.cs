@@ -29,9 +29,12 @@ public sealed class ConnectionBoard : IDisposable
         if (inPlay)
         {
             Rh.StartRoundPlaying(RoundHost.PlainRound(time: roundTime));
+            // Every burst counts towards fever: clearing the fill would start one.
+            var meter = Rh.Gm.uiController!.feverMeter!;
+            meter.CanGetFever = false;
             Rh.Container.ClearBoard();
-            // Every burst counts towards fever: the cleared fill would start one.
-            Rh.Gm.uiController?.feverMeter?.Empty();
+            meter.Empty();
+            meter.CanGetFever = true;
         }
         else
         {
