@@ -96,9 +96,25 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     private int _prefWidthVersion = -1, _prefHeightVersion = -1;
     private float _prefWidthScale, _prefHeightScale, _prefHeightWidth;
     private float _prefWidth, _prefHeight;
+    private float _passAlpha = 1f;
 
     /// <summary>Raised after each new layout, when the character quads are fresh again.</summary>
     public event Action<UIText>? GeometryRebuilt;
+
+    /// <summary>Outline around every glyph: its colour and its width in the text's local units (0: none). The outline
+    /// is the face drawn again in the outline colour at eight offsets around it, under the face.</summary>
+    public Color OutlineColor { get; set; } = Color.Black;
+    public float OutlineWidth { get; set; }
+
+    /// <summary>A drop shadow under the outline: its colour and offset in local units (a zero offset or alpha: none).</summary>
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0f);
+    public Vector2 ShadowOffset { get; set; }
+
+    private static readonly Vector2[] OutlineDirs =
+    {
+        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
+        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
+    };
 
     public string Text
     {
@@ -252,15 +268,42 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         var scaleY = MathF.Abs(Transform.LossyScale.Y);
         var rotation = Transform.Rotation;
         var baseColor = Color;
+        _passAlpha = alpha;
+        if (ShadowColor.a > 0f && ShadowOffset != Vector2.Zero)
+        {
+            var shadow = new Color(ShadowColor.r * tint.r, ShadowColor.g * tint.g, ShadowColor.b * tint.b, ShadowColor.a * alpha);
+            if (OutlineWidth > 0f)
+                for (var k = 0; k < OutlineDirs.Length; k++) DrawPass(ctx, m, scaleY, rotation, ShadowOffset + OutlineDirs[k] * OutlineWidth, shadow, true);
+            else DrawPass(ctx, m, scaleY, rotation, ShadowOffset, shadow, true);
+        }
+        if (OutlineWidth > 0f && OutlineColor.a > 0f)
+        {
+            var outline = new Color(OutlineColor.r * tint.r, OutlineColor.g * tint.g, OutlineColor.b * tint.b, OutlineColor.a * alpha);
+            for (var k = 0; k < OutlineDirs.Length; k++) DrawPass(ctx, m, scaleY, rotation, OutlineDirs[k] * OutlineWidth, outline, true);
+        }
+        DrawPass(ctx, m, scaleY, rotation, Vector2.Zero, baseColor, false);
+    }
+
+    /// <summary>One drawing of the text offset by <paramref name="offset"/> local units: in its own colours (the face),
+    /// or every glyph in <paramref name="flat"/> (an outline or shadow pass, which keeps each glyph's alpha).</summary>
+    private void DrawPass(IDrawContext ctx, in System.Numerics.Matrix3x2 m, float scaleY, float rotation, Vector2 offset, Color flat, bool isFlat)
+    {
+        var tint = TintColor;
+        var alpha = isFlat ? 1f : _passAlpha;
         if (!_quadsModified)
         {
             for (var i = 0; i < _runs.Count; i++)
             {
                 var run = _runs[i];
-                var c = run.TagColor ?? baseColor;
-                var col = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * alpha);
+                Color col;
+                if (isFlat) col = flat;
+                else
+                {
+                    var c = run.TagColor ?? flat;
+                    col = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * alpha);
+                }
                 if (col.a <= 0f) continue;
-                ctx.DrawText(run.Font, run.Text, run.FontSize * scaleY, Vector2.Transform(run.TopLeft, m), col, rotation);
+                ctx.DrawText(run.Font, run.Text, run.FontSize * scaleY, Vector2.Transform(run.TopLeft + offset, m), col, rotation);
             }
             return;
         }
@@ -268,13 +311,18 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         {
             var q = _quads[i];
             if (!q.IsVisible) continue;
-            var c = (q.TagColor ?? baseColor) * q.Color;
-            var col = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * alpha);
+            Color col;
+            if (isFlat) col = new Color(flat.r, flat.g, flat.b, flat.a * q.Color.a);
+            else
+            {
+                var c = (q.TagColor ?? flat) * q.Color;
+                col = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * alpha);
+            }
             if (col.a <= 0f) continue;
-            var bl = Vector2.Transform(q.BottomLeft, m);
-            var tl = Vector2.Transform(q.TopLeft, m);
-            var tr = Vector2.Transform(q.TopRight, m);
-            var br = Vector2.Transform(q.BottomRight, m);
+            var bl = Vector2.Transform(q.BottomLeft + offset, m);
+            var tl = Vector2.Transform(q.TopLeft + offset, m);
+            var tr = Vector2.Transform(q.TopRight + offset, m);
+            var br = Vector2.Transform(q.BottomRight + offset, m);
             if ((tr - tl).LengthSquared() < 1e-6f && (bl - tl).LengthSquared() < 1e-6f) continue;
             ctx.DrawGlyph(q.Font, q.Glyph, q.FontSize * scaleY, bl, tl, tr, br, col);
         }

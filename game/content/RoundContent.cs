@@ -13,6 +13,8 @@ public static class RoundContent
         ToyAtlas.RegisterProvider();
         BoardArt.RegisterProvider();
         PreviewArt.RegisterProvider();
+        App.Media.AtlasLibrary.Register(HudArt.Path, HudArt.Build);
+        HudTemplates.Register();
         RoundTemplates.Register();
         PreviewTemplates.Register();
         SceneManager.Register(GameScene.Name, GameScene.Build);

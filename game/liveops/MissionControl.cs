@@ -41,6 +41,9 @@ public static class MissionControl
     /// <summary>A player connection of <paramref name="matchSize"/> nodes was completed (after its completion finished).</summary>
     public static void OnMatchMade(int matchSize) { }
 
+    /// <summary>A bomb went off; <paramref name="numOtherBombsTriggered"/> more bombs were set off by its blast.</summary>
+    public static void OnBombExplode(int numOtherBombsTriggered) { }
+
     /// <summary>A last chance was taken.</summary>
     public static void OnLastChanceUsed() { }
 

@@ -102,10 +102,9 @@ public sealed class ConnectionCount : Component
             return;
         }
         hasFlownToScore = true;
-        var gm = GameManager.Instance;
-        var target = isAddingBonusScore ? gm?.bonusScoreDisplayTarget : gm?.scoreDisplayTarget;
+        var target = GameManager.Instance?.uiController?.ScoreFlyTarget(isAddingBonusScore);
         _flyFrom = Transform.Position;
-        _flyTo = target is not null && target.IsAlive ? new Vector3(target.Position.XY(), _flyFrom.Z) : _flyFrom;
+        _flyTo = target is not null && target.IsAlive ? new Vector3(GameUIController.WorldPointOf(target).XY(), _flyFrom.Z) : _flyFrom;
         _flyStarted = true;
     }
 

@@ -23,7 +23,7 @@ public sealed class GameEndSequence : Component
     }
 
     /// <summary>A last chance was taken: the time-up banner goes and the clock display is armed again.</summary>
-    public void DoContinueFromTimeupSequence() { }
+    public void DoContinueFromTimeupSequence() => GameManager.Instance?.uiController?.stopwatch?.Reset();
 
     /// <summary>
     /// Quit from the pause menu: analytics "LevelQuit", an event level counts as lost, the pooled toys go and the

@@ -1,4 +1,5 @@
 using Rattlejar.App.Save;
+using Rattlejar.App.UI;
 using Rattlejar.LiveOps;
 using Rattlejar.Powers;
 
@@ -53,24 +54,20 @@ public sealed class GameManager : Component
     /// <summary>Where toys fly when they charge the player's meter.</summary>
     public Transform? playerToyMeterTarget;
 
-    /// <summary>Where toys fly when they add time (the round clock on the HUD).</summary>
-    public Transform? stopwatchTarget;
+    /// <summary>The round's HUD: score, stopwatch, fever, bonus, special meter, pause button and menu.</summary>
+    public GameUIController? uiController;
 
-    /// <summary>Where a connection's count label flies with its score, and with bonus score (the HUD's score and
-    /// bonus displays).</summary>
-    public Transform? scoreDisplayTarget, bonusScoreDisplayTarget;
+    /// <summary>The passive-power announcement.</summary>
+    public PassiveIcon? passiveIcon;
+
+    /// <summary>The shake of the game scene's camera (bombs and passive powers shake the view).</summary>
+    public ScreenShake? screenShake;
 
     public IntroDirector? introDirector;
     public IntroTimeline regularIntro = new(), ftueIntro = new(), ftueToRegular = new(), regularWaitForPassive = new(), continueFromPassive = new();
     public GameIntroSequence? readyPrompt;
     public GameEndSequence? endSequence;
     public TutorialRound? tutorialController;
-
-    /// <summary>The special meter of the HUD, with the player's figure.</summary>
-    public SpecialMeter? specialMeter;
-
-    /// <summary>The in-round pause menu.</summary>
-    public PauseMenu? pauseMenu;
 
     // ---------------------------------------------------------------- state
 
@@ -97,8 +94,11 @@ public sealed class GameManager : Component
     public int NumActiveBonusScores => numActiveBonusScores;
     public PassivePower ShowPassivePower => showPassivePower;
 
-    /// <summary>Fever is running (the fever meter's state; it starts and ends fever through this runner).</summary>
-    public bool IsFeverRunning => CurrentRound?.IsInFeverMode ?? false;
+    /// <summary>Fever is running: the fever meter is in fever (it starts and ends fever through this runner), or the
+    /// round is in fever mode through <see cref="EnterFeverMode"/> directly.</summary>
+    public bool IsFeverRunning => (uiController?.feverMeter?.IsInFever ?? false) || (CurrentRound?.IsInFeverMode ?? false);
+
+    private SpecialMeter? SpecialMeter => uiController?.specialMeter;
 
     [ProcessReset]
     private static void ResetForNewProcess()
@@ -158,7 +158,7 @@ public sealed class GameManager : Component
         Phase = RoundPhase.PreGame;
         MissionControl.OnRoundStarted(CurrentRound);
         if (round.roundType == RoundData.RoundType.Daily) RoundServices.AnalyticsEvent("dailyRoundStart", 0);
-        specialMeter?.SetPlayerToy(round.playerToyId);
+        SpecialMeter?.SetPlayerToy(round.playerToyId);
         RefreshScoreDisplay();
 
         var intro = regularIntro;
@@ -179,9 +179,14 @@ public sealed class GameManager : Component
         {
             RoundServices.PlayMusicTrack("Boss");
             boss?.Init(CurrentRound);
+            uiController?.HideScore();
             if (introDirector is not null) introDirector.Speed = 0f;
         }
-        else RoundServices.PlayMusicTrack("Game");
+        else
+        {
+            RoundServices.PlayMusicTrack("Game");
+            if (CurrentRound.Mission is not null) uiController?.ShowMissionProgress(CurrentRound.Mission);
+        }
         RefreshScoreDisplay();
     }
 
@@ -193,7 +198,8 @@ public sealed class GameManager : Component
         if (!CheckCatalogue(round)) return;
         CurrentRound = new GameRound(round, true);
         Phase = RoundPhase.PreGame;
-        specialMeter?.SetPlayerToy(RoundData.FTUE_PLAYER_TOY);
+        SpecialMeter?.SetPlayerToy(RoundData.FTUE_PLAYER_TOY);
+        RefreshScoreDisplay();
         tutorialController?.StartTutorialRound();
         PlayIntro(ftueIntro);
     }
@@ -202,12 +208,13 @@ public sealed class GameManager : Component
     public void EndFtue()
     {
         toyContainer?.ClearBoard();
-        if (IsFeverRunning) ExitFeverMode();
-        specialMeter?.ClearMeter();
+        uiController?.feverMeter?.Empty();
+        if (CurrentRound is { IsInFeverMode: true }) ExitFeverMode();
+        SpecialMeter?.ClearMeter();
         var round = RoundData.CreateRandomRound("");
         CurrentRound = new GameRound(round, false);
         Phase = RoundPhase.PreGame;
-        specialMeter?.SetPlayerToy(round.playerToyId);
+        SpecialMeter?.SetPlayerToy(round.playerToyId);
         RefreshScoreDisplay();
         PlayIntro(ftueToRegular);
     }
@@ -236,9 +243,12 @@ public sealed class GameManager : Component
         catch (Exception e) { Log.Exception(e); }
     }
 
-    /// <summary>Shows (the announcement comes with the passive icon) and applies a passive power.</summary>
-    public Task ApplyPassivePowerAtGameStartAsync(PassivePower power)
+    /// <summary>Announces a passive power with the passive icon, shakes the view at the announcement's moment and
+    /// applies the power then.</summary>
+    public async Task ApplyPassivePowerAtGameStartAsync(PassivePower power)
     {
+        if (passiveIcon is not null) await passiveIcon.ShowPassiveAsync(power);
+        screenShake?.RandomShake();
         switch (power)
         {
             case PassivePower.None: break;
@@ -246,18 +256,18 @@ public sealed class GameManager : Component
             case PassivePower.AddScoreBomb: ReplaceRandomToyWithBomb(Powerup.BombType.Score); break;
             case PassivePower.AddTimeBomb: ReplaceRandomToyWithBomb(Powerup.BombType.Time); break;
             case PassivePower.AddMoneyBomb: ReplaceRandomToyWithBomb(Powerup.BombType.Money); break;
-            case PassivePower.Add25Special: specialMeter?.FillMeter(0.25f); break;
-            case PassivePower.Add50Special: specialMeter?.FillMeter(0.5f); break;
-            case PassivePower.Add75Special: specialMeter?.FillMeter(0.75f); break;
+            case PassivePower.Add25Special: SpecialMeter?.FillMeter(0.25f); break;
+            case PassivePower.Add50Special: SpecialMeter?.FillMeter(0.5f); break;
+            case PassivePower.Add75Special: SpecialMeter?.FillMeter(0.75f); break;
             default: Log.Exception(new ArgumentException("Unknown passive power", nameof(power))); break;
         }
-        return Task.CompletedTask;
     }
 
     /// <summary>A random toy bursts and a bomb of the type takes its place.</summary>
     public void ReplaceRandomToyWithBomb(Powerup.BombType bombType)
     {
         if (toyContainer is null || toySpawner is null) return;
+        if (toyContainer.NumToys == 0) { Log.Error("No toy to replace with a bomb"); return; }
         var toy = toyContainer.AllToys.RandomElement();
         var position = toy.Transform.Position;
         toy.Delete(0f, true);
@@ -342,6 +352,7 @@ public sealed class GameManager : Component
         if (CurrentRound is null) return;
         CurrentRound.AddScore(scoreToAdd, isBonus);
         RefreshScoreDisplay();
+        if (!isBonus) uiController?.BumpScore();
     }
 
     public void ScoreClearedToy(int matchIdx, bool isBonusMatch) => ScoreExtra(GameRound.GetScoreForClearedToy(matchIdx), isBonusMatch);
@@ -362,14 +373,19 @@ public sealed class GameManager : Component
         }
         numActiveBonusScores--;
         Log.Info("Removing bonus score. Active: " + numActiveBonusScores);
-        // The bonus display's slam locks it in when it lands; until the HUD exists it lands at once.
-        if (numActiveBonusScores == 0) OnLockInBonusScoreComplete();
+        if (numActiveBonusScores != 0) return;
+        // The bonus display slams and locks the bonus in when it lands; without a HUD it lands at once.
+        var display = uiController?.bonusScoreDisplay;
+        if (display is not null) display.Slam();
+        else OnLockInBonusScoreComplete();
     }
 
+    /// <summary>The bonus display's slam has landed: the bonus goes into the score, which is shown and bumped.</summary>
     public void OnLockInBonusScoreComplete()
     {
         CurrentRound?.LockInBonusScore();
         RefreshScoreDisplay();
+        uiController?.BumpScore();
     }
 
     public void EnterFeverMode()
@@ -377,6 +393,7 @@ public sealed class GameManager : Component
         Log.Info("Enter Fever");
         CurrentRound?.StartFeverMode();
         StartBonusScoring();
+        uiController?.ShowFever();
         RoundServices.PlaySfx("enter_fever");
     }
 
@@ -384,11 +401,15 @@ public sealed class GameManager : Component
     {
         Log.Info("End Fever");
         CurrentRound?.EndFeverMode();
+        uiController?.HideFever();
         EndBonusScoring();
     }
 
-    /// <summary>The score and pending bonus are shown by the HUD, which reads them from the round.</summary>
-    private void RefreshScoreDisplay() { }
+    /// <summary>Shows the round's score and pending bonus on the HUD.</summary>
+    private void RefreshScoreDisplay()
+    {
+        if (CurrentRound is not null) uiController?.UpdateScoreDisplay(CurrentRound.Score, CurrentRound.CurBonusScore);
+    }
 
     // ---------------------------------------------------------------- pause and input
 
@@ -406,11 +427,11 @@ public sealed class GameManager : Component
         Time.TimeScale = 1f;
     }
 
-    /// <summary>Pauses and opens the pause menu.</summary>
+    /// <summary>Pauses and opens the pause menu (the HUD's <see cref="GameUIController.ShowPause"/>: only in play and not paused).</summary>
     public void ShowPause()
     {
-        Pause();
-        pauseMenu?.Show();
+        if (uiController is not null) uiController.ShowPause();
+        else if (IsInGame && !IsPaused) Pause();
     }
 
     /// <summary>The back key: in play and not paused it opens the pause menu. Always consumed.</summary>

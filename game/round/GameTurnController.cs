@@ -161,7 +161,7 @@ public sealed class GameTurnController : Component
                     ClearPreview();
                     return;
                 }
-                gm?.specialMeter?.HandleMatch(toy.OverrideMatchId);
+                gm?.uiController?.specialMeter?.HandleMatch(toy.OverrideMatchId);
                 var group = curClearGroup;
                 curClearGroup = null;
                 await Clearer.CompleteMatchAsync(group, true, null, false, true, true, false, Vector2.Zero);

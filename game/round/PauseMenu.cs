@@ -5,10 +5,17 @@ namespace Rattlejar.Round;
 /// the menu is closing; otherwise each unpauses the round first, then Exit quits to the hub, Retry restarts the round
 /// and Continue (or back) closes the menu. Retry without a life does none of that: the round stays paused, the menu
 /// stays open and answers its buttons, and the need for a life is shown.
-/// The menu is shown while its object is active; its art and its in/out animation come with the interface.
+/// The menu is shown through its <see cref="animator"/> (its object is active while it is not out); without one it is
+/// shown while its object is active.
 /// </summary>
 public sealed class PauseMenu : Component
 {
+    /// <summary>The menu's show/hide animator.</summary>
+    public App.UI.AnimateInOut? animator;
+
+    /// <summary>The Exit button (not interactable in the tutorial round).</summary>
+    public Button? exitButton;
+
     private bool isClosing;
     private Func<bool>? _backHandler;
 
@@ -27,16 +34,25 @@ public sealed class PauseMenu : Component
         isClosing = false;
         IsShowingNeedMoreHearts = false;
         ExitInteractable = !(GameManager.Instance?.CurrentRound?.IsFTUERound ?? false);
+        if (exitButton is not null) exitButton.Interactable = ExitInteractable;
         RoundServices.AddBackHandler(_backHandler!);
     }
 
     protected override void OnDisable() => RoundServices.RemoveBackHandler(_backHandler!);
 
     /// <summary>Shows the menu.</summary>
-    public void Show() => GameObject.SetActive(true);
+    public void Show()
+    {
+        if (animator is not null) animator.AnimateIn();
+        else GameObject.SetActive(true);
+    }
 
     /// <summary>Hides the menu.</summary>
-    public void AnimateOut() => GameObject.SetActive(false);
+    public void AnimateOut()
+    {
+        if (animator is not null) animator.AnimateOut();
+        else GameObject.SetActive(false);
+    }
 
     public void OnExitButtonPressed()
     {

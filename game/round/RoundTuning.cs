@@ -44,6 +44,10 @@ public sealed class RoundTuning : StaticDataAsset<RoundTuning>
     public float bombRadius = 3f;
     public float bombColliderRadius = 1.35f;
 
+    // The camera's shake (bombs, passive powers).
+    public float screenShakeSize = 0.18f;
+    public float screenShakeTime = 0.35f;
+
     // The fan.
     public float fanRadius = 5.2f;
     public float fanMaxForce = 30f;

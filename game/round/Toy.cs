@@ -331,7 +331,7 @@ public sealed class Toy : Component, IRattlerObject
             var round = gm?.CurrentRound;
             var dest = ClearDest.None;
             Action? action = null;
-            var meter = gm?.specialMeter;
+            var meter = gm?.uiController?.specialMeter;
             if (allowFillSpecialMeter && round is not null && meter is not null && meter.IsActiveAndEnabled
                 && OverrideMatchId == round.RoundData.playerToyId)
             {
@@ -445,9 +445,12 @@ public sealed class Toy : Component, IRattlerObject
         var rot = Transform.Rotation;
         if (clearEffectTemplate is not null)
             ObjectPoolController.GetOrCreatePoolForObject(clearEffectTemplate, "", "Game", 1).Spawn(pos, rot);
-        var inFever = GameManager.Instance?.CurrentRound?.IsInFeverMode ?? false;
+        var inFever = GameManager.Instance?.IsFeverRunning ?? false;
         if (confettiClearEffectTemplate is not null && (forceConfettiClear || inFever))
             ObjectPoolController.GetOrCreatePoolForObject(confettiClearEffectTemplate, "", "Game", 1).Spawn(pos, rot);
+        RoundServices.DoImpact("light");
+        // Every burst counts towards fever.
+        GameManager.Instance?.uiController?.feverMeter?.ToyMatched();
         _exploder?.DoBump();
     }
 
@@ -464,7 +467,7 @@ public sealed class Toy : Component, IRattlerObject
         var gm = GameManager.Instance;
         var target = clearDest switch
         {
-            ClearDest.Stopwatch => gm?.stopwatchTarget,
+            ClearDest.Stopwatch => gm?.uiController?.stopwatch?.Transform,
             ClearDest.BossMeter => gm?.boss?.bossHealthMeter,
             ClearDest.PlayerMeter => gm?.playerToyMeterTarget,
             _ => throw new ArgumentException("Unkown clear dest"),
@@ -476,7 +479,8 @@ public sealed class Toy : Component, IRattlerObject
             return;
         }
         _flightFrom = spriteBumper.Transform.Position;
-        _flightTo = new Vector3(target.Position.XY(), _flightFrom.Z);
+        // A HUD element (the stopwatch) is reached where it stands on screen.
+        _flightTo = new Vector3(GameUIController.WorldPointOf(target).XY(), _flightFrom.Z);
         _flightTime = 0f;
     }
 

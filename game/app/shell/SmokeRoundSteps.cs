@@ -7,7 +7,9 @@ namespace Rattlejar.App.Shell;
 /// <summary>
 /// The window session of a round: it starts the tutorial round, holds a finger on the biggest connection of the
 /// full rattler, saves a screenshot of the held connection ("connection.png"), releases it and checks that its toys
-/// cleared and the rattler filled up again.
+/// cleared and the rattler filled up again ("cleared.png"). Then it ends the tutorial into a regular round and shows
+/// its HUD: a held connection under the running clock ("hud.png"), fever with a bonus and a bomb going off
+/// ("fever.png"), the last seconds ("lowtime.png") and the pause menu ("pause.png").
 /// </summary>
 public static class SmokeRoundSteps
 {
@@ -22,6 +24,72 @@ public static class SmokeRoundSteps
         AppManager.Instance!.LoadGameTutorialFromHome();
         var steps = HoldConnection(host, outDir);
         while (steps.MoveNext()) yield return steps.Current;
+        var hud = ShowHud(host, outDir);
+        while (hud.MoveNext()) yield return hud.Current;
+    }
+
+    /// <summary>The tutorial turns into a regular round; its HUD is captured in play, in fever, near time-up and paused.</summary>
+    public static IEnumerator<SmokeStep> ShowHud(DesktopHost host, string outDir)
+    {
+        var gm = GameManager.Instance;
+        if (gm is null || gm.uiController is null) { yield return SmokeStep.Fail("No round HUD"); yield break; }
+        gm.EndFtue();
+        for (var i = 0; i < 900 && !RoundIsFull(); i++) yield return SmokeStep.Wait(1);
+        if (!RoundIsFull()) { yield return SmokeStep.Fail("The regular round did not start with a full rattler"); yield break; }
+        var ui = gm.uiController;
+        var container = gm.toyContainer!;
+        for (var i = 0; i < 300 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
+        gm.ScoreExtra(12_350, false);
+        yield return SmokeStep.Wait(45);
+
+        var match = new List<Toy>();
+        container.FindBiggestMatch(match, "");
+        var at = System.Numerics.Vector2.Zero;
+        if (match.Count > 0 && Camera.Main is { } cam)
+        {
+            var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(match[0].Position, 0f));
+            at = new System.Numerics.Vector2(screen.X, screen.Y);
+            Input.QueuePointer(PointerAction.Down, at);
+            yield return SmokeStep.Wait(24);
+        }
+        var shots = Capture(host, outDir, "hud.png");
+        while (shots.MoveNext()) yield return shots.Current;
+        if (match.Count > 0) Input.QueuePointer(PointerAction.Up, at);
+
+        // Fever with a bonus, and a bomb going off.
+        ui.feverMeter!.FillCompletely();
+        gm.ScoreExtra(2_450, true);
+        var bomb = gm.toySpawner!.SpawnBomb(Powerup.BombType.Score, new System.Numerics.Vector3(container.Transform.Position.X + 1.5f, container.Transform.Position.Y - 1f, 0f));
+        yield return SmokeStep.Wait(40);
+        bomb?.FirePowerup(0f);
+        yield return SmokeStep.Wait(9);
+        shots = Capture(host, outDir, "fever.png");
+        while (shots.MoveNext()) yield return shots.Current;
+
+        // The last seconds: the clock warns.
+        ui.feverMeter.EndFever();
+        gm.CurrentRound!.ElapsedTime = gm.CurrentRound.RoundData.time - 4.98f;
+        yield return SmokeStep.Wait(6);
+        shots = Capture(host, outDir, "lowtime.png");
+        while (shots.MoveNext()) yield return shots.Current;
+
+        gm.CurrentRound.ElapsedTime = 0f;
+        yield return SmokeStep.Wait(2);
+        ui.ShowPause();
+        yield return SmokeStep.Wait(40);
+        shots = Capture(host, outDir, "pause.png");
+        while (shots.MoveNext()) yield return shots.Current;
+        if (!gm.IsPaused) { yield return SmokeStep.Fail("The pause button's menu did not pause the round"); yield break; }
+        ui.PauseMenuController?.OnContinueButtonPressed();
+        Log.Info($"Smoke round: HUD shown, score {gm.CurrentRound.Score}");
+    }
+
+    private static IEnumerator<SmokeStep> Capture(DesktopHost host, string outDir, string name)
+    {
+        var saved = false;
+        host.CaptureNextFrame(Path.Combine(outDir, name), ok => saved = ok);
+        yield return SmokeStep.Wait(3);
+        if (!saved) yield return SmokeStep.Fail(name + " was not saved");
     }
 
     /// <summary>Once a round is running with a full rattler: press, hold 0.4 s, capture, release, wait for the clear.</summary>

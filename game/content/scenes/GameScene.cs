@@ -1,3 +1,4 @@
+using Rattlejar.App.UI;
 using Rattlejar.Content.Art;
 using Rattlejar.Content.Views;
 using Rattlejar.Powers;
@@ -6,8 +7,9 @@ using Rattlejar.Round;
 namespace Rattlejar.Content.Scenes;
 
 /// <summary>
-/// The game scene: one round. A portrait camera frames the rattler with room above it for the round's HUD and below
-/// it for the special meter (the player's figure) and the fan button; the round runner and its board components.
+/// The game scene: one round. A portrait camera (with its shake) frames the rattler with room above it for the round's
+/// HUD and below it for the special meter (the player's figure) and the fan button; the round runner and its board
+/// components; the HUD canvas and the passive power's announcement.
 /// World units: the view is 11.25 wide and 20 tall; the rattler's centre is at <see cref="RattlerCentre"/>.
 /// </summary>
 public static class GameScene
@@ -31,6 +33,9 @@ public static class GameScene
         cam.BackgroundColor = Color.Hex("#B46DD0");
         camGo.Transform.LocalPosition = new Vector3(0, 0, -10);
         camGo.AddComponent<SceneCamera>();
+        var shake = camGo.AddComponent<ScreenShake>();
+        shake.maxRandom = t.screenShakeSize;
+        shake.randomShakeLength = t.screenShakeTime;
 
         BuildBackdrop();
 
@@ -115,13 +120,12 @@ public static class GameScene
         var meterTarget = new GameObject("MeterTarget", meterGo.Transform);
         meterTarget.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
 
-        var stopwatch = new GameObject("StopwatchTarget");
-        stopwatch.Transform.Position = new Vector3(0f, 8.4f, 0f);
-        // Where the count labels fly with their score (the HUD's score and bonus displays stand here).
-        var scoreTarget = new GameObject("ScoreTarget");
-        scoreTarget.Transform.Position = new Vector3(-2.6f, 8.6f, 0f);
-        var bonusTarget = new GameObject("BonusScoreTarget");
-        bonusTarget.Transform.Position = new Vector3(2.6f, 8.6f, 0f);
+        // The HUD over the board, and the passive power's announcement over the rattler.
+        var hud = Engine.Templates.Find(HudTemplates.HudPath)!.Instantiate(null).GetComponent<GameUIController>()!;
+        hud.specialMeter = meter;
+        var passive = Engine.Templates.Find(HudTemplates.PassiveIconPath)!.Instantiate(null).GetComponent<PassiveIcon>()!;
+        passive.Transform.Position = new Vector3(RattlerCentre.X, RattlerCentre.Y + 1.2f, 0f);
+        passive.specialMeterTarget = meterTarget.Transform;
 
         var ready = BuildReadyPrompt(t);
 
@@ -141,9 +145,6 @@ public static class GameScene
         var tutorialGo = new GameObject("Tutorial", roundGo.Transform);
         var tutorial = tutorialGo.AddComponent<TutorialRound>();
         tutorialGo.SetActive(false);
-        var pauseGo = new GameObject("PauseMenu", roundGo.Transform);
-        var pause = pauseGo.AddComponent<PauseMenu>();
-        pauseGo.SetActive(false);
 
         var gm = roundGo.AddComponent<GameManager>();
         gm.turnController = turns;
@@ -154,15 +155,13 @@ public static class GameScene
         gm.boss = boss;
         gm.toyPowerups = powers;
         gm.playerToyMeterTarget = meterTarget.Transform;
-        gm.stopwatchTarget = stopwatch.Transform;
-        gm.scoreDisplayTarget = scoreTarget.Transform;
-        gm.bonusScoreDisplayTarget = bonusTarget.Transform;
+        gm.uiController = hud;
+        gm.passiveIcon = passive;
+        gm.screenShake = shake;
         gm.introDirector = director;
         gm.readyPrompt = ready;
         gm.endSequence = endSequence;
         gm.tutorialController = tutorial;
-        gm.specialMeter = meter;
-        gm.pauseMenu = pause;
         gm.regularIntro = Intro("regularIntro", t, false);
         gm.ftueIntro = Intro("ftueIntro", t, false);
         gm.ftueToRegular = Intro("ftueToRegular", t, false);

@@ -137,6 +137,10 @@ public static class RoundTemplates
         bomb.timeColor = Palette.Blue;
         bomb.scoreColor = Color.Hex("#B05CE8");
         bomb.moneyColor = Palette.Gold;
+        bomb.timeClearMsgTerm = new App.UI.LocTerm(HudTemplates.BOMB_TIME_TERM);
+        bomb.scoreClearMsgTerm = new App.UI.LocTerm(HudTemplates.BOMB_SCORE_TERM);
+        bomb.moneyClearMsgTerm = new App.UI.LocTerm(HudTemplates.BOMB_MONEY_TERM);
+        bomb.explodeEffectTemplate = Engine.Templates.Find(HudTemplates.BombExplodePath);
         return go;
     }
 

@@ -105,6 +105,31 @@ public class UITextTests
     }
 
     [Fact]
+    public void An_outline_and_a_shadow_draw_under_the_face_in_their_own_colours_offset_around_it()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UIFixture.MakeCanvas();
+        var t = UIFixture.Text(canvas.Transform, "T", "a<color=#FF0000>b</color>", Vector2.Zero, new Vector2(1000, 200));
+        t.Color = Color.White;
+        var face = CapturingDrawContext.DrawFrame().Calls;
+        Assert.Equal(2, face.Count);
+
+        t.OutlineColor = Color.Black;
+        t.OutlineWidth = 4f;
+        t.ShadowColor = new Color(0, 0, 1, 0.5f);
+        t.ShadowOffset = new Vector2(0f, -6f);
+        var calls = CapturingDrawContext.DrawFrame().Calls;
+        // Eight shadow copies, eight outline copies, then the face; each copy draws both runs in one flat colour.
+        Assert.Equal(2 * (8 + 8 + 1), calls.Count);
+        Assert.All(calls.Take(16), c => Assert.Equal(new Color(0, 0, 1, 0.5f), c.Color));
+        Assert.All(calls.Skip(16).Take(16), c => Assert.Equal(Color.Black, c.Color));
+        Assert.Equal(face.Select(c => (c.Text, c.Color, c.Position)), calls.Skip(32).Select(c => (c.Text, c.Color, c.Position)));
+        var scale = canvas.ScaleFactor;
+        var outlineOffsets = calls.Skip(16).Take(16).Where(c => c.Text == "a").Select(c => Vector2.Distance(c.Position, face[0].Position));
+        Assert.All(outlineOffsets, d => Assert.Equal(4f * scale, d, 2));
+    }
+
+    [Fact]
     public void A_run_after_a_style_change_starts_where_the_one_before_ends()
     {
         using var host = new HeadlessHost();

@@ -89,7 +89,7 @@ public sealed class AnimatedToyTests
     {
         using var rh = new RoundHost();
         rh.StartRoundPlaying();
-        var meter = rh.Gm.specialMeter!;
+        var meter = rh.Gm.uiController!.specialMeter!;
         Assert.Equal("Neonrun_Barton", meter.playerToy!.ToyID);
         Assert.Equal(new[] { 4, 9, 14, 18, 0 }, new[] { 0.25f, 0.5f, 0.75f, 2f, -1f }.Select(f => { meter.FillMeter(f); return meter.Count; }));
         meter.FillMeter(1f);

@@ -52,4 +52,41 @@ public sealed class ConnectionAllocationTests
         }, 10);
         Assert.True(control >= 10 * 32, "the probe does not see allocations");
     }
+
+    [Fact]
+    public void The_HUD_in_fever_with_a_connection_held_allocates_nothing_per_frame_and_the_probe_sees_an_allocation()
+    {
+        var (rh, match) = HoldBiggestConnection();
+        using var _ = rh;
+        var ui = rh.Gm.uiController!;
+        rh.Gm.ScoreExtra(12_345, false);
+        ui.feverMeter!.FillCompletely();
+        rh.Gm.ScoreExtra(2_000, true);
+        // Let the score's count-up, the banner's pop-in and the bonus bump finish: only the steady state is measured.
+        rh.Host.Step(60);
+        var seconds = ui.stopwatch!.timerText!.Text;
+        var score = ui.scoreText!.Text;
+
+        // Five seconds: the clock stands still in fever, so make it tick by hand each second as play would.
+        var frame = 0;
+        var bytes = Measure(() =>
+        {
+            if (++frame % 60 == 0) rh.Gm.CurrentRound!.ElapsedTime += 1f;
+            rh.Host.Step(1);
+        }, 300);
+        Assert.Equal(0, bytes);
+        Assert.True(ui.feverMeter.IsInFever);
+        Assert.True(ui.feverDisplay!.GameObject.ActiveSelf);
+        Assert.NotEqual(seconds, ui.stopwatch.timerText.Text);
+        Assert.Same(score, ui.scoreText.Text);
+        Assert.Equal("+4000", ui.bonusScoreDisplay!.scoreText!.Text);
+        Assert.Equal(match.Count, rh.Gm.turnController!.CurrentMatchCount);
+
+        var control = Measure(() =>
+        {
+            rh.Host.Step(1);
+            GC.KeepAlive(new int[4]);
+        }, 10);
+        Assert.True(control >= 10 * 32, "the probe does not see allocations");
+    }
 }

@@ -8,7 +8,7 @@ namespace Rattlejar.Tests.Round;
 /// <summary>
 /// A round in play on a board of the test's own making: the rattler emptied, toys put where the test says and held
 /// there (kinematic bodies: the physics moves nothing), refills off (the spawner is taken from the round runner, so
-/// a completion refills nothing). Sounds and vibrations are recorded. Pointer shortcuts work in world points.
+/// a completion refills nothing), the fever meter empty. Sounds and vibrations are recorded. Pointer shortcuts work in world points.
 /// </summary>
 public sealed class ConnectionBoard : IDisposable
 {
@@ -29,7 +29,12 @@ public sealed class ConnectionBoard : IDisposable
         if (inPlay)
         {
             Rh.StartRoundPlaying(RoundHost.PlainRound(time: roundTime));
+            // Every burst counts towards fever: clearing the fill would start one.
+            var meter = Rh.Gm.uiController!.feverMeter!;
+            meter.CanGetFever = false;
             Rh.Container.ClearBoard();
+            meter.Empty();
+            meter.CanGetFever = true;
         }
         else
         {

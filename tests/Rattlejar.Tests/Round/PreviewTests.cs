@@ -151,8 +151,9 @@ public sealed class PreviewTests
         else ObjectPoolController.DespawnAllPoolsInGroup("Game");
         b.Host.Step(1);
         Assert.Equal(0, b.Gm.NumActiveBonusScores);
-        // The bonus span closed, so the bonus is locked into the score.
-        Assert.Equal(300, b.Gm.CurrentRound!.Score);
+        // The bonus span closed, so the bonus counter slams and locks the bonus into the score when it lands.
+        Assert.True(b.Gm.uiController!.bonusScoreDisplay!.isSlamming);
+        Assert.True(b.Host.StepUntil(() => b.Gm.CurrentRound!.Score == 300, 60));
         b.Host.StepSeconds(2f);
         Assert.Equal(300, b.Gm.CurrentRound!.Score);
         Assert.Equal(0, b.Rh.Log.Count(LogLevel.Error) + b.Rh.Log.Count(LogLevel.Exception));

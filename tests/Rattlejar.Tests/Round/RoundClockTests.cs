@@ -114,17 +114,19 @@ public sealed class RoundClockTests
         Assert.True(gm.OnBackButtonPressed());
         Assert.True(gm.IsPaused);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.True(gm.pauseMenu!.GameObject.ActiveSelf);
-        gm.pauseMenu.OnContinueButtonPressed();
+        var menu = gm.uiController!.PauseMenuController!;
+        Assert.True(menu.GameObject.ActiveSelf);
+        menu.OnContinueButtonPressed();
         Assert.False(gm.IsPaused);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.False(gm.pauseMenu.GameObject.ActiveSelf);
+        // The menu animates out, then its object goes inactive.
+        Assert.True(rh.Host.StepUntil(() => !menu.GameObject.ActiveSelf, 60));
 
         // Sending the app to the background in play opens the pause menu.
         rh.Host.SetPause(true);
         rh.Host.Step(1);
         Assert.True(gm.IsPaused);
-        Assert.True(gm.pauseMenu.GameObject.ActiveSelf);
+        Assert.True(menu.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -139,6 +141,9 @@ public sealed class RoundClockTests
         gm.EndBonusScoring();
         Assert.Equal((0, 500), (gm.CurrentRound!.Score, gm.CurrentRound.CurBonusScore));
         gm.EndBonusScoring();
+        // The last close slams the bonus counter; the bonus is locked in when the slam lands.
+        Assert.Equal((0, 500), (gm.CurrentRound.Score, gm.CurrentRound.CurBonusScore));
+        Assert.True(rh.Host.StepUntil(() => gm.CurrentRound.Score == 500, 60));
         Assert.Equal((500, 0), (gm.CurrentRound.Score, gm.CurrentRound.CurBonusScore));
         gm.EndBonusScoring();
         Assert.True(rh.Log.Has(LogLevel.Exception, "InvalidProgramException: Ended too many bonus scoring rounds"));
@@ -151,6 +156,7 @@ public sealed class RoundClockTests
         gm.ScoreExtra(100, false);
         Assert.Equal((600, 100), (gm.CurrentRound.Score, gm.CurrentRound.CurBonusScore));
         gm.ExitFeverMode();
+        Assert.True(rh.Host.StepUntil(() => gm.CurrentRound.Score == 700, 60));
         Assert.Equal((700, 0), (gm.CurrentRound.Score, gm.CurrentRound.CurBonusScore));
     }
 }

@@ -31,13 +31,13 @@ public sealed class RoundExitTests
         var round = RoundHost.PlainRound();
         rh.StartRoundPlaying(round);
         rh.Gm.ShowPause();
-        rh.Gm.pauseMenu!.OnRetryButtonPressed();
+        rh.Gm.uiController!.PauseMenuController!.OnRetryButtonPressed();
         Assert.Equal(1, exits.LivesUsed);
         Assert.Same(round, Assert.Single(exits.Reloads));
         Assert.False(rh.Gm.IsPaused);
         Assert.Equal(1f, Time.TimeScale);
         // The menu is closing: Exit right after Retry does nothing.
-        rh.Gm.pauseMenu.OnExitButtonPressed();
+        rh.Gm.uiController!.PauseMenuController!.OnExitButtonPressed();
         Assert.Empty(exits.Returns);
     }
 
@@ -47,7 +47,7 @@ public sealed class RoundExitTests
         using var rh = new RoundHost();
         var exits = new ExitRecorder { HaveLife = false };
         rh.StartRoundPlaying();
-        var menu = rh.Gm.pauseMenu!;
+        var menu = rh.Gm.uiController!.PauseMenuController!;
         rh.Gm.ShowPause();
         menu.OnRetryButtonPressed();
         Assert.Empty(exits.Reloads);
@@ -63,7 +63,7 @@ public sealed class RoundExitTests
         rh.Host.Step(30);
         Assert.Equal(elapsed, rh.Gm.CurrentRound.ElapsedTime);
         menu.OnContinueButtonPressed();
-        Assert.False(menu.GameObject.ActiveSelf);
+        Assert.True(rh.Host.StepUntil(() => !menu.GameObject.ActiveSelf, 60));
         Assert.False(rh.Gm.IsPaused);
 
         // Called directly the runner refuses too.
@@ -85,7 +85,7 @@ public sealed class RoundExitTests
         if (type == RoundData.RoundType.Boss) rh.Gm.StartGameFromBossIntro();
         Assert.True(rh.Host.StepUntil(() => GameManager.IsInGame));
         rh.Gm.ShowPause();
-        rh.Gm.pauseMenu!.OnExitButtonPressed();
+        rh.Gm.uiController!.PauseMenuController!.OnExitButtonPressed();
         var info = Assert.Single(exits.Returns);
         Assert.Equal((map, daily, false), (info.showEventMap, info.showDaily, info.showDailyHighscore));
         Assert.False(rh.Gm.IsPaused);
@@ -99,8 +99,8 @@ public sealed class RoundExitTests
         var exits = new ExitRecorder();
         rh.StartFtuePlaying();
         rh.Gm.ShowPause();
-        Assert.False(rh.Gm.pauseMenu!.ExitInteractable);
-        rh.Gm.pauseMenu.OnExitButtonPressed();
+        Assert.False(rh.Gm.uiController!.PauseMenuController!.ExitInteractable);
+        rh.Gm.uiController!.PauseMenuController!.OnExitButtonPressed();
         Assert.Empty(exits.Returns);
         Assert.True(rh.Gm.IsPaused);
     }

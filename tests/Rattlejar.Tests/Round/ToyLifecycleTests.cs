@@ -75,7 +75,7 @@ public sealed class ToyLifecycleTests
     {
         using var rh = new RoundHost();
         rh.Gm.StartFtue();
-        var meter = rh.Gm.specialMeter!;
+        var meter = rh.Gm.uiController!.specialMeter!;
         var toy = Put(rh, "Neonrun_Barton", 1f, 0f);
         rh.Host.Step(1);
         toy.MatchClear(0.2f, true, false, Vector2.Zero);
@@ -187,8 +187,8 @@ public sealed class ToyLifecycleTests
         rh.Gm.StartGame(round);
         Assert.Equal(PassivePower.Add75Special, rh.Gm.ShowPassivePower);
         Assert.Same(rh.Gm.regularWaitForPassive, rh.Gm.introDirector!.Playing);
-        Assert.True(rh.Host.StepUntil(() => rh.Gm.specialMeter!.Count > 0, 300));
-        Assert.Equal(14, rh.Gm.specialMeter!.Count);
+        Assert.True(rh.Host.StepUntil(() => rh.Gm.uiController!.specialMeter!.Count > 0, 300));
+        Assert.Equal(14, rh.Gm.uiController!.specialMeter!.Count);
         Assert.Equal(24, rh.Container.NumToys);
         Assert.True(GameManager.IsInGame);
     }

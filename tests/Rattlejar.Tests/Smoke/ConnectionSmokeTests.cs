@@ -3,13 +3,14 @@ namespace Rattlejar.Tests.Smoke;
 public class ConnectionSmokeTests
 {
     [SkippableFact]
-    public void A_round_in_the_window_holds_a_connection_and_clears_it()
+    public void A_round_in_the_window_holds_a_connection_clears_it_and_shows_its_HUD()
     {
         var result = WindowSession.Run(TimeSpan.FromMinutes(2), "--smoke-round");
 
         Assert.True(result.ExitCode == 0, "Round smoke session failed:\n" + result.Output);
         Assert.Contains("Smoke round: cleared", result.Output);
-        foreach (var name in new[] { "connection.png", "cleared.png" })
+        Assert.Contains("Smoke round: HUD shown", result.Output);
+        foreach (var name in new[] { "connection.png", "cleared.png", "hud.png", "fever.png", "lowtime.png", "pause.png" })
         {
             var shot = Path.Combine(result.ScreenshotDir, name);
             Assert.True(File.Exists(shot), "No " + name + ":\n" + result.Output);

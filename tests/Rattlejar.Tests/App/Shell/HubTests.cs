@@ -82,7 +82,7 @@ public sealed class HubTests
         var lives = PlayerLives.NumLives;
         var runner = GameManager.Instance!;
         runner.ShowPause();
-        runner.pauseMenu!.OnRetryButtonPressed();
+        runner.uiController!.PauseMenuController!.OnRetryButtonPressed();
         a.Settle();
         Assert.Equal(lives - 1, PlayerLives.NumLives); // the round spends the player's life
         Assert.NotSame(runner, GameManager.Instance);
@@ -91,7 +91,7 @@ public sealed class HubTests
 
         Assert.True(a.Host.StepUntil(() => GameManager.IsInGame, 600));
         GameManager.Instance.ShowPause();
-        GameManager.Instance.pauseMenu!.OnExitButtonPressed();
+        GameManager.Instance.uiController!.PauseMenuController!.OnExitButtonPressed();
         a.Settle();
         Assert.Equal([AppManager.HUB_SCENE_NAME], AppHost.ContentScenes());
         Assert.True(a.Log.Has(LogLevel.Info, "Showing hub (missions screen False, daily high score False)"));

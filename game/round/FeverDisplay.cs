@@ -1,0 +1,60 @@
+namespace Rattlejar.Round;
+
+/// <summary>
+/// The fever banner: its letters pop in one after another when fever starts (<see cref="AnimateIn"/>) and then wave
+/// gently while it shows. Shown and hidden by the HUD as fever starts and ends.
+/// </summary>
+public sealed class FeverDisplay : Component
+{
+    /// <summary>The banner's letters, in order.</summary>
+    public Transform[] toJaunt = Array.Empty<Transform>();
+
+    /// <summary>Seconds between two letters' pop-ins.</summary>
+    public float perCharDelay = 0.06f;
+
+    /// <summary>Seconds one letter takes to pop in.</summary>
+    public float animInTime = 0.35f;
+
+    public Easing.Ease animInEase = Easing.Ease.EaseOutBack;
+
+    /// <summary>Height of the letters' wave, in their parent's units (0: still).</summary>
+    public float waveHeight = 10f;
+
+    private Vector3[] _rest = Array.Empty<Vector3>();
+
+    protected override void Awake()
+    {
+        _rest = new Vector3[toJaunt.Length];
+        for (var i = 0; i < toJaunt.Length; i++) _rest[i] = toJaunt[i].LocalPosition;
+    }
+
+    /// <summary>Activates the banner and pops its letters in.</summary>
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        AnimateIn();
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    /// <summary>Each letter i grows from 0 to 1 over <see cref="animInTime"/> after <see cref="perCharDelay"/> × i.</summary>
+    public void AnimateIn()
+    {
+        for (var i = 0; i < toJaunt.Length; i++)
+        {
+            var letter = toJaunt[i];
+            if (!letter.Exists()) continue;
+            Tweens.Kill(letter);
+            letter.LocalScale = Vector3.Zero;
+            Tweens.Scale(letter, Vector3.One, animInTime).SetDelay(perCharDelay * i).SetEase(animInEase);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (waveHeight == 0f || _rest.Length != toJaunt.Length) return;
+        var t = (float)Time.UnscaledTime;
+        for (var i = 0; i < toJaunt.Length; i++)
+            toJaunt[i].LocalPosition = _rest[i] + new Vector3(0f, waveHeight * MathF.Sin(t * 6f - i * 0.7f), 0f);
+    }
+}

@@ -1,0 +1,133 @@
+using Rattlejar.App.UI;
+using Rattlejar.Economy;
+using Rattlejar.LiveOps;
+using Rattlejar.Powers;
+
+namespace Rattlejar.Round;
+
+/// <summary>
+/// The round's heads-up display (<c>GameManager.uiController</c>): the score (or, in a round that shows a mission, the
+/// mission's progress meter with the score beside it), the stopwatch, the fever meter and banner, the bonus-score
+/// counter, the currency slots, the pause button and menu, and the special meter below the rattler. Scores count up
+/// to each new total rather than jumping.
+/// </summary>
+public sealed class GameUIController : Component
+{
+    /// <summary>The score in rounds without a shown mission, and the score while the mission meter is shown.</summary>
+    public UIText? scoreText, inEventScoreText;
+
+    /// <summary>The count-ups that write those two texts (when not set the texts are written directly).</summary>
+    public RollingNumberText? scoreCounter, inEventScoreCounter;
+
+    public FeverMeter? feverMeter;
+    public Stopwatch? stopwatch;
+
+    /// <summary>The currency slots that in-round grants fly to.</summary>
+    public CurrencyRewardSlotController? currencyRewardDisplay;
+
+    /// <summary>The player's special meter (below the rattler).</summary>
+    public SpecialMeter? specialMeter;
+
+    /// <summary>The fever banner.</summary>
+    public FeverDisplay? feverDisplay;
+
+    /// <summary>The bonus-score counter.</summary>
+    public BonusScore? bonusScoreDisplay;
+
+    /// <summary>The pause button (the tutorial hides it).</summary>
+    public GameObject? pauseButton;
+
+    /// <summary>The pause menu's show/hide animator (the menu itself is its <see cref="PauseMenu"/>).</summary>
+    public AnimateInOut? pauseMenu;
+
+    /// <summary>Root of the plain score display.</summary>
+    public GameObject? nonEventUIRoot;
+
+    /// <summary>The mission progress meter.</summary>
+    public GameEventProgressUI? eventProgressUI;
+
+    /// <summary>The mission progress meter replaces the score.</summary>
+    public bool isShowingEventMode;
+
+    /// <summary>Seconds and size of the score's bump.</summary>
+    public const float BUMP_SCALE = 1.2f, BUMP_TIME = 0.4f;
+
+    /// <summary>The pause menu component behind <see cref="pauseMenu"/>.</summary>
+    public PauseMenu? PauseMenuController => pauseMenu is null ? null : pauseMenu.GetComponent<PauseMenu>();
+
+    /// <summary>Shows the score total with group separators (counting up to it) and the pending bonus.</summary>
+    public void UpdateScoreDisplay(int total, int bonusScore)
+    {
+        if (isShowingEventMode) ShowTotal(inEventScoreText, inEventScoreCounter, total);
+        else ShowTotal(scoreText, scoreCounter, total);
+        bonusScoreDisplay?.ShowScore(bonusScore);
+    }
+
+    private static void ShowTotal(UIText? text, RollingNumberText? counter, int total)
+    {
+        if (counter is not null) counter.SetValue(total);
+        else if (text is not null) text.Text = DisplayUtils.FormatBigNumber(total);
+    }
+
+    /// <summary>Hides the plain score display (a boss round and the tutorial show none).</summary>
+    public void HideScore()
+    {
+        scoreText?.GameObject.SetActive(false);
+        nonEventUIRoot?.SetActive(false);
+    }
+
+    /// <summary>The mission's progress meter takes the score's place.</summary>
+    public void ShowMissionProgress(Mission mission)
+    {
+        isShowingEventMode = true;
+        scoreText?.GameObject.SetActive(false);
+        nonEventUIRoot?.SetActive(false);
+        eventProgressUI?.Show(mission);
+    }
+
+    /// <summary>The score display pops to 1.2 and eases back to 1 over 0.4 s.</summary>
+    public void BumpScore()
+    {
+        var target = isShowingEventMode ? eventProgressUI?.Transform : nonEventUIRoot?.Transform;
+        if (target is null) return;
+        Tweens.Kill(target);
+        target.LocalScale = new Vector3(BUMP_SCALE, BUMP_SCALE, 1f);
+        Tweens.Scale(target, Vector3.One, BUMP_TIME).SetEase(Easing.Ease.EaseOutCubic);
+    }
+
+    public void ShowFever()
+    {
+        if (feverDisplay is null) return;
+        feverDisplay.GameObject.SetActive(true);
+        feverDisplay.AnimateIn();
+    }
+
+    public void HideFever() => feverDisplay?.GameObject.SetActive(false);
+
+    /// <summary>In play and not paused: pauses the round and opens the pause menu.</summary>
+    public void ShowPause()
+    {
+        var gm = GameManager.Instance;
+        if (!GameManager.IsInGame || gm is null || gm.IsPaused) return;
+        gm.Pause();
+        if (pauseMenu is not null) pauseMenu.AnimateIn();
+    }
+
+    /// <summary>The world point (z 0) where a HUD element stands on screen, for things on the board that fly to it.</summary>
+    public static Vector3 WorldPointOf(Transform element)
+    {
+        if (element is RectTransform rt && rt.GetComponentInParent<Canvas>() is not null && Camera.Main is { } cam)
+        {
+            var w = cam.ScreenToWorldPoint(new Vector3(rt.Position.XY(), 0f));
+            return new Vector3(w.X, w.Y, 0f);
+        }
+        return element.Position;
+    }
+
+    /// <summary>Where a connection's score label flies: the bonus counter, or the score shown.</summary>
+    public Transform? ScoreFlyTarget(bool bonus)
+    {
+        if (bonus) return bonusScoreDisplay?.Transform;
+        return isShowingEventMode ? inEventScoreText?.Transform ?? scoreText?.Transform : scoreText?.Transform;
+    }
+}
