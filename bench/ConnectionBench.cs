@@ -1,3 +1,4 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Diagnostics;
 using Rattlejar.App.Shell;
 using Rattlejar.Engine;
