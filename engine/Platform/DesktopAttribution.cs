@@ -34,8 +34,8 @@ public sealed class DesktopAttribution : IAttributionService
         {
             try
             {
-                if (valid) listener.OnConversionDataSuccess(OrganicConversionData);
-                else listener.OnConversionDataFail(InvalidKeyError);
+                if (valid) listener.OnConversionDataReceived(OrganicConversionData);
+                else listener.OnConversionDataFailed(InvalidKeyError);
             }
             catch (Exception e) { Log.Exception(e); }
         }, null);

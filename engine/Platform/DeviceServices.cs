@@ -17,16 +17,16 @@ public interface IDeviceService
     /// <summary>
     /// The level of the device's vibration interface, which decides the calls it takes: 29 and above plays the
     /// <see cref="PredefinedVibration"/> effects, 26 and above one-shot vibrations of a chosen strength, below that
-    /// only plain vibrations of the device's own strength. 0 where there is no vibrator (the desktop).
+    /// only plain vibrations of the device's own strength. 0 where there is no vibrator (the default).
     /// </summary>
-    int ApiLevel { get; }
+    int ApiLevel => 0;
 
     /// <summary>A vibration of the given strength (0..1, or <see cref="DefaultStrength"/> for the device's own) and
     /// length; a no-op where the device can't vibrate.</summary>
     void Vibrate(float strength, TimeSpan duration);
 
-    /// <summary>One of the device's own short effects; a no-op where the device can't vibrate.</summary>
-    void VibratePredefined(PredefinedVibration effect);
+    /// <summary>One of the device's own short effects; a no-op where the device can't vibrate (the default).</summary>
+    void VibratePredefined(PredefinedVibration effect) { }
 
     /// <summary>The strength of a plain vibration: the device chooses it.</summary>
     public const float DefaultStrength = -1f;
@@ -63,12 +63,8 @@ public sealed class DesktopDevice : IDeviceService
 
     public string SystemVersion => Environment.OSVersion.VersionString;
 
-    /// <summary>No vibrator.</summary>
-    public int ApiLevel => 0;
-
+    /// <summary>No vibrator: the level is 0 and effects do nothing.</summary>
     public void Vibrate(float strength, TimeSpan duration) { }
-
-    public void VibratePredefined(PredefinedVibration effect) { }
 
     public void MoveToBackground() => Platform.MinimiseRequested?.Invoke();
 }

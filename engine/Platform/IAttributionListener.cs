@@ -4,14 +4,14 @@ namespace Rattlejar.Engine;
 public interface IAttributionListener
 {
     /// <summary>Where the install came from, as a JSON object of the service's fields.</summary>
-    void OnConversionDataSuccess(string conversionData);
+    void OnConversionDataReceived(string conversionData);
 
     /// <summary>The install's origin could not be learned.</summary>
-    void OnConversionDataFail(string error);
+    void OnConversionDataFailed(string error);
 
     /// <summary>The app was opened through an attributed link, as a JSON object of the link's fields.</summary>
-    void OnAppOpenAttribution(string attributionData);
+    void OnAppOpenAttributionReceived(string attributionData);
 
     /// <summary>The link the app was opened through could not be read.</summary>
-    void OnAppOpenAttributionFailure(string error);
+    void OnAppOpenAttributionFailed(string error);
 }

@@ -24,10 +24,10 @@ public sealed class RecordingAttribution : IAttributionService
 
     public void LogMessage(string tag, string message) => Messages.Add((tag, message));
 
-    public void ReportConversionData(string data) => Need().OnConversionDataSuccess(data);
-    public void ReportConversionFailure(string error) => Need().OnConversionDataFail(error);
-    public void ReportAppOpen(string data) => Need().OnAppOpenAttribution(data);
-    public void ReportAppOpenFailure(string error) => Need().OnAppOpenAttributionFailure(error);
+    public void ReportConversionData(string data) => Need().OnConversionDataReceived(data);
+    public void ReportConversionFailure(string error) => Need().OnConversionDataFailed(error);
+    public void ReportAppOpen(string data) => Need().OnAppOpenAttributionReceived(data);
+    public void ReportAppOpenFailure(string error) => Need().OnAppOpenAttributionFailed(error);
 
     private IAttributionListener Need() => Listener ?? throw new InvalidOperationException("The attribution service was not set up");
 }

@@ -1,3 +1,4 @@
+using Rattlejar.App.Media;
 using Rattlejar.Content.Art;
 using Rattlejar.Content.Views;
 using Rattlejar.Powers;
@@ -31,6 +32,11 @@ public static class GameScene
         cam.BackgroundColor = Color.Hex("#B46DD0");
         camGo.Transform.LocalPosition = new Vector3(0, 0, -10);
         camGo.AddComponent<SceneCamera>();
+        // Lowers the render resolution while the round's frame rate stays under 40, raises it again above 55.
+        var scaler = camGo.AddComponent<ResScaler>();
+        scaler.minResScale = 0.5f;
+        scaler.scaleIncrement = 0.05f;
+        scaler.targetFpsRange = new FloatRange(40f, 55f);
 
         BuildBackdrop();
 
