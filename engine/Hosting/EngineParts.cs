@@ -11,6 +11,9 @@ internal static class EngineParts
         SortingLayers.Reset();
         Camera.ResetAll();
         RenderPipeline.Reset();
+        FontLibrary.ResetForHost();
+        ScalableBufferManager.Reset();
+        FrameTimingManager.Reset();
         Platform.Reset(headless: false);
         Preferences.Reset();
         Resources.Reset(options.ContentRoot);

@@ -22,6 +22,9 @@ public sealed class HeadlessHost : IDisposable
         Application.IsHeadless = true;
         Platform.Device = new FakeDevice();
         Platform.Analytics = new RecordingAnalytics();
+        Platform.Attribution = new RecordingAttribution();
+        Platform.Notifications = new RecordingNotifications();
+        Platform.Browser = new RecordingBrowser();
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
     }

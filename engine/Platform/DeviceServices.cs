@@ -14,8 +14,22 @@ public interface IDeviceService
     /// <summary>The operating system's version text.</summary>
     string SystemVersion { get; }
 
-    /// <summary>A vibration of the given strength (0..1) and length; a no-op where the device can't vibrate.</summary>
+    /// <summary>
+    /// The level of the device's vibration interface, which decides the calls it takes: 29 and above plays the
+    /// <see cref="PredefinedVibration"/> effects, 26 and above one-shot vibrations of a chosen strength, below that
+    /// only plain vibrations of the device's own strength. 0 where there is no vibrator (the default).
+    /// </summary>
+    int ApiLevel => 0;
+
+    /// <summary>A vibration of the given strength (0..1, or <see cref="DefaultStrength"/> for the device's own) and
+    /// length; a no-op where the device can't vibrate.</summary>
     void Vibrate(float strength, TimeSpan duration);
+
+    /// <summary>One of the device's own short effects; a no-op where the device can't vibrate (the default).</summary>
+    void VibratePredefined(PredefinedVibration effect) { }
+
+    /// <summary>The strength of a plain vibration: the device chooses it.</summary>
+    public const float DefaultStrength = -1f;
 
     /// <summary>Sends the app to the background (minimises the window).</summary>
     void MoveToBackground();
@@ -49,6 +63,7 @@ public sealed class DesktopDevice : IDeviceService
 
     public string SystemVersion => Environment.OSVersion.VersionString;
 
+    /// <summary>No vibrator: the level is 0 and effects do nothing.</summary>
     public void Vibrate(float strength, TimeSpan duration) { }
 
     public void MoveToBackground() => Platform.MinimiseRequested?.Invoke();
@@ -61,12 +76,21 @@ public sealed class FakeDevice : IDeviceService
     public DateTime Now { get; set; } = new(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
     public int BootReads { get; private set; }
     public List<(float strength, TimeSpan duration)> Vibrations { get; } = new();
+    public List<PredefinedVibration> PredefinedVibrations { get; } = new();
     public int BackgroundRequests { get; private set; }
+
+    /// <summary>Level of the vibration interface (default 29: predefined effects).</summary>
+    public int Level { get; set; } = 29;
+
+    /// <summary>How often <see cref="ApiLevel"/> was read.</summary>
+    public int ApiLevelReads { get; private set; }
 
     public long? SecondsSinceBoot() { BootReads++; return BootSeconds; }
     public DateTime UtcNow => Now;
     public string SystemVersion { get; set; } = "Test OS 1.0";
+    public int ApiLevel { get { ApiLevelReads++; return Level; } }
     public void Vibrate(float strength, TimeSpan duration) => Vibrations.Add((strength, duration));
+    public void VibratePredefined(PredefinedVibration effect) => PredefinedVibrations.Add(effect);
     public void MoveToBackground() => BackgroundRequests++;
 
     /// <summary>Both clocks move on by the same amount, as they do while the device runs.</summary>
@@ -86,6 +110,17 @@ public static class Platform
     /// <summary>Where analytics events go: JSON lines in the data folder on the desktop, a recording fake headless.</summary>
     public static IAnalyticsService Analytics { get; set; } = new JsonLinesAnalytics();
 
+    /// <summary>Install attribution: a stand-in that reports an organic install on the desktop, a recording fake
+    /// headless.</summary>
+    public static IAttributionService Attribution { get; set; } = new DesktopAttribution();
+
+    /// <summary>Local notifications: a schedule kept as JSON in the data folder on the desktop (its due entries are
+    /// logged), a recording fake headless.</summary>
+    public static INotificationService Notifications { get; set; } = new DesktopNotifications();
+
+    /// <summary>Opens web addresses in the system's browser (only "https:"), a recording fake headless.</summary>
+    public static IBrowserService Browser { get; set; } = new DesktopBrowser();
+
     /// <summary>HTTP GET (the system's network stack unless replaced); reached through <see cref="HttpGet"/>.</summary>
     public static IHttpService Http
     {
@@ -96,10 +131,26 @@ public static class Platform
     /// <summary>Set by the desktop host: minimises the window.</summary>
     internal static Action? MinimiseRequested;
 
+    /// <summary>The frame's check of the desktop notification schedule (logs the entries that have come due).</summary>
+    private static readonly Action NotificationCheck = CheckNotifications;
+
+    /// <summary>Frame-system order of the notification check (after the animation systems).</summary>
+    internal const int NotificationFrameOrder = 950;
+
+    private static void CheckNotifications()
+    {
+        if (Notifications is DesktopNotifications desktop) desktop.CheckDue();
+    }
+
     internal static void Reset(bool headless)
     {
         Device = headless ? new FakeDevice() : new DesktopDevice();
         Analytics = headless ? new RecordingAnalytics() : new JsonLinesAnalytics();
+        Attribution = headless ? new RecordingAttribution() : new DesktopAttribution();
+        Notifications = headless ? new RecordingNotifications() : new DesktopNotifications();
+        Browser = headless ? new RecordingBrowser() : new DesktopBrowser();
+        EngineLoop.RemoveFrameSystem(NotificationCheck);
+        EngineLoop.AddFrameSystem(NotificationFrameOrder, NotificationCheck);
         MinimiseRequested = null;
         (_http as IDisposable)?.Dispose();
         _http = null;

@@ -6,24 +6,105 @@ namespace Rattlejar.Engine;
 /// <summary>
 /// A font face from a font file, with fallback faces consulted for characters it lacks. Sizes are in pixels
 /// (the line height the text is laid out with). Measuring needs no graphics device.
+/// <para>The fallback table (<see cref="Fallbacks"/>) is an ordered list of other fonts whose faces are consulted,
+/// first to last, after this font's own files. Changing it rebuilds the face's glyph source, bumps
+/// <see cref="Revision"/> and the process-wide <see cref="TableRevision"/>, so text laid out with the old table is
+/// laid out again. The table is put back to empty for every new host. Main thread only.</para>
 /// </summary>
 public sealed class Font
 {
-    internal readonly FontSystem System;
+    /// <summary>Fonts whose fallback table is not empty (emptied again by a host reset).</summary>
+    private static readonly List<Font> WithFallbacks = new();
+
+    private readonly byte[][] _faces;
+    private readonly List<Font> _fallbacks = new();
     private readonly Dictionary<int, DynamicSpriteFont> _bySize = new();
 
     internal Font(string name, IReadOnlyList<string> files)
     {
         Name = name;
         Files = files;
-        System = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 2, KernelHeight = 2 });
-        foreach (var f in files) System.AddFont(File.ReadAllBytes(f));
+        _faces = new byte[files.Count][];
+        for (var i = 0; i < files.Count; i++) _faces[i] = FontFile.ReadFace(files[i]);
+        System = Build();
     }
+
+    internal FontSystem System { get; private set; }
 
     public string Name { get; }
 
-    /// <summary>The main file first, then the fallbacks.</summary>
+    /// <summary>This font's own files: the main file first, then the fallbacks it was made with.</summary>
     public IReadOnlyList<string> Files { get; }
+
+    /// <summary>The fallback table: fonts consulted in order, after <see cref="Files"/>, for characters they lack.</summary>
+    public IReadOnlyList<Font> Fallbacks => _fallbacks;
+
+    /// <summary>Goes up by one each time this font's fallback table changes.</summary>
+    public int Revision { get; private set; }
+
+    /// <summary>Goes up by one each time any font's fallback table changes (text caches compare it).</summary>
+    public static int TableRevision { get; private set; }
+
+    /// <summary>Puts <paramref name="font"/> into the fallback table at <paramref name="index"/> (0: consulted first;
+    /// clamped to the table). A font already in the table, or this font itself, changes nothing and gives false.</summary>
+    public bool InsertFallback(int index, Font font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        if (ReferenceEquals(font, this) || _fallbacks.Contains(font)) return false;
+        _fallbacks.Insert(Math.Clamp(index, 0, _fallbacks.Count), font);
+        TableChanged();
+        return true;
+    }
+
+    /// <summary>Appends <paramref name="font"/> at the end of the fallback table (see <see cref="InsertFallback"/>).</summary>
+    public bool AddFallback(Font font) => InsertFallback(int.MaxValue, font);
+
+    /// <summary>Takes <paramref name="font"/> out of the fallback table; false when it wasn't in it.</summary>
+    public bool RemoveFallback(Font? font)
+    {
+        if (font is null || !_fallbacks.Remove(font)) return false;
+        TableChanged();
+        return true;
+    }
+
+    /// <summary>Empties the fallback table.</summary>
+    public void ClearFallbacks()
+    {
+        if (_fallbacks.Count == 0) return;
+        _fallbacks.Clear();
+        TableChanged();
+    }
+
+    /// <summary>Every font's fallback table back to empty (a new host starts with none).</summary>
+    internal static void ResetFallbackTables()
+    {
+        for (var i = WithFallbacks.Count - 1; i >= 0; i--) WithFallbacks[i].ClearFallbacks();
+        WithFallbacks.Clear();
+    }
+
+    private void TableChanged()
+    {
+        if (_fallbacks.Count > 0) { if (!WithFallbacks.Contains(this)) WithFallbacks.Add(this); }
+        else WithFallbacks.Remove(this);
+        var old = System;
+        System = Build();
+        _bySize.Clear();
+        _bearings.Clear();
+        _ascentRatio = -1f;
+        old.Dispose();
+        Revision++;
+        TableRevision++;
+    }
+
+    /// <summary>A glyph source of this font's own faces, then each fallback's own faces, in table order.</summary>
+    private FontSystem Build()
+    {
+        var system = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 2, KernelHeight = 2 });
+        foreach (var face in _faces) system.AddFont(face);
+        foreach (var fallback in _fallbacks)
+            foreach (var face in fallback._faces) system.AddFont(face);
+        return system;
+    }
 
     /// <summary>The face rasterised at a whole pixel size (sizes are rounded so the glyph cache stays small).</summary>
     internal DynamicSpriteFont AtSize(float pixelSize)

@@ -16,6 +16,12 @@ public static class FontLibrary
     private static Font? _bold;
     private static List<string>? _files;
 
+    /// <summary>
+    /// For tests: the list <see cref="SystemFontFiles"/> gives instead of the folders' files (null: the folders').
+    /// The UI's own regular and bold faces are always found in the folders. Cleared for every new host.
+    /// </summary>
+    public static IReadOnlyList<string>? FontFilesOverride { get; set; }
+
     /// <summary>Folders searched, in order: the system's, the local admin's, the user's.</summary>
     public static IReadOnlyList<string> SearchFolders
     {
@@ -30,8 +36,12 @@ public static class FontLibrary
         }
     }
 
-    /// <summary>Every TrueType/OpenType file in the search folders, sorted by path.</summary>
-    public static IReadOnlyList<string> SystemFontFiles()
+    /// <summary>Every TrueType/OpenType file and font collection in the search folders, sorted by path (or
+    /// <see cref="FontFilesOverride"/> when set).</summary>
+    public static IReadOnlyList<string> SystemFontFiles() => FontFilesOverride ?? FolderFontFiles();
+
+    /// <summary>The font files of the search folders, found once per process.</summary>
+    private static IReadOnlyList<string> FolderFontFiles()
     {
         if (_files is not null) return _files;
         var found = new List<string>();
@@ -43,7 +53,7 @@ public static class FontLibrary
                 foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
                 {
                     var ext = Path.GetExtension(f).ToLowerInvariant();
-                    if (ext is ".ttf" or ".otf") found.Add(f);
+                    if (ext is ".ttf" or ".otf" or ".ttc") found.Add(f);
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -56,7 +66,7 @@ public static class FontLibrary
     /// <summary>The first file among the system's fonts with one of the names, or null.</summary>
     public static string? FindFile(params string[] names)
     {
-        var files = SystemFontFiles();
+        var files = FolderFontFiles();
         foreach (var n in names)
             foreach (var f in files)
                 if (string.Equals(Path.GetFileName(f), n, StringComparison.OrdinalIgnoreCase)) return f;
@@ -77,7 +87,7 @@ public static class FontLibrary
 
     private static string? AnyFallback()
     {
-        foreach (var f in SystemFontFiles()) if (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return f;
+        foreach (var f in FolderFontFiles()) if (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)) return f;
         return null;
     }
 
@@ -89,4 +99,12 @@ public static class FontLibrary
     }
 
     internal static void Reset() { _regular = null; _bold = null; _files = null; }
+
+    /// <summary>A new host: the faces stay made (they are costly to read) but their fallback tables are emptied, and
+    /// the font list is the folders' again.</summary>
+    internal static void ResetForHost()
+    {
+        FontFilesOverride = null;
+        Font.ResetFallbackTables();
+    }
 }

@@ -5,7 +5,7 @@ namespace Rattlejar.Engine;
 /// <summary>
 /// The text engine behind <see cref="UIText"/>, in three cached stages: parsing the rich text (when the text
 /// changes), shaping (each visible character's advance and ink box from the font, when the text, fonts, sizes or the
-/// canvas scale change) and line breaking (pure arithmetic over the shaped advances, done for each layout and for
+/// canvas scale change, or a font's fallback table) and line breaking (pure arithmetic over the shaped advances, done for each layout and for
 /// size measurements without touching the font). Glyphs are shaped at the pixel size they will be drawn at (canvas
 /// size times the canvas scale) and stored in canvas units, so wrapping and alignment match what is drawn.
 /// </summary>
@@ -31,6 +31,7 @@ internal sealed class TextLayout
 
     // Shaping key.
     private Font? _regular, _bold;
+    private int _regularRevision, _boldRevision;
     private bool _baseBold;
     private float _baseSize = -1f, _scale = -1f, _charSpacing;
     private bool _shaped;
@@ -63,8 +64,9 @@ internal sealed class TextLayout
     public void Shape(Font regular, Font bold, bool baseBold, float baseSize, float scale, float characterSpacing)
     {
         if (_shaped && ReferenceEquals(regular, _regular) && ReferenceEquals(bold, _bold) && baseBold == _baseBold
-            && baseSize == _baseSize && scale == _scale && characterSpacing == _charSpacing) return;
-        _regular = regular; _bold = bold; _baseBold = baseBold; _baseSize = baseSize; _scale = scale; _charSpacing = characterSpacing;
+            && baseSize == _baseSize && scale == _scale && characterSpacing == _charSpacing
+            && regular.Revision == _regularRevision && bold.Revision == _boldRevision) return;
+        _regular = regular; _bold = bold; _regularRevision = regular.Revision; _boldRevision = bold.Revision; _baseBold = baseBold; _baseSize = baseSize; _scale = scale; _charSpacing = characterSpacing;
         _shaped = true;
 
         var n = _clean.Length;

@@ -19,8 +19,8 @@ public enum TextOverflow
 /// at which the text fits. With <see cref="RichText"/> the tags <c>&lt;color=#RRGGBB&gt;</c>,
 /// <c>&lt;color=#RRGGBBAA&gt;</c>, <c>&lt;size=N&gt;</c> and <c>&lt;b&gt;</c> (each with its closing tag) style parts
 /// of the text; malformed tags are shown as written.
-/// <para>Layout is cached: it is made again only when the text, a setting, the rect's size or the canvas scale
-/// changes. Each layout gives draw runs (a line's stretch of one style, drawn as one text) and one
+/// <para>Layout is cached: it is made again only when the text, a setting, the rect's size, the canvas scale or a
+/// font's fallback table changes. Each layout gives draw runs (a line's stretch of one style, drawn as one text) and one
 /// <see cref="CharQuad"/> per character; a text effect may move, turn, scale or tint the characters by changing
 /// <see cref="CharacterQuads"/> and calling <see cref="MarkCharacterQuadsChanged"/> (the text is then drawn glyph by
 /// glyph from the quads until the next layout, which raises <see cref="GeometryRebuilt"/>).</para>
@@ -93,6 +93,7 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     private float _resolvedSize;
     private Rect _bounds;
     private int _version;
+    private int _fontTables = Font.TableRevision;
     private int _prefWidthVersion = -1, _prefHeightVersion = -1;
     private float _prefWidthScale, _prefHeightScale, _prefHeightWidth;
     private float _prefWidth, _prefHeight;
@@ -196,6 +197,15 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
 
     protected override void OnColorChanged() { }
 
+    /// <summary>A font's fallback table changed since the last layout or measurement: everything is made again (the
+    /// glyphs may come from other faces now, with other widths).</summary>
+    private void CheckFontTables()
+    {
+        if (_fontTables == Font.TableRevision) return;
+        _fontTables = Font.TableRevision;
+        Changed();
+    }
+
     private float CurrentScale()
     {
         var c = Canvas;
@@ -218,6 +228,7 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     private void EnsureLayout(float scale)
     {
         if (GameObject.RectTransform is not { } rt) return;
+        CheckFontTables();
         var rect = rt.Rect;
         if (!_dirty && rect == _layoutRect && scale == _layoutScale) return;
         _dirty = false;
@@ -354,6 +365,7 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     {
         get
         {
+            CheckFontTables();
             var scale = CurrentScale();
             if (_prefWidthVersion == _version && _prefWidthScale == scale) return _prefWidth;
             _prefWidthVersion = _version;
@@ -374,6 +386,7 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     {
         get
         {
+            CheckFontTables();
             var scale = CurrentScale();
             var width = GameObject.RectTransform?.Rect.width ?? 0f;
             if (_prefHeightVersion == _version && _prefHeightScale == scale && _prefHeightWidth == width) return _prefHeight;

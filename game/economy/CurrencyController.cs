@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rattlejar.App.Shell;
 using Rattlejar.LiveOps;
 
 namespace Rattlejar.Economy;
@@ -185,11 +186,16 @@ public static class CurrencyController
         CurrencyQuantityChanged?.Invoke(currency, GetCurrencyAmount(currency), addAmount);
     }
 
-    /// <summary>A currency event: the item name, the amount, the source's name as item type and the id as item id.</summary>
-    private static void ReportToAnalytics(ResourceFlow flow, CurrencyType currency, int amount, CurrencySource source, string spendId) =>
-        Platform.Analytics.ResourceEvent(flow, GetInventoryNameForCurrency(currency), amount, SourceName(source), spendId);
+    /// <summary>A currency event through the analytics door: the item name, the amount, the source's name as item
+    /// type and the id as item id.</summary>
+    private static void ReportToAnalytics(ResourceFlow flow, CurrencyType currency, int amount, CurrencySource source, string spendId)
+    {
+        if (flow == ResourceFlow.Source) Analytics.ResourceEarned(currency, amount, source, spendId);
+        else Analytics.ResourceSpent(currency, amount, source, spendId);
+    }
 
-    private static string SourceName(CurrencySource source) => source switch
+    /// <summary>The name a money source is reported under ("IAP", "GameplayEarn", ...).</summary>
+    internal static string SourceName(CurrencySource source) => source switch
     {
         CurrencySource.IAP => "IAP",
         CurrencySource.GameplayEarn => "GameplayEarn",

@@ -33,6 +33,9 @@ public sealed class DesktopHost : Game
     private IEnumerator<SmokeStep>? _running;
     private int _waitFrames;
     private readonly List<(string path, Action<bool>? done)> _captures = new();
+    private RenderTarget2D? _scaled;
+    private SpriteBatch? _blit;
+    private double _frameStart;
 
     public DesktopHost(HostOptions options, string firstScene, int width = 540, int height = 960)
     {
@@ -182,6 +185,7 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         HoldToTargetFrameRate();
+        _frameStart = _clock.Elapsed.TotalMilliseconds;
         var minimised = IsMinimised();
         if (minimised != _minimised) { _minimised = minimised; EngineLoop.QueuePause(minimised); }
 
@@ -214,17 +218,61 @@ public sealed class DesktopHost : Game
         if (_batcher is null) return;
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(XColor.Black);
-        GraphicsDevice.Viewport = new Viewport(_view);
         var c = RenderPipeline.ClearColor;
-        GraphicsDevice.Clear(new XColor(c.r, c.g, c.b, 1f));
-        _batcher.Begin(_view.Width, _view.Height);
+        var target = ScaledTarget();
+        if (target is null)
+        {
+            GraphicsDevice.Viewport = new Viewport(_view);
+            GraphicsDevice.Clear(new XColor(c.r, c.g, c.b, 1f));
+            _batcher.Begin(_view.Width, _view.Height);
+        }
+        else
+        {
+            // The frame is laid out in view pixels as always and drawn into the smaller buffer, then stretched.
+            GraphicsDevice.SetRenderTarget(target);
+            GraphicsDevice.Viewport = new Viewport(0, 0, target.Width, target.Height);
+            GraphicsDevice.Clear(new XColor(c.r, c.g, c.b, 1f));
+            _batcher.Begin(_view.Width, _view.Height, target.Width / (float)_view.Width, target.Height / (float)_view.Height);
+        }
         RenderPipeline.Draw(_batcher);
         _batcher.End();
+        if (target is not null)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+            GraphicsDevice.Clear(XColor.Black);
+            _blit ??= new SpriteBatch(GraphicsDevice);
+            _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _blit.Draw(target, _view, XColor.White);
+            _blit.End();
+        }
         LastDrawCalls = _batcher.DrawCalls;
         FramesDrawn++;
         if (FramesDrawn % 600 == 0) _textures?.Sweep();
         base.Draw(gameTime);
         if (_captures.Count > 0) Capture();
+        FrameTimingManager.Record(_clock.Elapsed.TotalMilliseconds - _frameStart, 0);
+    }
+
+    /// <summary>The off-screen buffer of the scaled size when the game draws below full resolution, else null.</summary>
+    private RenderTarget2D? ScaledTarget()
+    {
+        var sx = ScalableBufferManager.WidthScaleFactor;
+        var sy = ScalableBufferManager.HeightScaleFactor;
+        if (sx >= 1f && sy >= 1f)
+        {
+            _scaled?.Dispose();
+            _scaled = null;
+            return null;
+        }
+        var w = Math.Max(1, (int)MathF.Round(_view.Width * sx));
+        var h = Math.Max(1, (int)MathF.Round(_view.Height * sy));
+        if (_scaled is null || _scaled.Width != w || _scaled.Height != h)
+        {
+            _scaled?.Dispose();
+            _scaled = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        return _scaled;
     }
 
     /// <summary>Saves the next drawn frame's game view as a PNG.</summary>
@@ -288,6 +336,8 @@ public sealed class DesktopHost : Game
     {
         _batcher?.Dispose();
         _textures?.Dispose();
+        _scaled?.Dispose();
+        _blit?.Dispose();
         base.UnloadContent();
     }
 

@@ -27,6 +27,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     private Texture2D? _current;
     private readonly Texture2D _white;
     private int _viewHeight;
+    private float _clipScaleX = 1f, _clipScaleY = 1f;
     private Microsoft.Xna.Framework.Rectangle? _scissor;
     private readonly RasterizerState _scissorState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RasterizerState _plainState = new() { CullMode = CullMode.None };
@@ -44,10 +45,13 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public int DrawCalls { get; private set; }
 
-    /// <summary>Starts a frame for a view of the given pixel size (y up in our coordinates).</summary>
-    public void Begin(int viewWidth, int viewHeight)
+    /// <summary>Starts a frame for a view of the given pixel size (y up in our coordinates), drawn into a target of
+    /// <paramref name="targetScaleX"/> × <paramref name="targetScaleY"/> that size (clip rects are scaled to it).</summary>
+    public void Begin(int viewWidth, int viewHeight, float targetScaleX = 1f, float targetScaleY = 1f)
     {
         _viewHeight = viewHeight;
+        _clipScaleX = targetScaleX;
+        _clipScaleY = targetScaleY;
         DrawCalls = 0;
         _scissor = null;
         _effect.Projection = XMatrix.CreateOrthographicOffCenter(0, viewWidth, viewHeight, 0, -1, 1);
@@ -174,6 +178,14 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         if (next is { } s)
         {
             var vp = _device.Viewport;
+            if (_clipScaleX != 1f || _clipScaleY != 1f)
+            {
+                var x0 = (int)MathF.Floor(s.X * _clipScaleX);
+                var y0 = (int)MathF.Floor(s.Y * _clipScaleY);
+                var x1 = (int)MathF.Ceiling((s.X + s.Width) * _clipScaleX);
+                var y1 = (int)MathF.Ceiling((s.Y + s.Height) * _clipScaleY);
+                s = new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0);
+            }
             _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(vp.X + s.X, vp.Y + s.Y, Math.Max(0, s.Width), Math.Max(0, s.Height));
             _device.RasterizerState = _scissorState;
         }

@@ -1,4 +1,5 @@
 using Rattlejar.App.Hub;
+using Rattlejar.App.Media;
 using Rattlejar.App.Save;
 using Rattlejar.App.UI;
 using Rattlejar.Economy;
@@ -120,8 +121,8 @@ public sealed class AppManager : Component
     }
 
     /// <summary>The round's ways out and the features it asks for that the app has: retry and return through the
-    /// scene flow, lives from the player's lives, earnings into the wallet, the back key through the back-button
-    /// stack.</summary>
+    /// scene flow, lives from the player's lives, earnings into the wallet, design events to analytics, vibration
+    /// through the haptics, the back key through the back-button stack.</summary>
     private void TakeOverRoundHooks()
     {
         RoundExits.ReloadGame = ReloadGame;
@@ -129,6 +130,10 @@ public sealed class AppManager : Component
         RoundServices.HaveLife = static () => PlayerLives.HaveLife;
         RoundServices.UseLife = PlayerLives.UseLife;
         RoundServices.AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
+        RoundServices.AnalyticsEvent = static (name, value) => Analytics.Event(name, value);
+        RoundServices.PrepareImpact = static style => Haptics.PrepareImpact(Haptics.StyleFromName(style));
+        RoundServices.DoImpact = static style => Haptics.DoImpact(Haptics.StyleFromName(style));
+        RoundServices.UnprepareImpact = static style => Haptics.UnprepareImpact(Haptics.StyleFromName(style));
         RoundServices.AddBackHandler = static handler => BackButtonHandler.AddHandler(new BackButtonHandler.HandleBackDelegate(handler));
         RoundServices.RemoveBackHandler = static handler => BackButtonHandler.RemoveHandler(new BackButtonHandler.HandleBackDelegate(handler));
     }

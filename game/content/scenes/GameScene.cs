@@ -1,4 +1,5 @@
 using Rattlejar.App.UI;
+using Rattlejar.App.Media;
 using Rattlejar.Content.Art;
 using Rattlejar.Content.Views;
 using Rattlejar.Powers;
@@ -36,6 +37,11 @@ public static class GameScene
         var shake = camGo.AddComponent<ScreenShake>();
         shake.maxRandom = t.screenShakeSize;
         shake.randomShakeLength = t.screenShakeTime;
+        // Lowers the render resolution while the round's frame rate stays under 40, raises it again above 55.
+        var scaler = camGo.AddComponent<ResScaler>();
+        scaler.minResScale = 0.5f;
+        scaler.scaleIncrement = 0.05f;
+        scaler.targetFpsRange = new FloatRange(40f, 55f);
 
         BuildBackdrop();
 

@@ -1,11 +1,14 @@
+using Rattlejar.App.Media;
 using Rattlejar.App.Shell;
+using Rattlejar.App.UI;
 using Rattlejar.Content.Views;
 
 namespace Rattlejar.Content.Scenes;
 
 /// <summary>
 /// The first scene, kept loaded for the whole run: the camera and the sky behind the content scenes, the app manager
-/// (which loads the title screen) and the loading screen, hidden until the way from the title screen to the hub.
+/// (which loads the title screen), the loading screen, hidden until the way from the title screen to the hub, and the
+/// services that live for the run: the notification scheduler, the fallback-font loader and the attribution starter.
 /// </summary>
 public static class InitScene
 {
@@ -30,6 +33,21 @@ public static class InitScene
         var app = new GameObject("AppManager").AddComponent<AppManager>();
         app.renderCam = cam;
         app.loadingScreen = LoadingScreenView.Build(null);
+
+        var notifs = new GameObject("NotificationsController").AddComponent<NotificationsController>();
+        notifs.livesFullNotifTitle = new LocTerm("NOTIFS/LIVES_FULL_TITLE");
+        notifs.livesFullNotifBody = new LocTerm("NOTIFS/LIVES_FULL_BODY");
+        notifs.dailyReadyNotifTitle = new LocTerm("NOTIFS/DAILY_READY_TITLE");
+        notifs.dailyReadyNotifBody = new LocTerm("NOTIFS/DAILY_READY_BODY");
+
+        var fonts = new GameObject("FallbackFontLoader").AddComponent<FallbackFontLoader>();
+        if (FontLibrary.Available)
+        {
+            fonts.baseFont = FontLibrary.Regular;
+            fonts.baseBoldFont = FontLibrary.Bold;
+        }
+
+        new GameObject("AttributionHandler").AddComponent<AttributionHandler>();
     }
 
     /// <summary>A vertical gradient, top colour at the top row.</summary>

@@ -1,0 +1,64 @@
+using System.Buffers.Binary;
+
+namespace Rattlejar.Engine;
+
+/// <summary>
+/// Reads a font file into the bytes of one face the glyph rasteriser takes. TrueType and OpenType files are taken as
+/// they are; a font collection (".ttc", which many systems use for their large CJK fonts) gives its first face,
+/// copied out into a file of its own (the rasteriser reads single faces only).
+/// </summary>
+internal static class FontFile
+{
+    private const uint CollectionTag = 0x74746366; // "ttcf"
+
+    /// <summary>The bytes of the file's face (the first face of a collection). Throws <see cref="IOException"/> for
+    /// a file that can't be read and <see cref="InvalidDataException"/> for a collection that is cut short.</summary>
+    public static byte[] ReadFace(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        return data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag ? FirstFaceOfCollection(data, path) : data;
+    }
+
+    /// <summary>
+    /// A collection: "ttcf", version, face count, then one offset per face to its table directory (sfnt version,
+    /// table count, three search fields, then 16-byte records: tag, checksum, offset, length). The table offsets
+    /// count from the start of the collection; the copy lays the face's tables out after its own directory.
+    /// </summary>
+    private static byte[] FirstFaceOfCollection(byte[] data, string path)
+    {
+        var span = data.AsSpan();
+        if (data.Length < 16 || BinaryPrimitives.ReadUInt32BigEndian(span[8..]) == 0) throw Broken(path);
+        var dir = BinaryPrimitives.ReadUInt32BigEndian(span[12..]);
+        if (dir > data.Length - 12) throw Broken(path);
+        var d = (int)dir;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(span[(d + 4)..]);
+        var headerSize = 12 + 16 * tables;
+        if (d + headerSize > data.Length) throw Broken(path);
+
+        var size = (long)headerSize;
+        for (var i = 0; i < tables; i++)
+        {
+            var rec = span.Slice(d + 12 + 16 * i, 16);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            if (offset > data.Length || length > data.Length - offset) throw Broken(path);
+            size += (length + 3) & ~3u;
+        }
+
+        var face = new byte[size];
+        span.Slice(d, headerSize).CopyTo(face);
+        var at = headerSize;
+        for (var i = 0; i < tables; i++)
+        {
+            var rec = face.AsSpan(12 + 16 * i, 16);
+            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            span.Slice(offset, length).CopyTo(face.AsSpan(at));
+            BinaryPrimitives.WriteUInt32BigEndian(rec[8..], (uint)at);
+            at += (length + 3) & ~3;
+        }
+        return face;
+    }
+
+    private static InvalidDataException Broken(string path) => new("The font collection is cut short or malformed: " + path);
+}
