@@ -9,7 +9,8 @@ namespace Rattlejar.Engine;
 /// "DAILY/TIME_LEFT"), named parameters written "{NAME}" inside a translation, the current language (kept under its
 /// own preferences key), its number and date culture, a language-changed event, run-time translations and the
 /// right-to-left fix. Content: "Localization/Languages.json" (a list of <see cref="LanguageInfo"/>) and one
-/// "Localization/&lt;code&gt;.json" per language (an object of term → text).
+/// "Localization/&lt;code&gt;.json" per language (an object of term → text), plus any feature files
+/// "Localization/&lt;code&gt;/*.json" merged over it in name order.
 /// </summary>
 public static class Localization
 {
@@ -83,14 +84,15 @@ public static class Localization
                 Languages.Add(l);
                 var path = Path.Combine(dir, l.code + ".json");
                 var terms = new Dictionary<string, string>(StringComparer.Ordinal);
-                if (File.Exists(path))
+                ReadTerms(path, terms);
+                // Features may keep their terms in files of their own, "Localization/<code>/<feature>.json", read after
+                // the language's main file in name order.
+                var featureDir = Path.Combine(dir, l.code);
+                if (Directory.Exists(featureDir))
                 {
-                    try
-                    {
-                        var loaded = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path), JsonContract.Options);
-                        if (loaded is not null) foreach (var (k, v) in loaded) terms[k] = v;
-                    }
-                    catch (JsonException e) { Log.Error($"Localization: '{path}' is invalid: {e.Message}"); }
+                    var files = Directory.GetFiles(featureDir, "*.json");
+                    Array.Sort(files, StringComparer.Ordinal);
+                    foreach (var f in files) ReadTerms(f, terms);
                 }
                 Translations[l.name] = terms;
             }
@@ -99,6 +101,17 @@ public static class Localization
         {
             Log.Error($"Localization: '{listPath}' is invalid: {e.Message}");
         }
+    }
+
+    private static void ReadTerms(string path, Dictionary<string, string> terms)
+    {
+        if (!File.Exists(path)) return;
+        try
+        {
+            var loaded = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path), JsonContract.Options);
+            if (loaded is not null) foreach (var (k, v) in loaded) terms[k] = v;
+        }
+        catch (JsonException e) { Log.Error($"Localization: '{path}' is invalid: {e.Message}"); }
     }
 
     /// <summary>The languages offered, in their listed order.</summary>

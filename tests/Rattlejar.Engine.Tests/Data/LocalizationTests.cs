@@ -49,6 +49,26 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void Feature_files_add_terms_in_name_order_and_a_broken_one_loses_only_itself()
+    {
+        var en = Path.Combine(_content, "Localization", "en");
+        Directory.CreateDirectory(en);
+        File.WriteAllText(Path.Combine(en, "b-shop.json"), "{\"SHOP/TITLE\":\"Shop\",\"HUB/PLAY\":\"Go\"}");
+        File.WriteAllText(Path.Combine(en, "a-mail.json"), "{\"MAIL/TITLE\":\"Mail\",\"HUB/PLAY\":\"Start\"}");
+        File.WriteAllText(Path.Combine(en, "c-broken.json"), "{\"BROKEN/ONE\":");
+        using var h = Host();
+        using var log = Log.Capture();
+        Localization.Initialize();
+        Localization.SetLanguage("English");
+        Assert.Equal("Shop", Localization.Translate("SHOP/TITLE"));
+        Assert.Equal("Mail", Localization.Translate("MAIL/TITLE"));
+        Assert.Equal("Go", Localization.Translate("HUB/PLAY"));          // the later file wins
+        Assert.Equal("English only", Localization.Translate("ONLY/EN")); // the main file is kept
+        Assert.Equal("BROKEN/ONE", Localization.Translate("BROKEN/ONE"));
+        Assert.True(log.HasContaining(LogLevel.Error, "c-broken.json"));
+    }
+
+    [Fact]
     public void Named_parameters_are_filled_and_unknown_ones_kept()
     {
         using var h = Host();
