@@ -32,6 +32,7 @@ public static class InitScene
 
         var app = new GameObject("AppManager").AddComponent<AppManager>();
         app.renderCam = cam;
+        app.screenShake = camGo.AddComponent<ScreenShake>();
         app.loadingScreen = LoadingScreenView.Build(null);
 
         var notifs = new GameObject("NotificationsController").AddComponent<NotificationsController>();
@@ -48,6 +49,10 @@ public static class InitScene
         }
 
         new GameObject("AttributionHandler").AddComponent<AttributionHandler>();
+
+        // The sound players, kept for the run.
+        new GameObject("SFXController").AddComponent<SFXController>();
+        new GameObject("MusicController").AddComponent<MusicController>();
     }
 
     /// <summary>A vertical gradient, top colour at the top row.</summary>
