@@ -41,6 +41,12 @@ public sealed class SFXController : StaticBehaviour<SFXController>
     /// <summary>Pooled sources free for delayed sounds and loops.</summary>
     public static int PooledSourceCount => sources.Count;
 
+    /// <summary>The pool in its order, head first (tests).</summary>
+    internal static AudioSource[] PoolInOrder() => sources.ToArray();
+
+    /// <summary>The source of a running loop (tests).</summary>
+    internal static AudioSource? LoopSource(string soundId) => loopSources.GetValueOrDefault(soundId);
+
     /// <summary>Whether the loop <paramref name="soundId"/> is running.</summary>
     public static bool IsLoopRunning(string soundId) => loopSources.ContainsKey(soundId);
 
