@@ -26,6 +26,7 @@ internal sealed class DesktopAudioOutput : IDisposable
         {
             var voice = new DynamicSoundEffectInstance(AudioMixer.SampleRate, AudioChannels.Stereo);
             AudioDevice.Available = true;
+            AudioDevice.MarkOpened();
             return new DesktopAudioOutput(voice);
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
