@@ -10,7 +10,7 @@ namespace Rattlejar.App.Shell;
 /// The window session of the sound: it listens to the title screen's music, switches the music off, starts a round
 /// and sets off its effects (a bomb going off, a connection cleared with its pops, the fan), switches the sound
 /// effects off and does the same again, then switches the music back on. Each phase is logged as
-/// "Smoke audio: mark NAME SECONDS", the seconds counted from the opening of the sound device, so that a recording of
+/// "Smoke audio: mark NAME SECONDS" (with "stall" where two frames of the title take 50 ms), the seconds counted from the opening of the sound device, so that a recording of
 /// the device's output can be cut into the phases (music, silence, effects, silence, music).
 /// </summary>
 public static class SmokeAudioSteps
@@ -28,7 +28,13 @@ public static class SmokeAudioSteps
         if (!(MusicController.Instance?.loopSource?.IsPlaying ?? false)) { yield return SmokeStep.Fail("The title music did not start"); yield break; }
 
         Mark("title");
-        yield return Seconds(1.5);
+        yield return Seconds(0.7);
+        // Two frames of 50 ms (a hitch of the game thread): the sound queued ahead carries over them.
+        Mark("stall");
+        Thread.Sleep(50);
+        yield return SmokeStep.Wait(10);
+        Thread.Sleep(50);
+        yield return Seconds(0.6);
         GameSettings.Music = false;
         Mark("music_off");
         yield return Seconds(0.8);

@@ -25,7 +25,7 @@ public class AudioSmokeTests
         Assert.True(File.Exists(wav), "No recording:\n" + result.Output);
         var marks = Regex.Matches(result.Output, @"Smoke audio: mark (\w+) ([0-9.]+)")
             .ToDictionary(m => m.Groups[1].Value, m => double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
-        foreach (var name in new[] { "title", "music_off", "round_quiet", "effects", "sfx_off", "round_music", "end" })
+        foreach (var name in new[] { "title", "stall", "music_off", "round_quiet", "effects", "sfx_off", "round_music", "end" })
             Assert.True(marks.ContainsKey(name), "No mark " + name + ":\n" + result.Output);
 
         var rec = WaveFile.Read(wav);
@@ -44,6 +44,9 @@ public class AudioSmokeTests
         Assert.True(rec.Peak(marks["sfx_off"], marks["round_music"]) < 0.002, "Effects switched off are still heard\n" + report);
         Assert.True(rec.Rms(marks["round_music"] + 0.4, marks["end"]) > 0.01, "The round's music did not come back\n" + report);
         Assert.Equal(0, rec.ClippedSamples);
+        // Frames of 50 ms leave no gap: the title's music has no run of silence longer than 2 ms (a run within 2 steps
+        // of zero: the library dithers its silence; a stall of 250 ms measured here gives a run of about 200 ms).
+        Assert.True(rec.LongestSilence(marks["title"] + 0.35, marks["music_off"]) < 0.002, "A gap in the music\n" + report);
     }
 }
 
@@ -85,6 +88,21 @@ public sealed class WaveFile
             pos += 8 + (int)size + (int)(size & 1);
         }
         throw new InvalidDataException("No data in " + path);
+    }
+
+    /// <summary>Seconds of the longest run of samples within 2 steps of 0 on every channel.</summary>
+    public double LongestSilence(double from, double to)
+    {
+        var s = Slice(from, to);
+        int run = 0, longest = 0;
+        for (var i = 0; i + _channels <= s.Count; i += _channels)
+        {
+            var zero = true;
+            for (var c = 0; c < _channels; c++) zero &= Math.Abs((int)s[i + c]) <= 2;
+            run = zero ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+        return longest / (double)_rate;
     }
 
     public int ClippedSamples => _samples.Count(s => s is >= 32767 or <= -32768);
