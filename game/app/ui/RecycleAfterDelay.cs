@@ -10,11 +10,13 @@ public sealed class RecycleAfterDelay : Component
     public float lifeTime = 1f;
     private PooledObject? _poolObj;
 
+    private Action? _despawn;
+
     protected override void Awake() => _poolObj = GetComponent<PooledObject>();
 
-    protected override void OnEnable()
-    {
-        var obj = _poolObj;
-        AsyncHelper.DoAfterDelay(Math.Max(0f, lifeTime), () => obj?.DespawnToPool(), true, this);
-    }
+    protected override void OnEnable() =>
+        AsyncHelper.DoAfterDelay(Math.Max(0f, lifeTime), _despawn ??= Despawn, true, this);
+
+    /// <summary>A fresh copy gets its pooled object from the pool just after waking, so it is looked up again here.</summary>
+    private void Despawn() => (_poolObj ??= GetComponent<PooledObject>())?.DespawnToPool();
 }

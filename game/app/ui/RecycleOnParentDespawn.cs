@@ -1,8 +1,9 @@
 namespace Rattlejar.App.UI;
 
 /// <summary>
-/// Goes back to its own pool when the nearest pooled object on itself or above it starts going back to its pool (an
-/// effect parented to a pooled toy leaves with the toy).
+/// Goes back to its own pool when the nearest pooled object above it starts going back to its pool (an effect
+/// parented to a pooled toy leaves with the toy). Its own object's pooled object is passed over in that search: a
+/// reused copy carries one, and listening to itself would leave it behind when its host goes.
 /// </summary>
 public sealed class RecycleOnParentDespawn : Component
 {
@@ -15,7 +16,7 @@ public sealed class RecycleOnParentDespawn : Component
 
     protected override void OnEnable()
     {
-        parentPool = GetComponentInParent<PooledObject>();
+        parentPool = Transform.Parent?.GameObject.GetComponentInParent<PooledObject>();
         if (parentPool is not null) parentPool.IsDespawning += _handler ??= OnParentDespawning;
     }
 
