@@ -16,8 +16,31 @@ internal static class FontFile
     public static byte[] ReadFace(string path)
     {
         var data = File.ReadAllBytes(path);
-        return data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag ? FirstFaceOfCollection(data, path) : data;
+        if (data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag) return FirstFaceOfCollection(data, path);
+        CheckFace(data, path);
+        return data;
     }
+
+    /// <summary>A single face must at least hold its table directory, every table inside the file: the rasteriser
+    /// reads the bytes without bounds checks, so a file that is not a font would otherwise be read past its end
+    /// (and accepted or refused by whatever lies beyond it).</summary>
+    private static void CheckFace(byte[] data, string path)
+    {
+        if (data.Length < 12) throw NotAFace(path);
+        var version = BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (version is not (0x00010000u or 0x4F54544Fu or 0x74727565u or 0x74797031u)) throw NotAFace(path); // 1.0, "OTTO", "true", "typ1"
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
+        if (tables == 0 || 12 + 16 * tables > data.Length) throw NotAFace(path);
+        for (var i = 0; i < tables; i++)
+        {
+            var rec = data.AsSpan(12 + 16 * i, 16);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            if (offset > (uint)data.Length || length > (uint)data.Length - offset) throw NotAFace(path);
+        }
+    }
+
+    private static InvalidDataException NotAFace(string path) => new("Not a font face, or one cut short: " + path);
 
     /// <summary>
     /// A collection: "ttcf", version, face count, then one offset per face to its table directory (sfnt version,
