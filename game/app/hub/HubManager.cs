@@ -99,6 +99,7 @@ public sealed class HubManager : Component
         {
             EventSystem.Enabled = false;
             PlayerLives.UseLife(1);
+            SFXController.PlaySfx(LOSE_LIFE_SFX, 0f);
             PlayerProgressController.SavePlayerProgress();
             couchScreen?.AnimateOut();
             if (!PlayerLives.HaveInfiniteLives)
