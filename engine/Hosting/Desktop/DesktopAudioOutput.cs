@@ -4,13 +4,14 @@ namespace Rattlejar.Engine.Desktop;
 
 /// <summary>
 /// The sound device: one streaming stereo voice of MonoGame fed with 16-bit blocks of the mixer. It is topped up once a
-/// frame on the game thread to <see cref="QueuedBlocks"/> blocks ahead (about 93 ms), so a frame of 50 ms leaves
-/// audio queued and nothing is heard to stop. Without a device it is never made and the game runs silent.
+/// frame on the game thread to <see cref="QueuedBlocks"/> blocks ahead (104 to 116 ms, the block being played
+/// included), so a frame of 50 ms, even on a busy machine, leaves audio queued and nothing is heard to stop; a sound
+/// asked for is heard about a tenth of a second later. Without a device it is never made and the game runs silent.
 /// </summary>
 internal sealed class DesktopAudioOutput : IDisposable
 {
-    public const int BlockFrames = 1024;
-    public const int QueuedBlocks = 4;
+    public const int BlockFrames = 512;
+    public const int QueuedBlocks = 10;
 
     private readonly DynamicSoundEffectInstance _voice;
     private readonly float[] _mix = new float[BlockFrames * 2];
@@ -27,6 +28,7 @@ internal sealed class DesktopAudioOutput : IDisposable
             var voice = new DynamicSoundEffectInstance(AudioMixer.SampleRate, AudioChannels.Stereo);
             AudioDevice.Available = true;
             AudioDevice.MarkOpened();
+            AudioDevice.QueuedMs = (QueuedBlocks - 1) * BlockFrames * 1000.0 / AudioMixer.SampleRate;
             return new DesktopAudioOutput(voice);
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
@@ -40,6 +42,7 @@ internal sealed class DesktopAudioOutput : IDisposable
     /// <summary>Mixes and queues blocks until <see cref="QueuedBlocks"/> are waiting to be heard.</summary>
     public void Pump()
     {
+        AudioDevice.NotePump();
         try
         {
             while (_voice.PendingBufferCount < QueuedBlocks)

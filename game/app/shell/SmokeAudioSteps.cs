@@ -28,6 +28,7 @@ public static class SmokeAudioSteps
         if (!(MusicController.Instance?.loopSource?.IsPlaying ?? false)) { yield return SmokeStep.Fail("The title music did not start"); yield break; }
 
         Mark("title");
+        AudioDevice.ResetPumpInterval();
         yield return Seconds(0.7);
         // Two frames of 50 ms (a hitch of the game thread): the sound queued ahead carries over them.
         Mark("stall");
@@ -35,6 +36,8 @@ public static class SmokeAudioSteps
         yield return SmokeStep.Wait(10);
         Thread.Sleep(50);
         yield return Seconds(0.6);
+        Log.Info("Smoke audio: longest pump interval " + AudioDevice.LongestPumpIntervalMs.ToString("0.0", CultureInfo.InvariantCulture)
+            + " ms, queue " + AudioDevice.QueuedMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
         GameSettings.Music = false;
         Mark("music_off");
         yield return Seconds(0.8);
