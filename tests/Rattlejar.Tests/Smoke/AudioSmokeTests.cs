@@ -37,12 +37,13 @@ public class AudioSmokeTests
         }
 
         var report = string.Join("\n", marks.Select(m => m.Key + " " + m.Value));
-        // The music has faded in by a third of a second after the mark, and out 0.3 s after the switch.
-        Assert.True(rec.Rms(marks["title"] + 0.35, marks["music_off"]) > 0.01, "The title music is not in the recording\n" + report);
-        Assert.True(rec.Peak(marks["music_off"] + 0.45, marks["round_quiet"] + 0.5) < 0.002, "Music switched off is still heard\n" + report);
+        // The music has faded in 0.5 s after the mark (0.2 s to its start, 0.3 s of fade, a tenth of a second in the
+        // device's queue) and out as long after the switch; the windows leave room for a busy machine.
+        Assert.True(rec.Rms(marks["title"] + 0.6, marks["music_off"]) > 0.01, "The title music is not in the recording\n" + report);
+        Assert.True(rec.Peak(marks["music_off"] + 0.8, marks["round_quiet"] + 0.5) < 0.002, "Music switched off is still heard\n" + report);
         Assert.True(rec.Rms(marks["effects"], marks["effects"] + 1.2) > 0.02, "The round's effects are not in the recording\n" + report);
         Assert.True(rec.Peak(marks["sfx_off"], marks["round_music"]) < 0.002, "Effects switched off are still heard\n" + report);
-        Assert.True(rec.Rms(marks["round_music"] + 0.4, marks["end"]) > 0.01, "The round's music did not come back\n" + report);
+        Assert.True(rec.Rms(marks["round_music"] + 0.6, marks["end"]) > 0.01, "The round's music did not come back\n" + report);
         Assert.Equal(0, rec.ClippedSamples);
         // Frames of 50 ms leave no gap: the title's music has no run of silence longer than 2 ms (a run within 2 steps
         // of zero: the library dithers its silence; a stall of 250 ms measured here gives a run of about 200 ms). The
@@ -54,7 +55,7 @@ public class AudioSmokeTests
         var interval = double.Parse(pump.Groups[1].Value, CultureInfo.InvariantCulture);
         var queue = double.Parse(pump.Groups[2].Value, CultureInfo.InvariantCulture);
         Assert.True(interval >= 50, "The stalls did not happen: " + interval + " ms");
-        var gap = rec.LongestSilence(marks["title"] + 0.35, marks["music_off"]);
+        var gap = rec.LongestSilence(marks["title"] + 0.6, marks["music_off"]);
         if (interval < queue) Assert.True(gap < 0.002, $"A gap of {gap * 1000:0.0} ms in the music; longest wait {interval} ms, queue {queue} ms\n" + report);
     }
 }
