@@ -94,11 +94,11 @@ public static class SmokeSession
         foreach (var s in WaitFor("the loading label to pop in", () => screen.Exists() && screen!.loadingText is { IsRevealing: false })) yield return s;
         foreach (var s in Capture(host, outDir, "loading.png")) yield return s;
 
-        foreach (var s in WaitFor("the hub", () => !screen.Exists() && HubManager.Instance is { couchScreen.IsAnimatedIn: true })) yield return s;
+        foreach (var s in WaitFor("the hub", () => !screen.Exists() && HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true })) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
         foreach (var s in Capture(host, outDir, "hub.png")) yield return s;
 
-        var play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
+        var play = HubManager.Instance!.screens!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
         if (play is null) { yield return SmokeStep.Fail("The hub has no Play button"); yield break; }
         foreach (var s in Press(play)) yield return s;
         foreach (var s in WaitFor("a round from the hub", () => GameManager.IsInGame && GameManager.Instance!.CurrentRound is { IsFTUERound: false }))
