@@ -37,9 +37,9 @@ public sealed class HubCouchScreen : Component, HubScreens.IHubScreen
 
     protected override void OnEnable()
     {
+        hubCouchAnchor?.GameObject.SetActive(true);
         SetCouchCharacter(RoundData.CurrentPlayerCharacter());
         playButton?.SetBool(BOUNCE_PARAM, true);
-        hubCouchAnchor?.GameObject.SetActive(true);
     }
 
     protected override void OnDisable()
@@ -59,7 +59,7 @@ public sealed class HubCouchScreen : Component, HubScreens.IHubScreen
         var couch = ResourcesTemplate.Instantiate(path, hubCouchAnchor);
         couch.Transform.LocalPosition = Vector3.Zero;
         couch.Transform.LocalScale = Vector3.One;
-        couch.GetComponentInChildren<AnimatedToy>()?.ShowToy(toyId);
+        couch.GetComponentInChildren<AnimatedToy>(includeInactive: true)?.ShowToy(toyId);
         hubCouchInstance = couch.Transform;
         _shownToy = toyId;
         if (nameText is not null) nameText.Text = info.displayName;

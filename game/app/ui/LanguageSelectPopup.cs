@@ -62,10 +62,13 @@ public sealed class LanguageSelectPopup : Component
     {
         _built = true;
         if (optionRoot is null) return;
+        var template = optionTemplate.Asset;
+        if (template is null) { Log.Error("There is no language row at " + optionTemplate.resourcesPath); return; }
         var current = Localization.CurrentLanguage;
         foreach (var lang in Localization.LanguageNames)
         {
-            var row = optionTemplate.InstantiateAsChild(optionRoot).GetComponent<LanguageOption>();
+            // Made at its own size: the rows stack in the option root's column.
+            var row = template.Instantiate(optionRoot).GetComponent<LanguageOption>();
             if (row is null) { Log.Error("The language row template has no " + nameof(LanguageOption)); return; }
             var isCurrent = lang == current;
             Log.Info(lang + " " + (isCurrent ? "True" : "False"));

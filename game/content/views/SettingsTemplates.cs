@@ -16,7 +16,7 @@ public static class SettingsTemplates
 
     /// <summary>Paths of the settings popup's parts, under its root.</summary>
     public const string MUSIC = "Panel/Music/Toggle", SFX = "Panel/Sfx/Toggle", NOTIFS = "Panel/Notifs/Toggle", HAPTICS = "Panel/Haptics/Toggle",
-        LANGUAGE_BUTTON = "Panel/Language/Button", TUTORIAL_BUTTON = "Panel/TutorialButton", CLOSE_BUTTON = "Panel/CloseButton";
+        LANGUAGE_BUTTON = "Panel/Language/Button", TUTORIAL_BUTTON = "Panel/Buttons/TutorialButton", CLOSE_BUTTON = "Panel/CloseButton";
 
     /// <summary>Paths of the rate-us popup's buttons.</summary>
     public const string YES_BUTTON = "Panel/YesButton", NO_BUTTON = "Panel/NoButton";
@@ -72,9 +72,18 @@ public static class SettingsTemplates
         group.AllowSwitchOff = false;
         popup.bgColourToggles = toggles;
 
-        var tutorial = UiKit.Button(panel, "TutorialButton", UiAtlas.ButtonGreen, new Vector2(-200f, top - 990f), new Vector2(360f, 130f), HubTerms.SETTINGS_TUTORIAL, labelSize: 42f);
+        // The tutorial and restore buttons side by side, centred together (restore hides without a store).
+        var buttons = UiKit.Rect(panel, "Buttons", new Vector2(0f, top - 990f), new Vector2(780f, 130f));
+        var row = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 40f;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildControlWidth = false;
+        row.ChildControlHeight = false;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        var tutorial = UiKit.Button(buttons, "TutorialButton", UiAtlas.ButtonGreen, Vector2.Zero, new Vector2(360f, 130f), HubTerms.SETTINGS_TUTORIAL, labelSize: 42f);
         tutorial.OnClick.AddListener(popup.ReplayTutorial);
-        var restore = UiKit.Button(panel, "RestoreButton", UiAtlas.ButtonBlue, new Vector2(200f, top - 990f), new Vector2(360f, 130f), HubTerms.SETTINGS_RESTORE, labelSize: 40f);
+        var restore = UiKit.Button(buttons, "RestoreButton", UiAtlas.ButtonBlue, Vector2.Zero, new Vector2(360f, 130f), HubTerms.SETTINGS_RESTORE, labelSize: 40f);
         restore.OnClick.AddListener(popup.RestorePurchases);
         popup.restorePurchasesButton = restore;
 
@@ -121,16 +130,17 @@ public static class SettingsTemplates
     /// <summary>The language popup: a root canvas of its own above everything, the rows in a column, a close button.</summary>
     public static GameObject BuildLanguagePopup()
     {
-        var size = new Vector2(820f, 1000f);
-        var (root, panel) = UiKit.PopupFrame("PopupLanguageSelect", PANEL, LANGUAGE_SORTING_ORDER, new Vector2(0f, 10f), size, HubTerms.LANGUAGE_TITLE, 520f, 66f);
+XX, PANEL, LANGUAGE_SORTING_ORDER, new Vector2(0f, 10f), size, HubTerms.LANGUAGE_TITLE, 520f, 66f);
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
         var popup = root.AddComponent<LanguageSelectPopup>();
-        var rows = UiKit.Rect(panel, "Options", new Vector2(0f, -30f), new Vector2(720f, 780f));
+        var rows = UiKit.Rect(panel, "Options", new Vector2(0f, -40f), new Vector2(720f, rowsHeight));
         var layout = rows.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 20f;
         layout.ChildAlignment = TextAnchor.UpperCenter;
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
         popup.optionRoot = rows;
         popup.toggleGroup = rows.GameObject.AddComponent<ToggleGroup>();
         popup.optionTemplate = new ResourcesTemplate(LANGUAGE_OPTION_PATH);
