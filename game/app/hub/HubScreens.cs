@@ -155,6 +155,9 @@ public sealed class HubScreens : Component
         return t is not null && t.template.Asset is not null;
     }
 
+    /// <summary>Puts another screen in a slot (tests use stand-ins).</summary>
+    internal void ReplaceScreen(ScreenIdx idx, IHubScreen? screen) => _screens[(int)idx] = screen;
+
     /// <summary>The hub screen at <paramref name="idx"/>, or null when absent.</summary>
     public IHubScreen? GetScreen(ScreenIdx idx) => HasScreen(idx) ? _screens[(int)idx] : null;
 

@@ -130,7 +130,10 @@ public static class SettingsTemplates
     /// <summary>The language popup: a root canvas of its own above everything, the rows in a column, a close button.</summary>
     public static GameObject BuildLanguagePopup()
     {
-XX, PANEL, LANGUAGE_SORTING_ORDER, new Vector2(0f, 10f), size, HubTerms.LANGUAGE_TITLE, 520f, 66f);
+        // As tall as its rows need, up to a screen's worth.
+        var rowsHeight = Math.Min(1200f, Math.Max(1, Localization.AllLanguages.Count) * 160f);
+        var size = new Vector2(820f, rowsHeight + 220f);
+        var (root, panel) = UiKit.PopupFrame("PopupLanguageSelect", PANEL, LANGUAGE_SORTING_ORDER, new Vector2(0f, 10f), size, HubTerms.LANGUAGE_TITLE, 520f, 66f);
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080f, 1920f);
         var popup = root.AddComponent<LanguageSelectPopup>();
         var rows = UiKit.Rect(panel, "Options", new Vector2(0f, -40f), new Vector2(720f, rowsHeight));
