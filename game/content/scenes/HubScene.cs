@@ -178,8 +178,10 @@ public static class HubScene
         bar.FillParent();
 
         // Hearts: five hearts on a pill, the countdown beside them.
-        var hearts = UiKit.Rect(bar, "Hearts", new Vector2(-250f, TOP_BAR_Y), new Vector2(540f, 130f), new Vector2(0.5f, 1f));
-        hearts.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        var heartsPart = UiKit.Rect(bar, "Hearts", new Vector2(-250f, TOP_BAR_Y), new Vector2(540f, 130f), new Vector2(0.5f, 1f));
+        heartsPart.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        // The widget sits inside the part the bar's animator slides, so its own shake isn't overwritten.
+        var hearts = UiKit.Rect(heartsPart, "Lives", Vector2.Zero, new Vector2(540f, 130f));
         var pill = UiKit.Image(hearts, "Pill", UiAtlas.Pill, Vector2.Zero, new Vector2(540f, 124f));
         pill.RaycastTarget = false;
         var display = hearts.GameObject.AddComponent<LifeDisplay>();
