@@ -4,7 +4,7 @@ using Rattlejar.Economy;
 namespace Rattlejar.App.Hub;
 
 /// <summary>A currency count of the hub's top bar: the wallet's amount with thousands separators, kept up to date
-/// while shown.</summary>
+/// while shown (also written again when the language, and with it the separators, changes).</summary>
 public sealed class TopBarCurrency : Component
 {
     public CurrencyType currency = CurrencyType.Coins;
@@ -12,17 +12,20 @@ public sealed class TopBarCurrency : Component
 
     private Inventory.InventoryChangedEvent? _onChanged;
     private string _item = "";
+    private Action<string>? _onLanguage;
 
     protected override void OnEnable()
     {
         _item = CurrencyController.GetInventoryNameForCurrency(currency);
         Inventory.Global.ItemChanged += _onChanged ??= OnItemChanged;
+        Localization.LanguageChanged += _onLanguage ??= _ => Refresh();
         Refresh();
     }
 
     protected override void OnDisable()
     {
         if (_onChanged is not null) Inventory.Global.ItemChanged -= _onChanged;
+        if (_onLanguage is not null) Localization.LanguageChanged -= _onLanguage;
     }
 
     private void OnItemChanged(string item, int count, int change)
