@@ -1,4 +1,5 @@
 using Rattlejar.App.UI;
+using Rattlejar.Economy;
 using Rattlejar.LiveOps;
 using Rattlejar.Round;
 
@@ -50,7 +51,7 @@ public sealed class HubBonusScreen : Component, HubScreens.IHubScreen
     private void ShowRound()
     {
         if (roundToPlay is null) return;
-        var player = string.IsNullOrEmpty(roundToPlay.playerToyId) ? RoundData.CurrentPlayerCharacter() : roundToPlay.playerToyId;
+        var player = string.IsNullOrEmpty(roundToPlay.playerToyId) ? PlayerCharactersController.CurrentPlayerCharacter : roundToPlay.playerToyId;
         playerToy?.ShowToy(player);
         for (var i = 0; i < roundToys.Length; i++)
         {
@@ -84,7 +85,7 @@ public sealed class HubBonusScreen : Component, HubScreens.IHubScreen
     public void OnPlayButtonPressed()
     {
         if (!Ready || roundToPlay is null) return;
-        roundToPlay.SetPlayerToy(RoundData.CurrentPlayerCharacter());
+        roundToPlay.SetPlayerToy(PlayerCharactersController.CurrentPlayerCharacter);
         HubManager.Instance?.TryStartGame(roundToPlay);
     }
 

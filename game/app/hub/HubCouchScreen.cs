@@ -1,5 +1,6 @@
 using Rattlejar.App.Media;
 using Rattlejar.App.UI;
+using Rattlejar.Economy;
 using Rattlejar.Round;
 
 namespace Rattlejar.App.Hub;
@@ -32,18 +33,21 @@ public sealed class HubCouchScreen : Component, HubScreens.IHubScreen
     public UIText? nameText;
 
     private string _shownToy = "";
+    private Action<string>? _onCharacterChanged;
 
     public HubScreens.TopInfoLevel TopInfoLevel => HubScreens.TopInfoLevel.Full;
 
     protected override void OnEnable()
     {
         hubCouchAnchor?.GameObject.SetActive(true);
-        SetCouchCharacter(RoundData.CurrentPlayerCharacter());
+        SetCouchCharacter(PlayerCharactersController.CurrentPlayerCharacter);
         playButton?.SetBool(BOUNCE_PARAM, true);
+        PlayerCharactersController.PlayerCharacterChanged += _onCharacterChanged ??= SetCouchCharacter;
     }
 
     protected override void OnDisable()
     {
+        if (_onCharacterChanged is not null) PlayerCharactersController.PlayerCharacterChanged -= _onCharacterChanged;
         if (hubCouchAnchor.Exists()) hubCouchAnchor!.GameObject.SetActive(false);
     }
 

@@ -1,5 +1,6 @@
 using Rattlejar.App.Save;
 using Rattlejar.App.UI;
+using Rattlejar.Economy;
 
 namespace Rattlejar.App.Hub;
 
@@ -12,15 +13,6 @@ public sealed class StatsPopup : Component
     public LocTextDisplay? allTimeStat, biggestMatchStat, charactersGotStat, totalPlaysStat;
     public AnimateInOut? screen;
 
-    /// <summary>The number of characters the player owns, from the character roster. Until the roster is in the game
-    /// the player owns exactly the starting character.</summary>
-    public static Func<int> OwnedCharacterCount = DefaultOwned;
-
-    private static int DefaultOwned() => 1;
-
-    [ProcessReset]
-    private static void ResetStatics() => OwnedCharacterCount = DefaultOwned;
-
     private BackButtonHandler.HandleBackDelegate? _backHandler;
 
     protected override void OnEnable()
@@ -28,7 +20,7 @@ public sealed class StatsPopup : Component
         var s = PlayerScores.ScoreState;
         if (allTimeStat is not null) allTimeStat.Text = DisplayUtils.FormatBigNumber(s.allTimeHighScore);
         if (biggestMatchStat is not null) biggestMatchStat.Text = DisplayUtils.FormatBigNumber(s.allTimeBiggestMatch);
-        if (charactersGotStat is not null) charactersGotStat.Text = DisplayUtils.FormatBigNumber(OwnedCharacterCount());
+        if (charactersGotStat is not null) charactersGotStat.Text = DisplayUtils.FormatBigNumber(PlayerCharactersController.CharactersState.toys?.Count ?? 0);
         if (totalPlaysStat is not null) totalPlaysStat.Text = DisplayUtils.FormatBigNumber(s.totalPlays);
         BackButtonHandler.AddHandler(_backHandler ??= TryHandleBackButton);
     }

@@ -68,6 +68,22 @@ public sealed class HubShellTests
     }
 
     [Fact]
+    public void The_couch_shows_the_playing_character_and_follows_a_change_of_character()
+    {
+        using var a = InHub();
+        var couch = Screens.couchScreen!;
+        AnimatedToy Figure() => couch.hubCouchInstance!.GetComponentInChildren<AnimatedToy>(includeInactive: true)!;
+        Assert.Equal(PlayerCharactersController.CurrentPlayerCharacter, Figure().ToyID);
+        var other = ToyData.Instance.toys.First(t => t.id != PlayerCharactersController.CurrentPlayerCharacter && !string.IsNullOrEmpty(t.gameToy));
+        var first = couch.hubCouchInstance;
+        PlayerCharactersController.CurrentPlayerCharacter = other.id;
+        Assert.Equal(other.id, Figure().ToyID);
+        Assert.Equal(other.displayName, couch.nameText!.Text);
+        a.Host.Step();
+        Assert.False(first.Exists()); // the previous couch is destroyed
+    }
+
+    [Fact]
     public void The_back_key_on_the_couch_asks_whether_to_leave_and_only_Leave_quits()
     {
         using var a = InHub();
@@ -170,7 +186,7 @@ public sealed class HubShellTests
     {
         using var a = InHub();
         PlayerScores.ScoreState = new PlayerScores.State { allTimeHighScore = 1_234_567, allTimeBiggestMatch = 23, totalPlays = 4_012 };
-        StatsPopup.OwnedCharacterCount = () => 0;
+        PlayerCharactersController.CharactersState.toys.Clear();
         a.Tap(OnCouch(HubScene.STATS_BUTTON));
         var view = Screens.statsPopupAnchor!.AnimateInstance!;
         Settle(a, view, true);
