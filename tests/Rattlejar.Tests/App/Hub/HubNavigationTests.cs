@@ -15,7 +15,16 @@ namespace Rattlejar.Tests.App.Hub;
 /// </summary>
 public sealed class HubNavigationTests : IDisposable
 {
-    private const string AnchoredPath = "Templates/Tests/AnchoredScreen";
+    private const string AnchoredPath = "Templates/Tests/AnchoredScreen", PopupPath = "Templates/Tests/Popup";
+
+    /// <summary>A view's state machine that arrives at once: "In" while asked to show, "Out" otherwise.</summary>
+    private sealed class InstantViews : IAnimatorStateMachine
+    {
+        private readonly Dictionary<string, bool> _bools = new();
+        public void SetBool(string name, bool value) => _bools[name] = value;
+        public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+        public string GetCurrentStateName(int layer = 0) => GetBool(AnimateInOut.IS_SHOWING_KEY) ? "In" : "Out";
+    }
 
     private sealed class StandInScreen : Component, IHubScreen
     {
@@ -49,6 +58,13 @@ public sealed class HubNavigationTests : IDisposable
             go.AddComponent<StandInScreen>().level = TopInfoLevel.CurrenciesOnly;
             return go;
         });
+        Templates.Register(PopupPath, () =>
+        {
+            var go = new GameObject("Popup", rectTransform: true);
+            go.SetActive(false);
+            go.AddComponent<AnimateInOut>().animator = new InstantViews();
+            return go;
+        });
         _couch = new GameObject("Couch").AddComponent<StandInScreen>();
         _couch.level = TopInfoLevel.Full;
         _missions = new GameObject("Missions").AddComponent<StandInScreen>();
@@ -61,6 +77,9 @@ public sealed class HubNavigationTests : IDisposable
         _screens.charSelectScreen = Anchor("CharSelect", AnchoredPath);
         _screens.gachaScreen = Anchor("Gacha", AnchoredPath);
         _screens.shopScreen = Anchor("Shop", "");
+        var lives = new GameObject("LivesPopup");
+        lives.AddComponent<ResourcesTemplateAnchor>().template = new ResourcesTemplate(PopupPath);
+        _screens.livesPopup = lives.AddComponent<AnimateInOutAnchor>();
         go.SetActive(true);
         _screens.ReplaceScreen(ScreenIdx.Couch, _couch); // the couch slot is typed for the real couch screen
         var hubGo = new GameObject("Hub");
@@ -127,6 +146,24 @@ public sealed class HubNavigationTests : IDisposable
         _screens.ShowShopScreen();
         Assert.True(_game.Log.Has(LogLevel.Error, "The hub has no screen Shop"));
         Expect([ScreenIdx.Couch], [TopInfoLevel.Full, TopInfoLevel.None], (true, true));
+    }
+
+    [Fact]
+    public void The_shop_from_an_unaffordable_price_hides_the_lives_popup_first()
+    {
+        _hub.ShowHub(false, false);
+        _screens.shopScreen!.template = new ResourcesTemplate(AnchoredPath);
+        _screens.ReplaceScreen(ScreenIdx.Shop, new HubScreenAnchor<StandInScreen>(_screens.shopScreen));
+        _screens.ShowLivesPopup();
+        _game.Step();
+        var lives = _screens.livesPopup!.AnimateInstance!;
+        Assert.True(lives.IsAnimatedIn);
+        _screens.ShowShopScreen();
+        Assert.Equal(AnimateInOut.State.AnimatingOut, lives.state);
+        Assert.Equal(1, Anchored(_screens.shopScreen).shows);
+        _game.Step();
+        Assert.False(lives.GameObject.ActiveSelf);
+        Assert.Equal([ScreenIdx.Shop, ScreenIdx.Couch], _screens.ScreenHistory.ToArray());
     }
 
     [Fact]
