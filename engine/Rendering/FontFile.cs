@@ -12,35 +12,28 @@ internal static class FontFile
     private const uint CollectionTag = 0x74746366; // "ttcf"
 
     /// <summary>The bytes of the file's face (the first face of a collection). Throws <see cref="IOException"/> for
-    /// a file that can't be read and <see cref="InvalidDataException"/> for a collection that is cut short.</summary>
+    /// a file that can't be read and <see cref="InvalidDataException"/> for a collection that is cut short or a file
+    /// that is not a font at all (the rasteriser reads its tables without bounds checks, so a face is checked here:
+    /// a known version tag and a table directory that fits inside the file).</summary>
     public static byte[] ReadFace(string path)
     {
         var data = File.ReadAllBytes(path);
-        if (data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag) return FirstFaceOfCollection(data, path);
-        CheckFace(data, path);
-        return data;
+        var face = data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag ? FirstFaceOfCollection(data, path) : data;
+        if (!LooksLikeFace(face)) throw new InvalidDataException("Not a font file: " + path);
+        return face;
     }
 
-    /// <summary>A single face must at least hold its table directory, every table inside the file: the rasteriser
-    /// reads the bytes without bounds checks, so a file that is not a font would otherwise be read past its end
-    /// (and accepted or refused by whatever lies beyond it).</summary>
-    private static void CheckFace(byte[] data, string path)
+    // sfnt versions: TrueType 1.0, "OTTO" (CFF outlines), "true" and "typ1" (older Apple faces).
+    private const uint TrueTypeTag = 0x00010000, OpenTypeTag = 0x4F54544F, AppleTrueTag = 0x74727565, Type1Tag = 0x74797031;
+
+    private static bool LooksLikeFace(byte[] face)
     {
-        if (data.Length < 12) throw NotAFace(path);
-        var version = BinaryPrimitives.ReadUInt32BigEndian(data);
-        if (version is not (0x00010000u or 0x4F54544Fu or 0x74727565u or 0x74797031u)) throw NotAFace(path); // 1.0, "OTTO", "true", "typ1"
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(4));
-        if (tables == 0 || 12 + 16 * tables > data.Length) throw NotAFace(path);
-        for (var i = 0; i < tables; i++)
-        {
-            var rec = data.AsSpan(12 + 16 * i, 16);
-            var offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
-            var length = BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
-            if (offset > (uint)data.Length || length > (uint)data.Length - offset) throw NotAFace(path);
-        }
+        if (face.Length < 12) return false;
+        var version = BinaryPrimitives.ReadUInt32BigEndian(face);
+        if (version is not (TrueTypeTag or OpenTypeTag or AppleTrueTag or Type1Tag)) return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(4));
+        return tables > 0 && 12 + 16L * tables <= face.Length;
     }
-
-    private static InvalidDataException NotAFace(string path) => new("Not a font face, or one cut short: " + path);
 
     /// <summary>
     /// A collection: "ttcf", version, face count, then one offset per face to its table directory (sfnt version,

@@ -25,6 +25,11 @@ public static class WindowSession
     public static Result Run(TimeSpan timeout, string outDir, string dataDir, params string[] arguments) =>
         RunWith(timeout, "--smoke", outDir, dataDir, arguments);
 
+    /// <summary>A session of any smoke flag that saves its screenshots in <paramref name="outDir"/> and its data in
+    /// <paramref name="dataDir"/>, with more arguments for the game.</summary>
+    public static Result RunFlag(TimeSpan timeout, string smokeFlag, string outDir, string dataDir, params string[] arguments) =>
+        RunWith(timeout, smokeFlag, outDir, dataDir, arguments);
+
     /// <summary>A session in fresh folders with more environment variables for the game (they replace the
     /// session's own, such as the sound driver).</summary>
     public static Result RunWithEnvironment(TimeSpan timeout, string smokeFlag, string outDir, IReadOnlyDictionary<string, string> environment) =>

@@ -2,6 +2,7 @@ using Rattlejar.App.Hub;
 using Rattlejar.App.Media;
 using Rattlejar.App.Save;
 using Rattlejar.Content.Scenes;
+using Rattlejar.Content.Views;
 using Rattlejar.Engine;
 using Rattlejar.Round;
 using Rattlejar.Tests.App.Shell;
@@ -22,9 +23,12 @@ public sealed class GameSoundFlowTests
         a.ToHub();
         Assert.Equal(MusicController.MusicTrack.Menu, music.Track);
 
-        var play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)!.GameObject.RectTransform!;
+        var play = HubManager.Instance!.screens!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)!.GameObject.RectTransform!;
         a.Tap(play);
         Assert.True(a.Log.Has(LogLevel.Info, "Playing buttonPress with delay 0"));
+        var pregame = HubManager.Instance.screens.bonusScreen!.GetOrCreateInstance<HubBonusScreen>()!;
+        Assert.True(a.Host.StepUntil(() => pregame.screen!.IsAnimatedIn, 120));
+        a.Tap(pregame.Transform.Find(HubTemplates.PLAY_BUTTON)!.GameObject.RectTransform!);
         Assert.True(a.Log.Has(LogLevel.Info, "Playing loseLife with delay 0"));
         a.Host.StepSeconds(HubManager.HEART_POP_SECONDS + HubManager.AFTER_HEART_SECONDS + 0.1f);
         a.Settle();
