@@ -8,7 +8,8 @@ namespace Rattlejar.Bench;
 
 /// <summary>
 /// The sound mixer's cost per game frame (1/60 s of 44.1 kHz stereo: 735 sample frames) with 16 effect voices at
-/// assorted pitches and the two music sources (the menu's intro and loop), against its bare anchor from the same run:
+/// assorted pitches and the music (the menu's intro, then its loop: "voices" counts 17 once the intro is over, as
+/// over most of the measured frames), against its bare anchor from the same run:
 /// a plain loop adding the same 18 mono streams into a stereo buffer with no voices, volumes, resampling or limiter.
 /// Also the managed bytes a frame of mixing allocates, and what making the sounds costs (once per process, off the
 /// game thread in the window).
