@@ -1,0 +1,76 @@
+using Rattlejar.App.Media;
+using Rattlejar.App.UI;
+using Rattlejar.Round;
+
+namespace Rattlejar.Economy;
+
+/// <summary>
+/// The character-selection preview: name, source title's logo, rank, special power, passive power (its chance at the
+/// character's level) and the level bar. It holds one reference on the logo atlas of the title it shows: the new
+/// title's logo is asked for before the old one is let go, so an atlas both share stays loaded.
+/// </summary>
+public sealed class CharSelectPreview : Component
+{
+    public UIText? nameText;
+    public Image? gameLogoImage;
+    public LocTextDisplay? specialDescText;
+    public Image? specialIcon;
+    public GameObject? passiveRoot;
+    public LocTextDisplay? passiveDescText;
+    public Image? passiveIcon;
+    public Image? rankIcon;
+    public CharXPBar? xpMeter;
+
+    private bool loaded;
+    private VantorGame showingGame;
+
+    /// <summary>Whether a logo reference is held, and for which title.</summary>
+    public bool HoldsLogo => loaded;
+    public VantorGame ShowingGame => showingGame;
+
+    public void ShowToy(string toy)
+    {
+        var info = ToyData.GetToyInfo(toy);
+        if (info is null)
+        {
+            Log.Error("The preview has no catalogue entry for \"" + toy + "\"");
+            return;
+        }
+        var progress = PlayerCharactersController.CharactersState.GetProgressForToy(toy);
+        if (progress is not null) xpMeter?.ShowXPProgress(progress, 0);
+        else xpMeter?.ShowLocked();
+
+        if (nameText is not null) nameText.Text = info.displayName;
+        if (specialDescText is not null) specialDescText.LocTerm = info.specialDescTerm;
+        if (specialIcon is not null) specialIcon.Sprite = ToyData.GetSprite(info.specialIcon);
+        if (rankIcon is not null) DisplayData.GetRankDisplayInfo(info.rank).iconSprite.LoadIntoImage(rankIcon);
+
+        var power = info.passivePower != PassivePower.None ? ToyPassivePowers.GetPowerDesc(info.passivePower) : null;
+        if (power is not null)
+        {
+            passiveRoot?.SetActive(true);
+            if (passiveDescText is not null)
+            {
+                var chance = progress is null ? "" : ((int)MathF.Round(ToyPassivePowers.GetChanceForPowerActivate(progress.levelIdx) * 100f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                passiveDescText.SetParameterValue("CHANCE", chance, false);
+                passiveDescText.LocTerm = power.powerDescTerm;
+            }
+            if (passiveIcon is not null) passiveIcon.Sprite = ToyData.GetSprite(power.icon);
+        }
+        else passiveRoot?.SetActive(false);
+
+        var game = VantorGameData.GetInfoForGame(info.game);
+        if (gameLogoImage is not null) game.logo.LoadIntoImage(gameLogoImage);
+        else _ = ResourcesSpriteManager.LoadSpriteAtlas(game.logo.atlasResourcesPath);
+        if (loaded) VantorGameData.GetInfoForGame(showingGame).logo.Unload();
+        loaded = true;
+        showingGame = info.game;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!loaded) return;
+        VantorGameData.GetInfoForGame(showingGame).logo.Unload();
+        loaded = false;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Rattlejar.App.UI;
+using Rattlejar.Round;
+
+namespace Rattlejar.Economy;
+
+/// <summary>
+/// The card that presents a character just won: name, rank, source title's logo, special power and face, with the
+/// caption for a new character (and its passive power at level 1) or for a duplicate (the 100 experience arriving on
+/// its bar and, when that makes a level-up possible, the level-up popup). It holds at most one reference on a logo
+/// atlas, given back when the card is disabled. The roster already holds the prize when the card is filled.
+/// </summary>
+public sealed class CharacterReward : Component
+{
+    public UIText? nameText;
+    public LocTextDisplay? specialText;
+    public Image? specialIcon, rankIcon, gameLogo, bg;
+    public StarBurst? bgStar;
+    public GameObject? specialInfoRoot, passiveRoot;
+    public Image? passiveIcon;
+    public LocTextDisplay? passiveUpgradeDesc;
+    public CharXPBar? xPMeter;
+    public UIToyAnchor? toySprite;
+    public GameObject? newText, dupeText;
+
+    /// <summary>Seconds the card shows before a duplicate's experience moves, and the bar's animation after it.</summary>
+    public const float SHOW_SECONDS = 1f, XP_SECONDS = 0.6f;
+
+    /// <summary>
+    /// The level-up popup for a character that can level up, awaited until its close press. Until the level-up
+    /// popup is in the game nothing is shown: the experience stays on the character for a later popup.
+    /// </summary>
+    public static Func<string, Task>? ShowLevelUpAsync;
+
+    [ProcessReset]
+    private static void ResetStatics() => ShowLevelUpAsync = null;
+
+    private bool loadedLogo;
+    private VantorGameInfo? vantorGameInfo;
+
+    public bool HoldsLogo => loadedLogo;
+
+    public async Task ShowRewardAsync(string toy, bool isDupe)
+    {
+        var info = ToyData.GetToyInfo(toy);
+        if (info is null)
+        {
+            Log.Error("The reveal card can't show \"" + toy + "\": it is not in the catalogue");
+            return;
+        }
+        if (nameText is not null) nameText.Text = info.displayName;
+        if (specialIcon is not null) specialIcon.Sprite = ToyData.GetSprite(info.specialIcon);
+        if (specialText is not null) specialText.LocTerm = info.specialDescTerm;
+
+        var rank = DisplayData.GetRankDisplayInfo(info.rank);
+        if (rankIcon is not null) rank.iconSprite.LoadIntoImage(rankIcon);
+        if (bgStar is not null) bgStar.Color = rank.rankColor;
+        if (bg is not null) bg.Color = Color.Lerp(rank.rankColor, Color.White, 0.6f);
+
+        var game = VantorGameData.GetInfoForGame(info.game);
+        if (gameLogo is not null) game.logo.LoadIntoImage(gameLogo);
+        else _ = App.Media.ResourcesSpriteManager.LoadSpriteAtlas(game.logo.atlasResourcesPath);
+        if (loadedLogo && vantorGameInfo is not null) vantorGameInfo.logo.Unload();
+        vantorGameInfo = game;
+        loadedLogo = true;
+
+        toySprite?.ShowToy(toy);
+        if (isDupe)
+        {
+            specialInfoRoot?.SetActive(false);
+            newText?.SetActive(false);
+            dupeText?.SetActive(true);
+            xPMeter?.GameObject.SetActive(true);
+            xPMeter?.ShowXPProgress(PlayerCharactersController.CharactersState.GetProgressForToy(toy), GachaController.XP_FOR_DUP);
+        }
+        else
+        {
+            xPMeter?.GameObject.SetActive(false);
+            specialInfoRoot?.SetActive(true);
+            newText?.SetActive(true);
+            dupeText?.SetActive(false);
+            var power = info.passivePower != PassivePower.None ? ToyPassivePowers.GetPowerDesc(info.passivePower) : null;
+            passiveRoot?.SetActive(power is not null);
+            if (power is not null)
+            {
+                if (passiveIcon is not null) passiveIcon.Sprite = ToyData.GetSprite(power.icon);
+                if (passiveUpgradeDesc is not null)
+                {
+                    var chance = (int)MathF.Round(ToyPassivePowers.GetChanceForPowerActivate(0) * 100f);
+                    passiveUpgradeDesc.SetParameterValue("CHANCE", chance.ToString(CultureInfo.InvariantCulture), false);
+                    passiveUpgradeDesc.LocTerm = power.powerDescTerm;
+                }
+            }
+        }
+        if (toySprite is not null)
+        {
+            toySprite.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            Tweens.Scale(toySprite.Transform, Vector3.One, 0.5f).SetEase(Easing.Ease.EaseOutBack).SetUnscaledTime();
+        }
+
+        await WallClock.Delay(SHOW_SECONDS);
+        if (!isDupe) return;
+        var record = PlayerCharactersController.CharactersState.GetProgressForToy(toy);
+        xPMeter?.AnimateToActualProgress(record);
+        await WallClock.Delay(XP_SECONDS);
+        if (record is { CanLevelUp: true })
+        {
+            if (ShowLevelUpAsync is null)
+            {
+                Log.Info(toy + " can level up; the level-up waits for the level-up popup");
+                return;
+            }
+            await ShowLevelUpAsync(toy);
+            xPMeter?.ShowXPProgress(PlayerCharactersController.CharactersState.GetProgressForToy(toy), 0);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!loadedLogo) return;
+        vantorGameInfo?.logo.Unload();
+        loadedLogo = false;
+    }
+}
