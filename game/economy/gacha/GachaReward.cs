@@ -30,6 +30,8 @@ public sealed class GachaReward : Component
     public float maxSkew = 20f, unskewTime = 0.3f;
     public Image? preRevealCapsuleImage, postRevealCapsuleImage;
     public Sprite? preRevealTrashCapsule, postRevealTrashCapsule, preRevealPremiumCapsule, postRevealPremiumCapsule;
+    /// <summary>The capsule's colour for each machine.</summary>
+    public Color trashTint = Color.White, premiumTint = Color.White;
     public string openTrashSound = "", openPremiumSound = "", revealTrashSound = "", revealPremmiumSound = "";
 
     /// <summary>The panel that fades and the parts shown at each stage.</summary>
@@ -54,6 +56,8 @@ public sealed class GachaReward : Component
         var trash = type == GachaController.GachaType.Trash;
         if (preRevealCapsuleImage is not null) preRevealCapsuleImage.Sprite = trash ? preRevealTrashCapsule : preRevealPremiumCapsule;
         if (postRevealCapsuleImage is not null) postRevealCapsuleImage.Sprite = trash ? postRevealTrashCapsule : postRevealPremiumCapsule;
+        if (preRevealCapsuleImage is not null) preRevealCapsuleImage.Color = trash ? trashTint : premiumTint;
+        if (postRevealCapsuleImage is not null) postRevealCapsuleImage.Color = (trash ? trashTint : premiumTint).WithAlpha(0.9f);
         Play(trash ? openTrashSound : openPremiumSound);
         GameObject.SetActive(true);
     }
