@@ -311,7 +311,7 @@ public static class CharacterTemplates
     {
         var card = UiKit.Rect(slide, name, Vector2.Zero, new Vector2(1080f, 1080f), new Vector2(0f, 0.5f));
         card.Pivot = new Vector2(0f, 0.5f);
-        var c = UiKit.Rect(card, "Centre", new Vector2(540f, 0f), new Vector2(800f, 1000f));
+        var c = UiKit.Rect(card, "Centre", Vector2.Zero, new Vector2(800f, 1000f));
         UiKit.Image(c, "Glow", UiAtlas.Glow, new Vector2(0f, 160f), new Vector2(820f, 820f), color.WithAlpha(0.45f)).RaycastTarget = false;
         UiKit.Image(c, "Dome", UiAtlas.Circle, new Vector2(0f, 170f), new Vector2(560f, 560f), Color.Hex("#DDF3FF").WithAlpha(0.85f)).RaycastTarget = false;
         var rng = new Random(name.Length * 31);

@@ -41,8 +41,19 @@ public sealed class CharSelectPreview : Component
         else xpMeter?.ShowLocked();
 
         if (nameText is not null) nameText.Text = info.displayName;
-        if (specialDescText is not null) specialDescText.LocTerm = info.specialDescTerm;
-        if (specialIcon is not null) specialIcon.Sprite = ToyData.GetSprite(info.specialIcon);
+        // A special whose description or icon isn't in the game yet shows nothing rather than a raw key or a blank.
+        var hasSpecial = Localization.HasTerm(info.specialDescTerm);
+        if (specialDescText is not null)
+        {
+            specialDescText.GameObject.SetActive(hasSpecial);
+            if (hasSpecial) specialDescText.LocTerm = info.specialDescTerm;
+        }
+        if (specialIcon is not null)
+        {
+            var sprite = ToyData.GetSprite(info.specialIcon);
+            specialIcon.GameObject.SetActive(hasSpecial && sprite is not null);
+            specialIcon.Sprite = sprite;
+        }
         if (rankIcon is not null) DisplayData.GetRankDisplayInfo(info.rank).iconSprite.LoadIntoImage(rankIcon);
 
         var power = info.passivePower != PassivePower.None ? ToyPassivePowers.GetPowerDesc(info.passivePower) : null;

@@ -49,8 +49,19 @@ public sealed class CharacterReward : Component
             return;
         }
         if (nameText is not null) nameText.Text = info.displayName;
-        if (specialIcon is not null) specialIcon.Sprite = ToyData.GetSprite(info.specialIcon);
-        if (specialText is not null) specialText.LocTerm = info.specialDescTerm;
+        // A special whose description or icon isn't in the game yet shows nothing rather than a raw key or a blank.
+        var hasSpecial = Localization.HasTerm(info.specialDescTerm);
+        if (specialIcon is not null)
+        {
+            var sprite = ToyData.GetSprite(info.specialIcon);
+            specialIcon.GameObject.SetActive(hasSpecial && sprite is not null);
+            specialIcon.Sprite = sprite;
+        }
+        if (specialText is not null)
+        {
+            specialText.GameObject.SetActive(hasSpecial);
+            if (hasSpecial) specialText.LocTerm = info.specialDescTerm;
+        }
 
         var rank = DisplayData.GetRankDisplayInfo(info.rank);
         if (rankIcon is not null) rank.iconSprite.LoadIntoImage(rankIcon);
