@@ -47,6 +47,9 @@ public static class MissionControl
     /// <summary>A last chance was taken.</summary>
     public static void OnLastChanceUsed() { }
 
+    /// <summary>The player fired the character's special from the meter.</summary>
+    public static void OnSpecialFired() { }
+
     [ProcessReset]
     private static void ResetForNewProcess() => CurrentEventLevelMission = null;
 

@@ -1,0 +1,255 @@
+using System.Text;
+using Rattlejar.Powers;
+using Rattlejar.Round;
+
+namespace Rattlejar.Content.Art;
+
+/// <summary>
+/// The specials' atlas ("Atlases/Specials"), painted on first load: the big head of every catalogue character whose
+/// entry names one (<c>ToyInfo.bigHeadSprite</c>: the character's own parts, eyes lit up, drawn twice as large with a
+/// bright rim), the big-head intro's band and sunburst, the sweeping clearer's neon beam and trail, and the special
+/// meter's track, fill, glows and stars. Coordinates are pixels, y down; <see cref="PixelsPerUnit"/> pixels make one
+/// world unit unless a sprite says otherwise.
+/// </summary>
+public static class SpecialArt
+{
+    public const string Path = SpecialPowerupController.BIG_HEAD_ATLAS;
+
+    public const float PixelsPerUnit = 100f;
+
+    /// <summary>How much larger than a board toy a big head is painted.</summary>
+    public const float BigHeadScale = 2f;
+
+    public const string Band = "intro_band", Sunburst = "intro_sunburst", Beam = "beam", BeamTrail = "beam_trail";
+    public const string MeterTrack = "meter_track", MeterFill = "meter_fill", MeterGlow = "meter_glow", FigureGlow = "figure_glow", Star = "star";
+
+    /// <summary>Track and fill sizes, pixels (the fill sits inside the track, left-aligned).</summary>
+    public const int TrackWidth = 420, TrackHeight = 76, FillWidth = 396, FillHeight = 52;
+
+    private static readonly Color NeonPink = Color.Hex("#FF4FD8");
+    private static readonly Color NeonCyan = Color.Hex("#3FF2FF");
+    private static readonly Color DeepViolet = Color.Hex("#2B1160");
+
+    /// <summary>Answers loads of <see cref="Path"/>.</summary>
+    public static void RegisterProvider() => App.Media.AtlasLibrary.Register(Path, Build);
+
+    public static Sprite? Sprite(string name) => Resources.Load<SpriteAtlas>(Path)?.GetSprite(name);
+
+    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, KeyOf(ToyData.Instance), () => Paint(ToyData.Instance));
+
+    private static string KeyOf(ToyData catalogue)
+    {
+        var sb = new StringBuilder("specials-v1;");
+        foreach (var info in catalogue.toys)
+            if (info is not null && !string.IsNullOrEmpty(info.bigHeadSprite))
+                sb.Append(info.id).Append('=').Append(info.bigHeadSprite).Append(':').Append((int)info.color).Append(info.isHuman ? 'h' : 'c').Append(info.matchEyes).Append(';');
+        return sb.ToString();
+    }
+
+    private static AtlasBuilder Paint(ToyData catalogue)
+    {
+        var b = new AtlasBuilder(2048);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var info in catalogue.toys)
+        {
+            if (info is null || string.IsNullOrEmpty(info.bigHeadSprite) || !seen.Add(info.bigHeadSprite)) continue;
+            var (head, pivot) = PaintBigHead(info, catalogue);
+            b.Add(info.bigHeadSprite, head, pivot, pixelsPerUnit: PixelsPerUnit);
+        }
+        b.Add(Band, PaintBand(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(Sunburst, PaintSunburst(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(Beam, PaintBeam(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(BeamTrail, PaintTrail(), new Vector2(1f, 0.5f), pixelsPerUnit: PixelsPerUnit);
+        b.Add(MeterTrack, PaintTrack(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(MeterFill, PaintFill(), new Vector2(0f, 0.5f), pixelsPerUnit: PixelsPerUnit);
+        b.Add(MeterGlow, PaintMeterGlow(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(FigureGlow, PaintFigureGlow(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(Star, PaintStar(), pixelsPerUnit: PixelsPerUnit);
+        return b;
+    }
+
+    private static Rect Full(Painter p) => new(0, 0, p.Width, p.Height);
+
+    // ---------------------------------------------------------------- big heads
+
+    /// <summary>The character's back feature, body, front feature and lit-up eyes, scaled up, over a soft white rim;
+    /// the pivot is the body's centre.</summary>
+    public static (Painter picture, Vector2 pivot) PaintBigHead(ToyInfo info, ToyData catalogue)
+    {
+        const float s = BigHeadScale;
+        const int w = 440, h = 480;
+        const float cx = w / 2f, cy = 290f;
+        var p = new Painter(w, h);
+        var look = new ToyLook(info.id, info.color, info.isHuman);
+        p.Fill(Painter.Circle(cx, cy, (ToyArt.BodyRadius + 16f) * s), new Color(1f, 1f, 1f, 0.85f), Full(p), 22f);
+        if (ToyArt.PaintBack(look) is { } back) Stamp(p, back, cx - ToyArt.FeatureBodyX * s, cy - ToyArt.FeatureBodyY * s, s);
+        Stamp(p, ToyArt.PaintBody(look), cx - ToyArt.BodySize / 2f * s, cy - ToyArt.BodySize / 2f * s, s);
+        if (ToyArt.PaintFront(look) is { } front) Stamp(p, front, cx - ToyArt.FeatureBodyX * s, cy - ToyArt.FeatureBodyY * s, s);
+        var eyes = ToyArt.PaintEyes(EyeFamilyOf(string.IsNullOrEmpty(info.matchEyes) ? catalogue.matchEyes : info.matchEyes), ToyEyes.Match);
+        Stamp(p, eyes, cx - ToyArt.EyesWidth / 2f * s, cy - (ToyArt.EyesHeight / 2f + ToyArt.EyesRaise) * s, s);
+        return (p, new Vector2(cx / w, (h - cy) / h));
+    }
+
+    /// <summary>The eye family named in an eye sprite's name ("eyes_big_match": Big); Round when it names none.</summary>
+    public static ToyArt.EyeFamily EyeFamilyOf(string eyeSpriteName)
+    {
+        var parts = (eyeSpriteName ?? "").Split('_');
+        return parts.Length >= 2 && Enum.TryParse<ToyArt.EyeFamily>(parts[1], true, out var family) ? family : ToyArt.EyeFamily.Round;
+    }
+
+    /// <summary>Draws <paramref name="src"/> scaled by <paramref name="scale"/> with its top-left corner at (x, y),
+    /// sampled bilinearly with alpha weighting (no dark fringes).</summary>
+    private static void Stamp(Painter dst, Painter src, float x, float y, float scale)
+    {
+        var w = src.Width * scale;
+        var h = src.Height * scale;
+        dst.Fill(Painter.RoundedRect(x, y, w, h, 0f), (px, py) => Sample(src, (px - x) / scale, (py - y) / scale), new Rect(x, y, w, h));
+    }
+
+    private static Color Sample(Painter src, float sx, float sy)
+    {
+        var fx = sx - 0.5f;
+        var fy = sy - 0.5f;
+        var x0 = (int)MathF.Floor(fx);
+        var y0 = (int)MathF.Floor(fy);
+        var tx = fx - x0;
+        var ty = fy - y0;
+        float r = 0, g = 0, b = 0, a = 0;
+        for (var j = 0; j < 2; j++)
+            for (var i = 0; i < 2; i++)
+            {
+                var px = x0 + i;
+                var py = y0 + j;
+                if (px < 0 || py < 0 || px >= src.Width || py >= src.Height) continue;
+                var wgt = (i == 0 ? 1f - tx : tx) * (j == 0 ? 1f - ty : ty);
+                var c = src.GetPixel(px, py);
+                var wa = c.a * wgt;
+                r += c.r * wa; g += c.g * wa; b += c.b * wa; a += wa;
+            }
+        return a <= 1e-5f ? Color.Clear : new Color(r / a, g / a, b / a, Math.Min(1f, a));
+    }
+
+    // ---------------------------------------------------------------- intro
+
+    /// <summary>The intro's band: a deep violet ribbon with neon pink and cyan edges and slanted light streaks.</summary>
+    private static Painter PaintBand()
+    {
+        const int w = 1200, h = 300;
+        var p = new Painter(w, h);
+        p.Fill(Painter.RoundedRect(0, 22, w, h - 44, 24), new Color(0.08f, 0.02f, 0.2f, 0.45f), Full(p), 24f);
+        p.Fill(Painter.RoundedRect(0, 30, w, h - 60, 18), NeonPink, Full(p));
+        p.Fill(Painter.RoundedRect(0, 42, w, h - 84, 12), NeonCyan, Full(p));
+        p.Fill(Painter.RoundedRect(0, 52, w, h - 104, 8), Painter.Vertical(Color.Hex("#5A23B8"), DeepViolet, 52, h - 52), Full(p));
+        for (var i = 0; i < 9; i++)
+        {
+            var x0 = 40f + i * 135f;
+            var streak = Painter.Polygon(new Vector2(x0, h - 52), new Vector2(x0 + 36, h - 52), new Vector2(x0 + 96, 52), new Vector2(x0 + 60, 52));
+            p.Fill(streak, new Color(1f, 1f, 1f, i % 2 == 0 ? 0.12f : 0.07f), Full(p), 2f);
+        }
+        return p;
+    }
+
+    /// <summary>A white sunburst: sixteen rays fading outward.</summary>
+    private static Painter PaintSunburst()
+    {
+        const int s = 600;
+        var p = new Painter(s, s);
+        const float c = s / 2f;
+        for (var i = 0; i < 16; i++)
+        {
+            var a0 = (i * 22.5f - 5f) * Mathf.Deg2Rad;
+            var a1 = (i * 22.5f + 5f) * Mathf.Deg2Rad;
+            var ray = Painter.Polygon(new Vector2(c, c), new Vector2(c + MathF.Cos(a0) * c, c + MathF.Sin(a0) * c), new Vector2(c + MathF.Cos(a1) * c, c + MathF.Sin(a1) * c));
+            p.Fill(ray, Painter.Radial(new Color(1f, 1f, 1f, 0.75f), new Color(1f, 1f, 1f, 0f), c, c, c), Full(p), 3f);
+        }
+        p.Fill(Painter.Circle(c, c, c * 0.45f), Painter.Radial(new Color(1f, 0.95f, 0.7f, 0.9f), new Color(1f, 0.8f, 0.95f, 0f), c, c, c * 0.45f), Full(p), 30f);
+        return p;
+    }
+
+    // ---------------------------------------------------------------- the sweeping clearer
+
+    /// <summary>An upright neon beam: a wide pink halo, a cyan body and a white-hot core.</summary>
+    private static Painter PaintBeam()
+    {
+        const int w = 180, h = 560;
+        var p = new Painter(w, h);
+        const float cx = w / 2f;
+        p.Fill(Painter.Capsule(new Vector2(cx, 70), new Vector2(cx, h - 70), 120), NeonPink.WithAlpha(0.45f), Full(p), 40f);
+        p.Fill(Painter.Capsule(new Vector2(cx, 60), new Vector2(cx, h - 60), 64), NeonCyan.WithAlpha(0.9f), Full(p), 10f);
+        p.Fill(Painter.Capsule(new Vector2(cx, 56), new Vector2(cx, h - 56), 26), Color.White, Full(p), 4f);
+        return p;
+    }
+
+    /// <summary>The streak a beam leaves: transparent at its tail, bright where it meets the beam (its right end).</summary>
+    private static Painter PaintTrail()
+    {
+        const int w = 640, h = 180;
+        var p = new Painter(w, h);
+        Painter.Paint along = (x, _) =>
+        {
+            var t = Math.Clamp(x / w, 0f, 1f);
+            var c = Color.Lerp(NeonPink, NeonCyan, t);
+            return c.WithAlpha(t * t * 0.8f);
+        };
+        p.Fill(Painter.RoundedRect(0, 40, w, h - 80, (h - 80) / 2f), along, Full(p), 26f);
+        p.Fill(Painter.RoundedRect(w * 0.3f, 78, w * 0.7f, 24, 12), (x, _) => new Color(1f, 1f, 1f, Math.Clamp((x / w - 0.3f) / 0.7f, 0f, 1f) * 0.7f), Full(p), 6f);
+        return p;
+    }
+
+    // ---------------------------------------------------------------- the meter
+
+    /// <summary>The meter's track: a dark inset pill with a light rim.</summary>
+    private static Painter PaintTrack()
+    {
+        var p = new Painter(TrackWidth, TrackHeight);
+        const float r = TrackHeight / 2f;
+        p.Fill(Painter.RoundedRect(0, 2, TrackWidth, TrackHeight - 2, r), new Color(1f, 1f, 1f, 0.55f), Full(p));
+        p.Fill(Painter.RoundedRect(3, 3, TrackWidth - 6, TrackHeight - 8, r - 3), Color.Hex("#2E1760"), Full(p));
+        p.Fill(Painter.RoundedRect(9, 9, TrackWidth - 18, TrackHeight - 20, r - 9), Painter.Vertical(Color.Hex("#1A0C3D"), Color.Hex("#3A1F73"), 9, TrackHeight - 11), Full(p));
+        return p;
+    }
+
+    /// <summary>The meter's fill: cyan to neon pink along its length, a shine on top.</summary>
+    private static Painter PaintFill()
+    {
+        var p = new Painter(FillWidth, FillHeight);
+        const float r = FillHeight / 2f;
+        Painter.Paint along = (x, y) =>
+        {
+            var c = Color.Lerp(NeonCyan, NeonPink, Math.Clamp(x / FillWidth, 0f, 1f));
+            var shade = 1f - 0.28f * Math.Clamp((y - FillHeight * 0.45f) / (FillHeight * 0.55f), 0f, 1f);
+            return new Color(c.r * shade, c.g * shade, c.b * shade, 1f);
+        };
+        p.Fill(Painter.RoundedRect(1, 1, FillWidth - 2, FillHeight - 2, r - 1), along, Full(p));
+        p.Fill(Painter.RoundedRect(14, 7, FillWidth - 28, 11, 5.5f), new Color(1f, 1f, 1f, 0.5f), Full(p), 2f);
+        return p;
+    }
+
+    /// <summary>A soft neon glow around the whole track, shown while the meter is full.</summary>
+    private static Painter PaintMeterGlow()
+    {
+        const int w = TrackWidth + 100, h = TrackHeight + 100;
+        var p = new Painter(w, h);
+        p.Fill(Painter.RoundedRect(30, 30, w - 60, h - 60, (h - 60) / 2f), Painter.Vertical(NeonCyan.WithAlpha(0.9f), NeonPink.WithAlpha(0.9f), 30, h - 30), Full(p), 40f);
+        return p;
+    }
+
+    /// <summary>A round golden glow behind the character while the special is ready.</summary>
+    private static Painter PaintFigureGlow()
+    {
+        const int s = 300;
+        var p = new Painter(s, s);
+        p.Fill(Painter.Circle(s / 2f, s / 2f, s / 2f - 20f), Painter.Radial(new Color(1f, 0.95f, 0.6f, 0.95f), new Color(1f, 0.5f, 0.9f, 0f), s / 2f, s / 2f, s / 2f - 20f), Full(p), 24f);
+        return p;
+    }
+
+    /// <summary>A plump five-pointed golden star with a light centre.</summary>
+    private static Painter PaintStar()
+    {
+        const int s = 48;
+        var p = new Painter(s, s);
+        p.Fill(Painter.Star(s / 2f, s / 2f + 1f, 21f, 10f, 5), Color.Hex("#C7861A"), Full(p));
+        p.Fill(Painter.Star(s / 2f, s / 2f + 1f, 17f, 8f, 5), Painter.Radial(Color.Hex("#FFF4B0"), Palette.Gold, s / 2f, s / 2f, 17f), Full(p));
+        return p;
+    }
+}
