@@ -34,15 +34,19 @@ public static class SpecialEffects
     public static ClearGroup? CreateGroup() => GameManager.Instance?.objectClearer?.CreateMatch();
 
     /// <summary>
-    /// Adds a board object to the group, taking it from another group unless that one is already clearing, hung under
-    /// the nearest member. With <paramref name="showGrowing"/> the group's preview is refreshed (fully grown, valid,
-    /// with the bomb it would leave). False when the object is dead, already in the group, or can't be taken.
+    /// Adds a board object to the group, taking it from another group unless that one is already clearing. The first
+    /// object becomes the group's root and every later one hangs straight under the root: a completion clears a
+    /// member after the ripple delay of its depth, which doubles with each step, so a sweep hung member to nearest
+    /// member (a chain across the jar, eight or more steps deep) would keep its last toys in the jar for tens of
+    /// seconds; under the root every member clears one ripple step after it. With <paramref name="showGrowing"/> the
+    /// group's preview is refreshed (fully grown, valid, with the bomb it would leave). False when the object is dead,
+    /// already in the group, or can't be taken.
     /// </summary>
     public static bool TryCatch(ClearGroup group, IRattlerObject obj, bool showGrowing = true)
     {
         var clearer = GameManager.Instance?.objectClearer;
         if (clearer is null || !obj.IsAlive) return false;
-        if (!clearer.TryAddToGroup(group, obj, true, null)) return false;
+        if (!clearer.TryAddToGroup(group, obj, true, group.matchGroup.root)) return false;
         if (showGrowing) clearer.UpdateClearPreview(group, true, true, true);
         return true;
     }

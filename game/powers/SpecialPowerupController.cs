@@ -227,7 +227,7 @@ public sealed class SpecialPowerupController : Component
     /// <summary>
     /// The end-of-round character clear (the phase is Action throughout): after <see cref="CHARACTER_CLEAR_DELAY"/>
     /// the live toys that connect with <see cref="FiringToy"/>, from the bottom left towards the top right (x + y
-    /// ascending), join one clear group one every <see cref="timeBetweenFinalPowerupClear"/> seconds, each scored as
+    /// ascending), join one clear group (each under its first toy) one every <see cref="timeBetweenFinalPowerupClear"/> seconds, each scored as
     /// the next toy of a chain in bonus score; the group is then cleared as one match without bombs, match score or
     /// meter fill, the bonus span closes, and the phase returns to None.
     /// </summary>
@@ -259,7 +259,9 @@ public sealed class SpecialPowerupController : Component
                 if (!IsAlive) return;
                 // A toy that left play during the wait is not scored for a clear it won't get.
                 if (!toy.IsAlive) continue;
-                group.AddNode(toy, null);
+                // Under the root: hung toy to nearest toy, a diagonal walk of the jar makes a chain whose doubling
+                // ripple would hold the end of the round for tens of seconds (see SpecialEffects.TryCatch).
+                group.AddNode(toy, group.matchGroup.root);
                 toy.MarkForFinalSpecialClear();
                 gm.ScoreClearedToy(matchIdx, true);
                 matchIdx++;

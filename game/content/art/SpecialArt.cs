@@ -39,7 +39,7 @@ public static class SpecialArt
 
     private static string KeyOf(ToyData catalogue)
     {
-        var sb = new StringBuilder("specials-v1;");
+        var sb = new StringBuilder("specials-v2;");
         foreach (var info in catalogue.toys)
             if (info is not null && !string.IsNullOrEmpty(info.bigHeadSprite))
                 sb.Append(info.id).Append('=').Append(info.bigHeadSprite).Append(':').Append((int)info.color).Append(info.isHuman ? 'h' : 'c').Append(info.matchEyes).Append(';');
@@ -171,12 +171,12 @@ public static class SpecialArt
     /// <summary>An upright neon beam: a wide pink halo, a cyan body and a white-hot core.</summary>
     private static Painter PaintBeam()
     {
-        const int w = 180, h = 560;
+        const int w = 200, h = 560;
         var p = new Painter(w, h);
         const float cx = w / 2f;
-        p.Fill(Painter.Capsule(new Vector2(cx, 70), new Vector2(cx, h - 70), 120), NeonPink.WithAlpha(0.45f), Full(p), 40f);
-        p.Fill(Painter.Capsule(new Vector2(cx, 60), new Vector2(cx, h - 60), 64), NeonCyan.WithAlpha(0.9f), Full(p), 10f);
-        p.Fill(Painter.Capsule(new Vector2(cx, 56), new Vector2(cx, h - 56), 26), Color.White, Full(p), 4f);
+        p.Fill(Painter.Capsule(new Vector2(cx, 60), new Vector2(cx, h - 60), 150), NeonPink.WithAlpha(0.7f), Full(p), 44f);
+        p.Fill(Painter.Capsule(new Vector2(cx, 56), new Vector2(cx, h - 56), 92), NeonCyan, Full(p), 12f);
+        p.Fill(Painter.Capsule(new Vector2(cx, 52), new Vector2(cx, h - 52), 40), Color.White, Full(p), 5f);
         return p;
     }
 
@@ -189,7 +189,7 @@ public static class SpecialArt
         {
             var t = Math.Clamp(x / w, 0f, 1f);
             var c = Color.Lerp(NeonPink, NeonCyan, t);
-            return c.WithAlpha(t * t * 0.8f);
+            return c.WithAlpha(MathF.Sqrt(t) * 0.85f);
         };
         p.Fill(Painter.RoundedRect(0, 40, w, h - 80, (h - 80) / 2f), along, Full(p), 26f);
         p.Fill(Painter.RoundedRect(w * 0.3f, 78, w * 0.7f, 24, 12), (x, _) => new Color(1f, 1f, 1f, Math.Clamp((x / w - 0.3f) / 0.7f, 0f, 1f) * 0.7f), Full(p), 6f);
@@ -230,7 +230,7 @@ public static class SpecialArt
     {
         const int w = TrackWidth + 100, h = TrackHeight + 100;
         var p = new Painter(w, h);
-        p.Fill(Painter.RoundedRect(30, 30, w - 60, h - 60, (h - 60) / 2f), Painter.Vertical(NeonCyan.WithAlpha(0.9f), NeonPink.WithAlpha(0.9f), 30, h - 30), Full(p), 40f);
+        p.Fill(Painter.RoundedRect(20, 20, w - 40, h - 40, (h - 40) / 2f), Painter.Vertical(NeonCyan, NeonPink, 20, h - 20), Full(p), 36f);
         return p;
     }
 
@@ -239,7 +239,7 @@ public static class SpecialArt
     {
         const int s = 300;
         var p = new Painter(s, s);
-        p.Fill(Painter.Circle(s / 2f, s / 2f, s / 2f - 20f), Painter.Radial(new Color(1f, 0.95f, 0.6f, 0.95f), new Color(1f, 0.5f, 0.9f, 0f), s / 2f, s / 2f, s / 2f - 20f), Full(p), 24f);
+        p.Fill(Painter.Circle(s / 2f, s / 2f, s / 2f - 16f), Painter.Radial(new Color(1f, 0.97f, 0.7f, 1f), new Color(1f, 0.45f, 0.9f, 0.35f), s / 2f, s / 2f, s / 2f - 16f), Full(p), 28f);
         return p;
     }
 

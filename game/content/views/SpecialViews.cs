@@ -36,19 +36,20 @@ public static class SpecialViews
     {
         var root = meter.Transform;
         var glow = new GameObject("FilledSprites", root);
-        var figureGlow = WorldKit.Sprite("FigureGlow", glow.Transform, SpecialArt.Sprite(SpecialArt.FigureGlow), "Foreground", -2);
-        figureGlow.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        var trackGlow = WorldKit.Sprite("TrackGlow", glow.Transform, SpecialArt.Sprite(SpecialArt.MeterGlow), "Foreground", -1);
+        var figureGlow = WorldKit.Sprite("FigureGlow", glow.Transform, SpecialArt.Sprite(SpecialArt.FigureGlow), "Foreground", -1);
+        figureGlow.Transform.LocalPosition = new Vector3(0f, 0.55f, 0f);
+        figureGlow.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        var trackGlow = WorldKit.Sprite("TrackGlow", glow.Transform, SpecialArt.Sprite(SpecialArt.MeterGlow), "Foreground", 5);
         trackGlow.Transform.LocalPosition = new Vector3(TrackCentre, 0f);
         var pulse = glow.AddComponent<MeterGlowPulse>();
         pulse.renderers = new[] { figureGlow, trackGlow };
         glow.SetActive(false);
 
-        var track = WorldKit.Sprite("Track", root, SpecialArt.Sprite(SpecialArt.MeterTrack), "Foreground", 1);
+        var track = WorldKit.Sprite("Track", root, SpecialArt.Sprite(SpecialArt.MeterTrack), "Foreground", 6);
         track.Transform.LocalPosition = new Vector3(TrackCentre, 0f);
         var fillGo = new GameObject("Fill", root);
         fillGo.Transform.LocalPosition = new Vector3(TrackCentre.X - SpecialArt.FillWidth / 2f / SpecialArt.PixelsPerUnit, TrackCentre.Y, 0f);
-        WorldKit.Sprite("FillSprite", fillGo.Transform, SpecialArt.Sprite(SpecialArt.MeterFill), "Foreground", 2);
+        WorldKit.Sprite("FillSprite", fillGo.Transform, SpecialArt.Sprite(SpecialArt.MeterFill), "Foreground", 7);
         fillGo.Transform.LocalScale = new Vector3(0f, 1f, 1f);
 
         var tapGo = new GameObject("TapText", root);
@@ -155,8 +156,8 @@ public static class SpecialViews
     public const float DashLength = 1.9f, DashClearTime = 1.42f, DashEndTime = 1.85f;
 
     /// <summary>The beams' size (world units) and heights above the rattler's centre.</summary>
-    public static readonly Vector2 BeamSize = new(1.1f, 2.5f);
-    public const float LowerBeamY = -2.75f, UpperBeamY = 0.55f;
+    public static readonly Vector2 BeamSize = new(1.1f, 1.3f);
+    public const float LowerBeamY = -3.3f, UpperBeamY = -0.3f;
 
     private static GameObject BuildNeonDash()
     {
@@ -175,10 +176,10 @@ public static class SpecialViews
         const float x = 7f;
         var clip = new AnimationClip("NeonDash", DashLength)
             .AddTrack("BeamA", ClipProperty.LocalPositionX, Ease((0f, -x), (0.1f, -x), (0.95f, x)))
-            .AddTrack("BeamA", ClipProperty.ColorA, Lin((0f, 0f), (0.12f, 1f), (0.95f, 1f), (1.1f, 0f)))
+            .AddTrack("BeamA/Glow", ClipProperty.ColorA, Lin((0f, 0f), (0.12f, 1f), (0.95f, 1f), (1.1f, 0f)))
             .AddTrack("BeamA/Trail", ClipProperty.LocalScaleX, Lin((0f, 0.2f), (0.4f, 1.4f), (0.95f, 1.6f), (1.1f, 0.2f)))
             .AddTrack("BeamB", ClipProperty.LocalPositionX, Ease((0f, x), (0.5f, x), (1.35f, -x)))
-            .AddTrack("BeamB", ClipProperty.ColorA, Lin((0f, 0f), (0.5f, 0f), (0.6f, 1f), (1.35f, 1f), (1.5f, 0f)))
+            .AddTrack("BeamB/Glow", ClipProperty.ColorA, Lin((0f, 0f), (0.5f, 0f), (0.6f, 1f), (1.35f, 1f), (1.5f, 0f)))
             .AddTrack("BeamB/Trail", ClipProperty.LocalScaleX, Lin((0f, 0.2f), (0.5f, 0.2f), (0.9f, 1.4f), (1.35f, 1.6f), (1.5f, 0.2f)))
             .AddEvent(DashClearTime, nameof(SpecialClearerTrigger.TriggerMatches))
             .AddEvent(DashEndTime, nameof(SpecialClearerTrigger.OnClearAnimComplete));
@@ -201,10 +202,9 @@ public static class SpecialViews
         box.Size = BeamSize;
         var volume = beam.AddComponent<Trigger2D>();
         volume.layerMask = RoundLayers.Mask(RoundLayers.Toys);
-        var glow = beam.AddComponent<SpriteRenderer>();
-        glow.Sprite = SpecialArt.Sprite(SpecialArt.Beam);
-        glow.SortingLayerName = "Effects";
-        glow.SortingOrder = 210;
+        // The glow is a little taller than the volume: its halo spills over the toys it touches.
+        var glow = WorldKit.Sprite("Glow", beam.Transform, SpecialArt.Sprite(SpecialArt.Beam), "Effects", 210);
+        glow.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
         glow.Color = new Color(1f, 1f, 1f, 0f);
         var trail = WorldKit.Sprite("Trail", beam.Transform, SpecialArt.Sprite(SpecialArt.BeamTrail), "Effects", 205);
         trail.FlipX = leftward;
@@ -218,7 +218,7 @@ public static class SpecialViews
         sparks.StartSpeed = new MinMaxCurve(0.5f, 2f);
         sparks.StartSize = new MinMaxCurve(0.1f, 0.22f);
         sparks.StartColor = Color.Hex(leftward ? "#FF8BE8" : "#9BF8FF");
-        sparks.Shape = ParticleShape.Circle(1.1f);
+        sparks.Shape = ParticleShape.Circle(0.7f);
         sparks.MaxParticles = 40;
         var sparksRenderer = sparksGo.AddComponent<ParticleRenderer>();
         sparksRenderer.Sprite = SpecialArt.Sprite(SpecialArt.Star);
