@@ -34,17 +34,19 @@ public static class SmokeSpecialSteps
         // Charge the meter by play: connections of the player's kind, whose toys fly to the meter.
         var player = gm.CurrentRound!.RoundData.playerToyId;
         var match = new List<Toy>();
-        for (var turn = 0; turn < 12 && meter.meterState != SpecialMeter.MeterState.Full; turn++)
+        for (var turn = 0; turn < 4 && meter.meterState != SpecialMeter.MeterState.Full; turn++)
         {
             var container = gm.toyContainer!;
-            for (var i = 0; i < 240 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
+            for (var i = 0; i < 45 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
             container.FindBiggestMatch(match, player);
+            // Without a connection of the player's kind, clear the biggest other one: the refill brings new toys.
+            if (match.Count < GameTurnController.MinToysInClearGroup) container.FindBiggestMatch(match, "");
             if (match.Count < GameTurnController.MinToysInClearGroup) break;
             var at = ScreenOf(cam, match[0].Position);
             Input.QueuePointer(PointerAction.Down, at);
             yield return SmokeStep.Wait(30);
             Input.QueuePointer(PointerAction.Up, at);
-            yield return SmokeStep.Wait(70);
+            yield return SmokeStep.Wait(50);
         }
         var byPlay = meter.CurCount;
         if (meter.meterState != SpecialMeter.MeterState.Full) meter.FillMeter(1f);

@@ -15,6 +15,9 @@ public class SpecialSmokeTests
             Assert.True(File.Exists(shot), "No " + name + ":\n" + result.Output);
             Assert.True(WindowSession.DistinctColours(shot) > 100, name + " looks blank");
         }
+        // The session logs what it charged by play before it topped the meter up (for the record, not a condition:
+        // a board may offer few connections of the player's kind).
+        Console.WriteLine(result.Output.Split('\n').FirstOrDefault(l => l.Contains("Smoke special: charged")));
         var target = Environment.GetEnvironmentVariable("SMOKE_ARTIFACTS");
         if (string.IsNullOrEmpty(target)) return;
         Directory.CreateDirectory(target);
