@@ -50,6 +50,13 @@ public static class MissionControl
     /// <summary>The player fired the character's special from the meter.</summary>
     public static void OnSpecialFired() { }
 
+    /// <summary>The final bonus of a round played (bombs left on the board, or a full special meter);
+    /// <paramref name="isFiringSpecial"/>: the special fired in it.</summary>
+    public static void OnFinalBonusTriggered(bool isFiringSpecial) { }
+
+    /// <summary>Progress towards every held mission of the goal (a character's level-up counts here).</summary>
+    public static void AddMissionProgress(Mission.GoalType goal, int amount) { }
+
     [ProcessReset]
     private static void ResetForNewProcess() => CurrentEventLevelMission = null;
 
