@@ -67,7 +67,8 @@ public static class SmokeSpecialSteps
         if (engine.Phase != SpecialPowerupController.SpecialPhase.BigHead) { yield return SmokeStep.Fail("The tap on the full meter did not fire: phase " + engine.Phase); yield break; }
         if (meter.meterState != SpecialMeter.MeterState.Draining) { yield return SmokeStep.Fail("The meter is not draining"); yield break; }
         var elapsed = gm.CurrentRound.ElapsedTime;
-        yield return SmokeStep.Wait(16);
+        // Just after the head's slam, with the sunburst opening behind it.
+        yield return SmokeStep.Wait(22);
         shots = Capture(host, outDir, "bighead.png");
         while (shots.MoveNext()) yield return shots.Current;
         for (var i = 0; i < 120 && engine.Phase != SpecialPowerupController.SpecialPhase.Action; i++) yield return SmokeStep.Wait(1);

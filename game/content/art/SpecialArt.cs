@@ -39,7 +39,7 @@ public static class SpecialArt
 
     private static string KeyOf(ToyData catalogue)
     {
-        var sb = new StringBuilder("specials-v2;");
+        var sb = new StringBuilder("specials-v3;");
         foreach (var info in catalogue.toys)
             if (info is not null && !string.IsNullOrEmpty(info.bigHeadSprite))
                 sb.Append(info.id).Append('=').Append(info.bigHeadSprite).Append(':').Append((int)info.color).Append(info.isHuman ? 'h' : 'c').Append(info.matchEyes).Append(';');
@@ -48,7 +48,7 @@ public static class SpecialArt
 
     private static AtlasBuilder Paint(ToyData catalogue)
     {
-        var b = new AtlasBuilder(2048);
+        var b = new AtlasBuilder(1024);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var info in catalogue.toys)
         {
@@ -56,14 +56,14 @@ public static class SpecialArt
             var (head, pivot) = PaintBigHead(info, catalogue);
             b.Add(info.bigHeadSprite, head, pivot, pixelsPerUnit: PixelsPerUnit);
         }
-        b.Add(Band, PaintBand(), pixelsPerUnit: PixelsPerUnit);
-        b.Add(Sunburst, PaintSunburst(), pixelsPerUnit: PixelsPerUnit);
-        b.Add(Beam, PaintBeam(), pixelsPerUnit: PixelsPerUnit);
-        b.Add(BeamTrail, PaintTrail(), new Vector2(1f, 0.5f), pixelsPerUnit: PixelsPerUnit);
+        b.Add(Band, PaintBand(), pixelsPerUnit: SoftPixelsPerUnit);
+        b.Add(Sunburst, PaintSunburst(), pixelsPerUnit: SoftPixelsPerUnit);
+        b.Add(Beam, PaintBeam(), pixelsPerUnit: SoftPixelsPerUnit);
+        b.Add(BeamTrail, PaintTrail(), new Vector2(1f, 0.5f), pixelsPerUnit: SoftPixelsPerUnit);
         b.Add(MeterTrack, PaintTrack(), pixelsPerUnit: PixelsPerUnit);
         b.Add(MeterFill, PaintFill(), new Vector2(0f, 0.5f), pixelsPerUnit: PixelsPerUnit);
-        b.Add(MeterGlow, PaintMeterGlow(), pixelsPerUnit: PixelsPerUnit);
-        b.Add(FigureGlow, PaintFigureGlow(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(MeterGlow, PaintMeterGlow(), pixelsPerUnit: SoftPixelsPerUnit);
+        b.Add(FigureGlow, PaintFigureGlow(), pixelsPerUnit: SoftPixelsPerUnit);
         b.Add(Star, PaintStar(), pixelsPerUnit: PixelsPerUnit);
         return b;
     }
@@ -81,7 +81,8 @@ public static class SpecialArt
         const float cx = w / 2f, cy = 290f;
         var p = new Painter(w, h);
         var look = new ToyLook(info.id, info.color, info.isHuman);
-        p.Fill(Painter.Circle(cx, cy, (ToyArt.BodyRadius + 16f) * s), new Color(1f, 1f, 1f, 0.85f), Full(p), 22f);
+        var rim = (ToyArt.BodyRadius + 16f) * s;
+        p.Fill(Painter.Circle(cx, cy, rim), new Color(1f, 1f, 1f, 0.85f), Box(cx - rim, cy - rim, 2f * rim, 2f * rim, 12f), 22f);
         if (ToyArt.PaintBack(look) is { } back) Stamp(p, back, cx - ToyArt.FeatureBodyX * s, cy - ToyArt.FeatureBodyY * s, s);
         Stamp(p, ToyArt.PaintBody(look), cx - ToyArt.BodySize / 2f * s, cy - ToyArt.BodySize / 2f * s, s);
         if (ToyArt.PaintFront(look) is { } front) Stamp(p, front, cx - ToyArt.FeatureBodyX * s, cy - ToyArt.FeatureBodyY * s, s);
@@ -131,59 +132,70 @@ public static class SpecialArt
 
     // ---------------------------------------------------------------- intro
 
-    /// <summary>The intro's band: a deep violet ribbon with neon pink and cyan edges and slanted light streaks.</summary>
+    /// <summary>Soft art (glows, the band, the sunburst, the beam) is painted at half the resolution.</summary>
+    public const float SoftPixelsPerUnit = 50f;
+
+    private static Rect Box(float x, float y, float w, float h, float margin) => new(x - margin, y - margin, w + 2f * margin, h + 2f * margin);
+
+    /// <summary>The intro's band: a deep violet ribbon with neon pink and cyan edges and slanted light streaks
+    /// (12 × 3 units).</summary>
     private static Painter PaintBand()
     {
-        const int w = 1200, h = 300;
+        const int w = 600, h = 150;
         var p = new Painter(w, h);
-        p.Fill(Painter.RoundedRect(0, 22, w, h - 44, 24), new Color(0.08f, 0.02f, 0.2f, 0.45f), Full(p), 24f);
-        p.Fill(Painter.RoundedRect(0, 30, w, h - 60, 18), NeonPink, Full(p));
-        p.Fill(Painter.RoundedRect(0, 42, w, h - 84, 12), NeonCyan, Full(p));
-        p.Fill(Painter.RoundedRect(0, 52, w, h - 104, 8), Painter.Vertical(Color.Hex("#5A23B8"), DeepViolet, 52, h - 52), Full(p));
+        p.Fill(Painter.RoundedRect(0, 11, w, h - 22, 12), new Color(0.08f, 0.02f, 0.2f, 0.45f), Full(p), 12f);
+        p.Fill(Painter.RoundedRect(0, 15, w, h - 30, 9), NeonPink, Box(0, 15, w, h - 30, 2));
+        p.Fill(Painter.RoundedRect(0, 21, w, h - 42, 6), NeonCyan, Box(0, 21, w, h - 42, 2));
+        p.Fill(Painter.RoundedRect(0, 26, w, h - 52, 4), Painter.Vertical(Color.Hex("#5A23B8"), DeepViolet, 26, h - 26), Box(0, 26, w, h - 52, 2));
         for (var i = 0; i < 9; i++)
         {
-            var x0 = 40f + i * 135f;
-            var streak = Painter.Polygon(new Vector2(x0, h - 52), new Vector2(x0 + 36, h - 52), new Vector2(x0 + 96, 52), new Vector2(x0 + 60, 52));
-            p.Fill(streak, new Color(1f, 1f, 1f, i % 2 == 0 ? 0.12f : 0.07f), Full(p), 2f);
+            var x0 = 20f + i * 67f;
+            var streak = Painter.Polygon(new Vector2(x0, h - 26), new Vector2(x0 + 18, h - 26), new Vector2(x0 + 48, 26), new Vector2(x0 + 30, 26));
+            p.Fill(streak, new Color(1f, 1f, 1f, i % 2 == 0 ? 0.12f : 0.07f), new Rect(x0 - 2, 24, 52, h - 48), 1.5f);
         }
         return p;
     }
 
-    /// <summary>A white sunburst: sixteen rays fading outward.</summary>
+    /// <summary>A white sunburst: sixteen rays fading outward around a warm core (6 units across).</summary>
     private static Painter PaintSunburst()
     {
-        const int s = 600;
+        const int s = 300;
         var p = new Painter(s, s);
         const float c = s / 2f;
-        for (var i = 0; i < 16; i++)
+        const float step = MathF.PI * 2f / 16f, half = 5f * Mathf.Deg2Rad;
+        // One pass: the distance to the nearest ray's edge, by angle times radius.
+        Painter.Sdf rays = (x, y) =>
         {
-            var a0 = (i * 22.5f - 5f) * Mathf.Deg2Rad;
-            var a1 = (i * 22.5f + 5f) * Mathf.Deg2Rad;
-            var ray = Painter.Polygon(new Vector2(c, c), new Vector2(c + MathF.Cos(a0) * c, c + MathF.Sin(a0) * c), new Vector2(c + MathF.Cos(a1) * c, c + MathF.Sin(a1) * c));
-            p.Fill(ray, Painter.Radial(new Color(1f, 1f, 1f, 0.75f), new Color(1f, 1f, 1f, 0f), c, c, c), Full(p), 3f);
-        }
-        p.Fill(Painter.Circle(c, c, c * 0.45f), Painter.Radial(new Color(1f, 0.95f, 0.7f, 0.9f), new Color(1f, 0.8f, 0.95f, 0f), c, c, c * 0.45f), Full(p), 30f);
+            var dx = x - c; var dy = y - c;
+            var r = MathF.Sqrt(dx * dx + dy * dy);
+            var a = MathF.Atan2(dy, dx);
+            var k = MathF.Round(a / step);
+            return (MathF.Abs(a - k * step) - half) * r;
+        };
+        p.Fill(Painter.Intersect(rays, Painter.Circle(c, c, c)), Painter.Radial(new Color(1f, 1f, 1f, 0.75f), new Color(1f, 1f, 1f, 0f), c, c, c), Full(p), 1.5f);
+        p.Fill(Painter.Circle(c, c, c * 0.45f), Painter.Radial(new Color(1f, 0.95f, 0.7f, 0.9f), new Color(1f, 0.8f, 0.95f, 0f), c, c, c * 0.45f), Full(p), 15f);
         return p;
     }
 
     // ---------------------------------------------------------------- the sweeping clearer
 
-    /// <summary>An upright neon beam: a wide pink halo, a cyan body and a white-hot core.</summary>
+    /// <summary>An upright neon beam: a wide pink halo, a cyan body and a white-hot core (2 × 5.6 units).</summary>
     private static Painter PaintBeam()
     {
-        const int w = 200, h = 560;
+        const int w = 100, h = 280;
         var p = new Painter(w, h);
         const float cx = w / 2f;
-        p.Fill(Painter.Capsule(new Vector2(cx, 60), new Vector2(cx, h - 60), 150), NeonPink.WithAlpha(0.7f), Full(p), 44f);
-        p.Fill(Painter.Capsule(new Vector2(cx, 56), new Vector2(cx, h - 56), 92), NeonCyan, Full(p), 12f);
-        p.Fill(Painter.Capsule(new Vector2(cx, 52), new Vector2(cx, h - 52), 40), Color.White, Full(p), 5f);
+        p.Fill(Painter.Capsule(new Vector2(cx, 30), new Vector2(cx, h - 30), 75), NeonPink.WithAlpha(0.7f), Full(p), 22f);
+        p.Fill(Painter.Capsule(new Vector2(cx, 28), new Vector2(cx, h - 28), 46), NeonCyan, Box(cx - 30, 0, 60, h, 0), 6f);
+        p.Fill(Painter.Capsule(new Vector2(cx, 26), new Vector2(cx, h - 26), 20), Color.White, Box(cx - 14, 0, 28, h, 0), 2.5f);
         return p;
     }
 
-    /// <summary>The streak a beam leaves: transparent at its tail, bright where it meets the beam (its right end).</summary>
+    /// <summary>The streak a beam leaves: transparent at its tail, bright where it meets the beam (its right end;
+    /// 6.4 × 1.8 units).</summary>
     private static Painter PaintTrail()
     {
-        const int w = 640, h = 180;
+        const int w = 320, h = 90;
         var p = new Painter(w, h);
         Painter.Paint along = (x, _) =>
         {
@@ -191,8 +203,8 @@ public static class SpecialArt
             var c = Color.Lerp(NeonPink, NeonCyan, t);
             return c.WithAlpha(MathF.Sqrt(t) * 0.85f);
         };
-        p.Fill(Painter.RoundedRect(0, 40, w, h - 80, (h - 80) / 2f), along, Full(p), 26f);
-        p.Fill(Painter.RoundedRect(w * 0.3f, 78, w * 0.7f, 24, 12), (x, _) => new Color(1f, 1f, 1f, Math.Clamp((x / w - 0.3f) / 0.7f, 0f, 1f) * 0.7f), Full(p), 6f);
+        p.Fill(Painter.RoundedRect(0, 20, w, h - 40, (h - 40) / 2f), along, Full(p), 13f);
+        p.Fill(Painter.RoundedRect(w * 0.3f, 39, w * 0.7f, 12, 6), (x, _) => new Color(1f, 1f, 1f, Math.Clamp((x / w - 0.3f) / 0.7f, 0f, 1f) * 0.7f), Box(w * 0.3f, 39, w * 0.7f, 12, 4), 3f);
         return p;
     }
 
@@ -225,21 +237,21 @@ public static class SpecialArt
         return p;
     }
 
-    /// <summary>A soft neon glow around the whole track, shown while the meter is full.</summary>
+    /// <summary>A soft neon glow around the whole track, shown while the meter is full (5.2 × 1.76 units).</summary>
     private static Painter PaintMeterGlow()
     {
-        const int w = TrackWidth + 100, h = TrackHeight + 100;
+        const int w = (TrackWidth + 100) / 2, h = (TrackHeight + 100) / 2;
         var p = new Painter(w, h);
-        p.Fill(Painter.RoundedRect(20, 20, w - 40, h - 40, (h - 40) / 2f), Painter.Vertical(NeonCyan, NeonPink, 20, h - 20), Full(p), 36f);
+        p.Fill(Painter.RoundedRect(10, 10, w - 20, h - 20, (h - 20) / 2f), Painter.Vertical(NeonCyan, NeonPink, 10, h - 10), Full(p), 18f);
         return p;
     }
 
-    /// <summary>A round golden glow behind the character while the special is ready.</summary>
+    /// <summary>A round golden glow behind the character while the special is ready (3 units across).</summary>
     private static Painter PaintFigureGlow()
     {
-        const int s = 300;
+        const int s = 150;
         var p = new Painter(s, s);
-        p.Fill(Painter.Circle(s / 2f, s / 2f, s / 2f - 16f), Painter.Radial(new Color(1f, 0.97f, 0.7f, 1f), new Color(1f, 0.45f, 0.9f, 0.35f), s / 2f, s / 2f, s / 2f - 16f), Full(p), 28f);
+        p.Fill(Painter.Circle(s / 2f, s / 2f, s / 2f - 8f), Painter.Radial(new Color(1f, 0.97f, 0.7f, 1f), new Color(1f, 0.45f, 0.9f, 0.35f), s / 2f, s / 2f, s / 2f - 8f), Full(p), 14f);
         return p;
     }
 
