@@ -205,4 +205,31 @@ public sealed class SpecialMeterTests
         meter.IncrementMeter();
         Assert.Equal(1, meter.CurCount);
     }
+
+    [Fact]
+    public void The_character_beside_the_meter_bumps_with_stars_cheers_when_fired_and_worries_in_the_last_five_seconds()
+    {
+        using var r = new SpecialRound(roundTime: 60f);
+        var player = r.Meter.playerToy!;
+        var view = player.toy!;
+        var rest = player.Transform.LocalScale;
+        r.Meter.IncrementMeter();
+        r.Host.Step(6);
+        Assert.Equal(player.numStars, player.stars!.ParticleCount);
+        Assert.True(player.Transform.LocalScale.Y > rest.Y);
+        r.Host.StepSeconds(0.5f);
+        Assert.Equal(rest, player.Transform.LocalScale);
+
+        Assert.False(view.animator.GetBool(AnimatedToy.LOW_TIME_PARAM));
+        r.Round.ElapsedTime = 55.5f;
+        r.Host.Step(2);
+        Assert.True(view.animator.GetBool(AnimatedToy.LOW_TIME_PARAM));
+        r.Round.ElapsedTime = 10f;
+        r.Host.Step(2);
+        Assert.True(view.animator.GetBool(AnimatedToy.LOW_TIME_PARAM));
+
+        r.Meter.FillMeter(1f);
+        Assert.True(r.Meter.TapMeter());
+        Assert.True(view.animator.GetBool(AnimatedToy.EXCITED_PARAM));
+    }
 }
