@@ -44,6 +44,13 @@ public sealed class SpecialMeter : Component, IPointerClickHandler
     /// <summary>The tap prompt, shown and flashed while full.</summary>
     public GameObject? tapText;
 
+    /// <summary>The prompt's renderer: a flash switches it rather than the prompt's object, whose re-activation would
+    /// refresh its localised text every flash. Found on <see cref="tapText"/> when not set.</summary>
+    public Renderer? tapTextRenderer;
+
+    /// <summary>The prompt shows now (its object is active and, when it has one, its renderer on).</summary>
+    public bool IsTapTextShown => tapText is not null && tapText.ActiveSelf && (tapTextRenderer is null || tapTextRenderer.Enabled);
+
     /// <summary>Seconds between two flashes of the prompt.</summary>
     public float tapFlashTime = 0.4f;
 
@@ -99,6 +106,7 @@ public sealed class SpecialMeter : Component, IPointerClickHandler
 
     protected override void Awake()
     {
+        if (tapTextRenderer is null && tapText is not null) tapTextRenderer = tapText.GetComponent<Renderer>();
         StartFilling();
         Redraw();
     }
@@ -221,7 +229,8 @@ public sealed class SpecialMeter : Component, IPointerClickHandler
                 var now = (float)Time.GameTime;
                 if (now - lastTapFlash >= tapFlashTime)
                 {
-                    if (tapText is not null) tapText.SetActive(!tapText.ActiveSelf);
+                    if (tapTextRenderer is not null) tapTextRenderer.Enabled = !tapTextRenderer.Enabled;
+                    else if (tapText is not null) tapText.SetActive(!tapText.ActiveSelf);
                     lastTapFlash = now;
                 }
                 break;
@@ -245,6 +254,7 @@ public sealed class SpecialMeter : Component, IPointerClickHandler
         playerToy?.SetReadyToFire(true);
         filledSprites?.SetActive(true);
         tapText?.SetActive(true);
+        if (tapTextRenderer is not null) tapTextRenderer.Enabled = true;
         lastTapFlash = (float)Time.GameTime;
         RoundServices.PlaySfx(_SPECIAL_READY_SFX);
     }

@@ -53,8 +53,8 @@ public static class SmokeSpecialSteps
         yield return SmokeStep.Wait(30);
         if (meter.meterState != SpecialMeter.MeterState.Full) { yield return SmokeStep.Fail("The charged meter does not show full"); yield break; }
         // Capture with the tap prompt in its shown half of the flash.
-        for (var i = 0; i < 60 && !(meter.tapText?.ActiveSelf ?? true); i++) yield return SmokeStep.Wait(1);
-        Log.Info($"Smoke special: meter full, glow shown {meter.filledSprites?.ActiveInHierarchy}, prompt '{meter.tapText?.GetComponent<TextRenderer>()?.Text}' shown {meter.tapText?.ActiveSelf}");
+        for (var i = 0; i < 60 && !meter.IsTapTextShown; i++) yield return SmokeStep.Wait(1);
+        Log.Info($"Smoke special: meter full, glow shown {meter.filledSprites?.ActiveInHierarchy}, prompt '{meter.tapText?.GetComponent<TextRenderer>()?.Text}' shown {meter.IsTapTextShown}");
         var shots = Capture(host, outDir, "meter-full.png");
         while (shots.MoveNext()) yield return shots.Current;
 

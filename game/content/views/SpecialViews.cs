@@ -104,6 +104,7 @@ public static class SpecialViews
         meter.meterFill = fillGo.Transform;
         meter.maxMeterFillScale = 1f;
         meter.tapText = tapGo;
+        meter.tapTextRenderer = tap;
         meter.tapFlashTime = 0.4f;
         meter.fillClips = new[] { "specialFill1", "specialFill2", "specialFill3", "specialFill4" };
     }

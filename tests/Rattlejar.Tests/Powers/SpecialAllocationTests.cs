@@ -40,6 +40,20 @@ public sealed class SpecialAllocationTests
         using var rh = WarmRoundReadyToFire();
         var engine = rh.Gm.toyPowerups!;
         var meter = rh.Gm.uiController!.specialMeter!;
+
+        // A full meter waiting for its tap: the glow breathes, the prompt flashes, the character bobs.
+        Assert.Equal(SpecialMeter.MeterState.Full, meter.meterState);
+        rh.Host.Step(30);
+        var flashes = 0;
+        var shown = meter.IsTapTextShown;
+        var waiting = Measure(() =>
+        {
+            rh.Host.Step(1);
+            if (meter.IsTapTextShown != shown) { shown = !shown; flashes++; }
+        }, 120);
+        Assert.True(flashes >= 3, "the prompt flashed " + flashes + " times");
+        Assert.Equal(0, waiting);
+
         Assert.True(meter.TapMeter());
         rh.Host.Step(2);
 
