@@ -11,13 +11,47 @@ internal static class FontFile
 {
     private const uint CollectionTag = 0x74746366; // "ttcf"
 
+    private const uint TrueTypeTag = 0x00010000, AppleTrueTypeTag = 0x74727565 /* "true" */, OpenTypeTag = 0x4F54544F /* "OTTO" */;
+    private const uint CmapTag = 0x636D6170, HeadTag = 0x68656164; // "cmap", "head"
+
     /// <summary>The bytes of the file's face (the first face of a collection). Throws <see cref="IOException"/> for
-    /// a file that can't be read and <see cref="InvalidDataException"/> for a collection that is cut short.</summary>
+    /// a file that can't be read and <see cref="InvalidDataException"/> for one that is not a font (or a collection
+    /// that is cut short): the rasteriser reads what it is given without bounds, so nothing unchecked reaches it.</summary>
     public static byte[] ReadFace(string path)
     {
         var data = File.ReadAllBytes(path);
-        return data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag ? FirstFaceOfCollection(data, path) : data;
+        var face = data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag ? FirstFaceOfCollection(data, path) : data;
+        CheckFace(face, path);
+        return face;
     }
+
+    /// <summary>
+    /// A single face must be a TrueType or OpenType font: a known version tag, a table directory that fits, every
+    /// table inside the file, and the character map and header tables the rasteriser needs.
+    /// </summary>
+    private static void CheckFace(byte[] face, string path)
+    {
+        var span = face.AsSpan();
+        if (face.Length < 12) throw NotAFont(path);
+        var version = BinaryPrimitives.ReadUInt32BigEndian(span);
+        if (version != TrueTypeTag && version != AppleTrueTypeTag && version != OpenTypeTag) throw NotAFont(path);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
+        if (tables == 0 || 12 + 16 * tables > face.Length) throw NotAFont(path);
+        bool cmap = false, head = false;
+        for (var i = 0; i < tables; i++)
+        {
+            var rec = span.Slice(12 + 16 * i, 16);
+            var tag = BinaryPrimitives.ReadUInt32BigEndian(rec);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            if (offset > face.Length || length > face.Length - offset) throw NotAFont(path);
+            cmap |= tag == CmapTag;
+            head |= tag == HeadTag;
+        }
+        if (!cmap || !head) throw NotAFont(path);
+    }
+
+    private static InvalidDataException NotAFont(string path) => new("Not a TrueType or OpenType font: " + path);
 
     /// <summary>
     /// A collection: "ttcf", version, face count, then one offset per face to its table directory (sfnt version,
