@@ -23,4 +23,18 @@ public sealed class SpecialPowerupController : Component
 
     /// <summary>The toy id of the character whose special fires; empty while none fires.</summary>
     public string FiringToy { get; set; } = "";
+
+    /// <summary>Fires the character's special (after the round: its final clear of the board) and returns the seconds
+    /// it blocks play. While one fires: "Already firing a powerup", 0. The specials are not in the game yet: the
+    /// firing is logged and the phase stays <see cref="SpecialPhase.None"/>.</summary>
+    public float DoPowerupAction(string forToy)
+    {
+        if (IsFiringPowerup)
+        {
+            Log.Exception(new InvalidOperationException("Already firing a powerup"));
+            return 0f;
+        }
+        Log.Info("Firing the special of " + forToy);
+        return 0f;
+    }
 }

@@ -148,6 +148,7 @@ public static class GameScene
         var powers = roundGo.AddComponent<SpecialPowerupController>();
         var boss = roundGo.AddComponent<BossBoss>();
         var endSequence = roundGo.AddComponent<GameEndSequence>();
+        EndRoundTemplates.Build(endSequence);
         var tutorialGo = new GameObject("Tutorial", roundGo.Transform);
         var tutorial = tutorialGo.AddComponent<TutorialRound>();
         tutorialGo.SetActive(false);
