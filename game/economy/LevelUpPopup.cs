@@ -179,6 +179,9 @@ public sealed class LevelUpPopup : Popup
         return true;
     }
 
+    /// <summary>The back-key handler, as the back-button stack calls it.</summary>
+    internal bool OnBackButtonPressedForTests() => TryHandleBackButton();
+
     /// <summary>End of the close animation: the next request, if any, is shown.</summary>
     public void OnCloseAnimationComplete()
     {

@@ -95,6 +95,9 @@ public sealed class ScoreResultsScreen : Component
     /// <summary>One row per currency that can be earned (icon and count); rows past those earned stay hidden.</summary>
     public EarnedCurrencyRow[] earnedCurrencyList = Array.Empty<EarnedCurrencyRow>();
 
+    /// <summary>Distance between the centres of two shown currency rows; the shown rows are centred.</summary>
+    public float earnedRowSpacing = 150f;
+
     public GameObject? nextButton, shareButton;
     public LocTextDisplay? shareText;
     public LocTerm plainShareTerm = new(), highScoreShareTerm = new();
@@ -194,6 +197,9 @@ public sealed class ScoreResultsScreen : Component
             row.root?.SetActive(true);
         }
         for (var i = _numEarned; i < earnedCurrencyList.Length; i++) earnedCurrencyList[i].root?.SetActive(false);
+        for (var i = 0; i < _numEarned; i++)
+            if (earnedCurrencyList[i].root?.RectTransform is { } rt)
+                rt.AnchoredPosition = new Vector2((i - (_numEarned - 1) * 0.5f) * earnedRowSpacing, rt.AnchoredPosition.Y);
 
         if (shareText is not null) shareText.LocTerm = (summary.isHighScore ? highScoreShareTerm : plainShareTerm).Term;
 

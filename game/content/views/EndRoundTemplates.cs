@@ -340,8 +340,9 @@ public static class EndRoundTemplates
         UiKit.Image(confetti, "Glow", UiAtlas.Glow, Vector2.Zero, new Vector2(760f, 560f), Palette.Gold.WithAlpha(0.85f)).RaycastTarget = false;
         for (var i = 0; i < 6; i++)
         {
-            var a = i * MathF.Tau / 6f + 0.4f;
-            UiKit.Image(confetti, "Star", UiAtlas.Star, new Vector2(MathF.Cos(a) * 290f, MathF.Sin(a) * 200f), new Vector2(80f, 80f)).RaycastTarget = false;
+            // Around the character's head, clear of the level bar below it.
+            var a = (i / 5f) * MathF.PI * 1.3f - MathF.PI * 0.15f;
+            UiKit.Image(confetti, "Star", UiAtlas.Star, new Vector2(MathF.Cos(a) * 300f, MathF.Sin(a) * 190f + 20f), new Vector2(80f, 80f)).RaycastTarget = false;
         }
         confetti.GameObject.SetActive(false);
         var face = Face(panel, "Toy", new Vector2(0f, 230f), 340f);
