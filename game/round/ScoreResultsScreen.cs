@@ -121,6 +121,12 @@ public sealed class ScoreResultsScreen : Component
     /// <summary>The characters of the round other than the player's and the boss's, in round order.</summary>
     public readonly List<string> OtherToys = new(4);
 
+    /// <summary>The tally shows the score in this many even steps; their texts are made when it starts, so the
+    /// count-up writes no new text while it runs.</summary>
+    public const int TALLY_STEPS = 60;
+
+    private readonly string[] _tallyTexts = new string[TALLY_STEPS + 1];
+    private int _tallyStep = -1;
     private int _numEarned;
     private float _tally = -1f;
     private TaskCompletionSource? _tallyDone;
@@ -222,7 +228,10 @@ public sealed class ScoreResultsScreen : Component
             {
                 scoreText?.GameObject.SetActive(true);
                 if (scoreSummary.isHighScore) stars?.SetActive(true);
+                var total = scoreSummary.round.Score;
+                for (var i = 0; i <= TALLY_STEPS; i++) _tallyTexts[i] = DisplayUtils.FormatBigNumber(TallyValue(total, i));
                 ShowScore(0);
+                _tallyStep = 0;
                 _tally = 0f;
                 _tallyDone = new TaskCompletionSource();
                 await _tallyDone.Task;
@@ -325,8 +334,8 @@ public sealed class ScoreResultsScreen : Component
         }
     }
 
-    /// <summary>Whether the character cheers after the tally (for tests and the smoke session).</summary>
-    public static bool IsExcitedByScore(int score, int weeklyBest) => score >= 0.8f * weeklyBest;
+    /// <summary>The score shown at a step of the tally: that fraction of the score, truncated.</summary>
+    public static int TallyValue(int score, int step) => (int)((long)score * step / TALLY_STEPS);
 
     public void ShowScore(int score)
     {
@@ -361,8 +370,13 @@ public sealed class ScoreResultsScreen : Component
             }
             else
             {
-                var shown = (int)(_tally * score);
-                if (shown != displayedScore) ShowScore(shown);
+                var step = Math.Clamp((int)(_tally * TALLY_STEPS), 0, TALLY_STEPS);
+                if (step != _tallyStep)
+                {
+                    _tallyStep = step;
+                    displayedScore = TallyValue(score, step);
+                    if (scoreText is not null) scoreText.Text = _tallyTexts[step];
+                }
                 _tally += dt / MathF.Max(0.0001f, scoreTallyTime);
             }
         }

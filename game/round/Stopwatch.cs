@@ -88,13 +88,7 @@ public sealed class Stopwatch : Component
         var remaining = round.RemainingTime;
         if (remaining <= 0f)
         {
-            if (hasDoneTimeUp) return;
-            if (timesUpShaker is not null) timesUpShaker.Enabled = true;
-            ShowSecond(0);
-            RoundServices.PlaySfx(ALARM_SFX);
-            var shaker = timesUpShaker;
-            AsyncHelper.DoAfterDelay(TIME_UP_SHAKE_TIME, () => { if (shaker.Exists()) shaker!.Enabled = false; }, true, null);
-            hasDoneTimeUp = true;
+            if (!hasDoneTimeUp) TimeUp();
             return;
         }
         var s = (int)MathF.Ceiling(remaining);
@@ -114,6 +108,18 @@ public sealed class Stopwatch : Component
             }
         }
         lastSecond = s;
+    }
+
+    /// <summary>"0", the alarm and the shake, once. (Its own method: the shake's end captures a local, and a
+    /// closure's capture is made on entering the block that declares it, which would be every frame after time-up.)</summary>
+    private void TimeUp()
+    {
+        if (timesUpShaker is not null) timesUpShaker.Enabled = true;
+        ShowSecond(0);
+        RoundServices.PlaySfx(ALARM_SFX);
+        var shaker = timesUpShaker;
+        AsyncHelper.DoAfterDelay(TIME_UP_SHAKE_TIME, () => { if (shaker.Exists()) shaker!.Enabled = false; }, true, null);
+        hasDoneTimeUp = true;
     }
 
     private void ShowSecond(int s)

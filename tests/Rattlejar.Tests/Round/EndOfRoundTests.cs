@@ -598,6 +598,33 @@ public sealed class EndOfRoundTests : IDisposable
         Assert.Equal(0f, Results.playerXP!.fill!.FillAmount);   // 50 less 50: empty, never negative
     }
 
+    [Theory]
+    [InlineData(800, true)]
+    [InlineData(799, false)]
+    public void A_score_of_at_least_0_8_of_the_weekly_best_makes_the_character_cheer_after_the_tally(int score, bool cheers)
+    {
+        _ = _rh;   // the host first: its resets come before the test's own set-up
+        SetWeeklyBest(1000);
+        Start();
+        Results.scoreSummary = new ScoreResultsScreen.GameScoreSummary { round = new GameRound(RoundHost.PlainRound(), false), showScore = true };
+        Results.scoreSummary.round.AddScore(score);
+        Results.GameObject.SetActive(true);
+        Results.playerToy!.ShowToy(START_TOY);
+        Results.SetPlayerState();
+        var eyes = Results.playerToy.EyesImage!.Sprite;
+        Assert.Equal(cheers, eyes == ToyData.GetEyeSprite(START_TOY, ToyEyes.Match));
+        Assert.Equal(!cheers, eyes == ToyData.GetEyeSprite(START_TOY, ToyEyes.Idle));
+    }
+
+    [Fact]
+    public void The_tally_counts_the_score_up_in_even_steps_and_ends_on_it()
+    {
+        Assert.Equal(0, ScoreResultsScreen.TallyValue(12_345, 0));
+        Assert.Equal(6172, ScoreResultsScreen.TallyValue(12_345, ScoreResultsScreen.TALLY_STEPS / 2));
+        Assert.Equal(12_345, ScoreResultsScreen.TallyValue(12_345, ScoreResultsScreen.TALLY_STEPS));
+        Assert.Equal(int.MaxValue, ScoreResultsScreen.TallyValue(int.MaxValue, ScoreResultsScreen.TALLY_STEPS));
+    }
+
     // ---------------------------------------------------------------- share
 
     private sealed class FakeShare : ScoreResultsScreen.IShareService
