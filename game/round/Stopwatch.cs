@@ -131,12 +131,18 @@ public sealed class Stopwatch : Component
         if (timerText.Color != color) timerText.Color = color;
     }
 
-    /// <summary>After a taken last chance: the alarm is armed again, the shake stops, and the second shown right after
-    /// does not warn.</summary>
+    /// <summary>After a taken last chance: the alarm is armed again, the shake, flash and pulse stop, and the second
+    /// shown right after does not warn.</summary>
     public void Reset()
     {
         hasDoneTimeUp = false;
         if (timesUpShaker is not null) timesUpShaker.Enabled = false;
+        // The last warning's flash and pulse stop where they are and the clock looks calm again.
+        if (curFlash is { IsActive: true }) curFlash.Kill();
+        curFlash = null;
+        if (warningFlasher.Exists()) warningFlasher!.Color = warningFlasher.Color.WithAlpha(0f);
+        _pulseVersion++;
+        if (pulseRoot is not null) { Tweens.Kill(pulseRoot); pulseRoot.LocalScale = Vector3.One; }
         var round = GameManager.Instance?.CurrentRound;
         lastSecond = round is null ? 0 : (int)MathF.Ceiling(round.RemainingTime);
     }

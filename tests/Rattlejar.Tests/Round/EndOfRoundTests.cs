@@ -212,6 +212,7 @@ public sealed class EndOfRoundTests : IDisposable
         // The round's clock ran low: the character looks worried, the stopwatch has rung.
         Gm.uiController!.specialMeter!.playerToy!.SetWorried(true);
         Assert.True(Gm.uiController.stopwatch!.hasDoneTimeUp);
+        Gm.uiController.stopwatch.pulseRoot!.LocalScale = new Vector3(1.3f, 1.3f, 1.3f);   // a warning's pulse
 
         Offer.OnContinueButtonPressed();
         Offer.OnContinueButtonPressed();   // pays once
@@ -220,6 +221,8 @@ public sealed class EndOfRoundTests : IDisposable
         Assert.InRange(Gm.CurrentRound!.RemainingTime, 9.9f, 10f);
         Assert.False(End.timeUpParent!.ActiveSelf);
         Assert.False(Gm.uiController.stopwatch.hasDoneTimeUp);
+        Assert.Equal(Vector3.One, Gm.uiController.stopwatch.pulseRoot.LocalScale);
+        Assert.Equal(0f, Gm.uiController.stopwatch.warningFlasher!.Color.a);
         Assert.False(Gm.uiController.specialMeter.playerToy.animator.GetBool(AnimatedToy.LOW_TIME_PARAM));
         _rh.Host.StepSeconds(1f);
         Assert.InRange(Gm.CurrentRound.RemainingTime, 8.9f, 9.1f);   // play resumed
