@@ -11,7 +11,8 @@ internal static class FontFile
 {
     private const uint CollectionTag = 0x74746366; // "ttcf"
 
-    private const uint TrueTypeTag = 0x00010000, AppleTrueTypeTag = 0x74727565 /* "true" */, OpenTypeTag = 0x4F54544F /* "OTTO" */;
+    // sfnt versions: TrueType 1.0, "OTTO" (CFF outlines), "true" and "typ1" (older Apple faces).
+    private const uint TrueTypeTag = 0x00010000, AppleTrueTypeTag = 0x74727565, OpenTypeTag = 0x4F54544F, Type1Tag = 0x74797031;
     private const uint CmapTag = 0x636D6170, HeadTag = 0x68656164; // "cmap", "head"
 
     /// <summary>The bytes of the file's face (the first face of a collection). Throws <see cref="IOException"/> for
@@ -34,7 +35,7 @@ internal static class FontFile
         var span = face.AsSpan();
         if (face.Length < 12) throw NotAFont(path);
         var version = BinaryPrimitives.ReadUInt32BigEndian(span);
-        if (version != TrueTypeTag && version != AppleTrueTypeTag && version != OpenTypeTag) throw NotAFont(path);
+        if (version is not (TrueTypeTag or AppleTrueTypeTag or OpenTypeTag or Type1Tag)) throw NotAFont(path);
         int tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
         if (tables == 0 || 12 + 16 * tables > face.Length) throw NotAFont(path);
         bool cmap = false, head = false;

@@ -93,14 +93,20 @@ public static class SmokeEndRoundSteps
         Log.Info("Smoke end round: the next round started");
     }
 
-    /// <summary>Waits for the hub's couch, captures nothing, presses Play and waits for the round.</summary>
+    /// <summary>Waits for the hub's couch, presses its Play, then the pre-game screen's Play, and waits for the round.</summary>
     private static IEnumerable<SmokeStep> PlayFromHub(DesktopHost host, string what)
     {
-        foreach (var s in WaitFor(what, () => HubManager.Instance is { couchScreen.IsAnimatedIn: true } && AppManager.Instance is { IsTransitioning: false })) yield return s;
+        foreach (var s in WaitFor(what, () => HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true }
+                                             && AppManager.Instance is { IsTransitioning: false })) yield return s;
         foreach (var s in WaitSeconds(0.3)) yield return s;
-        var play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
+        var play = HubManager.Instance!.screens!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
         if (play is null) { yield return SmokeStep.Fail("The hub has no Play button"); yield break; }
         foreach (var s in Press(play)) yield return s;
+        var pregame = HubManager.Instance!.screens!.bonusScreen!.GetOrCreateInstance<HubBonusScreen>()!;
+        foreach (var s in WaitFor("the pre-game screen", () => pregame.screen!.IsAnimatedIn)) yield return s;
+        var start = pregame.Transform.Find(HubTemplates.PLAY_BUTTON)?.GameObject.RectTransform;
+        if (start is null) { yield return SmokeStep.Fail("The pre-game screen has no Play button"); yield break; }
+        foreach (var s in Press(start)) yield return s;
         foreach (var s in WaitFor("a round from the hub", () => GameManager.IsInGame && GameManager.Instance!.CurrentRound is { IsFTUERound: false })) yield return s;
     }
 

@@ -2,6 +2,7 @@ using Rattlejar.App.Hub;
 using Rattlejar.App.Save;
 using Rattlejar.App.Shell;
 using Rattlejar.Content.Scenes;
+using Rattlejar.Content.Views;
 using Rattlejar.Economy;
 using Rattlejar.Engine;
 using Rattlejar.Round;
@@ -18,9 +19,7 @@ public sealed class RoundLoopTests
     {
         using var a = new AppHost(termsAccepted: true, tutorialDone: true);
         a.ToHub();
-        var play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)!.GameObject.RectTransform!;
-        a.Tap(play);
-        Assert.True(a.Host.StepUntil(() => GameManager.IsInGame, 900));
+        PlayFromHub(a);
         var gm = GameManager.Instance!;
         var player = gm.CurrentRound!.RoundData.playerToyId;
         Assert.Equal(PlayerCharactersController.CurrentPlayerCharacter, player);
@@ -41,13 +40,22 @@ public sealed class RoundLoopTests
         Assert.True(results.scoreResultsScreen.IsAnimatingOut, "Next did not take the press at " + RectTransformUtility.ScreenCenter(results.scoreResultsScreen.nextButton.RectTransform!) + " on " + Screen.Width + "x" + Screen.Height + " enabled " + EventSystem.Enabled);
         Assert.True(a.Host.StepUntil(() => AppHost.ContentScenes() is ["Hub"], 300));   // after the outro
         a.Settle(900);
-        Assert.True(a.Host.StepUntil(() => HubManager.Instance is { couchScreen.IsAnimatedIn: true }, 300));
+        Assert.True(a.Host.StepUntil(() => HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true }, 300));
 
-        play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)!.GameObject.RectTransform!;
-        a.Tap(play);
-        Assert.True(a.Host.StepUntil(() => GameManager.IsInGame, 900));
+        PlayFromHub(a);
         Assert.Equal(0, GameManager.Instance!.CurrentRound!.Score);
         Assert.False(GameManager.Instance.endSequence!.hasShownLastChance);
         Assert.Equal(0, a.Log.Count(LogLevel.Exception));
+    }
+
+    /// <summary>The couch's Play, then the pre-game screen's Play, up to the round in play.</summary>
+    private static void PlayFromHub(AppHost a)
+    {
+        var screens = HubManager.Instance!.screens!;
+        a.Tap(screens.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)!.GameObject.RectTransform!);
+        var pregame = screens.bonusScreen!.GetOrCreateInstance<HubBonusScreen>()!;
+        Assert.True(a.Host.StepUntil(() => pregame.screen!.IsAnimatedIn, 120));
+        a.Tap(pregame.Transform.Find(HubTemplates.PLAY_BUTTON)!.GameObject.RectTransform!);
+        Assert.True(a.Host.StepUntil(() => GameManager.IsInGame, 900));
     }
 }
