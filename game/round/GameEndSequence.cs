@@ -69,6 +69,18 @@ public sealed class GameEndSequence : Component
     public double TimeUpAt { get; private set; } = -1;
 
     private readonly List<Powerup> _finalBombs = new(8);
+    private TaskCompletionSource? _specialDone;
+
+    /// <summary>The final bonus's special has finished once the special engine's phase is back to none.</summary>
+    protected override void Update()
+    {
+        if (_specialDone is null) return;
+        var powers = Gm?.toyPowerups;
+        if (powers is not null && powers.Phase != SpecialPowerupController.SpecialPhase.None) return;
+        var done = _specialDone;
+        _specialDone = null;
+        done.TrySetResult();
+    }
 
     protected override void OnEnable()
     {
@@ -192,9 +204,11 @@ public sealed class GameEndSequence : Component
                     firedSpecial = true;
                     var powers = gm.toyPowerups;
                     powers?.DoPowerupAction(round.RoundData.playerToyId);
-                    while (powers is not null && powers.Phase != SpecialPowerupController.SpecialPhase.None)
+                    if (powers is not null && powers.Phase != SpecialPowerupController.SpecialPhase.None)
                     {
-                        await TimeSpan.FromSeconds(1f / 60f);
+                        // Checked once a frame in Update, so the wait makes nothing per frame.
+                        _specialDone = new TaskCompletionSource();
+                        await _specialDone.Task;
                         if (!GameObject.IsAlive) return;
                     }
                     await TimeSpan.FromSeconds(AFTER_SPECIAL_WAIT);

@@ -342,6 +342,29 @@ public sealed class EndOfRoundTests : IDisposable
     }
 
     [Fact]
+    public void The_final_bonus_waits_for_the_special_to_finish_then_2_s_before_recording_and_makes_nothing_per_frame()
+    {
+        _ = _rh;   // the host first: its resets come before the test's own set-up
+        Start();
+        var meter = Gm.uiController!.specialMeter!;
+        meter.FillMeter(1f);
+        var powers = Gm.toyPowerups!;
+        RunClockOut();
+        Assert.True(_rh.Host.StepUntil(() => End.finalBonusParent!.ActiveSelf, 200));
+        powers.Phase = Rattlejar.Powers.SpecialPowerupController.SpecialPhase.Action;   // a special that takes its time
+        Assert.True(_rh.Host.StepUntil(() => !meter.Enabled, 600));
+        _rh.Host.Step(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _rh.Host.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Null(End.RecordedSummary);
+        powers.Phase = Rattlejar.Powers.SpecialPowerupController.SpecialPhase.None;
+        var over = WallClock.Now;
+        Assert.True(_rh.Host.StepUntil(() => End.RecordedSummary is not null, 300));
+        Assert.InRange(WallClock.Now - over, 1.98, 2.06);
+    }
+
+    [Fact]
     public void Without_bombs_or_a_full_meter_there_is_no_banner_and_the_character_droops()
     {
         _ = _rh;   // the host first: its resets come before the test's own set-up
