@@ -5,7 +5,8 @@ namespace Rattlejar.Engine;
 /// <summary>
 /// Packs generated pictures into one texture (shelf packing, tallest first) and makes a sprite for each, so that
 /// everything drawn from one atlas shares one texture and batches into few draws. Each picture's edge pixels are
-/// repeated into its padding so bilinear filtering never samples a neighbour.
+/// repeated into its padding so bilinear filtering never samples a neighbour. The builder owns the pictures added to
+/// it: <see cref="Build"/> disposes them once they are packed.
 /// </summary>
 public sealed class AtlasBuilder
 {
@@ -58,7 +59,9 @@ public sealed class AtlasBuilder
             e.Picture.CopyTo(tex.Pixels, texW, px, py);
             Extrude(tex, px, py, e.Picture.Width, e.Picture.Height);
             sprites[e.Name] = new Sprite(tex, new Rect(px, py, e.Picture.Width, e.Picture.Height), e.Pivot, e.PixelsPerUnit, e.Border, e.Name);
+            e.Picture.Dispose();
         }
+        _entries.Clear();
         tex.Apply();
         return (tex, sprites);
     }

@@ -89,12 +89,10 @@ public static class BoardArt
         var rim = Painter.Union(Painter.Circle(lipL.X, lipL.Y, thick * 0.75f), Painter.Circle(lipR.X, lipR.Y, thick * 0.75f));
         var edge = new Color(0.22f, 0.14f, 0.5f, 0.55f);
         p.Fill(Painter.Offset(Painter.Union(glass, rim), 3f), edge, Full(p), 1.5f);
-        p.Fill(glass, (x, y) =>
-        {
-            var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
-            var k = Math.Clamp((d - (mid - thick / 2f)) / thick, 0f, 1f);
-            return Color.Lerp(new Color(0.95f, 0.98f, 1f, 0.85f), new Color(0.78f, 0.86f, 1f, 0.8f), k);
-        }, Full(p));
+        // Paler on the inside of the wall, bluer on the outside.
+        var outer = mid + thick / 2f;
+        p.Fill(glass, Painter.RadialStops(c, c, outer, new Painter.Stop((mid - thick / 2f) / outer, new Color(0.95f, 0.98f, 1f, 0.85f)),
+            new Painter.Stop(1f, new Color(0.78f, 0.86f, 1f, 0.8f))), Full(p));
         foreach (var lip in new[] { lipL, lipR })
             p.Fill(Painter.Circle(lip.X, lip.Y, thick * 0.75f), Painter.Radial(Color.White, Color.Hex("#C9D8FF"), lip.X - thick * 0.2f, lip.Y - thick * 0.2f, thick), Full(p));
         // Shine: a long highlight on the upper left and a short one low on the right.
@@ -115,11 +113,8 @@ public static class BoardArt
     private static Painter PaintBackdrop()
     {
         var p = new Painter(16, 256);
-        p.Fill((_, _) => -10f, (_, y) =>
-        {
-            var t = y / 256f;
-            return t < 0.55f ? Color.Lerp(Color.Hex("#5C42B8"), Color.Hex("#B46DD0"), t / 0.55f) : Color.Lerp(Color.Hex("#B46DD0"), Color.Hex("#F7A6C0"), (t - 0.55f) / 0.45f);
-        }, Full(p));
+        p.Fill(Painter.Everywhere, Painter.VerticalStops(0f, 256f, new Painter.Stop(0f, Color.Hex("#5C42B8")),
+            new Painter.Stop(0.55f, Color.Hex("#B46DD0")), new Painter.Stop(1f, Color.Hex("#F7A6C0"))), Full(p));
         return p;
     }
 
@@ -150,10 +145,9 @@ public static class BoardArt
         {
             var a = (i * 120f - 90f) * Mathf.Deg2Rad;
             var bx = c + MathF.Cos(a) * 34f; var by = c + MathF.Sin(a) * 34f;
-            Painter.Sdf blade = Painter.Ellipse(bx, by, 32f, 17f);
+            var blade = Painter.Ellipse(bx, by, 32f, 17f);
             var angle = i * 120f - 90f + 25f;
-            var r = -angle * Mathf.Deg2Rad; var cos = MathF.Cos(r); var sin = MathF.Sin(r);
-            Painter.Sdf turned = (x, y) => blade(bx + (x - bx) * cos - (y - by) * sin, by + (x - bx) * sin + (y - by) * cos);
+            var turned = Painter.Rotate(blade, angle, bx, by);
             p.Fill(Painter.Offset(turned, 4f), Palette.Ink, Full(p), 1.3f);
             p.Fill(turned, Painter.Vertical(Color.White, Color.Hex("#DCE8FF"), by - 20f, by + 20f), Full(p));
         }
