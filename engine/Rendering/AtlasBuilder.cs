@@ -51,7 +51,8 @@ public sealed class AtlasBuilder
         }
         var texW = NextPow2(Math.Max(usedWidth, 4));
         var texH = NextPow2(Math.Max(y + shelf, 4));
-        var tex = new Texture(texW, texH, atlasName) { Premultiplied = true };
+        // Nothing reads a packed atlas back: only the graphics memory keeps it once it is drawn.
+        var tex = new Texture(texW, texH, atlasName) { Premultiplied = true, KeepPixelsAfterUpload = false };
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var e in order)
         {

@@ -24,7 +24,7 @@ public static class AtlasCache
             lock (Entries) Entries[key] = e;
             return atlas;
         }
-        var tex = new Texture(e.Width, e.Height, atlasName) { Premultiplied = true };
+        var tex = new Texture(e.Width, e.Height, atlasName) { Premultiplied = true, KeepPixelsAfterUpload = false };
         Buffer.BlockCopy(e.Pixels, 0, tex.Pixels, 0, e.Pixels.Length);
         tex.Apply();
         var map = new Dictionary<string, Sprite>(StringComparer.Ordinal);
