@@ -25,6 +25,10 @@ public static class Program
             else if (args[i] == "--bench-window" && i + 1 < args.Length && int.TryParse(args[++i], out var s) && s > 0) benchWindowSeconds = s;
         }
 
+        // The window keeps its painted atlases on disk (a later start reads them) and no copy of them in memory.
+        AtlasCache.DiskFolder = AtlasCache.DefaultDiskFolder();
+        AtlasCache.KeepInMemory = false;
+        StartupWarmup.Begin();
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
         options.FileLog = smokeDir is null && smokeRoundDir is null && !benchStartup && benchWindowSeconds == 0;

@@ -25,6 +25,13 @@ public sealed class Texture : EngineObject
         Width = width; Height = height; Pixels = rgba; Name = name;
     }
 
+    /// <summary>A texture over pixels the caller hands over (RGBA, width × height × 4 bytes; not copied).</summary>
+    internal static Texture FromPixels(int width, int height, byte[] rgba, string name)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) throw new ArgumentException("Pixels don't match the size", nameof(rgba));
+        return new Texture(width, height, rgba, name);
+    }
+
     public int Width { get; }
     public int Height { get; }
 

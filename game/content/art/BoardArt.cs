@@ -29,14 +29,17 @@ public static class BoardArt
         var t = RoundTuning.Instance;
         var key = $"{t.containerRadius};{t.openingHalfAngle};{t.rampLength}";
         if (_atlas.Exists() && key == _builtFor) return _atlas!;
-        _atlas = Build(t.containerRadius, t.openingHalfAngle, t.rampLength);
+        _atlas = AtlasCache.GetOrBuild(Path, "board-v2;" + key, () => Paint(t.containerRadius, t.openingHalfAngle, t.rampLength));
         _builtFor = key;
         return _atlas;
     }
 
     public static Sprite? Sprite(string name) => Resources.Load<SpriteAtlas>(Path)?.GetSprite(name);
 
-    public static SpriteAtlas Build(float radius, float openingHalfAngle, float rampLength)
+    public static SpriteAtlas Build(float radius, float openingHalfAngle, float rampLength) =>
+        SpriteAtlas.From(Path, Paint(radius, openingHalfAngle, rampLength));
+
+    private static AtlasBuilder Paint(float radius, float openingHalfAngle, float rampLength)
     {
         var b = new AtlasBuilder(2048);
         b.Add(JarBack, PaintJarBack(radius), pixelsPerUnit: JarPixelsPerUnit);
@@ -47,7 +50,7 @@ public static class BoardArt
         b.Add(FanButton, PaintFanButton(), pixelsPerUnit: 100f);
         b.Add(FanBlades, PaintFanBlades(), pixelsPerUnit: 100f);
         b.Add(Pedestal, PaintPedestal(), pixelsPerUnit: 100f);
-        return SpriteAtlas.From(Path, b);
+        return b;
     }
 
     private static Rect Full(Painter p) => new(0, 0, p.Width, p.Height);
