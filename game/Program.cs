@@ -28,7 +28,7 @@ public static class Program
         // The window keeps its painted atlases on disk (a later start reads them) and no copy of them in memory.
         AtlasCache.DiskFolder = AtlasCache.DefaultDiskFolder();
         AtlasCache.KeepInMemory = false;
-        StartupWarmup.Begin();
+        StartupWarmup.Begin(typeof(Program).Module);
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
         options.FileLog = smokeDir is null && smokeRoundDir is null && !benchStartup && benchWindowSeconds == 0;

@@ -10,9 +10,10 @@ namespace Rattlejar.Engine;
 /// </summary>
 public static class StartupWarmup
 {
-    public static void Begin()
+    /// <summary>Starts the head start; <paramref name="paintingCode"/> is the module whose code paints the atlases.</summary>
+    public static void Begin(System.Reflection.Module paintingCode)
     {
-        AtlasCache.Prefetch();
+        AtlasCache.Prefetch(paintingCode);
         ThreadPool.QueueUserWorkItem(_ => Quietly(PaintOnce));
     }
 

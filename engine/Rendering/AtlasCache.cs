@@ -99,11 +99,26 @@ public static class AtlasCache
         return new SpriteAtlas(atlasName, tex, map);
     }
 
-    /// <summary>The key and the build of the painting code, hashed into a file name.</summary>
-    private static string FileName(string key, Func<AtlasBuilder> build)
+    /// <summary>"&lt;key hash&gt;-&lt;build hash&gt;.atlas": the key and the build of the painting code, hashed.</summary>
+    private static string FileName(string key, Func<AtlasBuilder> build) => KeyPart(key) + "-" + BuildPart(build.Method.Module) + ".atlas";
+
+    private static string KeyPart(string key) => Hash(key + "|" + FormatVersion);
+
+    private static string BuildPart(System.Reflection.Module module) => Hash(module.ModuleVersionId.ToString("N"))[..16];
+
+    private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..32].ToLowerInvariant();
+
+    /// <summary>Files of the same key from other builds are stale once a new one is written.</summary>
+    private static void DeleteStale(string file)
     {
-        var text = key + "|" + build.Method.Module.ModuleVersionId.ToString("N") + "|" + FormatVersion;
-        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..32].ToLowerInvariant() + ".atlas";
+        var name = Path.GetFileName(file);
+        var keyPart = name[..name.IndexOf('-')];
+        try
+        {
+            foreach (var other in Directory.EnumerateFiles(Path.GetDirectoryName(file)!, keyPart + "-*.atlas"))
+                if (!string.Equals(other, file, StringComparison.Ordinal)) File.Delete(other);
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
     }
 
     private static void Write(string file, Entry e)
@@ -133,6 +148,7 @@ public static class AtlasCache
                 fs.Flush(true);
             }
             File.Move(tmp, file, overwrite: true);
+            DeleteStale(file);
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
@@ -143,14 +159,15 @@ public static class AtlasCache
 
     private static readonly Dictionary<string, Task<Entry?>> Prefetched = new(StringComparer.Ordinal);
 
-    /// <summary>Starts reading every atlas file of <see cref="DiskFolder"/> in the background, so the loads at
-    /// start-up find them read (a file that fails is read again, with its warning, when it is loaded).</summary>
-    public static void Prefetch()
+    /// <summary>Starts reading the atlas files of <see cref="DiskFolder"/> painted by this build of
+    /// <paramref name="paintingCode"/> in the background, so the loads at start-up find them read (a file that fails
+    /// is read again, with its warning, when it is loaded).</summary>
+    public static void Prefetch(System.Reflection.Module paintingCode)
     {
         if (DiskFolder is not { } folder || !Directory.Exists(folder)) return;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(folder, "*.atlas"))
+            foreach (var file in Directory.EnumerateFiles(folder, "*-" + BuildPart(paintingCode) + ".atlas"))
             {
                 var f = file;
                 lock (Prefetched) Prefetched[f] = Task.Run(() => TryRead(f, out var e, quiet: true) ? e : null);
