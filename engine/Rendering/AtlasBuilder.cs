@@ -49,8 +49,10 @@ public sealed class AtlasBuilder
             shelf = Math.Max(shelf, h);
             usedWidth = Math.Max(usedWidth, x);
         }
+        // As tall as the shelves need (a multiple of four), not the next power of two: a 2048-wide atlas filled to 1300
+        // rows would otherwise carry 750 empty ones in graphics memory.
         var texW = NextPow2(Math.Max(usedWidth, 4));
-        var texH = NextPow2(Math.Max(y + shelf, 4));
+        var texH = (Math.Max(y + shelf, 4) + 3) / 4 * 4;
         // Nothing reads a packed atlas back: only the graphics memory keeps it once it is drawn.
         var tex = new Texture(texW, texH, atlasName) { Premultiplied = true, KeepPixelsAfterUpload = false };
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
