@@ -8,11 +8,13 @@ public static class Program
 {
     /// <summary>Opens the game window. "--smoke DIR" instead runs a scripted smoke session, saving screenshots in DIR;
     /// "--smoke-path first|returning" picks which (first, the default, needs a new save; returning the one it left);
-    /// "--smoke-round DIR" goes straight to a round and holds and clears a connection; "--bench-startup" and
-    /// "--bench-window SECONDS" are the performance harness's timed sessions.</summary>
+    /// "--smoke-round DIR" goes straight to a round and holds and clears a connection; "--smoke-hub DIR" walks the hub,
+    /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--bench-startup"
+    /// and "--bench-window SECONDS" are the performance harness's timed sessions.</summary>
     public static int Main(string[] args)
     {
-        string? smokeDir = null, smokeRoundDir = null;
+        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null;
+        var smokeHubPart = SmokeHubSteps.FirstPart;
         var benchStartup = false;
         var benchWindowSeconds = 0;
         var smokePath = SmokeSession.FirstPath;
@@ -21,6 +23,8 @@ public static class Program
             if (args[i] == "--smoke" && i + 1 < args.Length) smokeDir = args[++i];
             else if (args[i] == "--smoke-path" && i + 1 < args.Length) smokePath = args[++i];
             else if (args[i] == "--smoke-round" && i + 1 < args.Length) smokeRoundDir = args[++i];
+            else if (args[i] == "--smoke-hub" && i + 1 < args.Length) smokeHubDir = args[++i];
+            else if (args[i] == "--smoke-hub-part" && i + 1 < args.Length) smokeHubPart = args[++i];
             else if (args[i] == "--bench-startup") benchStartup = true;
             else if (args[i] == "--bench-window" && i + 1 < args.Length && int.TryParse(args[++i], out var s) && s > 0) benchWindowSeconds = s;
         }
@@ -31,12 +35,13 @@ public static class Program
         StartupWarmup.Begin(typeof(Program).Module);
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
-        options.FileLog = smokeDir is null && smokeRoundDir is null && !benchStartup && benchWindowSeconds == 0;
+        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && !benchStartup && benchWindowSeconds == 0;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
             if (smokeDir is not null) host.RunScript(h => SmokeSession.Run(h, smokeDir, smokePath));
             else if (smokeRoundDir is not null) host.RunScript(h => SmokeRoundSteps.Run(h, smokeRoundDir));
+            else if (smokeHubDir is not null) host.RunScript(h => SmokeHubSteps.Run(h, smokeHubDir, smokeHubPart));
             else if (benchStartup) host.RunScript(BenchWindowSteps.Startup);
             else if (benchWindowSeconds > 0) host.RunScript(h => BenchWindowSteps.Round(h, benchWindowSeconds));
             host.Run();
