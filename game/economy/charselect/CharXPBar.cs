@@ -49,6 +49,18 @@ public sealed class CharXPBar : Component
         Tweens.Scale(Transform, new Vector3(1.1f, 1.1f, 1f), 0.3f).SetEase(Easing.Ease.EaseOutSine).SetLoops(2, TweenLoopType.Yoyo);
     }
 
+    /// <summary>Right after a level-up: the new level, the bar from empty to the record's progress over 0.6 s.</summary>
+    public void AnimateToProgressFromZeroXP(PlayerCharactersController.ToyProgress? progress)
+    {
+        if (progress is null) return;
+        ShowLevel(progress);
+        if (fill is null) return;
+        _fillTween?.Kill();
+        fill.FillAmount = 0f;
+        var target = fill;
+        _fillTween = Tweens.To(() => target.FillAmount, v => target.FillAmount = v, progress.NormalizedLevelProgress, 0.6f).SetEase(Easing.Ease.EaseInSine);
+    }
+
     private void ShowLevel(PlayerCharactersController.ToyProgress progress)
     {
         lockedImage?.GameObject.SetActive(false);

@@ -26,14 +26,12 @@ public sealed class CharacterReward : Component
     /// <summary>Seconds the card shows before a duplicate's experience moves, and the bar's animation after it.</summary>
     public const float SHOW_SECONDS = 1f, XP_SECONDS = 0.6f;
 
-    /// <summary>
-    /// The level-up popup for a character that can level up, awaited until its close press. Until the level-up
-    /// popup is in the game nothing is shown: the experience stays on the character for a later popup.
-    /// </summary>
-    public static Func<string, Task>? ShowLevelUpAsync;
+    /// <summary>The level-up popup for a character that can level up, awaited until its close press (tests put in
+    /// their own; none leaves the experience on the character for a later popup).</summary>
+    public static Func<string, Task>? ShowLevelUpAsync = LevelUpPopup.ShowAsync;
 
     [ProcessReset]
-    private static void ResetStatics() => ShowLevelUpAsync = null;
+    private static void ResetStatics() => ShowLevelUpAsync = LevelUpPopup.ShowAsync;
 
     private bool loadedLogo;
     private VantorGameInfo? vantorGameInfo;
@@ -122,7 +120,7 @@ public sealed class CharacterReward : Component
                 return;
             }
             await ShowLevelUpAsync(toy);
-            xPMeter?.ShowXPProgress(PlayerCharactersController.CharactersState.GetProgressForToy(toy), 0);
+            xPMeter?.AnimateToProgressFromZeroXP(PlayerCharactersController.CharactersState.GetProgressForToy(toy));
         }
     }
 

@@ -418,6 +418,36 @@ public sealed class CharacterScreensTests
     }
 
     [Fact]
+    public void A_duplicate_that_can_level_up_waits_for_its_level_up_popup_before_the_card_finishes()
+    {
+        using var a = InHub();
+        var toy = ToyData.Instance.toys.First(t => t.availableInGacha && t.rank == ToyRank.C).id;
+        Own(toy);
+        var record = PlayerCharactersController.CharactersState.GetProgressForToy(toy)!;
+        record.xpEarnedInLevel = 100 + GachaController.XP_FOR_DUP; // 100 of 128 before the prize, 200 after
+        var asked = new List<string>();
+        var closed = new TaskCompletionSource();
+        CharacterReward.ShowLevelUpAsync = id => { asked.Add(id); return closed.Task; };
+        var popup = Screens.gachaRewardPopup!.GetOrCreateInstance<GachaReward>()!;
+        popup.ShowReward(GachaController.GachaType.Trash, toy, isNewUnlock: false);
+        Assert.True(a.Host.StepUntil(() => popup.state == GachaReward.State.Bump, 120));
+        popup.Reveal();
+        Assert.True(a.Host.StepUntil(() => popup.cardRoot!.ActiveSelf, 120));
+        Assert.Equal(100f / 128f, popup.reward!.xPMeter!.fill!.FillAmount, 4); // the bar first shows the experience before the prize
+        Assert.True(a.Host.StepUntil(() => asked.Count == 1, 400));
+        Assert.Equal([toy], asked);
+        a.Host.StepSeconds(1f);
+        Assert.False(popup.hasFinishedReveal); // still waiting for the popup's close
+        popup.OnCloseButtonPressed();
+        Assert.True(popup.GameObject.ActiveSelf);
+        record.levelIdx = 1;
+        record.xpEarnedInLevel = 72;
+        closed.SetResult();
+        Assert.True(a.Host.StepUntil(() => popup.hasFinishedReveal, 60));
+        Assert.True(a.Host.StepUntil(() => MathF.Abs(popup.reward.xPMeter.fill.FillAmount - 72f / 256f) < 0.001f, 120));
+    }
+
+    [Fact]
     public void The_reveal_card_refuses_an_unknown_character_with_a_log_line()
     {
         using var a = InHub();
