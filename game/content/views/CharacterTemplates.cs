@@ -27,7 +27,7 @@ public static class CharacterTemplates
         T_SORT_GAME = "CHARSELECT/SORT_GAME", T_GACHA = "GACHA/TITLE", T_TRASH = "GACHA/TRASH", T_TRASH_DESC = "GACHA/TRASH_DESC",
         T_PREMIUM = "GACHA/PREMIUM", T_PREMIUM_DESC = "GACHA/PREMIUM_DESC", T_ODDS = "GACHA/ODDS", T_ODDS_TITLE = "GACHA/ODDS_TITLE",
         T_PRICE_CHANGE = "GACHA/PRICE_CHANGE", T_TAP = "GACHA/TAP", T_NEW = "GACHA/NEW", T_DUPE = "GACHA/DUPE", T_REWARD_SELECT = "GACHA/SELECT",
-        T_REWARD_CLOSE = "GACHA/CLOSE", T_HUB_GACHA = "HUB/GACHA";
+        T_REWARD_CLOSE = "GACHA/CLOSE", T_HUB_GACHA = "HUB/GACHA", T_SPECIAL = "CHARSELECT/SPECIAL";
 
     /// <summary>The machines' colours: the coin machine warm orange, the premium one violet.</summary>
     public static readonly Color TrashColor = Palette.Orange, PremiumColor = Color.Hex("#9B5DE5");
@@ -68,10 +68,12 @@ public static class CharacterTemplates
         UiKit.LocText(ribbon.Transform, "Title", term, new Vector2(0f, 8f), new Vector2(540f, 110f), 66f, Color.White, bold: true);
     }
 
-    private static CharXPBar XPBar(Transform parent, Vector2 at, float width)
+    private static ToyXPMeter XPBar(Transform parent, Vector2 at, float width)
     {
         var root = UiKit.Rect(parent, "XPBar", at, new Vector2(width, 80f));
-        var bar = root.GameObject.AddComponent<CharXPBar>();
+        var bar = root.GameObject.AddComponent<ToyXPMeter>();
+        bar.unlockedMeterColor = Palette.Green;
+        bar.lockedMeterColor = Palette.Grey;
         UiKit.Image(root, "Back", UiAtlas.BarBack, new Vector2(40f, 0f), new Vector2(width - 80f, 44f), null, 0.8f).RaycastTarget = false;
         var fill = UiKit.Image(root, "Fill", UiAtlas.White, new Vector2(40f, 0f), new Vector2(width - 96f, 30f));
         fill.Type = ImageType.Filled;
@@ -148,7 +150,7 @@ public static class CharacterTemplates
         special.PreserveAspect = true;
         special.RaycastTarget = false;
         preview.specialIcon = special;
-        var specialText = UiKit.LocText(panel, "Special", "", new Vector2(140f, 130f), new Vector2(290f, 120f), 30f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
+        var specialText = UiKit.LocText(panel, "Special", T_SPECIAL, new Vector2(140f, 130f), new Vector2(290f, 120f), 30f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
         specialText.text!.WordWrap = true;
         preview.specialDescText = specialText;
         var passive = UiKit.Rect(panel, "Passive", new Vector2(160f, 10f), new Vector2(600f, 110f));
@@ -157,7 +159,7 @@ public static class CharacterTemplates
         pIcon.PreserveAspect = true;
         pIcon.RaycastTarget = false;
         preview.passiveIcon = pIcon;
-        var pText = UiKit.LocText(passive, "Desc", "", new Vector2(50f, 0f), new Vector2(440f, 110f), 28f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
+        var pText = UiKit.LocText(passive, "Desc", T_SPECIAL, new Vector2(50f, 0f), new Vector2(440f, 110f), 28f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
         pText.text!.WordWrap = true;
         preview.passiveDescText = pText;
         preview.xpMeter = XPBar(panel, new Vector2(160f, -100f), 600f);
@@ -446,7 +448,7 @@ public static class CharacterTemplates
         sIcon.PreserveAspect = true;
         sIcon.RaycastTarget = false;
         reward.specialIcon = sIcon;
-        var sText = UiKit.LocText(special, "Special", "", new Vector2(60f, 60f), new Vector2(620f, 120f), 34f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
+        var sText = UiKit.LocText(special, "Special", T_SPECIAL, new Vector2(60f, 60f), new Vector2(620f, 120f), 34f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
         sText.text!.WordWrap = true;
         reward.specialText = sText;
         var passive = UiKit.Rect(special, "Passive", new Vector2(0f, -70f), new Vector2(780f, 110f));
@@ -455,7 +457,7 @@ public static class CharacterTemplates
         pIcon.PreserveAspect = true;
         pIcon.RaycastTarget = false;
         reward.passiveIcon = pIcon;
-        var pText = UiKit.LocText(passive, "Desc", "", new Vector2(60f, 0f), new Vector2(620f, 110f), 32f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
+        var pText = UiKit.LocText(passive, "Desc", T_SPECIAL, new Vector2(60f, 0f), new Vector2(620f, 110f), 32f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
         pText.text!.WordWrap = true;
         reward.passiveUpgradeDesc = pText;
         var bar = XPBar(cardRoot, new Vector2(0f, -200f), 700f);

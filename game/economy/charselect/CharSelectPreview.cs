@@ -19,7 +19,7 @@ public sealed class CharSelectPreview : Component
     public LocTextDisplay? passiveDescText;
     public Image? passiveIcon;
     public Image? rankIcon;
-    public CharXPBar? xpMeter;
+    public ToyXPMeter? xpMeter;
 
     private bool loaded;
     private VantorGame showingGame;

@@ -19,7 +19,7 @@ public sealed class CharacterReward : Component
     public GameObject? specialInfoRoot, passiveRoot;
     public Image? passiveIcon;
     public LocTextDisplay? passiveUpgradeDesc;
-    public CharXPBar? xPMeter;
+    public ToyXPMeter? xPMeter;
     public UIToyAnchor? toySprite;
     public GameObject? newText, dupeText;
 
@@ -120,7 +120,8 @@ public sealed class CharacterReward : Component
                 return;
             }
             await ShowLevelUpAsync(toy);
-            xPMeter?.AnimateToProgressFromZeroXP(PlayerCharactersController.CharactersState.GetProgressForToy(toy));
+            var after = PlayerCharactersController.CharactersState.GetProgressForToy(toy);
+            if (after is not null) xPMeter?.AnimateToProgressFromZeroXP(after);
         }
     }
 
