@@ -15,6 +15,9 @@ public sealed class CharSelectOption : ButtonBehaviour
     public GameObject? selectedIcon;
 
     public CharSelectScreen? CharScreen { get; set; }
+
+    // The rank badge's atlas reference this cell holds (given back when the cell is freed).
+    private App.Media.ResourcesSprite? _heldRank;
     public string ShowingToy { get; private set; } = "";
 
     public bool Selected
@@ -36,7 +39,12 @@ public sealed class CharSelectOption : ButtonBehaviour
         var info = ToyData.GetToyInfo(toy);
         var rank = info?.rank ?? ToyRank.C;
         var rankInfo = DisplayData.GetRankDisplayInfo(rank);
-        if (rankIcon is not null) rankInfo.iconSprite.LoadIntoImage(rankIcon);
+        if (rankIcon is not null)
+        {
+            rankInfo.iconSprite.LoadIntoImage(rankIcon);
+            _heldRank?.Unload();
+            _heldRank = rankInfo.iconSprite;
+        }
         if (bg is not null)
         {
             bg.Sprite = isSelectable ? bgUnlocked ?? bg.Sprite : bgLocked ?? bg.Sprite;
@@ -54,5 +62,7 @@ public sealed class CharSelectOption : ButtonBehaviour
     {
         base.OnDeactivated();
         toyAnchor?.ClearToy();
+        _heldRank?.Unload();
+        _heldRank = null;
     }
 }

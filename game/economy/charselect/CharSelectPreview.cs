@@ -22,6 +22,7 @@ public sealed class CharSelectPreview : Component
     public ToyXPMeter? xpMeter;
 
     private bool loaded;
+    private ResourcesSprite? _heldRank;
     private VantorGame showingGame;
 
     /// <summary>Whether a logo reference is held, and for which title.</summary>
@@ -54,7 +55,13 @@ public sealed class CharSelectPreview : Component
             specialIcon.GameObject.SetActive(hasSpecial && sprite is not null);
             specialIcon.Sprite = sprite;
         }
-        if (rankIcon is not null) DisplayData.GetRankDisplayInfo(info.rank).iconSprite.LoadIntoImage(rankIcon);
+        if (rankIcon is not null)
+        {
+            var rank = DisplayData.GetRankDisplayInfo(info.rank).iconSprite;
+            rank.LoadIntoImage(rankIcon);
+            _heldRank?.Unload();
+            _heldRank = rank;
+        }
 
         var power = info.passivePower != PassivePower.None ? ToyPassivePowers.GetPowerDesc(info.passivePower) : null;
         if (power is not null)
@@ -80,6 +87,8 @@ public sealed class CharSelectPreview : Component
 
     protected override void OnDisable()
     {
+        _heldRank?.Unload();
+        _heldRank = null;
         if (!loaded) return;
         VantorGameData.GetInfoForGame(showingGame).logo.Unload();
         loaded = false;

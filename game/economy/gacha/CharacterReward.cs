@@ -34,6 +34,7 @@ public sealed class CharacterReward : Component
     private static void ResetStatics() => ShowLevelUpAsync = LevelUpPopup.ShowAsync;
 
     private bool loadedLogo;
+    private App.Media.ResourcesSprite? _heldRank;
     private VantorGameInfo? vantorGameInfo;
 
     public bool HoldsLogo => loadedLogo;
@@ -62,7 +63,12 @@ public sealed class CharacterReward : Component
         }
 
         var rank = DisplayData.GetRankDisplayInfo(info.rank);
-        if (rankIcon is not null) rank.iconSprite.LoadIntoImage(rankIcon);
+        if (rankIcon is not null)
+        {
+            rank.iconSprite.LoadIntoImage(rankIcon);
+            _heldRank?.Unload();
+            _heldRank = rank.iconSprite;
+        }
         if (bgStar is not null) bgStar.Color = rank.rankColor;
         if (bg is not null) bg.Color = Color.Lerp(rank.rankColor, Color.White, 0.6f);
 
@@ -127,6 +133,8 @@ public sealed class CharacterReward : Component
 
     protected override void OnDisable()
     {
+        _heldRank?.Unload();
+        _heldRank = null;
         if (!loadedLogo) return;
         vantorGameInfo?.logo.Unload();
         loadedLogo = false;

@@ -178,6 +178,29 @@ public sealed class CharacterScreensTests
     }
 
     [Fact]
+    public void Opening_and_leaving_character_selection_gives_back_every_atlas_reference_it_took()
+    {
+        using var a = InHub();
+        int Refs(string path) => Rattlejar.App.Media.ResourcesSpriteManager.LoadedAtlases.TryGetValue(path, out var l) ? l.refCount : 0;
+        var (ranks, logos) = (Refs("Atlases/Ranks"), Refs("Atlases/GameLogos"));
+        for (var i = 0; i < 2; i++)
+        {
+            var screen = OpenCharSelect(a);
+            a.Host.StepSeconds(0.2f);
+            screen.PreviewCharacter(screen.CharOptions[^1]);
+            screen.SortBy(CharSortType.Rank);
+            Assert.True(screen.previewChar!.HoldsLogo);
+            Assert.Equal(ranks + screen.CharOptions.Count + 1, Refs("Atlases/Ranks")); // one per cell and the preview's
+            Assert.Equal(logos + 1, Refs("Atlases/GameLogos"));
+            a.Host.PressBack();
+            a.Host.Step();
+            Settle(a, screen.screen!, false);
+            Assert.Equal((ranks, logos), (Refs("Atlases/Ranks"), Refs("Atlases/GameLogos")));
+            Settle(a, Screens.couchScreen!.animateInOut!, true);
+        }
+    }
+
+    [Fact]
     public void Choosing_a_character_saves_it_moves_the_mark_and_the_next_round_plays_it()
     {
         using var a = InHub();
