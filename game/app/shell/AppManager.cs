@@ -156,8 +156,12 @@ public sealed class AppManager : Component
         }
     }
 
-    /// <summary>Pausing saves nothing. (The pause would go to the ad-mediation service; the desktop game has none.)</summary>
-    protected override void OnApplicationPause(bool isPaused) { }
+    /// <summary>Pausing saves nothing; the pause and the resume go to the ad service.</summary>
+    protected override void OnApplicationPause(bool isPaused)
+    {
+        if (Instance != this) return;
+        Rattlejar.Economy.AdNetwork.NotifyPause(isPaused);
+    }
 
     protected override void OnApplicationQuit()
     {
