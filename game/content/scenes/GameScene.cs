@@ -34,6 +34,7 @@ public static class GameScene
         cam.BackgroundColor = Color.Hex("#B46DD0");
         camGo.Transform.LocalPosition = new Vector3(0, 0, -10);
         camGo.AddComponent<SceneCamera>();
+        camGo.AddComponent<BGCam>().cam = cam;
         var shake = camGo.AddComponent<ScreenShake>();
         shake.maxRandom = t.screenShakeSize;
         shake.randomShakeLength = t.screenShakeTime;
@@ -91,12 +92,11 @@ public static class GameScene
 
         var fanGo = new GameObject("Fan") { Layer = RoundLayers.Fan };
         fanGo.Transform.Position = new Vector3(RattlerCentre, 0f);
-        var fanCircle = fanGo.AddComponent<CircleCollider2D>();
-        fanCircle.Radius = t.fanRadius;
-        fanCircle.IsTrigger = true;
-        fanCircle.Enabled = false;
         var fan = fanGo.AddComponent<FanEffector>();
         fan.maxForce = t.fanMaxForce;
+        fan.radius = t.fanRadius;
+        fan.bodyRadius = t.toyColliderRadius * t.toyScale;
+        fan.container = container;
         fan.Enabled = false;
 
         var fanButtonGo = new GameObject("FanButton") { Layer = RoundLayers.Buttons };
@@ -122,7 +122,7 @@ public static class GameScene
         var figure = figureTemplate.Instantiate(meterGo.Transform);
         figure.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         figure.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
-        meter.playerToy = figure.GetComponent<AnimatedToy>();
+        SpecialViews.BuildMeter(meter, figure.GetComponent<AnimatedToy>()!);
         var meterTarget = new GameObject("MeterTarget", meterGo.Transform);
         meterTarget.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
 
@@ -146,8 +146,10 @@ public static class GameScene
         sounds.popClips = PreviewTemplates.PopSounds;
         clearer.connectionSounds = sounds;
         var powers = roundGo.AddComponent<SpecialPowerupController>();
+        SpecialViews.BuildIntro(powers);
         var boss = roundGo.AddComponent<BossBoss>();
         var endSequence = roundGo.AddComponent<GameEndSequence>();
+        EndRoundTemplates.Build(endSequence);
         var tutorialGo = new GameObject("Tutorial", roundGo.Transform);
         var tutorial = tutorialGo.AddComponent<TutorialRound>();
         tutorialGo.SetActive(false);
