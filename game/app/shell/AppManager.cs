@@ -133,6 +133,8 @@ public sealed class AppManager : Component
         RoundServices.HaveLife = static () => PlayerLives.HaveLife;
         RoundServices.UseLife = PlayerLives.UseLife;
         RoundServices.AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
+        RoundServices.CanShowRewardedPlacement = AdNetwork.CanShowRewardedPlacement;
+        RoundServices.ShowRewardedVideoAsync = static async placement => (await AdNetwork.ShowRewardedVideoAsync(placement)).didReward;
         RoundServices.AnalyticsEvent = static (name, value) => Analytics.Event(name, value);
         RoundServices.PrepareImpact = static style => Haptics.PrepareImpact(Haptics.StyleFromName(style));
         RoundServices.DoImpact = static style => Haptics.DoImpact(Haptics.StyleFromName(style));

@@ -84,7 +84,11 @@ public static class HubScene
 
         hub.screens = screens;
         hub.lifeDisplay = lifeDisplay;
-        hub.currencyRewardDisplay = new GameObject("CurrencyRewardSlots").AddComponent<CurrencyRewardSlotController>();
+        // The reward slots sit under the top bar's currencies, above the screens.
+        var slots = UiKit.Rect(root, "CurrencyRewardSlots", new Vector2(0f, -300f), new Vector2(10f, 10f), new Vector2(0.5f, 1f));
+        slots.SiblingIndex = popups.SiblingIndex;
+        hub.currencyRewardDisplay = slots.GameObject.AddComponent<CurrencyRewardSlotController>();
+        hub.currencyRewardDisplay.slotTemplate = Engine.Templates.Find(RewardTemplates.SlotPath);
         lifeDisplay.CanBuyLives = () => HubScreens.HasPopup(screens.livesPopup);
         WireCouchButtons(couch, hub, screens);
     }
