@@ -80,6 +80,7 @@ public static class HubScene
         screens.gachaDropRatePopupAnchor = PopupAnchor(popups, "GachaDropRatePopupAnchor", null);
         screens.gachaRewardPopup = EmptyScreenAnchor(popups, "GachaRewardPopupAnchor");
         screens.rewardsScreen = EmptyScreenAnchor(popups, "RewardsScreenAnchor");
+        screens.rewardsScreen.template = new ResourcesTemplate(RewardPopupTemplates.PopupPath);
         screensGo.SetActive(true);
 
         hub.screens = screens;
@@ -136,6 +137,7 @@ public static class HubScene
         SideButton(couch.Transform, MISSIONS_BUTTON, UiAtlas.ButtonPink, UiAtlas.Check, new Vector2(420f, 150f), HubTerms.MISSIONS);
         SideButton(couch.Transform, CHARACTERS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Star, new Vector2(420f, -90f), HubTerms.CHARACTERS);
         SideButton(couch.Transform, MAIL_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Mail, new Vector2(420f, -330f), HubTerms.MAIL);
+        RewardPopupTemplates.BuildHubRewardIcon(couch.Transform, new Vector2(-420f, -330f));
 
         var animator = couch.AddComponent<Animator>();
         animator.Controller = ShowHideAnimations.Fade();

@@ -24,6 +24,7 @@ public static class RewardTemplates
     public static void Register()
     {
         Engine.Templates.Register(SlotPath, BuildSlot);
+        RewardPopupTemplates.Register();
         foreach (var c in BurstCurrencies)
         {
             var type = c;
