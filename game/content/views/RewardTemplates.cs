@@ -19,12 +19,27 @@ public static class RewardTemplates
         CurrencyType.Coins, CurrencyType.Lives, CurrencyType.Gems, CurrencyType.Socks, CurrencyType.Apples, CurrencyType.Donuts, CurrencyType.Flowers,
     };
 
+    public const string PickupPathPrefix = "Templates/Round/CurrencyPickup_";
+
+    /// <summary>The currencies a round gifts toy by toy.</summary>
+    public static readonly CurrencyType[] PickupCurrencies =
+    {
+        CurrencyType.Coins, CurrencyType.Gems, CurrencyType.Socks, CurrencyType.Apples, CurrencyType.Donuts, CurrencyType.Flowers,
+    };
+
+    public static string PickupPath(CurrencyType type) => PickupPathPrefix + CurrencyController.GetInventoryNameForCurrency(type);
+
     public static string BurstPath(CurrencyType type) => BurstPathPrefix + CurrencyController.GetInventoryNameForCurrency(type);
 
     public static void Register()
     {
         Engine.Templates.Register(SlotPath, BuildSlot);
         RewardPopupTemplates.Register();
+        foreach (var c in PickupCurrencies)
+        {
+            var type = c;
+            Engine.Templates.Register(PickupPath(type), () => BuildPickup(type));
+        }
         foreach (var c in BurstCurrencies)
         {
             var type = c;
@@ -54,6 +69,33 @@ public static class RewardTemplates
         slot.iconTarget = icon.Transform;
         slot.body = body;
         return root;
+    }
+
+    /// <summary>A round's pickup icon: the currency's icon 0.42 world units wide, above the preview's dots.</summary>
+    public static GameObject BuildPickup(CurrencyType type)
+    {
+        var go = new GameObject("CurrencyPickup_" + CurrencyController.GetInventoryNameForCurrency(type));
+        var sprite = CurrencyMeter.IconOf(type);
+        var r = WorldKit.Sprite("Icon", go.Transform, sprite, "Effects", 30003);
+        var width = sprite?.Size.X ?? 0f;
+        var scale = width > 0f ? 0.42f / width : 1f;
+        r.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var icon = go.AddComponent<CurrencyRewardIcon>();
+        icon.currencyType = type;
+        return go;
+    }
+
+    /// <summary>Sets a round's pickups up on its runner's object.</summary>
+    public static CurrencyRewarder AddRewarder(GameObject on)
+    {
+        var rewarder = on.AddComponent<CurrencyRewarder>();
+        rewarder.coinTemplate = Engine.Templates.Find(PickupPath(CurrencyType.Coins));
+        rewarder.gemTemplate = Engine.Templates.Find(PickupPath(CurrencyType.Gems));
+        rewarder.sockTemplate = Engine.Templates.Find(PickupPath(CurrencyType.Socks));
+        rewarder.appleTemplate = Engine.Templates.Find(PickupPath(CurrencyType.Apples));
+        rewarder.donutTemplate = Engine.Templates.Find(PickupPath(CurrencyType.Donuts));
+        rewarder.flowerTemplate = Engine.Templates.Find(PickupPath(CurrencyType.Flowers));
+        return rewarder;
     }
 
     /// <summary>A currency's burst: its icon sprayed in a ring, drawn above the board.</summary>
