@@ -20,15 +20,17 @@ public static class Log
 {
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
+    // The sinks as an array made again only when they change, so writing a line copies nothing.
+    private static volatile ILogSink[] _sinks = System.Array.Empty<ILogSink>();
 
-    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(ILogSink sink) { lock (Gate) { Sinks.Add(sink); _sinks = Sinks.ToArray(); } }
+    public static void RemoveSink(ILogSink sink) { lock (Gate) { Sinks.Remove(sink); _sinks = Sinks.ToArray(); } }
     /// <summary>Detaches every sink and disposes the disposable ones (a capture that detaches itself on disposal finds
     /// itself already gone).</summary>
     internal static void ClearSinks()
     {
         ILogSink[] sinks;
-        lock (Gate) { sinks = Sinks.ToArray(); Sinks.Clear(); }
+        lock (Gate) { sinks = Sinks.ToArray(); Sinks.Clear(); _sinks = System.Array.Empty<ILogSink>(); }
         foreach (var s in sinks) (s as IDisposable)?.Dispose();
     }
 
@@ -43,8 +45,7 @@ public static class Log
 
     private static void Write(in LogEntry entry)
     {
-        ILogSink[] sinks;
-        lock (Gate) sinks = Sinks.Count == 0 ? System.Array.Empty<ILogSink>() : Sinks.ToArray();
+        var sinks = _sinks;
         foreach (var sink in sinks)
         {
             try { sink.Write(entry); }
