@@ -108,34 +108,29 @@ public static class WindowSession
         return null;
     }
 
-    /// <summary>Whether display <paramref name="n"/> is free: no lock, or a lock left by a server that is gone (a
-    /// killed server leaves its lock and socket behind, and on a shared machine those fill the range); the files of
-    /// a gone server are removed, so the wait for the new server's socket sees only its own.</summary>
-    private static bool XDisplayFree(int n)
+    /// <summary>A display whose lock names a process that is gone was left behind by a server that died: its lock
+    /// and socket are removed so the number can be used again.</summary>
+    private static void FreeIfAbandoned(int n)
     {
-        string socket = $"/tmp/.X11-unix/X{n}", lockFile = $"/tmp/.X{n}-lock";
-        if (File.Exists(lockFile))
+        var lockPath = $"/tmp/.X{n}-lock";
+        try
         {
-            try
-            {
-                if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid)
-                    && File.Exists($"/proc/{pid}/comm") && File.ReadAllText($"/proc/{pid}/comm").Trim() == "Xvfb") return false;
-                File.Delete(lockFile);
-            }
-            catch (IOException) { return false; }
-            catch (UnauthorizedAccessException) { return false; }
+            if (!File.Exists(lockPath)) return;
+            if (!int.TryParse(File.ReadAllText(lockPath).Trim(), out var owner) || owner <= 0) return;
+            if (Directory.Exists($"/proc/{owner}")) return;
+            File.Delete(lockPath);
+            File.Delete($"/tmp/.X11-unix/X{n}");
         }
-        try { if (File.Exists(socket)) File.Delete(socket); }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
-        return true;
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 
     private static (Process, string) StartXvfb(string path)
     {
         for (var n = 90 + Random.Shared.Next(100); n < 400; n += 7)
         {
-            if (!XDisplayFree(n)) continue;
+            FreeIfAbandoned(n);
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
