@@ -2,7 +2,8 @@ using System.Text;
 
 namespace Rattlejar.Engine;
 
-public enum LogLevel { Info = 0, Warning = 1, Error = 2, Exception = 3 }
+/// <summary>How much a line matters. <see cref="Debug"/> lines are written only while <see cref="Log.DebugEnabled"/>.</summary>
+public enum LogLevel { Debug = -1, Info = 0, Warning = 1, Error = 2, Exception = 3 }
 
 /// <summary>One written line: its level, its text and, for exceptions, the exception itself.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception);
@@ -32,6 +33,18 @@ public static class Log
         foreach (var s in sinks) (s as IDisposable)?.Dispose();
     }
 
+    /// <summary>
+    /// Whether debug lines are written (off unless the host turns it on). A caller whose debug line is costly to
+    /// build (a whole saved record) tests this first.
+    /// </summary>
+    public static bool DebugEnabled { get; set; }
+
+    /// <summary>A line for chasing a problem; dropped unless <see cref="DebugEnabled"/>.</summary>
+    public static void Debug(string message)
+    {
+        if (DebugEnabled) Write(new LogEntry(LogLevel.Debug, message, null));
+    }
+
     public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message, null));
     public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message, null));
     public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message, null));
@@ -56,6 +69,7 @@ public static class Log
     {
         var prefix = entry.Level switch
         {
+            LogLevel.Debug => "[debug] ",
             LogLevel.Info => "[info] ",
             LogLevel.Warning => "[warn] ",
             LogLevel.Error => "[error] ",
@@ -71,7 +85,7 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         var line = Log.Format(entry);
-        if (entry.Level == LogLevel.Info) Console.Out.WriteLine(line);
+        if (entry.Level <= LogLevel.Info) Console.Out.WriteLine(line);
         else Console.Error.WriteLine(line);
     }
 }

@@ -17,6 +17,7 @@ public static class EngineBoot
     public static void Reset(HostOptions options)
     {
         Log.ClearSinks();
+        Log.DebugEnabled = options.DebugLog;
         var dataFolder = options.DataFolder ?? Application.DefaultDataFolder();
         Application.Reset(dataFolder);
         if (options.ConsoleLog) Log.AddSink(new ConsoleLogSink());
