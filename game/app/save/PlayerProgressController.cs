@@ -33,7 +33,7 @@ public static class PlayerProgressController
         }
         try
         {
-            _playerProgress = JsonContract.FromJson<PlayerProgress>(text);
+            _playerProgress = ReadRecord(text);
             if (_playerProgress is null) ResetPlayerProgress();
             else _playerProgress.Load();
         }
@@ -75,6 +75,45 @@ public static class PlayerProgressController
         Preferences.SetString(PLAYER_PROGRESS_KEY, text);
         LogUtils.LogColor("Player Data Saved: " + SaveLogText.Summary(text), new Color(0f, 1f, 1f));
         if (Log.DebugEnabled) Log.Debug("Player Data Saved: " + text);
+    }
+
+    /// <summary>
+    /// The stored record. Where a list holds something other than texts (a number, an object, a list in one slot),
+    /// only those slots are dropped, so their features reset and the rest load: one damaged slot is damage to one
+    /// feature. A text that isn't the record's shape at all throws, and every feature resets.
+    /// </summary>
+    private static PlayerProgress? ReadRecord(string text)
+    {
+        try
+        {
+            return JsonContract.FromJson<PlayerProgress>(text);
+        }
+        catch (System.Text.Json.JsonException strict)
+        {
+            System.Text.Json.Nodes.JsonNode? root;
+            try { root = System.Text.Json.Nodes.JsonNode.Parse(text); }
+            catch (System.Text.Json.JsonException) { throw strict; }
+            if (root is not System.Text.Json.Nodes.JsonObject record) throw;
+            var keys = Texts(record, "stateKeys");
+            var data = Texts(record, "stateData");
+            if (keys is null || data is null) throw;
+            Log.Warning("The save record has slots that are not texts; their features reset");
+            var progress = new PlayerProgress { stateKeys = keys!, stateData = data! };
+            progress.OnAfterDeserialize();
+            return progress;
+        }
+    }
+
+    /// <summary>The list under <paramref name="name"/> with every element that is not a text as null; an absent
+    /// list as empty; null when the value is there and not a list.</summary>
+    private static List<string?>? Texts(System.Text.Json.Nodes.JsonObject record, string name)
+    {
+        if (!record.TryGetPropertyValue(name, out var node) || node is null) return new List<string?>();
+        if (node is not System.Text.Json.Nodes.JsonArray list) return null;
+        var texts = new List<string?>(list.Count);
+        foreach (var item in list)
+            texts.Add(item is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<string>(out var s) ? s : null);
+        return texts;
     }
 
     /// <summary>A new record with every feature at its starting state, saved at once.</summary>

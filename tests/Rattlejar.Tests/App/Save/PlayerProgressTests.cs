@@ -128,6 +128,28 @@ public sealed class PlayerProgressTests : IDisposable
         Assert.Equal(NewPlayer, SaveHost.Stored);
     }
 
+    [Theory]
+    [InlineData("5")]
+    [InlineData("{\"lifeProgress\":1}")]
+    [InlineData("[\"x\"]")]
+    [InlineData("true")]
+    public void A_slot_that_is_not_a_text_resets_only_its_feature(string slot)
+    {
+        var record = Populated.Replace(Q(PopulatedPairs[1].data), slot, StringComparison.Ordinal);
+        Assert.NotEqual(Populated, record);
+        SaveHost.Store(record);
+        PlayerProgressController.LoadPlayerProgress();
+
+        Assert.False(Log.Has(LogLevel.Warning, "Failed to load player data from disk"));
+        Assert.True(Log.HasContaining(LogLevel.Exception, "Invalid data string"));
+        Assert.Equal(0, PlayerScores.ScoreState.totalPlays);
+        var kept = PopulatedPairs.Where(p => p.key != "scoreState").ToDictionary(p => p.key, p => p.data);
+        Assert.Equal(kept, CurrentTexts().Where(p => p.Key != "scoreState").ToDictionary(p => p.Key, p => p.Value));
+    }
+
+    /// <summary>A feature text as the stored record holds it: a JSON string.</summary>
+    private static string Q(string text) => System.Text.Json.JsonSerializer.Serialize(text, Engine.JsonContract.Options);
+
     [Fact]
     public void A_stored_json_null_resets_every_feature_without_a_load_failure()
     {
