@@ -1,15 +1,17 @@
 using Rattlejar.Bench;
 
 // The performance harness: each command prints its figures as "name: value" lines.
-var commands = new Dictionary<string, Func<int>>(StringComparer.Ordinal)
+var commands = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
-    ["round-physics"] = RoundPhysicsBench.Run,
-    ["connection"] = ConnectionBench.Run,
+    ["round-physics"] = _ => RoundPhysicsBench.Run(),
+    ["connection"] = _ => ConnectionBench.Run(),
+    ["save-fuzz"] = SaveFuzzBench.Run,
+    ["soak"] = SoakBench.Run,
 };
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
 {
-    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <command>");
+    Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- <command> [arguments]");
     Console.Error.WriteLine("commands: " + string.Join(", ", commands.Keys));
     return 2;
 }
-return command();
+return command(args[1..]);
