@@ -5,7 +5,8 @@ namespace Rattlejar.Engine.Desktop;
 /// <summary>
 /// Turns the terminate and interrupt signals (logout, shutdown, Ctrl-C in a terminal) into the app quitting as if its
 /// window were closed: the first one asks the game thread to quit (quit callbacks save), the process ends once the
-/// window has closed. A second signal before then ends the process at once, as an impatient user means.
+/// window has closed. A second signal before then ends the process at once, as an impatient user means, and so does
+/// a signal before the window's host has started (nothing is loaded yet, so nothing can be lost).
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {
@@ -41,6 +42,8 @@ public sealed class QuitSignals : IDisposable
 
     private void Handle(PosixSignalContext context)
     {
+        // Before the host has started there is nothing to save: the runtime ends the process as usual.
+        if (Application.QuitRequested is null) return;
         if (Interlocked.Increment(ref _received) > 1) return;   // not cancelled: the runtime ends the process
         Received = context.Signal;
         context.Cancel = true;

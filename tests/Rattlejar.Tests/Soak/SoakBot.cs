@@ -155,11 +155,17 @@ public sealed class SoakBot
         }
         Release();
 
-        // The end of the round, by input only, until the hub is back.
-        if (StepUntil(HubIdle, FlowWaitFrames, EndOfRoundInput)) return true;
+        // The end of the round, by input only, until the hub is back; a last chance taken means more play.
+        if (StepUntil(HubIdle, FlowWaitFrames, frame =>
+            {
+                if (GameManager.IsInGame) Act(GameManager.Instance!);
+                else { Release(); EndOfRoundInput(frame); }
+            }))
+            return true;
         _report.StuckRounds++;
         _report.Problem($"round {n} ({type}): no way back to the hub by input after {(GameManager.Instance?.Phase.ToString() ?? "the round")}");
         // Leave the way the pause menu's Exit does, so the soak goes on.
+        Release();
         GameManager.Instance?.endSequence?.QuitGame();
         return StepUntil(HubIdle, FlowWaitFrames);
     }
@@ -182,30 +188,39 @@ public sealed class SoakBot
         return round;
     }
 
-    /// <summary>What the bot does at the end of a round: the results' buttons when they are there, else the back
-    /// key now and then (a player looking for the way on).</summary>
+    /// <summary>What the bot does at the end of a round: every second and a half, the way on that the screen shows
+    /// (mostly the button that moves on or declines, now and then another one), else the back key (a player looking
+    /// for the way on).</summary>
     private void EndOfRoundInput(int frame)
     {
         if (frame % 90 != 89) return;
-        var button = FindEndOfRoundButton();
+        var (onward, other) = EndOfRoundButtons();
+        var button = other.Count > 0 && (onward.Count == 0 || _random.NextDouble() < 0.1) ? other[_random.Next(other.Count)]
+                   : onward.Count > 0 ? onward[_random.Next(onward.Count)] : null;
         if (button is not null) Tap(button);
         else _host.PressBack();
     }
 
-    /// <summary>The front-most active, interactable button outside the round's HUD and pause menu: the results
-    /// screen's way on.</summary>
-    private static RectTransform? FindEndOfRoundButton()
+    /// <summary>The active, interactable buttons outside the round's HUD and pause menu, split into those that move
+    /// on or decline (by their names) and the rest. Sharing is left out: it waits for a screenshot of the window.</summary>
+    private static (List<RectTransform> onward, List<RectTransform> other) EndOfRoundButtons()
     {
         var ui = GameManager.Instance?.uiController;
-        RectTransform? found = null;
+        var onward = new List<RectTransform>();
+        var other = new List<RectTransform>();
         foreach (var b in GameObject.FindObjectsOfType<Button>())
         {
-            if (!b.GameObject.ActiveInHierarchy || !b.Interactable || b.GameObject.RectTransform is null) continue;
+            if (!b.GameObject.ActiveInHierarchy || !b.Interactable || b.GameObject.RectTransform is not { } rect) continue;
             if (ui is not null && (IsUnder(b.Transform, ui.Transform) || (ui.pauseMenu is not null && IsUnder(b.Transform, ui.pauseMenu.Transform)))) continue;
-            found = b.GameObject.RectTransform;
+            var name = b.GameObject.Name.ToLowerInvariant();
+            if (name.Contains("share", StringComparison.Ordinal)) continue;
+            if (OnwardNames.Any(w => name.Contains(w, StringComparison.Ordinal))) onward.Add(rect);
+            else other.Add(rect);
         }
-        return found;
+        return (onward, other);
     }
+
+    private static readonly string[] OnwardNames = { "next", "nothanks", "no thanks", "decline", "close", "continue", "ok", "home", "hub", "back" };
 
     private static bool IsUnder(Transform t, Transform root)
     {
