@@ -22,11 +22,22 @@ public sealed class DesktopReliabilityTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Every entry of the data folder with its size, time and, for files, content (not the lock file's,
-    /// which its holder keeps from being opened).</summary>
-    private string Snapshot() => string.Join("\n", Directory.GetFileSystemEntries(Data, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
-        .Select(f => f + " " + (File.Exists(f) ? new FileInfo(f).Length + " " + File.GetLastWriteTimeUtc(f).Ticks + " " +
-                     (Path.GetFileName(f) == InstanceLock.FileName ? "" : Convert.ToBase64String(File.ReadAllBytes(f))) : "dir")));
+    /// <summary>Every entry of the data folder with its size, time and, for files, content; not the lock file's
+    /// content, which its holder keeps from being opened, and only the name of a log a running game may still be
+    /// writing to (<see cref="LogText"/> reads it).</summary>
+    private string Snapshot(bool logStillWritten = false) => string.Join("\n", Directory.GetFileSystemEntries(Data, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
+        .Select(f => f + " " + (!File.Exists(f) ? "dir"
+            : logStillWritten && Path.GetFileName(f) == LogName ? ""
+            : new FileInfo(f).Length + " " + File.GetLastWriteTimeUtc(f).Ticks + " " +
+              (Path.GetFileName(f) == InstanceLock.FileName ? "" : Convert.ToBase64String(File.ReadAllBytes(f))))));
+
+    private const string LogName = "rattlejar.log";
+
+    private string LogText()
+    {
+        using var read = new FileStream(Path.Combine(Data, LogName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(read).ReadToEnd();
+    }
 
     private bool TermsSaved()
     {
@@ -40,7 +51,8 @@ public sealed class DesktopReliabilityTests : IDisposable
         using var first = new GameProcess(_root, display: true, "--smoke-signal", Path.Combine(_root, "shots"));
         Assert.True(first.WaitForLine(SignalSessionSteps.ReadyLine, Start), "The first instance did not get ready:\n" + first.Output);
         Assert.False(TermsSaved());                       // accepted in play, not saved yet
-        var before = Snapshot();
+        var before = Snapshot(logStillWritten: true);
+        var logBefore = LogText();
 
         using (var second = new GameProcess(_root, display: false))
         {
@@ -48,7 +60,9 @@ public sealed class DesktopReliabilityTests : IDisposable
             Assert.Contains("Rattlejar is already running", second.Output);
             Assert.Contains(Data, second.Output);
         }
-        Assert.Equal(before, Snapshot());                 // not the log, not the lock, not the preferences
+        Assert.Equal(before, Snapshot(logStillWritten: true));   // not the lock, not the preferences, no new file
+        Assert.StartsWith(logBefore, LogText());                  // the first's log goes on, not started over
+        Assert.DoesNotContain("already running", LogText());
 
         first.Signal("TERM");
         Assert.True(first.WaitForExit(End) == 0, "The first instance did not end well:\n" + first.Output);
