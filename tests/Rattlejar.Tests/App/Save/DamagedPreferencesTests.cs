@@ -92,3 +92,32 @@ public sealed class DamagedPreferencesTests : IDisposable
         Assert.Equal(412, PlayerScores.ScoreState.totalPlays);
     }
 }
+
+/// <summary>The game started with saving off (the player chose "Play without saving"): it runs, and writes nothing.</summary>
+public sealed class NotSavingTests
+{
+    [Fact]
+    public void A_game_told_not_to_save_plays_and_leaves_the_stored_file_as_it_was()
+    {
+        var options = Rattlejar.App.Shell.GameSetup.CreateOptions();
+        options.SavingDisabledReason = "the folder '/data' can't be written (Read-only file system)";
+        using var host = new HeadlessHost(options);
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        var path = Path.Combine(Application.PersistentDataPath, Preferences.FileName);
+        var file = "{\"strings\":{\"player_progress\":" + System.Text.Json.JsonSerializer.Serialize(SaveRecords.Populated) + "}}";
+        File.WriteAllText(path, file);
+
+        host.Boot(Rattlejar.App.Shell.AppManager.INIT_SCENE_NAME);
+        host.Step(120);
+        PlayerScores.SubmitScore(99_999);
+        PlayerProgressController.SavePlayerProgress();
+        GameSettings.Music = false;
+        host.Quit();
+
+        Assert.Equal(412 + 1, PlayerScores.ScoreState.totalPlays);             // the saved player was read
+        Assert.Equal(file, File.ReadAllText(path));
+        Assert.Equal(new[] { Preferences.FileName }, Directory.GetFiles(Application.PersistentDataPath).Select(Path.GetFileName));
+        Assert.Equal(options.SavingDisabledReason, Preferences.SavingDisabledReason);
+        Assert.False(Preferences.GetInt(GameSettings.MUSIC_KEY, 1) != 0);              // kept in memory for the session
+    }
+}
