@@ -34,6 +34,8 @@ public static class SoakBench
         Console.WriteLine(string.Create(inv, $"soak_heap_growth_pct: {report.HeapGrowthPercent:F2}"));
         Console.WriteLine($"soak_heap_bytes_round10: {report.HeapAtRound10}");
         Console.WriteLine($"soak_heap_bytes_last: {report.HeapLast}");
+        Console.WriteLine($"soak_save_chars_first: {report.SaveCharsFirst}");
+        Console.WriteLine($"soak_save_chars_last: {report.SaveCharsLast}");
         Console.WriteLine($"soak_presses: {report.Presses}");
         Console.WriteLine($"soak_bomb_taps: {report.BombTaps}");
         Console.WriteLine($"soak_special_taps: {report.SpecialTaps}");

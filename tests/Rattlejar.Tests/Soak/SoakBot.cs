@@ -36,6 +36,7 @@ public sealed class SoakBot
         public int Presses, BombTaps, SpecialTaps, FanPresses, Pauses;
         public int LiveObjectsFirst = -1, LiveObjectsLast = -1;
         public long HeapAtRound10 = -1, HeapLast = -1;
+        public int SaveCharsFirst = -1, SaveCharsLast = -1;
         public readonly Dictionary<RoundData.RoundType, int> RoundsByType = new();
         public readonly List<string> Problems = new();
 
@@ -325,6 +326,14 @@ public sealed class SoakBot
         var live = LiveObjects();
         if (_report.LiveObjectsFirst < 0) _report.LiveObjectsFirst = live;
         _report.LiveObjectsLast = live;
+        var saved = SaveHost.Stored.Length;
+        if (_report.SaveCharsFirst < 0) _report.SaveCharsFirst = saved;
+        _report.SaveCharsLast = saved;
+        // The headless host's stand-ins for the platform services record every call; what they hold is the
+        // harness's, not the game's, so it is let go before the heap is measured.
+        (Platform.Analytics as RecordingAnalytics)?.Clear();
+        if (Platform.Notifications is RecordingNotifications notes) notes.History.Clear();
+        if (Platform.Device is FakeDevice device) { device.Vibrations.Clear(); device.PredefinedVibrations.Clear(); }
         if (n == Math.Min(10, total) || n == total)
         {
             GC.Collect();
