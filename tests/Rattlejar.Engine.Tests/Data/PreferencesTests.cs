@@ -242,6 +242,15 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_saved_with_a_byte_order_mark_reads()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SavedPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"ints\":{\"a\":7}}")]);
+        Assert.Equal(7, Preferences.GetInt("a"));
+        Assert.Empty(AsideFiles());
+    }
+
+    [Fact]
     public void The_names_the_writer_uses_for_NaN_and_the_infinities_read_back()
     {
         Preferences.SetFloat("a", float.NaN);
