@@ -3,6 +3,7 @@ using Rattlejar.App.Hub;
 using Rattlejar.App.Save;
 using Rattlejar.App.Shell;
 using Rattlejar.Content.Scenes;
+using Rattlejar.Content.Views;
 using Rattlejar.Economy;
 using Rattlejar.Engine;
 using Rattlejar.Powers;
@@ -127,9 +128,7 @@ public sealed class SoakBot
         var type = PickRoundType(n);
         if (type == RoundData.RoundType.Plain)
         {
-            var play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
-            if (play is null) { _report.Problem("the hub has no Play button"); return false; }
-            Tap(play);
+            if (!StartFromCouch(n)) return false;
         }
         else if (!HubManager.Instance!.TryStartGame(MakeRound(type)))
         {
@@ -169,6 +168,32 @@ public sealed class SoakBot
         Release();
         GameManager.Instance?.endSequence?.QuitGame();
         return StepUntil(HubIdle, FlowWaitFrames);
+    }
+
+    /// <summary>The couch's Play, then the pre-game screen's Play. Something in front of the couch (a popup the hub
+    /// opened by itself) is closed with the back key first, as a player would.</summary>
+    private bool StartFromCouch(int n)
+    {
+        var screens = HubManager.Instance!.screens!;
+        var play = screens.couchScreen?.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
+        if (play is null) { _report.Problem("the hub has no Play button"); return false; }
+        for (var attempt = 0; attempt < 4; attempt++)
+        {
+            Tap(play);
+            var pregame = screens.bonusScreen?.GetOrCreateInstance<HubBonusScreen>();
+            if (pregame is not null && StepUntil(() => pregame.screen is { IsAnimatedIn: true }, 180))
+            {
+                var go = pregame.Transform.Find(HubTemplates.PLAY_BUTTON)?.GameObject.RectTransform;
+                if (go is null) { _report.Problem("the pre-game screen has no Play button"); return false; }
+                Tap(go);
+                return true;
+            }
+            _host.PressBack();
+            Step(60);
+            StepUntil(HubIdle, 300);
+        }
+        _report.Problem($"round {n}: the couch's Play did not lead to the pre-game screen");
+        return false;
     }
 
     /// <summary>Mostly plain rounds from the couch; every fifth round a daily run or an event level, which the hub
@@ -385,7 +410,7 @@ public sealed class SoakBot
 
     private static bool HubIdle() =>
         AppManager.Instance is { IsTransitioning: false } && AppManager.CurSceneName == AppManager.HUB_SCENE_NAME
-        && HubManager.Instance is { couchScreen.IsAnimatedIn: true } && EventSystem.Enabled;
+        && HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true } && EventSystem.Enabled;
 
     private void Tap(RectTransform rect)
     {
