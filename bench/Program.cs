@@ -5,6 +5,7 @@ var commands = new Dictionary<string, Func<string[], int>>(StringComparer.Ordina
 {
     ["round-physics"] = _ => RoundPhysicsBench.Run(),
     ["connection"] = _ => ConnectionBench.Run(),
+    ["audio"] = _ => AudioBench.Run(),
     ["save-fuzz"] = SaveFuzzBench.Run,
     ["soak"] = SoakBench.Run,
 };

@@ -9,11 +9,13 @@ public static class Program
     /// <summary>Opens the game window. "--smoke DIR" instead runs a scripted smoke session, saving screenshots in DIR;
     /// "--smoke-path first|returning" picks which (first, the default, needs a new save; returning the one it left);
     /// "--smoke-round DIR" goes straight to a round and holds and clears a connection; "--smoke-hub DIR" walks the hub,
-    /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--smoke-signal DIR"
-    /// accepts the terms and plays on until a quit signal. "--debug-log" writes debug lines (whole saved records).</summary>
+    /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--smoke-audio DIR"
+    /// plays the title music and a round's effects with the settings' switches in between; "--smoke-special DIR"
+    /// charges and fires the special in a round; "--smoke-signal DIR" accepts the terms and plays on until a quit
+    /// signal. "--debug-log" writes debug lines (whole saved records).</summary>
     public static int Main(string[] args)
     {
-        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeSignalDir = null;
+        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null, smokeSignalDir = null;
         var smokeHubPart = SmokeHubSteps.FirstPart;
         var smokePath = SmokeSession.FirstPath;
         var debugLog = false;
@@ -24,13 +26,15 @@ public static class Program
             else if (args[i] == "--smoke-round" && i + 1 < args.Length) smokeRoundDir = args[++i];
             else if (args[i] == "--smoke-hub" && i + 1 < args.Length) smokeHubDir = args[++i];
             else if (args[i] == "--smoke-hub-part" && i + 1 < args.Length) smokeHubPart = args[++i];
+            else if (args[i] == "--smoke-audio" && i + 1 < args.Length) smokeAudioDir = args[++i];
+            else if (args[i] == "--smoke-special" && i + 1 < args.Length) smokeSpecialDir = args[++i];
             else if (args[i] == "--smoke-signal" && i + 1 < args.Length) smokeSignalDir = args[++i];
             else if (args[i] == "--debug-log") debugLog = true;
         }
 
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
-        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null;
+        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null && smokeSpecialDir is null;
         options.DebugLog = debugLog;
         // The instance lock, the saved data's check and the quit signals come before anything touches the data folder.
         using var startup = DesktopStartup.Prepare(options, out var refused);
@@ -42,6 +46,8 @@ public static class Program
             if (smokeDir is not null) host.RunScript(h => SmokeSession.Run(h, smokeDir, smokePath));
             else if (smokeRoundDir is not null) host.RunScript(h => SmokeRoundSteps.Run(h, smokeRoundDir));
             else if (smokeHubDir is not null) host.RunScript(h => SmokeHubSteps.Run(h, smokeHubDir, smokeHubPart));
+            else if (smokeAudioDir is not null) host.RunScript(h => SmokeAudioSteps.Run(h, smokeAudioDir));
+            else if (smokeSpecialDir is not null) host.RunScript(h => SmokeSpecialSteps.Run(h, smokeSpecialDir));
             else if (smokeSignalDir is not null) host.RunScript(h => SignalSessionSteps.Run(h, smokeSignalDir));
             host.Run();
             return host.ExitCode;
