@@ -6,6 +6,11 @@ var commands = new Dictionary<string, Func<string[], int>>(StringComparer.Ordina
     ["round-physics"] = _ => RoundPhysicsBench.Run(),
     ["connection"] = _ => ConnectionBench.Run(),
     ["audio"] = _ => AudioBench.Run(),
+    ["end-round"] = _ => EndRoundBench.Run(),
+    ["startup"] = _ => WindowBench.Startup(),
+    ["window"] = _ => WindowBench.Window(),
+    // The anchor window the two before start in a process of its own (it reads the whole command line).
+    ["bare-window"] = _ => BareWindow.Run(args),
     ["save-fuzz"] = SaveFuzzBench.Run,
     ["soak"] = SoakBench.Run,
 };

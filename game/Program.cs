@@ -11,12 +11,17 @@ public static class Program
     /// "--smoke-round DIR" goes straight to a round and holds and clears a connection; "--smoke-hub DIR" walks the hub,
     /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--smoke-audio DIR"
     /// plays the title music and a round's effects with the settings' switches in between; "--smoke-special DIR"
-    /// charges and fires the special in a round; "--smoke-signal DIR" accepts the terms and plays on until a quit
-    /// signal. "--debug-log" writes debug lines (whole saved records).</summary>
+    /// charges and fires the special in a round; "--smoke-endround DIR" plays a round from the hub to its end, its
+    /// results and the next round; "--bench-startup" and "--bench-window SECONDS" are the performance harness's timed
+    /// sessions; "--smoke-signal DIR" accepts the terms and plays on until a quit signal. "--debug-log" writes debug
+    /// lines (whole saved records).</summary>
     public static int Main(string[] args)
     {
-        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null, smokeSignalDir = null;
+        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null,
+            smokeEndRoundDir = null, smokeSignalDir = null;
         var smokeHubPart = SmokeHubSteps.FirstPart;
+        var benchStartup = false;
+        var benchWindowSeconds = 0;
         var smokePath = SmokeSession.FirstPath;
         var debugLog = false;
         for (var i = 0; i < args.Length; i++)
@@ -28,13 +33,21 @@ public static class Program
             else if (args[i] == "--smoke-hub-part" && i + 1 < args.Length) smokeHubPart = args[++i];
             else if (args[i] == "--smoke-audio" && i + 1 < args.Length) smokeAudioDir = args[++i];
             else if (args[i] == "--smoke-special" && i + 1 < args.Length) smokeSpecialDir = args[++i];
+            else if (args[i] == "--smoke-endround" && i + 1 < args.Length) smokeEndRoundDir = args[++i];
+            else if (args[i] == "--bench-startup") benchStartup = true;
+            else if (args[i] == "--bench-window" && i + 1 < args.Length && int.TryParse(args[++i], out var s) && s > 0) benchWindowSeconds = s;
             else if (args[i] == "--smoke-signal" && i + 1 < args.Length) smokeSignalDir = args[++i];
             else if (args[i] == "--debug-log") debugLog = true;
         }
 
+        // The window keeps its painted atlases on disk (a later start reads them) and no copy of them in memory.
+        AtlasCache.DiskFolder = AtlasCache.DefaultDiskFolder();
+        AtlasCache.KeepInMemory = false;
+        StartupWarmup.Begin(typeof(Program).Module);
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
-        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null && smokeSpecialDir is null;
+        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null
+                          && smokeSpecialDir is null && smokeEndRoundDir is null && !benchStartup && benchWindowSeconds == 0;
         options.DebugLog = debugLog;
         // The instance lock, the saved data's check and the quit signals come before anything touches the data folder.
         using var startup = DesktopStartup.Prepare(options, out var refused);
@@ -48,6 +61,9 @@ public static class Program
             else if (smokeHubDir is not null) host.RunScript(h => SmokeHubSteps.Run(h, smokeHubDir, smokeHubPart));
             else if (smokeAudioDir is not null) host.RunScript(h => SmokeAudioSteps.Run(h, smokeAudioDir));
             else if (smokeSpecialDir is not null) host.RunScript(h => SmokeSpecialSteps.Run(h, smokeSpecialDir));
+            else if (smokeEndRoundDir is not null) host.RunScript(h => SmokeEndRoundSteps.Run(h, smokeEndRoundDir));
+            else if (benchStartup) host.RunScript(BenchWindowSteps.Startup);
+            else if (benchWindowSeconds > 0) host.RunScript(h => BenchWindowSteps.Round(h, benchWindowSeconds));
             else if (smokeSignalDir is not null) host.RunScript(h => SignalSessionSteps.Run(h, smokeSignalDir));
             host.Run();
             return host.ExitCode;
