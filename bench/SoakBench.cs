@@ -45,7 +45,11 @@ public static class SoakBench
         Console.WriteLine($"soak_frames: {report.Frames}");
         Console.WriteLine(string.Create(inv, $"soak_wall_seconds: {seconds:F1}"));
         Console.WriteLine(string.Create(inv, $"soak_ms_per_frame: {seconds * 1000 / Math.Max(1, report.Frames):F3}"));
+        Console.WriteLine($"soak_growing_roots: {report.GrowingRoots.Count}");
+        Console.WriteLine($"soak_rounds_with_new_roots: {report.RoundsWithNewRoots}");
+        foreach (var c in report.LiveObjectChanges) Console.WriteLine("hub objects changed: " + c);
+        foreach (var g in report.GrowingRoots) Console.WriteLine("growing: " + g);
         foreach (var p in report.Problems) Console.WriteLine("problem: " + p);
-        return report.Exceptions + report.ErrorsLogged + report.StuckRounds == 0 && report.Rounds == rounds ? 0 : 1;
+        return report.Exceptions + report.ErrorsLogged + report.StuckRounds + report.GrowingRoots.Count == 0 && report.Rounds == rounds ? 0 : 1;
     }
 }

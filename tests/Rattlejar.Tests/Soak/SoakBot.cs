@@ -41,6 +41,18 @@ public sealed class SoakBot
         public readonly Dictionary<RoundData.RoundType, int> RoundsByType = new();
         public readonly List<string> Problems = new();
 
+        /// <summary>Each change of the objects alive in the hub from one round to the next: which root objects came
+        /// or went, with the size of their trees.</summary>
+        public readonly List<string> LiveObjectChanges = new();
+
+        /// <summary>Root objects of the hub's scenes whose trees changed size after they first appeared: a leak (a
+        /// popup made once and kept, such as the level-up popup, appears once and stays the same).</summary>
+        public readonly List<string> GrowingRoots = new();
+
+        /// <summary>Rounds after which root objects appeared in the hub that weren't there before (views made once on
+        /// first use do this once each; objects left behind by every round would do it every round).</summary>
+        public int RoundsWithNewRoots;
+
         /// <summary>Heap after a full collection at the last round against round 10 (round 1 in shorter runs), in percent.</summary>
         public double HeapGrowthPercent => HeapAtRound10 <= 0 || HeapLast < 0 ? 0 : (HeapLast - HeapAtRound10) * 100.0 / HeapAtRound10;
 
@@ -207,8 +219,10 @@ public sealed class SoakBot
 
     private static RoundData MakeRound(RoundData.RoundType type)
     {
+        // The next level of the event being played, as the event map starts it.
         if (type == RoundData.RoundType.Event)
-            return RoundData.CreateEventLevel("soak_event", new LiveOps.Mission.Target(), 0, false, "", "", "", "");
+            return RoundData.CreateEventLevel(LiveOps.EventControl.PlayedEventId, new LiveOps.Mission.Target(),
+                LiveOps.EventControl.NumCompletedLevels, false, "", "", "", "");
         var round = RoundData.CreateRandomRound("");
         round.roundType = type;
         return round;
@@ -349,6 +363,21 @@ public sealed class SoakBot
     {
         Step(30);
         var live = LiveObjects();
+        var roots = LiveRoots();
+        if (_report.LiveObjectsFirst >= 0 && live != _report.LiveObjectsLast && _report.LiveObjectChanges.Count < 20)
+        {
+            var changes = roots.Where(r => _lastRoots.GetValueOrDefault(r.Key) != r.Value).Select(r => $"{r.Key} {_lastRoots.GetValueOrDefault(r.Key)}→{r.Value}")
+                .Concat(_lastRoots.Where(r => !roots.ContainsKey(r.Key)).Select(r => $"{r.Key} {r.Value}→0"));
+            _report.LiveObjectChanges.Add($"round {n}: {_report.LiveObjectsLast}→{live} ({string.Join(", ", changes)})");
+        }
+        _lastRoots = roots;
+        if (_firstSeen.Count > 0 && roots.Keys.Any(k => !_firstSeen.ContainsKey(k))) _report.RoundsWithNewRoots++;
+        foreach (var (key, size) in roots)
+        {
+            if (!_firstSeen.TryGetValue(key, out var first)) _firstSeen[key] = size;
+            else if (size != first && !_report.GrowingRoots.Exists(g => g.StartsWith(key + " ", StringComparison.Ordinal)))
+                _report.GrowingRoots.Add($"{key} {first}→{size} by round {n}");
+        }
         if (_report.LiveObjectsFirst < 0) _report.LiveObjectsFirst = live;
         _report.LiveObjectsLast = live;
         var saved = SaveHost.Stored.Length;
@@ -368,6 +397,26 @@ public sealed class SoakBot
             if (n == Math.Min(10, total)) _report.HeapAtRound10 = heap;
             if (n == total) _report.HeapLast = heap;
         }
+    }
+
+    private Dictionary<string, int> _lastRoots = new();
+    private readonly Dictionary<string, int> _firstSeen = new();
+
+    /// <summary>The size of each root object's tree, by scene and name ("Init/Popups": 12).</summary>
+    private static Dictionary<string, int> LiveRoots()
+    {
+        var roots = new Dictionary<string, int>();
+        void Add(Scene scene)
+        {
+            foreach (var root in scene.GetRootGameObjects())
+            {
+                var key = scene.Name + "/" + root.Name;
+                roots[key] = roots.GetValueOrDefault(key) + CountTree(root.Transform);
+            }
+        }
+        for (var i = 0; i < SceneManager.SceneCount; i++) Add(SceneManager.GetSceneAt(i));
+        if (!IsLoaded(SceneManager.PersistentScene)) Add(SceneManager.PersistentScene);
+        return roots;
     }
 
     /// <summary>Game objects alive in every loaded scene and the persistent holder.</summary>
