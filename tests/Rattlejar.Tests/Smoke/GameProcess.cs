@@ -89,7 +89,7 @@ public sealed class GameProcess : IDisposable
         }
         for (var n = 400 + Random.Shared.Next(300); n < 1000; n += 11)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (XDisplays.InUse(n)) continue;
             var psi = new ProcessStartInfo(path!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -108,7 +108,7 @@ public sealed class GameProcess : IDisposable
     {
         if (!_process.HasExited) { try { _process.Kill(true); } catch (InvalidOperationException) { } _process.WaitForExit(5000); }
         _process.Dispose();
-        if (_xvfb is not null && !_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(2000); }
+        if (_xvfb is not null) XDisplays.Stop(_xvfb);
         _xvfb?.Dispose();
     }
 }

@@ -82,7 +82,7 @@ public static class WindowSession
         }
         finally
         {
-            if (xvfb is not null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(2000); }
+            if (xvfb is not null) XDisplays.Stop(xvfb);
         }
     }
 
@@ -112,7 +112,7 @@ public static class WindowSession
     {
         for (var n = 90 + Random.Shared.Next(100); n < 400; n += 7)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (XDisplays.InUse(n)) continue;
             var psi = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
