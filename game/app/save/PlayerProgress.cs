@@ -62,7 +62,8 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
                 saver.Reset();
                 continue;
             }
-            Log.Info("Loading save data '" + key + "': " + stateData[i]);
+            Log.Info("Loading save data '" + key + "': " + SaveLogText.Summary(stateData[i]));
+            if (Log.DebugEnabled) Log.Debug("Loading save data '" + key + "': " + stateData[i]);
             saver.LoadData(stateData[i]);
         }
     }
