@@ -114,4 +114,16 @@ public sealed class RoundMissionTests
         Assert.True(cleared > 0);
         Assert.Equal(cleared, task.ProgressQuantity);
     }
+
+    [Fact]
+    public void A_goal_s_description_shows_its_target_in_the_short_form()
+    {
+        using var rh = _rh = new RoundHost(loadGame: false);
+        var canvas = Rattlejar.Content.Views.UiKit.RootCanvas("Canvas", 0);
+        var display = Rattlejar.Content.Views.UiKit.LocText(canvas.Transform, "Goal", "COMMON/OK", Vector2.Zero, new Vector2(600f, 80f), 40f, Color.White);
+        MissionData.GetDataForGoalType(GoalType.TotalScore).ShowQuantityGoalText(display, 150_000);
+        Assert.Equal("Score 150k points", display.Text);
+        MissionData.GetDataForGoalType(GoalType.ToyCleared).ShowQuantityGoalText(display, 120);
+        Assert.Equal("Clear 120 toys", display.Text);
+    }
 }
