@@ -1,5 +1,5 @@
 using Rattlejar.App.Save;
-using Rattlejar.Round;
+using Rattlejar.Economy;
 
 namespace Rattlejar.LiveOps;
 
@@ -125,7 +125,6 @@ public static class EventControl
         _cachedActiveEvent = null;
         _cacheLoaded = false;
         _storedText = null;
-        AwardEventCharacter = AwardThroughRosterSeam;
     }
 
     /// <summary>
@@ -336,23 +335,16 @@ public static class EventControl
             Log.Error("The started event has no character to award: " + _progress.lastPlayedEventInfo);
             return true;
         }
-        reward = (toy, AwardEventCharacter(toy));
+        if (PlayerCharactersController.IsToyUnlocked(toy))
+        {
+            PlayerCharactersController.AddXPToToy(toy, OWNED_REWARD_XP);
+            reward = (toy, false);
+        }
+        else
+        {
+            PlayerCharactersController.UnlockToy(toy);
+            reward = (toy, true);
+        }
         return true;
-    }
-
-    /// <summary>
-    /// Seam to the character roster: unlocks the toy, or gives it <see cref="OWNED_REWARD_XP"/> experience when it is
-    /// owned, and tells whether it was a new unlock. Until the roster is in the game, ownership is read through the
-    /// round's roster hook and the award is only logged.
-    /// </summary>
-    public static Func<string, bool> AwardEventCharacter = AwardThroughRosterSeam;
-
-    private static bool AwardThroughRosterSeam(string toyId)
-    {
-        var owned = RoundServices.GetOwnedToyLevel(toyId) >= 0;
-        Log.Warning(owned
-            ? "No character roster yet: " + OWNED_REWARD_XP + " experience for " + toyId + " not given"
-            : "No character roster yet: " + toyId + " not unlocked");
-        return !owned;
     }
 }

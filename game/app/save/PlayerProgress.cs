@@ -28,7 +28,7 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "scoreState", new PlayerScores.ProgressSaver() },
         { "inventory", new InventorySaver() },
         { "eventProgress", new EventControl.ProgressSaver() },
-        { "charactersState", new PassThroughSaver(StartingRecords.Characters) },
+        { "charactersState", new PlayerCharactersController.ProgressSaver() },
         { "mailbox", new PassThroughSaver(StartingRecords.Mailbox) },
         { "missions", new MissionControl.ProgressSaver() },
         { "ftueState", new FtueController.ProgressSaver() },

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Rattlejar.App.Save;
+using Rattlejar.Economy;
 using Rattlejar.Engine;
 using Rattlejar.LiveOps;
 using Rattlejar.Round;
@@ -205,11 +206,10 @@ public sealed class EventControlTests : IDisposable
         CompleteCurrentEventMission();
         Assert.True(CanClaimCurrentEvent);
 
-        string? awarded = null;
-        AwardEventCharacter = toy => { awarded = toy; return true; };
+        Assert.False(PlayerCharactersController.IsToyUnlocked("SawChamber_Spark"));
         Assert.True(TryClaimCurrentEventReward(out var reward));
         Assert.Equal(("SawChamber_Spark", true), reward);
-        Assert.Equal("SawChamber_Spark", awarded);
+        Assert.True(PlayerCharactersController.IsToyUnlocked("SawChamber_Spark"));
         Assert.True(Progress.lastPlayedEventProgress.hasClaimedReward);
         Assert.Equal(LevelCompletedState.Won, Progress.lastPlayedEventProgress.levelCompletedState);
 
@@ -220,14 +220,17 @@ public sealed class EventControlTests : IDisposable
     }
 
     [Fact]
-    public void The_roster_seam_gives_an_owned_character_experience_instead()
+    public void Claiming_an_owned_character_gives_it_experience_instead()
     {
         StartSaturdayEvent();
         Progress.lastPlayedEventProgress.numCompletedLevels = 4;
         CompleteCurrentEventMission();
-        RoundServices.GetOwnedToyLevel = id => id == "SawChamber_Spark" ? 2 : -1;
+        PlayerCharactersController.UnlockToy("SawChamber_Spark");
+        var owned = PlayerCharactersController.CharactersState.GetProgressForToy("SawChamber_Spark")!;
         Assert.True(TryClaimCurrentEventReward(out var reward));
         Assert.Equal(("SawChamber_Spark", false), reward);
+        Assert.Equal((0, 100), (owned.levelIdx, owned.xpEarnedInLevel));
+        Assert.Equal(0, Log.Count(LogLevel.Exception));
     }
 
     [Fact]
