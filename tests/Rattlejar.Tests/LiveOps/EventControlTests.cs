@@ -99,6 +99,50 @@ public sealed class EventControlTests : IDisposable
         Assert.Equal(Utc(2026, 12, 6, 9, 30), NextMapMissionStartTime);
     }
 
+    [Fact]
+    public void An_event_appears_at_saturday_midnight()
+    {
+        SetClock(Utc(2026, 12, 4, 23, 59) + TimeSpan.FromSeconds(59));
+        Assert.False(TryGetCurrentActiveEvent(out _));
+        _h.Pass(TimeSpan.FromSeconds(1));
+        Assert.True(TryGetCurrentActiveEvent(out var e));
+        Assert.Equal(TimeSpan.FromDays(2), e!.Duration - e.ElapsedTime);
+    }
+
+    [Fact]
+    public void A_beaten_boss_stays_claimable_after_its_weekend_is_over()
+    {
+        var e = StartSaturdayEvent();
+        Progress.lastPlayedEventProgress.numCompletedLevels = 4;
+        CompleteCurrentEventMission();
+        _h.Pass(TimeSpan.FromDays(2)); // Monday 10:00: the event is dropped
+        Assert.False(TryGetCurrentActiveEvent(out _));
+        Assert.False(HaveStartedCurrentEvent);
+
+        Assert.True(CanClaimCurrentEvent);
+        Assert.True(TryClaimCurrentEventReward(out var reward));
+        Assert.Equal(e.Data!.rewardedToyOnComplete, reward.toyId);
+    }
+
+    [Fact]
+    public void The_next_weekend_starts_a_new_instance_over_unfinished_progress()
+    {
+        var first = StartSaturdayEvent();
+        CompleteCurrentEventMission();
+        IncrementCurrentEventProgress();
+        _h.Pass(TimeSpan.FromDays(7));
+        Assert.True(TryGetCurrentActiveEvent(out var next));
+        Assert.NotEqual(first.ID, next!.ID);
+        Assert.False(HaveStartedCurrentEvent);
+        Assert.Equal(1, GetCurrentEventProgress()); // kept until the map restarts it
+
+        CompleteLastPlayedEvent();
+        Assert.True(StartCurrentEvent());
+        Assert.Equal((next.ID, 0, LevelCompletedState.None),
+            (Progress.lastPlayedEventProgress.eventId, Progress.lastPlayedEventProgress.numCompletedLevels, Progress.lastPlayedEventProgress.levelCompletedState));
+        Assert.False(Refused(Log, "Started a new event before completing the previous"));
+    }
+
     public static TheoryData<DateTime, string> Rotations => new()
     {
         { Utc(2024, 1, 13, 12), "star_watch" },   // Monday the 8th: 8 mod 3 = 2
