@@ -133,6 +133,17 @@ public sealed class MissionControlTests : IDisposable
     }
 
     [Fact]
+    public void A_character_s_level_up_counts_once()
+    {
+        var (task, bosun, level) = HoldAllThree(GoalType.LevelUp, 10);
+        PlayerCharactersController.UnlockToy("Grave_Vurt");
+        Assert.True(PlayerCharactersController.AddXPToToy("Grave_Vurt", ToyXPData.GetXPRequiredForNextLevel(0)));
+        PlayerCharactersController.LevelUpToy("Grave_Vurt");
+        MissionControl.OnCharacterLevelUp(); // the announcement of the same level adds nothing more
+        Assert.Equal((1, 1, 1), (task.ProgressQuantity, bosun.ProgressQuantity, level.ProgressQuantity));
+    }
+
+    [Fact]
     public void A_hook_leaves_missions_of_other_goals_alone_and_needs_no_round()
     {
         var (task, bosun, level) = HoldAllThree(GoalType.Bombs);
