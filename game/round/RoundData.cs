@@ -133,7 +133,7 @@ public sealed class RoundData
         var row = eventInfo.Data;
         return isBoss
             ? CreateEventLevel(eventInfo.ID, goal, levelIdx, true, row?.bossToyId ?? "", row?.rewardedToyOnComplete ?? "",
-                row?.inGameBossTemplate.resourcesPath ?? "", overrideCharacter)
+                row?.inGameBossTemplate?.resourcesPath ?? "", overrideCharacter)
             : CreateEventLevel(eventInfo.ID, goal, levelIdx, false, "", "", "", overrideCharacter);
     }
 

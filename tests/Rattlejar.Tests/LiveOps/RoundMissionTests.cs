@@ -126,4 +126,24 @@ public sealed class RoundMissionTests
         MissionData.GetDataForGoalType(GoalType.ToyCleared).ShowQuantityGoalText(display, 120);
         Assert.Equal("Clear 120 toys", display.Text);
     }
+
+    [Fact]
+    public void An_event_level_tracks_its_own_goal_from_zero_and_a_quit_counts_as_a_loss()
+    {
+        using var rh = _rh = new RoundHost();
+        ((FakeDevice)Platform.Device).Now = new DateTime(2026, 12, 5, 10, 0, 0, DateTimeKind.Utc);
+        Assert.True(EventControl.StartCurrentEvent());
+        var e = EventControl.Progress.lastPlayedEventInfo;
+        var round = RoundData.CreateEventLevel(e, 0, false, RoundData.FTUE_PLAYER_TOY);
+        MissionControl.StartTrackingLevelMission(new Target(round.eventLevelRequirements.goal, 1)).CompleteMission(); // an earlier attempt
+
+        _rh.StartRoundPlaying(round);
+        var tracked = Gm.CurrentRound!.Mission!;
+        Assert.Same(MissionControl.CurrentEventLevelMission, tracked);
+        Assert.Equal((e.GetLevelGoal(0), 0), (tracked.target, tracked.ProgressQuantity));
+        Assert.Same(tracked, Gm.uiController!.eventProgressUI!.Mission);
+
+        Gm.endSequence!.QuitGame();
+        Assert.Equal(EventControl.EventProgressRecord.LevelCompletedState.Lost, EventControl.Progress.lastPlayedEventProgress.levelCompletedState);
+    }
 }
