@@ -146,4 +146,20 @@ public sealed class RoundMissionTests
         Gm.endSequence!.QuitGame();
         Assert.Equal(EventControl.EventProgressRecord.LevelCompletedState.Lost, EventControl.Progress.lastPlayedEventProgress.levelCompletedState);
     }
+
+    [Fact]
+    public void The_tutorial_and_the_round_it_turns_into_count_no_round_played()
+    {
+        using var rh = _rh = new RoundHost();
+        MissionControl.State = new MissionControl.MissionState
+        {
+            haveBosunMission = true,
+            bosunMission = new Mission(new Target(GoalType.RoundsPlayed, 5)),
+        };
+        _rh.StartFtuePlaying();
+        Gm.EndFtue();
+        _rh.Host.Step(120);
+        Assert.False(Gm.CurrentRound!.IsFTUERound);
+        Assert.Equal(0, MissionControl.BosunMission!.ProgressQuantity);
+    }
 }
