@@ -12,7 +12,7 @@ namespace Rattlejar.App.Shell;
 /// </summary>
 public static class SmokeMissionSteps
 {
-    /// <summary>The chain index of the Bosun letter held for the session: a goal of cleared toys.</summary>
+    /// <summary>The goal of the Bosun letter held for the session: cleared toys.</summary>
     private const Mission.GoalType SessionGoal = Mission.GoalType.ToyCleared;
 
     public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir)
