@@ -36,24 +36,40 @@ public static class SmokeMissionSteps
         if (gm.CurrentRound!.Mission != mission) { yield return SmokeStep.Fail("The daily round does not track the Bosun mission"); yield break; }
         if (gm.CurrentRound.RoundData.playerToyId != DailyControl.CurrentActiveDaily.starToy) { yield return SmokeStep.Fail("The daily round is not the star's"); yield break; }
         var container = gm.toyContainer!;
-        for (var i = 0; i < 300 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
+        for (var i = 0; i < 600 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
         var shots = Capture(host, outDir, "mission-start.png");
         while (shots.MoveNext()) yield return shots.Current;
 
+        // Press the biggest connection and hold it until three have joined; a press that caught too few toys (the board
+        // still moving) is let go and tried again on the board as it is then.
         var match = new List<Toy>();
-        container.FindBiggestMatch(match, "");
-        if (match.Count < GameTurnController.MinToysInClearGroup || Camera.Main is not { } cam)
+        var held = 0;
+        var depth = 0;
+        for (var attempt = 0; attempt < 5 && held < GameTurnController.MinToysInClearGroup; attempt++)
         {
-            yield return SmokeStep.Fail("No connection of three on the settled rattler");
-            yield break;
+            match.Clear();
+            container.FindBiggestMatch(match, "");
+            if (match.Count < GameTurnController.MinToysInClearGroup || Camera.Main is not { } cam)
+            {
+                yield return SmokeStep.Wait(60);
+                continue;
+            }
+            var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(match[0].Position, 0f));
+            var at = new System.Numerics.Vector2(screen.X, screen.Y);
+            Input.QueuePointer(PointerAction.Down, at);
+            // Let go as soon as three have joined: a short connection, so its ripple is short too.
+            for (var f = 0; f < 30 && gm.turnController!.CurrentMatchCount < GameTurnController.MinToysInClearGroup; f++)
+                yield return SmokeStep.Wait(1);
+            held = gm.turnController!.CurrentMatchCount;
+            depth = gm.turnController.curClearGroup?.matchGroup.Depth ?? 0;
+            Input.QueuePointer(PointerAction.Up, at);
+            yield return SmokeStep.Wait(2);
         }
-        var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(match[0].Position, 0f));
-        var at = new System.Numerics.Vector2(screen.X, screen.Y);
-        Input.QueuePointer(PointerAction.Down, at);
-        yield return SmokeStep.Wait(30);
-        var held = gm.turnController!.CurrentMatchCount;
-        Input.QueuePointer(PointerAction.Up, at);
-        for (var i = 0; i < 180 && mission.ProgressQuantity < held; i++) yield return SmokeStep.Wait(1);
+        if (held < GameTurnController.MinToysInClearGroup) { yield return SmokeStep.Fail("No connection of three could be held"); yield break; }
+        // The clear ripples out from the pressed toy and the deepest ring clears last (3.1 s at depth 5, doubling with
+        // each ring): wait for it, with a ring to spare for the frame between reading and letting go.
+        var ripple = gm.objectClearer!.GetClearDelay(depth + 1) + 2f;
+        for (var i = 0; i < (int)(ripple * 60f) && mission.ProgressQuantity < held; i++) yield return SmokeStep.Wait(1);
         if (mission.ProgressQuantity < held) { yield return SmokeStep.Fail($"The meter counted {mission.ProgressQuantity} of {held} cleared toys"); yield break; }
         yield return SmokeStep.Wait(10);
         shots = Capture(host, outDir, "mission-progress.png");
