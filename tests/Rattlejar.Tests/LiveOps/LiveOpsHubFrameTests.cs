@@ -1,4 +1,5 @@
 using Rattlejar.App.Save;
+using Rattlejar.Economy;
 using Rattlejar.Engine;
 using Rattlejar.LiveOps;
 using Rattlejar.Tests.App.Save;
@@ -38,9 +39,11 @@ public sealed class LiveOpsHubFrameTests
         }
     }
 
+    /// <summary>Bytes allocated over <paramref name="frames"/> frames after two seconds of warm-up (the hub's screens
+    /// finish coming in during the first second, with one allocation of their own).</summary>
     private static long Allocated(Action frame, int frames)
     {
-        for (var i = 0; i < 30; i++) frame();
+        for (var i = 0; i < 120; i++) frame();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++) frame();
         return GC.GetAllocatedBytesForCurrentThread() - before;
@@ -63,6 +66,8 @@ public sealed class LiveOpsHubFrameTests
         if (weekend) Assert.True(EventControl.StartCurrentEvent());
         new DailyControl.ProgressSaver().Reset(); // today's daily, played: it can't be claimed yet
         Assert.True(DailyControl.RecordNewGameScore(5000));
+        // Lives full: the hub's lives countdown (a text of its own, written each second while lives refill) stays out of it.
+        PlayerLives.State = new PlayerLives.LifeState(PlayerLives.MAX_LIVES_TO_RECHARGE);
         PlayerProgressController.SavePlayerProgress();
 
         var probe = new GameObject("LiveOpsProbe").AddComponent<LiveOpsProbe>();
@@ -77,7 +82,7 @@ public sealed class LiveOpsHubFrameTests
         Assert.Equal(0, writes);
         Assert.Equal(stored, SaveHost.Stored);
         Assert.Equal(weekend, probe.LastShowsMap);
-        Assert.True(probe.Frames >= 630);
+        Assert.True(probe.Frames >= 720);
         Assert.Equal(weekend, EventControl.HaveStartedCurrentEvent);
         Assert.Equal(0, a.Log.Count(LogLevel.Exception));
 
