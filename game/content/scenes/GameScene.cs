@@ -34,6 +34,7 @@ public static class GameScene
         cam.BackgroundColor = Color.Hex("#B46DD0");
         camGo.Transform.LocalPosition = new Vector3(0, 0, -10);
         camGo.AddComponent<SceneCamera>();
+        camGo.AddComponent<BGCam>().cam = cam;
         var shake = camGo.AddComponent<ScreenShake>();
         shake.maxRandom = t.screenShakeSize;
         shake.randomShakeLength = t.screenShakeTime;
