@@ -30,7 +30,8 @@ public static class Program
 
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
-        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null && smokeMissionsDir is null;
+        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null
+                          && smokeMissionsDir is null;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
