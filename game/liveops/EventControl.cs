@@ -242,6 +242,13 @@ public static class EventControl
         }
     }
 
+    /// <summary>The id of the event whose progress is held ("" while none has been started), which the end of an
+    /// event round checks its round against.</summary>
+    public static string PlayedEventId => _progress.lastPlayedEventInfo.ID;
+
+    /// <summary>How many levels of that event are completed (the level index an event round must have).</summary>
+    public static int NumCompletedLevels => _progress.lastPlayedEventProgress.numCompletedLevels;
+
     /// <summary>Levels completed of the started event; 0 when none is started.</summary>
     public static int GetCurrentEventProgress() =>
         _progress.haveStartedEvent ? _progress.lastPlayedEventProgress.numCompletedLevels : 0;

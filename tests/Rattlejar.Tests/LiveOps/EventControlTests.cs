@@ -239,6 +239,7 @@ public sealed class EventControlTests : IDisposable
     {
         var e = StartSaturdayEvent();
         Assert.Equal((true, 0, true), (Progress.haveStartedEvent, GetCurrentEventProgress(), HaveStartedCurrentEvent));
+        Assert.Equal((e.ID, 0), (PlayedEventId, NumCompletedLevels));
         Assert.Same(CachedActiveEvent, Progress.lastPlayedEventInfo);
         for (var level = 0; level < 4; level++)
         {
@@ -246,7 +247,7 @@ public sealed class EventControlTests : IDisposable
             Assert.False(CanClaimCurrentEvent);
             IncrementCurrentEventProgress();
         }
-        Assert.Equal(4, GetCurrentEventProgress());
+        Assert.Equal((4, 4), (GetCurrentEventProgress(), NumCompletedLevels));
         CompleteCurrentEventMission();
         Assert.True(CanClaimCurrentEvent);
 
