@@ -17,6 +17,7 @@ public static class RoundContent
         HudTemplates.Register();
         RoundTemplates.Register();
         PreviewTemplates.Register();
+        EndRoundTemplates.Register();
         SceneManager.Register(GameScene.Name, GameScene.Build);
         // Presses reach the world's buttons (the fan button, the board's press area) below the interface. The board's
         // own bodies are not press targets: the press area finds the toy under the finger itself, so neither a toy's
@@ -24,5 +25,6 @@ public static class RoundContent
         PhysicsRaycaster2D.Install();
         PhysicsRaycaster2D.Instance.EventMask = Physics2D.AllLayers & ~(RoundLayers.Mask(RoundLayers.Toys) | RoundLayers.Mask(RoundLayers.ClearedToys)
             | RoundLayers.Mask(RoundLayers.Rattler) | RoundLayers.Mask(RoundLayers.Fan) | RoundLayers.Mask(RoundLayers.Letters));
+        PowersContent.Register();
     }
 }

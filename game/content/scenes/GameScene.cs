@@ -123,7 +123,7 @@ public static class GameScene
         var figure = figureTemplate.Instantiate(meterGo.Transform);
         figure.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         figure.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
-        meter.playerToy = figure.GetComponent<AnimatedToy>();
+        SpecialViews.BuildMeter(meter, figure.GetComponent<AnimatedToy>()!);
         var meterTarget = new GameObject("MeterTarget", meterGo.Transform);
         meterTarget.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
 
@@ -147,8 +147,10 @@ public static class GameScene
         sounds.popClips = PreviewTemplates.PopSounds;
         clearer.connectionSounds = sounds;
         var powers = roundGo.AddComponent<SpecialPowerupController>();
+        SpecialViews.BuildIntro(powers);
         var boss = roundGo.AddComponent<BossBoss>();
         var endSequence = roundGo.AddComponent<GameEndSequence>();
+        EndRoundTemplates.Build(endSequence);
         var tutorialGo = new GameObject("Tutorial", roundGo.Transform);
         var tutorial = tutorialGo.AddComponent<TutorialRound>();
         tutorialGo.SetActive(false);

@@ -162,4 +162,34 @@ public sealed class RoundMissionTests
         Assert.False(Gm.CurrentRound!.IsFTUERound);
         Assert.Equal(0, MissionControl.BosunMission!.ProgressQuantity);
     }
+
+    [Fact]
+    public void The_end_of_a_daily_round_records_its_best()
+    {
+        using var rh = _rh = new RoundHost();
+        new DailyControl.ProgressSaver().Reset();
+        var daily = DailyControl.GetDailyRound();
+        _rh.StartRoundPlaying(daily);
+        Gm.ScoreExtra(4000, false);
+        var bonus = GameEndSequence.DailyCharacterBonus(daily.playerToyId);
+        var summary = Gm.endSequence!.SaveLevelProgress(Gm.CurrentRound!);
+        Assert.True(summary.isHighScore);
+        Assert.Equal((DailyControl.DailyRank.None, 4000 + bonus), DailyControl.CurrentRank);
+        Assert.True(DailyControl.HasPlayedCurrentDaily);
+        Assert.Equal(0, _rh.Log.Count(LogLevel.Exception));
+    }
+
+    [Fact]
+    public void The_end_of_an_event_round_records_its_level()
+    {
+        using var rh = _rh = new RoundHost();
+        ((FakeDevice)Platform.Device).Now = new DateTime(2026, 12, 5, 10, 0, 0, DateTimeKind.Utc);
+        Assert.True(EventControl.StartCurrentEvent());
+        var level = RoundData.CreateEventLevel(EventControl.Progress.lastPlayedEventInfo, 0, false, RoundData.FTUE_PLAYER_TOY);
+        _rh.StartRoundPlaying(level);
+        Gm.CurrentRound!.Mission!.CompleteMission();
+        Gm.endSequence!.SaveLevelProgress(Gm.CurrentRound);
+        Assert.Equal(EventControl.EventProgressRecord.LevelCompletedState.Won, EventControl.Progress.lastPlayedEventProgress.levelCompletedState);
+        Assert.Equal(0, _rh.Log.Count(LogLevel.Exception));
+    }
 }
