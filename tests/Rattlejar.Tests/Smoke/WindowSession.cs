@@ -82,7 +82,7 @@ public static class WindowSession
         }
         finally
         {
-            if (xvfb is not null) StopXvfb(xvfb);
+            if (xvfb is not null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(2000); }
         }
     }
 
@@ -108,70 +108,43 @@ public static class WindowSession
         return null;
     }
 
+    /// <summary>A display whose lock names a process that is gone was left behind by a server that died: its lock
+    /// and socket are removed so the number can be used again.</summary>
+    private static void FreeIfAbandoned(int n)
+    {
+        var lockPath = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (!File.Exists(lockPath)) return;
+            if (!int.TryParse(File.ReadAllText(lockPath).Trim(), out var owner) || owner <= 0) return;
+            if (Directory.Exists($"/proc/{owner}")) return;
+            File.Delete(lockPath);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
     private static (Process, string) StartXvfb(string path)
     {
         for (var n = 90 + Random.Shared.Next(100); n < 400; n += 7)
         {
-            if (!DisplayIsFree(n)) continue;
+            FreeIfAbandoned(n);
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
-            // Wait for the server's lock (holding its own pid: a stale one is replaced) and socket (a real external
-            // process: polling is the only way to know it is up).
+            // Wait for the server's socket (a real external process: polling is the only way to know it is up).
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (LockPid(n) == p.Id && File.Exists($"/tmp/.X11-unix/X{n}")) return (p, $":{n}");
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) return (p, $":{n}");
                 Thread.Sleep(50);
             }
-            if (!p.HasExited) StopXvfb(p);
+            if (!p.HasExited) p.Kill();
         }
         throw new InvalidOperationException("Could not start Xvfb");
     }
-
-    /// <summary>
-    /// A display number no live server holds: no lock file, or the lock of a process that has gone (a server that
-    /// was killed outright leaves its lock and socket behind; a new server takes a stale lock over).
-    /// </summary>
-    private static bool DisplayIsFree(int n)
-    {
-        if (!File.Exists($"/tmp/.X{n}-lock")) return !File.Exists($"/tmp/.X11-unix/X{n}");
-        return LockPid(n) is int pid && !ProcessIsAlive(pid);
-    }
-
-    /// <summary>The pid written in display <paramref name="n"/>'s lock file, or none.</summary>
-    private static int? LockPid(int n)
-    {
-        try
-        {
-            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : null;
-        }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
-
-    private static bool ProcessIsAlive(int pid)
-    {
-        try
-        {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
-    }
-
-    /// <summary>Asks the server to end (SIGTERM: it removes its lock and socket), then ends it outright if it lingers.</summary>
-    private static void StopXvfb(Process xvfb)
-    {
-        if (xvfb.HasExited) return;
-        if (Terminate(xvfb.Id, 15) == 0 && xvfb.WaitForExit(3000)) return;
-        xvfb.Kill();
-        xvfb.WaitForExit(2000);
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Terminate(int pid, int signal);
 
     /// <summary>How many rows of a screenshot are pure black from edge to edge (none of the game's screens has one; a
     /// frame read back before the window had its full size has a band of them).</summary>
