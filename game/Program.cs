@@ -11,24 +11,14 @@ public static class Program
     /// "--smoke-round DIR" goes straight to a round and holds and clears a connection; "--smoke-hub DIR" walks the hub,
     /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--smoke-audio DIR"
     /// plays the title music and a round's effects with the settings' switches in between; "--smoke-special DIR"
-<<<<<<< HEAD
-    /// charges and fires the special in a round; "--smoke-endround DIR" plays a round from the hub to its end, its
+    /// charges and fires the special in a round; "--smoke-characters DIR" pulls from the prize machine and
+    /// chooses characters; "--smoke-endround DIR" plays a round from the hub to its end, its
     /// results and the next round; "--smoke-missions DIR" plays the daily run with a mission held and shows its goal
     /// meter; "--bench-startup" and "--bench-window SECONDS" are the performance harness's timed sessions.</summary>
     public static int Main(string[] args)
     {
         string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null,
-            smokeEndRoundDir = null, smokeMissionsDir = null;
-=======
-    /// charges and fires the special in a round; "--smoke-characters DIR" pulls from the prize machine and
-    /// chooses characters; "--smoke-endround DIR" plays a round from the hub to its end, its
-    /// results and the next round; "--bench-startup" and "--bench-window SECONDS" are the performance harness's timed
-    /// sessions.</summary>
-    public static int Main(string[] args)
-    {
-        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null,
-            smokeEndRoundDir = null, smokeCharactersDir = null;
->>>>>>> main
+            smokeEndRoundDir = null, smokeCharactersDir = null, smokeMissionsDir = null;
         var smokeHubPart = SmokeHubSteps.FirstPart;
         var benchStartup = false;
         var benchWindowSeconds = 0;
@@ -56,12 +46,8 @@ public static class Program
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
         options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null
-<<<<<<< HEAD
-                          && smokeSpecialDir is null && smokeEndRoundDir is null && smokeMissionsDir is null && !benchStartup
-                          && benchWindowSeconds == 0;
-=======
-                          && smokeSpecialDir is null && smokeEndRoundDir is null && smokeCharactersDir is null && !benchStartup && benchWindowSeconds == 0;
->>>>>>> main
+                          && smokeSpecialDir is null && smokeEndRoundDir is null && smokeCharactersDir is null
+                          && smokeMissionsDir is null && !benchStartup && benchWindowSeconds == 0;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
