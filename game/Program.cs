@@ -33,6 +33,8 @@ public static class Program
         ["--smoke-endround"] = SmokeEndRoundSteps.Run,
         // Claims a timed gift and watches the bonus video.
         ["--smoke-rewards"] = SmokeRewardSteps.Run,
+        // The daily run with a mission held, showing its goal meter.
+        ["--smoke-missions"] = SmokeMissionSteps.Run,
     };
 
     /// <summary>Opens the game window. A session flag of <see cref="Sessions"/> with a folder runs that scripted

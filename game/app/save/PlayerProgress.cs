@@ -1,5 +1,6 @@
 using Rattlejar.Economy;
 using Rattlejar.Engine;
+using Rattlejar.LiveOps;
 using Rattlejar.Powers;
 
 namespace Rattlejar.App.Save;
@@ -26,16 +27,16 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "lifeState", new PlayerLives.ProgressSaver() },
         { "scoreState", new PlayerScores.ProgressSaver() },
         { "inventory", new InventorySaver() },
-        { "eventProgress", new PassThroughSaver(StartingRecords.EventProgress) },
+        { "eventProgress", new EventControl.ProgressSaver() },
         { "charactersState", new PlayerCharactersController.ProgressSaver() },
         { "mailbox", new PassThroughSaver(StartingRecords.Mailbox) },
-        { "missions", new PassThroughSaver(StartingRecords.Missions) },
+        { "missions", new MissionControl.ProgressSaver() },
         { "ftueState", new FtueController.ProgressSaver() },
         { "timedRewardState", new TimedRewardController.ProgressSaver() },
         { "gachaState", new GachaController.ProgressSaver() },
         { "eventsRecord", new PlayerEvents.ProgressSaver() },
         { "refillLivesState", new PassThroughSaver(StartingRecords.RefillLives) },
-        { "dailyEventState", new PassThroughSaver(StartingRecords.Daily) },
+        { "dailyEventState", new DailyControl.ProgressSaver() },
         { "hubNewsState", new PassThroughSaver(StartingRecords.HubNews) },
         { "purchaseRecord", new PassThroughSaver(StartingRecords.Purchases) },
     };
