@@ -93,6 +93,21 @@ public sealed class TutorialRound : Component
     /// <summary>The current step is being repeated after a failure.</summary>
     public bool hasStepFailed;
 
+    /// <summary>What the script waits for at a step's test.</summary>
+    public enum Wait
+    {
+        None = 0,
+        Tap = 1,
+        Match = 2,
+        Special = 3,
+        SpecialClear = 4,
+        FanOn = 5,
+        FanOff = 6,
+    }
+
+    /// <summary>What the script is waiting for now (none between the tests: spawns, prompts, pauses).</summary>
+    public Wait Waiting { get; private set; }
+
     /// <summary>The script is running.</summary>
     public bool IsRunning { get; private set; }
 
@@ -107,6 +122,7 @@ public sealed class TutorialRound : Component
     private int _run;
     private GameManager? _gm;
     private bool _pressArmed;
+    private float _clock;
 
     private sealed class ScriptStoppedException : Exception
     {
@@ -136,6 +152,7 @@ public sealed class TutorialRound : Component
         // button) does not.
         if (Input.PrimaryPressedThisFrame) _pressArmed = !Interrupted;
         if (Interrupted) _pressArmed = false;
+        else _clock += Time.DeltaTime;
         var f = _frame;
         _frame = null;
         f?.TrySetResult(true);
@@ -185,7 +202,11 @@ public sealed class TutorialRound : Component
         catch (Exception e) { Log.Exception(e); }
         finally
         {
-            if (run == _run) IsRunning = false;
+            if (run == _run)
+            {
+                IsRunning = false;
+                Waiting = Wait.None;
+            }
         }
     }
 
@@ -193,7 +214,9 @@ public sealed class TutorialRound : Component
     private ToyContainer Container => Gm.toyContainer ?? throw new InvalidOperationException("The tutorial needs the rattler");
     private FeverMeter? FeverMeter => _gm?.uiController?.feverMeter;
     private SpecialMeter? SpecialMeter => _gm?.uiController?.specialMeter;
-    private static float Now => (float)Time.GameTime;
+    /// <summary>The script's clock: game time (it stands still while paused) that also stands still while the app has
+    /// lost focus, so that no time-out runs out behind the player's back.</summary>
+    private float Now => _clock;
 
     private void NextStep()
     {
@@ -345,10 +368,14 @@ public sealed class TutorialRound : Component
         if (fanButton is not null)
         {
             ShowArrowAt(fanButton.Transform.Position.XY());
+            Waiting = Wait.FanOn;
             while (!fanButton.IsFanOn) await NextFrameAsync(run);
+            Waiting = Wait.None;
             ArrowsOff();
             await HideAsync(run);
+            Waiting = Wait.FanOff;
             while (fanButton.IsFanOn) await NextFrameAsync(run);
+            Waiting = Wait.None;
         }
         else
         {
@@ -483,13 +510,18 @@ public sealed class TutorialRound : Component
         var container = Container;
         var start = container.NumToys;
         var end = Now + MAX_WAIT_TIME;
-        while (true)
+        Waiting = Wait.Match;
+        try
         {
-            await NextFrameAsync(run);
-            var n = container.NumToys;
-            if (n < start) return n <= start - minConnectionSize;
-            if (timeout && Now >= end) return false;
+            while (true)
+            {
+                await NextFrameAsync(run);
+                var n = container.NumToys;
+                if (n < start) return n <= start - minConnectionSize;
+                if (timeout && Now >= end) return false;
+            }
         }
+        finally { Waiting = Wait.None; }
     }
 
     /// <summary>Until a special is firing.</summary>
@@ -497,7 +529,9 @@ public sealed class TutorialRound : Component
 
     private async Task WaitForSpecialAsync(int run)
     {
+        Waiting = Wait.Special;
         while (!(Gm.toyPowerups?.IsFiringPowerup ?? false)) await NextFrameAsync(run);
+        Waiting = Wait.None;
     }
 
     /// <summary>
@@ -510,12 +544,17 @@ public sealed class TutorialRound : Component
         var container = Container;
         var start = container.NumToys;
         var end = Now + MAX_WAIT_TIME;
-        while (true)
+        Waiting = Wait.SpecialClear;
+        try
         {
-            await NextFrameAsync(run);
-            if (container.NumToys < start || Now >= end) return;
-            if (!(Gm.toyPowerups?.IsFiringPowerup ?? false) && TappedThisFrame) return;
+            while (true)
+            {
+                await NextFrameAsync(run);
+                if (container.NumToys < start || Now >= end) return;
+                if (!(Gm.toyPowerups?.IsFiringPowerup ?? false) && TappedThisFrame) return;
+            }
         }
+        finally { Waiting = Wait.None; }
     }
 
     /// <summary>Until the primary pointer is released anywhere on the screen, in play.</summary>
@@ -523,8 +562,10 @@ public sealed class TutorialRound : Component
 
     private async Task WaitForTapAsync(int run)
     {
+        Waiting = Wait.Tap;
         do await NextFrameAsync(run);
         while (!TappedThisFrame);
+        Waiting = Wait.None;
     }
 
     /// <summary>Until <paramref name="time"/> seconds of game time have passed or the primary pointer is released.</summary>
