@@ -13,7 +13,7 @@ public static class TutorialArt
     public const string Arrow = "arrow", Continue = "continue";
 
     /// <summary>Length of the pointing arrow in the arrow cluster's local units (the cluster is scaled down to the world).</summary>
-    public const float ArrowLength = 36f;
+    public const float ArrowLength = 30f;
 
     private const int ArrowWidth = 128, ArrowHeight = 84;
 

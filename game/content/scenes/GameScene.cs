@@ -168,7 +168,7 @@ public static class GameScene
         gm.readyPrompt = ready;
         gm.endSequence = endSequence;
         gm.tutorialController = tutorial;
-        TutorialTemplates.Wire(tutorial, hud, fanButton, new Vector3(RattlerCentre.X, RattlerCentre.Y - t.containerRadius + 1.2f, 0f));
+        TutorialTemplates.Wire(tutorial, hud, fanButton, new Vector3(RattlerCentre.X, RattlerCentre.Y - t.containerRadius + 2f, 0f));
         gm.regularIntro = Intro("regularIntro", t, false);
         gm.ftueIntro = FtueIntro(t);
         gm.ftueToRegular = Intro("ftueToRegular", t, false);

@@ -17,8 +17,9 @@ public static class TutorialTemplates
     /// <summary>Draw slot of the prompt's canvas: over the HUD (10), under the pause menu (100).</summary>
     public const int PROMPT_SORTING_ORDER = 20;
 
-    /// <summary>World units per local unit of the arrow cluster: its 80-unit free circle is 2.5 world units.</summary>
-    public const float ArrowClusterScale = 1f / 32f;
+    /// <summary>World units per local unit of the arrow cluster: its 80-unit free circle is 3.3 world units, about
+    /// the heap of a step's toys.</summary>
+    public const float ArrowClusterScale = 1f / 24f;
 
     /// <summary>The eleven steps' texts: prompt, and the failure text of the steps that show one.</summary>
     public static TutorialRound.TutorialStep[] Steps() => new[]
@@ -94,7 +95,7 @@ public static class TutorialTemplates
         UiKit.Image(bubble, "Shadow", UiAtlas.PanelDark, new Vector2(0f, -14f), size + new Vector2(10f, 6f), new Color(0.08f, 0.02f, 0.2f, 0.3f), 1.2f).RaycastTarget = false;
         UiKit.Image(bubble, "Rim", UiAtlas.Panel, Vector2.Zero, size, null, 1.2f).RaycastTarget = false;
         UiKit.Image(bubble, "Face", UiAtlas.Card, Vector2.Zero, size - new Vector2(28f, 28f), null, 1.2f).RaycastTarget = false;
-        var text = UiKit.LocText(bubble, "Text", "TUTORIAL/STEP_0", new Vector2(-20f, 4f), size - new Vector2(120f, 50f), 50f, Palette.Ink, bold: true);
+        var text = UiKit.LocText(bubble, "Text", "TUTORIAL/STEP_0", new Vector2(-20f, 4f), size - new Vector2(120f, 50f), 48f, Palette.Ink, bold: true);
         if (text.text is { } t) t.WordWrap = true;
         var arrow = UiKit.Rect(bubble, "ContinueArrow", new Vector2(size.X * 0.5f - 40f, -size.Y * 0.5f + 30f), new Vector2(96f, 96f)).GameObject.AddComponent<Image>();
         arrow.Sprite = Art(TutorialArt.Continue);
