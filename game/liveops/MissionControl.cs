@@ -47,6 +47,13 @@ public static class MissionControl
     /// <summary>A last chance was taken.</summary>
     public static void OnLastChanceUsed() { }
 
+    /// <summary>The final bonus of a round played (bombs left on the board, or a full special meter);
+    /// <paramref name="isFiringSpecial"/>: the special fired in it.</summary>
+    public static void OnFinalBonusTriggered(bool isFiringSpecial) { }
+
+    /// <summary>Progress towards every held mission of the goal (a character's level-up counts here).</summary>
+    public static void AddMissionProgress(Mission.GoalType goal, int amount) { }
+
     [ProcessReset]
     private static void ResetForNewProcess() => CurrentEventLevelMission = null;
 

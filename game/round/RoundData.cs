@@ -72,13 +72,10 @@ public sealed class RoundData
         return slots;
     }
 
-    /// <summary>
-    /// The character the current player plays. The roster comes with the characters feature; until then the
-    /// player plays the first character of a new roster, <see cref="FTUE_PLAYER_TOY"/>.
-    /// </summary>
+    /// <summary>The character the current player plays (default: the roster's current character).</summary>
     public static Func<string> CurrentPlayerCharacter = DefaultPlayerCharacter;
 
-    private static string DefaultPlayerCharacter() => FTUE_PLAYER_TOY;
+    private static string DefaultPlayerCharacter() => Economy.PlayerCharactersController.CurrentPlayerCharacter;
 
     [ProcessReset]
     private static void ResetForNewProcess() => CurrentPlayerCharacter = DefaultPlayerCharacter;

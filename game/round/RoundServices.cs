@@ -4,7 +4,7 @@ namespace Rattlejar.Round;
 
 /// <summary>
 /// What the round asks of parts of the game that are not in it yet: lives, analytics, sound, haptics and the
-/// back-button stack, and the wallet (which is built: its hook credits it). Each other entry is a hook with a neutral
+/// back-button stack, and the wallet and the roster (which are built: their hooks use them). Each other entry is a hook with a neutral
 /// default (a life is always there, nothing is counted, heard or felt) that the feature replaces when it
 /// arrives. Main thread only; reset for every new process.
 /// </summary>
@@ -16,9 +16,8 @@ public static class RoundServices
     /// <summary>Spends that many lives (lives: default nothing).</summary>
     public static Action<int> UseLife = Ignore;
 
-    /// <summary>The level index (0 = level 1) of a character the player owns; −1 for one not owned (roster: default
-    /// none owned, so no passive power fires).</summary>
-    public static Func<string, int> GetOwnedToyLevel = NotOwned;
+    /// <summary>The level index (0 = level 1) of a character the player owns; −1 for one not owned (default: the roster).</summary>
+    public static Func<string, int> GetOwnedToyLevel = PlayerCharactersController.GetOwnedToyLevel;
 
     /// <summary>Plays a music track by name: "Game" or "Boss" (music: default silent).</summary>
     public static Action<string> PlayMusicTrack = Ignore;
@@ -54,7 +53,6 @@ public static class RoundServices
     public static Action<Func<bool>> RemoveBackHandler = Ignore;
 
     private static bool AlwaysTrue() => true;
-    private static int NotOwned(string _) => -1;
     private static void Nothing() { }
     private static void Ignore<T>(T _) { }
     private static void Ignore<T1, T2>(T1 a, T2 b) { }
@@ -64,7 +62,7 @@ public static class RoundServices
     {
         HaveLife = AlwaysTrue;
         UseLife = Ignore;
-        GetOwnedToyLevel = NotOwned;
+        GetOwnedToyLevel = PlayerCharactersController.GetOwnedToyLevel;
         PlayMusicTrack = Ignore;
         ShowNeedMoreHearts = Nothing;
         AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;

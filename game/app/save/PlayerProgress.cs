@@ -27,7 +27,7 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "scoreState", new PlayerScores.ProgressSaver() },
         { "inventory", new InventorySaver() },
         { "eventProgress", new PassThroughSaver(StartingRecords.EventProgress) },
-        { "charactersState", new PassThroughSaver(StartingRecords.Characters) },
+        { "charactersState", new PlayerCharactersController.ProgressSaver() },
         { "mailbox", new PassThroughSaver(StartingRecords.Mailbox) },
         { "missions", new PassThroughSaver(StartingRecords.Missions) },
         { "ftueState", new FtueController.ProgressSaver() },

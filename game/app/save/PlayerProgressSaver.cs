@@ -23,7 +23,7 @@ public abstract class PlayerProgressSaver<TPlayerProgressState> : IPlayerProgres
         {
             var record = JsonContract.FromJson<TPlayerProgressState>(dataString)
                          ?? throw new JsonException("The saved text holds no record");
-            if (record.TryValidate())
+            if (record.TryValidate() || CanRepair(record))
                 LoadState(record);
             else
             {
@@ -37,6 +37,10 @@ public abstract class PlayerProgressSaver<TPlayerProgressState> : IPlayerProgres
             Reset();
         }
     }
+
+    /// <summary>A record that fails validation is reset unless the feature says here that it mends such records
+    /// itself (in <see cref="LoadState"/>); by default none is mended.</summary>
+    protected virtual bool CanRepair(TPlayerProgressState state) => false;
 
     /// <summary>Puts the feature back to its starting state.</summary>
     public abstract void Reset();

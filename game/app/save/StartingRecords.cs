@@ -16,10 +16,6 @@ public static class StartingRecords
         "{\"haveStartedEvent\":false,\"lastPlayedEventInfo\":{\"id\":\"\",\"_eventName\":\"\",\"startTime\":" + Unset() +
         ",\"duration\":{\"_spanTicks\":0}},\"lastPlayedEventProgress\":{\"eventId\":\"\",\"numCompletedLevels\":0,\"levelCompletedState\":0}}";
 
-    /// <summary>The first character, owned at level 1 with no experience, and playing.</summary>
-    public static string Characters() =>
-        "{\"currentToy\":\"" + START_TOY + "\",\"toys\":[{\"toy\":\"" + START_TOY + "\",\"levelIdx\":0,\"xpEarnedInLevel\":0}]}";
-
     /// <summary>An empty mailbox with unset stamps and no Bosun letter sent yet.</summary>
     public static string Mailbox() =>
         "{\"inboxItems\":[],\"_lastRandomMailReceiveTime\":" + Unset() + ",\"_lastDailyRewardClaimed\":" + Unset() +
@@ -60,9 +56,6 @@ public static class StartingRecords
 
     /// <summary>No purchases.</summary>
     public static string Purchases() => "{\"records\":[]}";
-
-    /// <summary>The id of the character every new player starts with.</summary>
-    private const string START_TOY = "Neonrun_Barton";
 
     private static string Now() => JsonContract.ToJson(TrustedTime.TimeStamp.Now);
     private static string Unset() => JsonContract.ToJson(default(TrustedTime.TimeStamp));
