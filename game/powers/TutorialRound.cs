@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Rattlejar.App.Save;
 using Rattlejar.App.UI;
 using Rattlejar.Round;
@@ -118,7 +119,7 @@ public sealed class TutorialRound : Component
     public event Action<int>? StepStarted;
 
     private bool _frictionChanged;
-    private TaskCompletionSource<bool>? _frame;
+    private readonly FrameSignal _frame = new();
     private int _run;
     private GameManager? _gm;
     private bool _pressArmed;
@@ -153,9 +154,7 @@ public sealed class TutorialRound : Component
         if (Input.PrimaryPressedThisFrame) _pressArmed = !Interrupted;
         if (Interrupted) _pressArmed = false;
         else _clock += Time.DeltaTime;
-        var f = _frame;
-        _frame = null;
-        f?.TrySetResult(true);
+        _frame.Fire();
     }
 
     /// <summary>The round is paused or the app has lost focus: the script holds.</summary>
@@ -369,12 +368,12 @@ public sealed class TutorialRound : Component
         {
             ShowArrowAt(fanButton.Transform.Position.XY());
             Waiting = Wait.FanOn;
-            while (!fanButton.IsFanOn) await NextFrameAsync(run);
+            while (!fanButton.IsFanOn) { await NextFrame; Check(run); }
             Waiting = Wait.None;
             ArrowsOff();
             await HideAsync(run);
             Waiting = Wait.FanOff;
-            while (fanButton.IsFanOn) await NextFrameAsync(run);
+            while (fanButton.IsFanOn) { await NextFrame; Check(run); }
             Waiting = Wait.None;
         }
         else
@@ -515,7 +514,7 @@ public sealed class TutorialRound : Component
         {
             while (true)
             {
-                await NextFrameAsync(run);
+                { await NextFrame; Check(run); }
                 var n = container.NumToys;
                 if (n < start) return n <= start - minConnectionSize;
                 if (timeout && Now >= end) return false;
@@ -530,7 +529,7 @@ public sealed class TutorialRound : Component
     private async Task WaitForSpecialAsync(int run)
     {
         Waiting = Wait.Special;
-        while (!(Gm.toyPowerups?.IsFiringPowerup ?? false)) await NextFrameAsync(run);
+        while (!(Gm.toyPowerups?.IsFiringPowerup ?? false)) { await NextFrame; Check(run); }
         Waiting = Wait.None;
     }
 
@@ -549,7 +548,7 @@ public sealed class TutorialRound : Component
         {
             while (true)
             {
-                await NextFrameAsync(run);
+                { await NextFrame; Check(run); }
                 if (container.NumToys < start || Now >= end) return;
                 if (!(Gm.toyPowerups?.IsFiringPowerup ?? false) && TappedThisFrame) return;
             }
@@ -563,7 +562,7 @@ public sealed class TutorialRound : Component
     private async Task WaitForTapAsync(int run)
     {
         Waiting = Wait.Tap;
-        do await NextFrameAsync(run);
+        do { await NextFrame; Check(run); }
         while (!TappedThisFrame);
         Waiting = Wait.None;
     }
@@ -573,7 +572,7 @@ public sealed class TutorialRound : Component
     {
         var run = _run;
         var end = Now + time;
-        do await NextFrameAsync(run);
+        do { await NextFrame; Check(run); }
         while (!TappedThisFrame && Now < end);
     }
 
@@ -589,7 +588,7 @@ public sealed class TutorialRound : Component
             foreach (var b in Container.AllBombs)
                 if (b.IsAlive) return b;
             if (Now >= end) return null;
-            await NextFrameAsync(run);
+            { await NextFrame; Check(run); }
         }
     }
 
@@ -602,7 +601,7 @@ public sealed class TutorialRound : Component
 
     private async Task HoldWhileInterruptedAsync(int run)
     {
-        while (Interrupted) await NextFrameAsync(run);
+        while (Interrupted) { await NextFrame; Check(run); }
     }
 
     /// <summary>A fixed pause of the script (wall clock), held on afterwards while the round is interrupted.</summary>
@@ -620,12 +619,34 @@ public sealed class TutorialRound : Component
         Check(run);
     }
 
-    /// <summary>Completes in the next frame's update of this component.</summary>
-    private async Task NextFrameAsync(int run)
+    /// <summary>Completes in the next frame's update of this component. Awaited directly in the script's polling
+    /// loops, so a waiting frame allocates nothing.</summary>
+    private FrameSignal NextFrame => _frame;
+
+    /// <summary>An awaitable that resumes its one waiter in the next <see cref="Update"/> (reused every frame).</summary>
+    private sealed class FrameSignal : ICriticalNotifyCompletion
     {
-        _frame ??= new TaskCompletionSource<bool>();
-        await _frame.Task;
-        Check(run);
+        private Action? _continuation;
+
+        public FrameSignal GetAwaiter() => this;
+        public bool IsCompleted => false;
+        public void GetResult() { }
+
+        public void OnCompleted(Action continuation) => Set(continuation);
+        public void UnsafeOnCompleted(Action continuation) => Set(continuation);
+
+        private void Set(Action continuation)
+        {
+            if (_continuation is not null) throw new InvalidOperationException("The tutorial's frame wait has one waiter at a time");
+            _continuation = continuation;
+        }
+
+        public void Fire()
+        {
+            var c = _continuation;
+            _continuation = null;
+            c?.Invoke();
+        }
     }
 
     /// <summary>Stops the script when its scene is gone or another run has begun.</summary>

@@ -273,6 +273,23 @@ public sealed class TutorialRoundTests
     }
 
     [Fact]
+    public void A_frame_of_the_script_waiting_for_a_connection_allocates_nothing()
+    {
+        using var t = new TutorialHost();
+        t.WaitForPrompt(0);
+        t.Tap();
+        t.WaitForPrompt(1);
+        t.Settle();
+        // The arrow cluster allocates only while it grows (a new arrow is a new copy of its template).
+        t.Arrows.GameObject.SetActive(false);
+        t.Host.StepSeconds(2f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(TutorialRound.Wait.Match, t.Tutorial.Waiting);
+    }
+
+    [Fact]
     public void Retry_in_the_tutorial_plays_the_tutorial_again_from_its_start_without_a_life()
     {
         using var t = new TutorialHost();
