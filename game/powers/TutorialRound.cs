@@ -244,7 +244,7 @@ public sealed class TutorialRound : Component
             SpawnToys(PLAYER_TOY, 3, true);
             await ShowTutorialStepAsync(curStep, false, false);
             SetBoardInput(true);
-            if (await WaitForMatchAsync(1, true, run)) break;
+            if (await WaitForMatchAsync(1, true, run, PLAYER_TOY, 3)) break;
             FailStep(false);
         }
         ArrowsOff();
@@ -261,7 +261,7 @@ public sealed class TutorialRound : Component
             await PauseAsync(run, 1f);
             await ShowTutorialStepAsync(curStep, false, hasStepFailed);
             SetBoardInput(true);
-            if (await WaitForMatchAsync(6, true, run)) break;
+            if (await WaitForMatchAsync(6, true, run, PLAYER_TOY, 6)) break;
             FailStep(true);
         }
         ArrowsOff();
@@ -281,7 +281,7 @@ public sealed class TutorialRound : Component
             await PauseAsync(run, 1f);
             await ShowTutorialStepAsync(curStep, false, hasStepFailed);
             SetBoardInput(true);
-            if (!await WaitForMatchAsync(7, true, run))
+            if (!await WaitForMatchAsync(7, true, run, PLAYER_TOY, 7))
             {
                 FailStep(true);
                 continue;
@@ -504,23 +504,74 @@ public sealed class TutorialRound : Component
     /// </summary>
     public async Task<bool> WaitForMatchAsync(int minConnectionSize, bool timeout) => await WaitForMatchAsync(minConnectionSize, timeout, _run);
 
-    private async Task<bool> WaitForMatchAsync(int minConnectionSize, bool timeout, int run)
+    /// <param name="gatherId">With a toy id: once the board first comes to rest, toys of that kind that lie apart
+    /// from its biggest group are moved onto it when the group is smaller than <paramref name="gatherNeed"/>, so
+    /// the connection the step asks for is always there to be made.</param>
+    private async Task<bool> WaitForMatchAsync(int minConnectionSize, bool timeout, int run, string? gatherId = null, int gatherNeed = 0)
     {
         var container = Container;
         var start = container.NumToys;
         var end = Now + MAX_WAIT_TIME;
+        var gathered = gatherId is null;
         Waiting = Wait.Match;
         try
         {
             while (true)
             {
                 { await NextFrame; Check(run); }
+                if (!gathered && BoardAtRest())
+                {
+                    gathered = true;
+                    GatherToys(gatherId!, gatherNeed);
+                }
                 var n = container.NumToys;
                 if (n < start) return n <= start - minConnectionSize;
                 if (timeout && Now >= end) return false;
             }
         }
         finally { Waiting = Wait.None; }
+    }
+
+    /// <summary>Every toy is asleep and no connection is being held.</summary>
+    private bool BoardAtRest()
+    {
+        if ((Gm.turnController?.CurrentMatchCount ?? 0) > 0) return false;
+        var toys = Container.allToys;
+        for (var i = 0; i < toys.Count; i++)
+            if (toys[i].RigidBody.IsAwake) return false;
+        return true;
+    }
+
+    private readonly List<Toy> _group = new();
+
+    /// <summary>
+    /// When the biggest connected group of <paramref name="toyId"/> is smaller than <paramref name="need"/> (and
+    /// there are that many of the kind on the board), each stray toy of the kind is set down on top of the group's
+    /// highest member, where it joins the group.
+    /// </summary>
+    public void GatherToys(string toyId, int need)
+    {
+        var container = Container;
+        container.FindBiggestMatch(_group, toyId);
+        if (_group.Count >= need || _group.Count == 0) return;
+        var toys = container.allToys;
+        var moved = 0;
+        for (var i = 0; i < toys.Count && _group.Count < need; i++)
+        {
+            var stray = toys[i];
+            if (stray.OverrideMatchId != toyId || _group.Contains(stray)) continue;
+            var top = _group[0];
+            for (var k = 1; k < _group.Count; k++)
+                if (_group[k].Position.Y > top.Position.Y) top = _group[k];
+            var p = top.Position + new Vector2(0f, 1.7f);
+            stray.RigidBody.Velocity = Vector2.Zero;
+            stray.RigidBody.Position = p;
+            stray.Transform.Position = new Vector3(p, 0f);
+            _group.Add(stray);
+            moved++;
+        }
+        _group.Clear();
+        if (moved > 0) Log.Info($"Tutorial: moved {moved} {toyId} onto their heap");
     }
 
     /// <summary>Until a special is firing.</summary>

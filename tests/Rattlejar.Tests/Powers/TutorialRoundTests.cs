@@ -113,6 +113,61 @@ public sealed class TutorialRoundTests
         Assert.Equal(0, t.Rh.Log.Count(LogLevel.Exception) + t.Rh.Log.Count(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Each_connection_step_spawns_its_toys_into_one_heap_that_connects_whole(int seed)
+    {
+        using var t = new TutorialHost(seed);
+        t.WaitForPrompt(0);
+        t.Tap();
+        var group = new List<Toy>();
+        foreach (var (step, count, need) in new[] { (1, 3, 3), (2, 6, 6), (3, 10, 7) })
+        {
+            t.WaitForPrompt(step);
+            t.Settle();
+            t.Container.FindBiggestMatch(group, P);
+            Assert.InRange(group.Count, need, count);
+            Assert.True(t.Connect(P, count) >= need);
+        }
+        t.WaitForPrompt(4);
+    }
+
+    [Fact]
+    public void Toys_of_the_step_lying_apart_are_set_down_on_their_heap()
+    {
+        using var t = new TutorialHost();
+        t.WaitForPrompt(0);
+        t.Tap();
+        t.WaitForPrompt(1);
+        t.Connect(P, 3);
+        t.WaitForPrompt(2);
+        t.Settle();
+        // Three of the six are carried away to the far side of the jar, held there while the rest settle.
+        var group = new List<Toy>();
+        t.Container.FindBiggestMatch(group, P);
+        var centre = t.Container.Transform.Position.XY();
+        var side = group[0].Position.X > centre.X ? -1f : 1f;
+        for (var i = 0; i < 3; i++)
+        {
+            var p = centre + new Vector2(side * 3.6f, -2f + i * 0.1f) + new Vector2(0f, i * 1.7f);
+            group[i].RigidBody.Position = p;
+            group[i].Transform.Position = new Vector3(p, 0f);
+        }
+        t.Settle();
+        t.Container.FindBiggestMatch(group, P);
+        Assert.True(group.Count < 6);
+        t.Tutorial.GatherToys(P, 6);
+        t.Settle();
+        t.Container.FindBiggestMatch(group, P);
+        Assert.Equal(6, group.Count);
+        Assert.Equal(6, t.Connect(P, 6));
+        t.WaitForPrompt(3);
+    }
+
     [Fact]
     public void A_replayed_tutorial_returns_to_the_hub_without_results_and_keeps_the_flag()
     {
