@@ -20,6 +20,7 @@ public class WindowSmokeTests
         // The tutorial is played in real time (fever shortened): about forty seconds of the first session.
         var first = WindowSession.Run(TimeSpan.FromMinutes(2), outDir, dataDir, "--smoke-path", "first");
         Assert.True(first.ExitCode == 0, "The new player's session failed:\n" + first.Output);
+        Assert.Contains("Smoke tutorial: played through every step into a regular round", first.Output);
         var returning = WindowSession.Run(TimeSpan.FromMinutes(1), outDir, dataDir, "--smoke-path", "returning");
         Assert.True(returning.ExitCode == 0, "The returning player's session failed:\n" + returning.Output);
         KeepArtifacts(outDir);
