@@ -25,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
         Platform.Attribution = new RecordingAttribution();
         Platform.Notifications = new RecordingNotifications();
         Platform.Browser = new RecordingBrowser();
+        Platform.Review = new RecordingReview();
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
     }

@@ -121,6 +121,9 @@ public static class Platform
     /// <summary>Opens web addresses in the system's browser (only "https:"), a recording fake headless.</summary>
     public static IBrowserService Browser { get; set; } = new DesktopBrowser();
 
+    /// <summary>The store's review prompt: a stand-in that logs on the desktop, a recording fake headless.</summary>
+    public static IReviewService Review { get; set; } = new DesktopReview();
+
     /// <summary>HTTP GET (the system's network stack unless replaced); reached through <see cref="HttpGet"/>.</summary>
     public static IHttpService Http
     {
@@ -149,6 +152,7 @@ public static class Platform
         Attribution = headless ? new RecordingAttribution() : new DesktopAttribution();
         Notifications = headless ? new RecordingNotifications() : new DesktopNotifications();
         Browser = headless ? new RecordingBrowser() : new DesktopBrowser();
+        Review = headless ? new RecordingReview() : new DesktopReview();
         EngineLoop.RemoveFrameSystem(NotificationCheck);
         EngineLoop.AddFrameSystem(NotificationFrameOrder, NotificationCheck);
         MinimiseRequested = null;

@@ -12,11 +12,27 @@ internal static class FontFile
     private const uint CollectionTag = 0x74746366; // "ttcf"
 
     /// <summary>The bytes of the file's face (the first face of a collection). Throws <see cref="IOException"/> for
-    /// a file that can't be read and <see cref="InvalidDataException"/> for a collection that is cut short.</summary>
+    /// a file that can't be read and <see cref="InvalidDataException"/> for a collection that is cut short or a file
+    /// that is not a font at all (the rasteriser reads its tables without bounds checks, so a face is checked here:
+    /// a known version tag and a table directory that fits inside the file).</summary>
     public static byte[] ReadFace(string path)
     {
         var data = File.ReadAllBytes(path);
-        return data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag ? FirstFaceOfCollection(data, path) : data;
+        var face = data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag ? FirstFaceOfCollection(data, path) : data;
+        if (!LooksLikeFace(face)) throw new InvalidDataException("Not a font file: " + path);
+        return face;
+    }
+
+    // sfnt versions: TrueType 1.0, "OTTO" (CFF outlines), "true" and "typ1" (older Apple faces).
+    private const uint TrueTypeTag = 0x00010000, OpenTypeTag = 0x4F54544F, AppleTrueTag = 0x74727565, Type1Tag = 0x74797031;
+
+    private static bool LooksLikeFace(byte[] face)
+    {
+        if (face.Length < 12) return false;
+        var version = BinaryPrimitives.ReadUInt32BigEndian(face);
+        if (version is not (TrueTypeTag or OpenTypeTag or AppleTrueTag or Type1Tag)) return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(4));
+        return tables > 0 && 12 + 16L * tables <= face.Length;
     }
 
     /// <summary>

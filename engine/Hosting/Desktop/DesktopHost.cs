@@ -24,6 +24,8 @@ public sealed class DesktopHost : Game
     private GlBatcher? _batcher;
     private TextureCache? _textures;
     private bool _mouseDown;
+    private readonly WindowInputQueue _events = new();
+    private bool _eventsWatched;
     private bool _escapeDown;
     private bool _focused = true;
     private bool _minimised;
@@ -72,6 +74,14 @@ public sealed class DesktopHost : Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>A scripted session that also reads the window's own input (events it puts on the window's event
+    /// stream, <see cref="WindowInputQueue.PushClick"/>); otherwise scripts inject input and the window reads none.</summary>
+    public bool ScriptReadsWindowInput { get; set; }
+
+    /// <summary>The game view's point in window pixels (top-left origin) of a screen point (bottom-left origin).</summary>
+    public (int x, int y) WindowPointOf(System.Numerics.Vector2 screen) =>
+        (_view.X + (int)MathF.Round(screen.X), _view.Y + _view.Height - (int)MathF.Round(screen.Y));
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -80,6 +90,7 @@ public sealed class DesktopHost : Game
         Application.QuitRequested = () => { DispatchQuitOnce(); Exit(); };
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
         ProbeAudio();
+        _eventsWatched = WindowInputQueue.InstallWindowEventWatch(_events);
         UpdateView();
         _clock.Start();
         EngineBoot.Start(_firstScene);
@@ -189,15 +200,23 @@ public sealed class DesktopHost : Game
         var minimised = IsMinimised();
         if (minimised != _minimised) { _minimised = minimised; EngineLoop.QueuePause(minimised); }
 
-        if (_focused && _script is null) ReadInput();
+        if (_focused && (_script is null || ScriptReadsWindowInput)) ReadInput();
+        else _events.Clear();
         WallClock.AdvanceTo(_clock.Elapsed.TotalSeconds);
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         StepScript();
         base.Update(gameTime);
     }
 
+    /// <summary>This frame's input: the window's queued events in order (so a press and release between two frames
+    /// still make a click), or, where the event stream can't be watched, the mouse and keys polled once.</summary>
     private void ReadInput()
     {
+        if (_eventsWatched)
+        {
+            _events.Flush(_view.X, _view.Y, _view.Width, _view.Height);
+            return;
+        }
         var m = Mouse.GetState(Window);
         var p = new NVector2(m.X - _view.X, _view.Height - (m.Y - _view.Y));
         var down = m.LeftButton == ButtonState.Pressed;
@@ -334,6 +353,7 @@ public sealed class DesktopHost : Game
 
     protected override void UnloadContent()
     {
+        WindowInputQueue.RemoveWindowEventWatch();
         _batcher?.Dispose();
         _textures?.Dispose();
         _scaled?.Dispose();

@@ -1,18 +1,16 @@
-using System.Globalization;
-using Rattlejar.App.Media;
 using Rattlejar.App.Save;
 using Rattlejar.App.Shell;
 using Rattlejar.App.UI;
 using Rattlejar.Economy;
 using Rattlejar.Round;
+using MusicController = Rattlejar.App.Media.MusicController;
 
 namespace Rattlejar.App.Hub;
 
 /// <summary>
 /// The hub scene's manager, reached as <see cref="Instance"/> while the hub is loaded. The scene flow hands it the hub
-/// with <see cref="ShowHub"/>. The hub's screens and navigation are not in the game yet: for now the hub is its
-/// first screen alone, the couch (<see cref="couchScreen"/>) with the player's character and a Play button that
-/// starts a plain round of the current character, and a top bar that shows the lives (<see cref="livesText"/>).
+/// with <see cref="ShowHub"/>; it answers the hub's buttons and starts a round (<see cref="TryStartGame"/>). Its
+/// navigator <see cref="screens"/> shows the screens and holds the popups.
 /// </summary>
 public sealed class HubManager : Component
 {
@@ -21,13 +19,13 @@ public sealed class HubManager : Component
     /// <summary>Seconds of the heart animation after a life is spent, and the pause after it, before the round loads.</summary>
     public const float HEART_POP_SECONDS = 1f, AFTER_HEART_SECONDS = 0.4f;
 
-    /// <summary>The couch screen: the hub's first screen.</summary>
-    public AnimateInOut? couchScreen;
+    public HubScreens? screens;
 
-    /// <summary>The top bar's lives count and its heart, and the coins.</summary>
-    public UIText? livesText;
-    public Transform? livesHeart;
-    public UIText? coinsText;
+    /// <summary>The hearts widget of the top bar.</summary>
+    public LifeDisplay? lifeDisplay;
+
+    /// <summary>The hub's currency slots, where reward effects of other screens land.</summary>
+    public CurrencyRewardSlotController? currencyRewardDisplay;
 
     /// <summary>The one hub manager; none outside the hub scene.</summary>
     public static HubManager? Instance { get; private set; }
@@ -45,7 +43,6 @@ public sealed class HubManager : Component
         }
         Instance = this;
         MusicController.Instance?.PlayTrack(MusicController.MusicTrack.Menu);
-        ShowTopBar();
     }
 
     protected override void OnDisable()
@@ -60,33 +57,54 @@ public sealed class HubManager : Component
 
     /// <summary>
     /// Shows the hub: the scene flow calls it once the hub scene is loaded, from the title screen with both flags
-    /// false and back from a round with what the round asks for. The missions screen and the weekly high score are
-    /// not in the hub yet, so the couch screen opens either way.
+    /// false and back from a round with what the round asks for. The couch opens first; the missions screen goes on
+    /// top of it when asked for (while the missions feature is not in the hub, the couch stays, with a warning).
     /// </summary>
     public void ShowHub(bool showMissionsScreen, bool showDailyHighScore)
     {
         Log.Info($"Showing hub (missions screen {showMissionsScreen}, daily high score {showDailyHighScore})");
-        ShowTopBar();
-        couchScreen?.AnimateIn();
+        if (screens is null) { Log.Error("The hub has no screens"); return; }
+        screens.InitOnCouch();
+        if (showMissionsScreen)
+        {
+            if (screens.HasScreen(HubScreens.ScreenIdx.Missions))
+            {
+                // (The missions screen takes the daily high-score flag when it joins the hub.)
+                screens.AddScreenToStack(HubScreens.ScreenIdx.Missions);
+            }
+            else Log.Warning("The missions screen is not in the hub yet; staying on the couch");
+        }
+        // The first Bosun letter and the hub's news popups come with the mailbox and news features.
     }
 
-    /// <summary>The couch screen's Play: a plain round of the current character.</summary>
+    /// <summary>The couch's Play: a plain round of the current character, through the pre-game screen.</summary>
     public void OnPlayButtonPressed()
     {
-        if (couchScreen is { IsAnimatedIn: false }) return; // not while the screen comes or goes
-        TryStartGame(RoundData.CreateRandomRound(""));
+        if (screens is null) return;
+        screens.ShowBonusScreen(RoundData.CreateRandomRound(""));
     }
 
+    /// <summary>The event map's Play: the pre-game screen for that round.</summary>
+    public void ShowBonusScreen(RoundData round) => screens?.ShowBonusScreen(round);
+
+    public void OnMissionsButtonPressed() => screens?.AddScreenToStack(HubScreens.ScreenIdx.Missions);
+    public void OnCharSelectScreenPressed() => screens?.AddScreenToStack(HubScreens.ScreenIdx.CharSelect);
+    public void OnSettingsButtonPressed() => screens?.ShowSettingsScreen();
+    public void OnStatsButtonPressed() => screens?.ShowStatsScreen();
+    public void OnMailButtonPressed() => screens?.ShowMailboxScreen();
+    public void OnRefillLivesButtonPressed() => screens?.ShowLivesPopup();
+
     /// <summary>
-    /// Starts a round when the player has a life: spends it, saves, hides the hub and asks the scene flow for the
-    /// game. Without a life nothing happens and false is returned.
+    /// Starts a round when the player has a life: the start routine runs up to its first wait before this returns
+    /// true. Without a life the hearts shake, the lives popup opens (once the store brings it) and false is returned.
     /// </summary>
     public bool TryStartGame(RoundData round)
     {
         if (!PlayerLives.HaveLife)
         {
             Log.Warning("No life to start a round");
-            if (livesHeart is not null) Tweens.PunchScale(livesHeart, new Vector3(0.25f, 0.25f, 0f), 0.4f);
+            lifeDisplay?.ShowNeedMoreHearts();
+            if (screens is not null && HubScreens.HasPopup(screens.livesPopup)) screens.livesPopup!.Show(false);
             return false;
         }
         DoStartGameRoutine(round);
@@ -97,15 +115,17 @@ public sealed class HubManager : Component
     {
         try
         {
+            screens?.RemoveBackButtonHandler();
             EventSystem.Enabled = false;
             PlayerLives.UseLife(1);
+            RoundServices.PlaySfx(LOSE_LIFE_SFX);
             PlayerProgressController.SavePlayerProgress();
-            couchScreen?.AnimateOut();
+            screens?.HideAll();
             if (!PlayerLives.HaveInfiniteLives)
             {
-                ShowTopBar();
-                if (livesHeart is not null) Tweens.PunchScale(livesHeart, new Vector3(0.35f, 0.35f, 0f), HEART_POP_SECONDS * 0.6f);
+                lifeDisplay?.ShowHeartPop();
                 await TimeSpan.FromSeconds(HEART_POP_SECONDS);
+                screens?.SetTopLevelInfo(HubScreens.TopInfoLevel.None);
                 await TimeSpan.FromSeconds(AFTER_HEART_SECONDS);
             }
             EventSystem.Enabled = true;
@@ -117,11 +137,5 @@ public sealed class HubManager : Component
             EventSystem.Enabled = true;
             Log.Exception(e);
         }
-    }
-
-    private void ShowTopBar()
-    {
-        if (livesText is not null) livesText.Text = PlayerLives.HaveInfiniteLives ? "\u221E" : PlayerLives.NumLives.ToString(CultureInfo.CurrentCulture);
-        if (coinsText is not null) coinsText.Text = DisplayUtils.FormatBigNumber(CurrencyController.GetCurrencyAmount(CurrencyType.Coins));
     }
 }

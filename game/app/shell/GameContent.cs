@@ -18,6 +18,8 @@ public static class GameContent
         AtlasLibrary.Register(GameLogoAtlas.Path, GameLogoAtlas.Build);
         MessagePopupTemplate.Register();
         TOSPopupTemplate.Register();
+        HubTemplates.Register();
+        SettingsTemplates.Register();
         RoundContent.Register();
         UIToyTemplates.Register();
         SceneManager.Register(AppManager.INIT_SCENE_NAME, InitScene.Build);

@@ -2,6 +2,7 @@ using Rattlejar.App.Hub;
 using Rattlejar.App.Save;
 using Rattlejar.App.UI;
 using Rattlejar.Content.Scenes;
+using Rattlejar.Content.Views;
 using Rattlejar.Engine.Desktop;
 using Rattlejar.Powers;
 using Rattlejar.Round;
@@ -17,7 +18,7 @@ namespace Rattlejar.App.Shell;
 /// (<see cref="SmokeTutorialSteps"/>, a screenshot of each step's prompt) until it turns into a regular round
 /// ("game.png"), which records the tutorial as completed and saves; quitting saves the accepted terms too.</item>
 /// <item><see cref="ReturningPath"/> (the save the first path left): Play goes through the loading screen
-/// ("loading.png") to the hub ("hub.png"), whose Play then starts a round.</item>
+/// ("loading.png") to the hub ("hub.png"), whose Play leads to the pre-game screen, whose Play starts a round.</item>
 /// </list>
 /// </summary>
 public static class SmokeSession
@@ -96,13 +97,19 @@ public static class SmokeSession
         foreach (var s in WaitFor("the loading label to pop in", () => screen.Exists() && screen!.loadingText is { IsRevealing: false })) yield return s;
         foreach (var s in Capture(host, outDir, "loading.png")) yield return s;
 
-        foreach (var s in WaitFor("the hub", () => !screen.Exists() && HubManager.Instance is { couchScreen.IsAnimatedIn: true })) yield return s;
+        foreach (var s in WaitFor("the hub", () => !screen.Exists() && HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true })) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
         foreach (var s in Capture(host, outDir, "hub.png")) yield return s;
 
-        var play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
+        var play = HubManager.Instance!.screens!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
         if (play is null) { yield return SmokeStep.Fail("The hub has no Play button"); yield break; }
         foreach (var s in Press(play)) yield return s;
+        // The couch's Play leads to the pre-game screen, whose Play starts the round.
+        var pregame = HubManager.Instance!.screens!.bonusScreen!.GetOrCreateInstance<HubBonusScreen>()!;
+        foreach (var s in WaitFor("the pre-game screen", () => pregame.screen!.IsAnimatedIn)) yield return s;
+        var start = pregame.Transform.Find(HubTemplates.PLAY_BUTTON)?.GameObject.RectTransform;
+        if (start is null) { yield return SmokeStep.Fail("The pre-game screen has no Play button"); yield break; }
+        foreach (var s in Press(start)) yield return s;
         foreach (var s in WaitFor("a round from the hub", () => GameManager.IsInGame && GameManager.Instance!.CurrentRound is { IsFTUERound: false }))
             yield return s;
     }

@@ -15,6 +15,10 @@ public sealed class BackButtonHandler : StaticBehaviour<BackButtonHandler>
     // The press being walked: a copy, so handlers may change the list meanwhile.
     private readonly List<HandleBackDelegate> _walk = new();
     private bool _walking;
+    private int _pressNumber;
+
+    /// <summary>The number of the back press being offered now; 0 while none is (presses are counted from 1).</summary>
+    public static int CurrentPress => Instance is { _walking: true } i ? i._pressNumber : 0;
 
     /// <summary>Handlers now registered, newest last (for tests and diagnostics).</summary>
     internal IReadOnlyList<HandleBackDelegate> Handlers => _backButtonActions;
@@ -47,6 +51,7 @@ public sealed class BackButtonHandler : StaticBehaviour<BackButtonHandler>
         _walk.Clear();
         _walk.AddRange(_backButtonActions);
         _walking = true;
+        _pressNumber++;
         try
         {
             for (var i = _walk.Count - 1; i >= 0; i--)

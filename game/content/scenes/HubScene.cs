@@ -1,25 +1,35 @@
 using Rattlejar.App.Hub;
+using Rattlejar.App.Media;
 using Rattlejar.App.Shell;
 using Rattlejar.App.UI;
 using Rattlejar.Content.Animation;
 using Rattlejar.Content.Art;
 using Rattlejar.Content.Views;
-using Rattlejar.Round;
+using Rattlejar.Economy;
 
 namespace Rattlejar.Content.Scenes;
 
 /// <summary>
-/// The hub scene, seen through the first scene's camera: the round's backdrop, the top bar with the lives and the
-/// coins, and the couch screen (the hub's first screen): the player's character on its pedestal under a name ribbon,
-/// and the Play button. Canvas units: 1080 × 1920.
+/// The hub scene, seen through the first scene's camera: the round's backdrop, the couch (the player's character on
+/// its pedestal, a world object shown with the couch screen), and one canvas holding the hub's screens, the top bar
+/// (hearts on the left, coins on the right) above them and the popups' anchors above all. Screens of features that
+/// are not in the game keep their anchors without a template, and their buttons stay hidden. Canvas units: 1080 × 1920.
 /// </summary>
 public static class HubScene
 {
     public const string Name = AppManager.HUB_SCENE_NAME;
     public const string PLAY_TERM = "HUB/PLAY";
 
-    /// <summary>The couch screen under the hub canvas, and its Play button under the couch screen.</summary>
-    public const string COUCH_SCREEN = "CouchScreen", PLAY_BUTTON = "PlayButton";
+    /// <summary>Paths under the hub canvas.</summary>
+    public const string COUCH_SCREEN = "CouchScreen", PLAY_BUTTON = "PlayButton", SETTINGS_BUTTON = "SettingsButton", STATS_BUTTON = "StatsButton",
+        MISSIONS_BUTTON = "MissionsButton", CHARACTERS_BUTTON = "CharactersButton", MAIL_BUTTON = "MailButton", TOP_BAR = "TopBar";
+
+    /// <summary>The template paths of the hub's own screens and popups.</summary>
+    public const string BONUS_SCREEN_PATH = "Templates/Hub/BonusScreen", SETTINGS_POPUP_PATH = "Templates/Hub/PopupSettings",
+        STATS_POPUP_PATH = "Templates/Hub/PopupStats", QUIT_POPUP_PATH = "Templates/Hub/PopupQuit", RATE_US_POPUP_PATH = "Templates/Hub/PopupRateUs";
+
+    /// <summary>The top bar's rest height below the canvas top (canvas units).</summary>
+    public const float TOP_BAR_Y = -110f;
 
     public static readonly Vector2 CharacterPosition = new(0f, -1.9f);
     public const float CharacterScale = 1.5f;
@@ -27,55 +37,194 @@ public static class HubScene
     public static void Build(Scene scene)
     {
         GameScene.BuildBackdrop();
-        var player = RoundData.CurrentPlayerCharacter();
 
-        var pedestal = new GameObject("Pedestal");
-        pedestal.Transform.Position = new Vector3(CharacterPosition, 0f);
-        pedestal.Transform.LocalScale = new Vector3(CharacterScale, CharacterScale, 1f);
-        var pr = pedestal.AddComponent<SpriteRenderer>();
-        pr.Sprite = BoardArt.Sprite(BoardArt.Pedestal);
-        pr.SortingLayerName = "Foreground";
-        var figure = Templates.Find(RoundTemplates.AnimatedToyPath)!.Instantiate(pedestal.Transform);
-        figure.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
-        figure.GetComponent<AnimatedToy>()!.ShowToy(player);
+        // The couch's place in the world; the couch screen makes the character's couch here.
+        var couchPlace = new GameObject("Couch");
+        couchPlace.Transform.Position = new Vector3(CharacterPosition, 0f);
+        couchPlace.Transform.LocalScale = new Vector3(CharacterScale, CharacterScale, 1f);
+        couchPlace.SetActive(false);
 
         var canvas = UiKit.RootCanvas("HubCanvas", 0);
         var root = canvas.Transform;
+        var hub = new GameObject("HubManager").AddComponent<HubManager>();
 
-        // The top bar: lives on the left, coins on the right.
-        var bar = UiKit.Rect(root, "TopBar", new Vector2(0f, -110f), new Vector2(1040f, 150f), new Vector2(0.5f, 1f));
-        var lives = UiKit.Image(bar, "Lives", UiAtlas.Pill, new Vector2(-290f, 0f), new Vector2(400f, 120f));
-        lives.RaycastTarget = false;
-        var heart = UiKit.Image(lives.Transform, "Heart", UiAtlas.Heart, new Vector2(-140f, 4f), new Vector2(130f, 130f));
-        heart.RaycastTarget = false;
-        var livesText = UiKit.Text(lives.Transform, "Count", "", new Vector2(40f, 2f), new Vector2(240f, 100f), 70f, Color.White, bold: true);
-        var coins = UiKit.Image(bar, "Coins", UiAtlas.Pill, new Vector2(290f, 0f), new Vector2(400f, 120f));
-        coins.RaycastTarget = false;
-        UiKit.Image(coins.Transform, "Coin", UiAtlas.Coin, new Vector2(-140f, 2f), new Vector2(120f, 120f)).RaycastTarget = false;
-        var coinsText = UiKit.Text(coins.Transform, "Count", "", new Vector2(40f, 2f), new Vector2(260f, 100f), 62f, Color.White, bold: true);
+        var couch = BuildCouchScreen(root, hub, couchPlace.Transform);
 
-        // The couch screen.
+        var bonusAnchor = UiKit.Stretch(root, "BonusScreenAnchor").GameObject.AddComponent<ResourcesTemplateAnchor>();
+        bonusAnchor.template = new ResourcesTemplate(BONUS_SCREEN_PATH);
+        // The screens of other features: anchors without a template until those features are in the game.
+        var charSelect = EmptyScreenAnchor(root, "CharSelectScreenAnchor");
+        var gacha = EmptyScreenAnchor(root, "GachaScreenAnchor");
+        var shop = EmptyScreenAnchor(root, "ShopScreenAnchor");
+
+        var (topBar, lifeDisplay) = BuildTopBar(root);
+
+        // Popups sit above the screens and the top bar.
+        var popups = UiKit.Stretch(root, "Popups");
+        var screensGo = new GameObject("HubScreens");
+        screensGo.SetActive(false); // woken below, once its fields are set
+        var screens = screensGo.AddComponent<HubScreens>();
+        screens.topBarInfo = topBar;
+        screens.couchScreen = couch;
+        screens.bonusScreen = bonusAnchor;
+        screens.charSelectScreen = charSelect;
+        screens.gachaScreen = gacha;
+        screens.shopScreen = shop;
+        screens.settingsPopup = PopupAnchor(popups, "SettingsPopupAnchor", SETTINGS_POPUP_PATH);
+        screens.statsPopupAnchor = PopupAnchor(popups, "StatsPopupAnchor", STATS_POPUP_PATH);
+        screens.quitQuestionPopup = PopupAnchor(popups, "QuitPopupAnchor", QUIT_POPUP_PATH);
+        screens.livesPopup = PopupAnchor(popups, "LivesPopupAnchor", null);
+        screens.mailboxScreen = PopupAnchor(popups, "MailboxAnchor", null);
+        screens.letterPopup = PopupAnchor(popups, "LetterPopupAnchor", null);
+        screens.dailyInfoPopupAnchor = PopupAnchor(popups, "DailyInfoPopupAnchor", null);
+        screens.gachaDropRatePopupAnchor = PopupAnchor(popups, "GachaDropRatePopupAnchor", null);
+        screens.gachaRewardPopup = EmptyScreenAnchor(popups, "GachaRewardPopupAnchor");
+        screens.rewardsScreen = EmptyScreenAnchor(popups, "RewardsScreenAnchor");
+        screensGo.SetActive(true);
+
+        hub.screens = screens;
+        hub.lifeDisplay = lifeDisplay;
+        hub.currencyRewardDisplay = new GameObject("CurrencyRewardSlots").AddComponent<CurrencyRewardSlotController>();
+        lifeDisplay.CanBuyLives = () => HubScreens.HasPopup(screens.livesPopup);
+        WireCouchButtons(couch, hub, screens);
+    }
+
+    private static ResourcesTemplateAnchor EmptyScreenAnchor(Transform parent, string name) =>
+        UiKit.Stretch(parent, name).GameObject.AddComponent<ResourcesTemplateAnchor>();
+
+    private static AnimateInOutAnchor PopupAnchor(Transform parent, string name, string? path)
+    {
+        var go = UiKit.Stretch(parent, name).GameObject;
+        var t = go.AddComponent<ResourcesTemplateAnchor>();
+        if (path is not null) t.template = new ResourcesTemplate(path);
+        var a = go.AddComponent<AnimateInOutAnchor>();
+        a.templateAnchor = t;
+        return a;
+    }
+
+    private static HubCouchScreen BuildCouchScreen(Transform root, HubManager hub, Transform couchPlace)
+    {
         var couch = UiKit.Stretch(root, COUCH_SCREEN).GameObject;
         couch.AddComponent<CanvasGroup>().Alpha = 0f;
-        var info = ToyData.GetToyInfo(player);
-        var ribbon = UiKit.Image(couch.Transform, "NameRibbon", UiAtlas.ButtonPink, new Vector2(0f, 420f), new Vector2(720f, 160f), null, 1.2f);
+
+        // The weekly best under the top bar.
+        var best = UiKit.Image(couch.Transform, "WeeklyBest", UiAtlas.Card, new Vector2(0f, 600f), new Vector2(640f, 190f), Palette.Cream.WithAlpha(0.92f), 1.2f);
+        best.RaycastTarget = false;
+        UiKit.LocText(best.Transform, "Label", HubTerms.WEEKLY_BEST, new Vector2(0f, 52f), new Vector2(560f, 60f), 40f, Palette.Ink, bold: true);
+        var score = UiKit.Text(best.Transform, "Score", "0", new Vector2(0f, -6f), new Vector2(560f, 80f), 68f, Palette.Ink, bold: true);
+        var countdown = UiKit.LocText(best.Transform, "Countdown", HubTerms.WEEK_RESETS, new Vector2(0f, -62f), new Vector2(560f, 50f), 32f, Palette.Ink.WithAlpha(0.7f));
+        var hi = best.GameObject.AddComponent<HubHiScoreDisplay>();
+        hi.scoreText = score;
+        hi.countdownText = countdown;
+
+        var ribbon = UiKit.Image(couch.Transform, "NameRibbon", UiAtlas.ButtonPink, new Vector2(0f, 380f), new Vector2(720f, 160f), null, 1.2f);
         ribbon.RaycastTarget = false;
-        UiKit.Text(ribbon.Transform, "Name", info?.displayName ?? player, new Vector2(0f, 8f), new Vector2(660f, 120f), 64f, Color.White, bold: true);
+        var name = UiKit.Text(ribbon.Transform, "Name", "", new Vector2(0f, 8f), new Vector2(660f, 120f), 64f, Color.White, bold: true);
+
         var play = UiKit.Button(couch.Transform, PLAY_BUTTON, UiAtlas.ButtonGreen, new Vector2(0f, -640f), new Vector2(640f, 230f), PLAY_TERM,
             labelSize: 104f, borderScale: 1.5f);
         Tweens.Scale(play.Transform, new Vector3(1.05f, 1.05f, 1f), 0.7f).SetEase(Easing.Ease.EaseInOutSine).SetLoops(-1, TweenLoopType.Yoyo);
+        play.OnClick.AddListener(hub.OnPlayButtonPressed);
+
+        // Round buttons down the sides: the hub's popups on the left, other features' screens on the right.
+        SideButton(couch.Transform, SETTINGS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Gear, new Vector2(-420f, 150f), HubTerms.SETTINGS);
+        SideButton(couch.Transform, STATS_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Star, new Vector2(-420f, -90f), HubTerms.STATS);
+        SideButton(couch.Transform, MISSIONS_BUTTON, UiAtlas.ButtonPink, UiAtlas.Check, new Vector2(420f, 150f), HubTerms.MISSIONS);
+        SideButton(couch.Transform, CHARACTERS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Star, new Vector2(420f, -90f), HubTerms.CHARACTERS);
+        SideButton(couch.Transform, MAIL_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Mail, new Vector2(420f, -330f), HubTerms.MAIL);
+
         var animator = couch.AddComponent<Animator>();
         animator.Controller = ShowHideAnimations.Fade();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        var screen = couch.AddComponent<AnimateInOut>();
-        screen.animator = animator;
+        var inOut = couch.AddComponent<AnimateInOut>();
+        inOut.animator = animator;
+        var screen = couch.AddComponent<HubCouchScreen>();
+        screen.animateInOut = inOut;
+        screen.hubCouchAnchor = couchPlace;
+        screen.nameText = name;
         couch.SetActive(false); // opened by ShowHub
+        return screen;
+    }
 
-        var hub = new GameObject("HubManager").AddComponent<HubManager>();
-        hub.couchScreen = screen;
-        hub.livesText = livesText;
-        hub.livesHeart = heart.Transform;
-        hub.coinsText = coinsText;
-        play.OnClick.AddListener(hub.OnPlayButtonPressed);
+    /// <summary>A round button with an icon and a small caption under it.</summary>
+    private static void SideButton(Transform parent, string name, string sprite, string icon, Vector2 at, string captionTerm)
+    {
+        var b = UiKit.Button(parent, name, sprite, at, new Vector2(170f, 170f), icon: icon, borderScale: 1.1f);
+        UiKit.LocText(b.Transform, "Caption", captionTerm, new Vector2(0f, -118f), new Vector2(240f, 56f), 36f, Color.White, bold: true);
+    }
+
+    private static void WireCouchButtons(HubCouchScreen couch, HubManager hub, HubScreens screens)
+    {
+        var t = couch.Transform;
+        void Wire(string path, Action onClick, bool shown)
+        {
+            var b = t.Find(path)?.GameObject;
+            if (b is null) return;
+            b.GetComponent<Button>()!.OnClick.AddListener(onClick);
+            b.SetActive(shown); // a screen not in the game yet keeps its button hidden
+        }
+        Wire(SETTINGS_BUTTON, hub.OnSettingsButtonPressed, HubScreens.HasPopup(screens.settingsPopup));
+        Wire(STATS_BUTTON, hub.OnStatsButtonPressed, HubScreens.HasPopup(screens.statsPopupAnchor));
+        Wire(MISSIONS_BUTTON, hub.OnMissionsButtonPressed, screens.HasScreen(HubScreens.ScreenIdx.Missions));
+        Wire(CHARACTERS_BUTTON, hub.OnCharSelectScreenPressed, screens.HasScreen(HubScreens.ScreenIdx.CharSelect));
+        Wire(MAIL_BUTTON, hub.OnMailButtonPressed, HubScreens.HasPopup(screens.mailboxScreen));
+    }
+
+    /// <summary>The top bar: the hearts widget on the left and the coins on the right, each a part the bar's
+    /// animator fades with the current screen's level.</summary>
+    private static (Animator, LifeDisplay) BuildTopBar(Transform root)
+    {
+        var bar = UiKit.Rect(root, TOP_BAR, Vector2.Zero, new Vector2(1080f, 1920f));
+        bar.FillParent();
+
+        // Hearts: five hearts on a pill, the countdown beside them.
+        var heartsPart = UiKit.Rect(bar, "Hearts", new Vector2(-250f, TOP_BAR_Y), new Vector2(540f, 130f), new Vector2(0.5f, 1f));
+        heartsPart.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        // The widget sits inside the part the bar's animator slides, so its own shake isn't overwritten.
+        var hearts = UiKit.Rect(heartsPart, "Lives", Vector2.Zero, new Vector2(540f, 130f));
+        var pill = UiKit.Image(hearts, "Pill", UiAtlas.Pill, Vector2.Zero, new Vector2(540f, 124f));
+        pill.RaycastTarget = false;
+        var display = hearts.GameObject.AddComponent<LifeDisplay>();
+        var list = new List<LifeDisplay.Heart>();
+        for (var i = 0; i < PlayerLives.MAX_LIVES_TO_RECHARGE; i++)
+        {
+            var at = new Vector2(-212f + i * 66f, 2f);
+            var empty = UiKit.Image(hearts, "HeartEmpty" + i, UiAtlas.Heart, at, new Vector2(70f, 70f), new Color(0.2f, 0.12f, 0.35f, 0.45f));
+            empty.RaycastTarget = false;
+            var full = UiKit.Image(hearts, "Heart" + i, UiAtlas.Heart, at, new Vector2(74f, 74f));
+            full.RaycastTarget = false;
+            list.Add(new LifeDisplay.Heart { emptyHeart = empty, fullHeart = full });
+        }
+        display.hearts = list.ToArray();
+        var infinity = UiKit.Image(hearts, "Infinity", UiAtlas.Infinity, new Vector2(-80f, 2f), new Vector2(150f, 90f));
+        infinity.RaycastTarget = false;
+        infinity.GameObject.SetActive(false);
+        display.infinityIcon = infinity;
+        var countdown = UiKit.LocText(hearts, "Countdown", HubTerms.LIVES_FULL, new Vector2(170f, 2f), new Vector2(170f, 90f), 46f, Color.White, bold: true);
+        display.countdownText = countdown;
+        var buy = UiKit.Button(hearts, "BuyButton", UiAtlas.ButtonGreen, new Vector2(300f, 0f), new Vector2(96f, 96f), icon: UiAtlas.Plus);
+        buy.GameObject.SetActive(false);
+        buy.OnClick.AddListener(static () => HubManager.Instance?.OnRefillLivesButtonPressed());
+        display.buyButton = buy.GameObject;
+        var popped = UiKit.Image(hearts, "PoppedHeart", UiAtlas.Heart, Vector2.Zero, new Vector2(74f, 74f));
+        popped.RaycastTarget = false;
+        popped.GameObject.SetActive(false);
+        display.poppedHeart = popped.GameObject;
+
+        // Currencies: the coins.
+        var currencies = UiKit.Rect(bar, "Currencies", new Vector2(330f, TOP_BAR_Y), new Vector2(360f, 124f), new Vector2(0.5f, 1f));
+        currencies.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        var coins = UiKit.Image(currencies, "Coins", UiAtlas.Pill, Vector2.Zero, new Vector2(360f, 120f));
+        coins.RaycastTarget = false;
+        UiKit.Image(coins.Transform, "Coin", UiAtlas.Coin, new Vector2(-125f, 2f), new Vector2(116f, 116f)).RaycastTarget = false;
+        var coinsText = UiKit.Text(coins.Transform, "Count", "", new Vector2(40f, 2f), new Vector2(240f, 100f), 60f, Color.White, bold: true);
+        var coinCount = currencies.GameObject.AddComponent<TopBarCurrency>();
+        coinCount.currency = CurrencyType.Coins;
+        coinCount.countText = coinsText;
+
+        var animator = bar.GameObject.AddComponent<Animator>();
+        animator.Controller = TopBarAnimations.Controller("Currencies", "Hearts", TOP_BAR_Y);
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        return (animator, display);
     }
 }

@@ -25,6 +25,11 @@ public static class WindowSession
     public static Result Run(TimeSpan timeout, string outDir, string dataDir, params string[] arguments) =>
         RunWith(timeout, "--smoke", outDir, dataDir, arguments);
 
+    /// <summary>A session of any smoke flag that saves its screenshots in <paramref name="outDir"/> and its data in
+    /// <paramref name="dataDir"/>, with more arguments for the game.</summary>
+    public static Result RunFlag(TimeSpan timeout, string smokeFlag, string outDir, string dataDir, params string[] arguments) =>
+        RunWith(timeout, smokeFlag, outDir, dataDir, arguments);
+
     private static Result RunWith(TimeSpan timeout, string smokeFlag, string outDir, string dataDir, params string[] arguments)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");

@@ -12,10 +12,12 @@ namespace Rattlejar.Tests.App.Shell;
 /// </summary>
 public sealed class AppHost : IDisposable
 {
-    public AppHost(bool termsAccepted = false, bool tutorialDone = false, bool hold = false, int seed = 12345, Action? beforeBoot = null)
+    public AppHost(bool termsAccepted = false, bool tutorialDone = false, bool hold = false, int seed = 12345, Action? beforeBoot = null,
+        string? contentRoot = null)
     {
         var options = GameSetup.CreateOptions();
         options.Seed = seed;
+        if (contentRoot is not null) options.ContentRoot = contentRoot;
         Host = new HeadlessHost(options);
         Log = Engine.Log.Capture();
         Loader = new HeldSceneLoader { Hold = hold };

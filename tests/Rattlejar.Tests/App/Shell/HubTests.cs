@@ -1,6 +1,7 @@
 using Rattlejar.App.Hub;
 using Rattlejar.App.Shell;
 using Rattlejar.Content.Scenes;
+using Rattlejar.Content.Views;
 using Rattlejar.Economy;
 using Rattlejar.Engine;
 using Rattlejar.Round;
@@ -18,8 +19,12 @@ public sealed class HubTests
         a.ToHub();
         var lives = PlayerLives.NumLives;
         var stored = SaveHost.Stored;
-        var play = HubManager.Instance!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)!.GameObject.RectTransform!;
-        a.Tap(play);
+        var play = HubManager.Instance!.screens!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)!.GameObject.RectTransform!;
+        a.Tap(play); // the couch's Play leads to the pre-game screen, whose Play starts the round
+        var pregame = HubManager.Instance.screens.bonusScreen!.GetOrCreateInstance<HubBonusScreen>()!;
+        Assert.True(a.Host.StepUntil(() => pregame.screen!.IsAnimatedIn, 120));
+        Assert.Equal(lives, PlayerLives.NumLives);
+        a.Tap(pregame.Transform.Find(HubTemplates.PLAY_BUTTON)!.GameObject.RectTransform!);
 
         Assert.Equal(lives - 1, PlayerLives.NumLives);
         Assert.NotEqual(stored, SaveHost.Stored);
