@@ -5,6 +5,7 @@ var commands = new Dictionary<string, Func<int>>(StringComparer.Ordinal)
 {
     ["round-physics"] = RoundPhysicsBench.Run,
     ["connection"] = ConnectionBench.Run,
+    ["audio"] = AudioBench.Run,
 };
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
 {

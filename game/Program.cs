@@ -9,10 +9,12 @@ public static class Program
     /// <summary>Opens the game window. "--smoke DIR" instead runs a scripted smoke session, saving screenshots in DIR;
     /// "--smoke-path first|returning" picks which (first, the default, needs a new save; returning the one it left);
     /// "--smoke-round DIR" goes straight to a round and holds and clears a connection; "--smoke-hub DIR" walks the hub,
-    /// "--smoke-hub-part first|second" picking which half (second needs the save the first left).</summary>
+    /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--smoke-audio DIR"
+    /// plays the title music and a round's effects with the settings' switches in between; "--smoke-special DIR"
+    /// charges and fires the special in a round.</summary>
     public static int Main(string[] args)
     {
-        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null;
+        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null;
         var smokeHubPart = SmokeHubSteps.FirstPart;
         var smokePath = SmokeSession.FirstPath;
         for (var i = 0; i < args.Length; i++)
@@ -22,17 +24,21 @@ public static class Program
             else if (args[i] == "--smoke-round" && i + 1 < args.Length) smokeRoundDir = args[++i];
             else if (args[i] == "--smoke-hub" && i + 1 < args.Length) smokeHubDir = args[++i];
             else if (args[i] == "--smoke-hub-part" && i + 1 < args.Length) smokeHubPart = args[++i];
+            else if (args[i] == "--smoke-audio" && i + 1 < args.Length) smokeAudioDir = args[++i];
+            else if (args[i] == "--smoke-special" && i + 1 < args.Length) smokeSpecialDir = args[++i];
         }
 
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
-        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null;
+        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null && smokeSpecialDir is null;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
             if (smokeDir is not null) host.RunScript(h => SmokeSession.Run(h, smokeDir, smokePath));
             else if (smokeRoundDir is not null) host.RunScript(h => SmokeRoundSteps.Run(h, smokeRoundDir));
             else if (smokeHubDir is not null) host.RunScript(h => SmokeHubSteps.Run(h, smokeHubDir, smokeHubPart));
+            else if (smokeAudioDir is not null) host.RunScript(h => SmokeAudioSteps.Run(h, smokeAudioDir));
+            else if (smokeSpecialDir is not null) host.RunScript(h => SmokeSpecialSteps.Run(h, smokeSpecialDir));
             host.Run();
             return host.ExitCode;
         }

@@ -39,6 +39,7 @@ internal static class ContactTracker
     /// <summary>Solid contacts that began during the step, measured before the solver changed the velocities.</summary>
     private static readonly List<(Contact contact, Fixture a, Fixture b, Vector2 point, Vector2 normal, Vector2 relativeVelocity, int count)> Begun = new();
     private static readonly BeginContactDelegate BeginHandler = OnBeginContact;
+    private static readonly PreSolveDelegate PreSolveHandler = OnPreSolve;
     private static int _stamp;
 
     internal static void Reset()
@@ -47,12 +48,28 @@ internal static class ContactTracker
         _stamp = 0;
     }
 
-    /// <summary>Listens to the world's contact begins (to measure the speed of impact).</summary>
-    internal static void Attach(AWorld world) => world.ContactManager.BeginContact = BeginHandler;
+    /// <summary>Listens to the world's contact begins (to measure the speed of impact) and switches the contacts of
+    /// triggers off before each solve.</summary>
+    internal static void Attach(AWorld world)
+    {
+        world.ContactManager.BeginContact = BeginHandler;
+        world.ContactManager.PreSolve = PreSolveHandler;
+    }
+
+    /// <summary>Whether a fixture belongs to a trigger collider (triggers are built as solid fixtures, see
+    /// <see cref="OnPreSolve"/>).</summary>
+    internal static bool IsTrigger(Fixture f) => f.Tag is Collider2D { IsTrigger: true };
+
+    /// <summary>A trigger's contact keeps its touching state (its enter and exit) but never pushes: it is switched off
+    /// before every solve, so neither the solver nor the time-of-impact pass sees it.</summary>
+    private static void OnPreSolve(Contact k, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (IsTrigger(k.FixtureA) || IsTrigger(k.FixtureB)) k.Enabled = false;
+    }
 
     private static bool OnBeginContact(Contact k)
     {
-        if (k.FixtureA.IsSensor || k.FixtureB.IsSensor) return true;
+        if (IsTrigger(k.FixtureA) || IsTrigger(k.FixtureB)) return true;
         Measure(k, out var point, out var normal, out var rel, out var count);
         Begun.Add((k, k.FixtureA, k.FixtureB, point, normal, rel, count));
         return true;
@@ -97,7 +114,7 @@ internal static class ContactTracker
                 Pairs[at] = p;
                 continue;
             }
-            var trigger = k.FixtureA.IsSensor || k.FixtureB.IsSensor;
+            var trigger = IsTrigger(k.FixtureA) || IsTrigger(k.FixtureB);
             Index.Add(key, Pairs.Count);
             Pairs.Add(new Pair { A = a, B = b, Trigger = trigger, Stamp = stamp });
             var e = new Event { A = a, B = b, Trigger = trigger };

@@ -536,8 +536,9 @@ public static class Physics2D
         try { c.BuildShape(builder); }
         catch (Exception e) { Log.Exception(e); }
         finally { builder.End(); }
-        var sensor = c.IsTrigger;
-        for (var i = 0; i < c.Fixtures.Count; i++) c.Fixtures[i].IsSensor = sensor;
+        // Triggers are solid fixtures whose contacts are switched off before they are solved (ContactTracker): the
+        // library's own sensor test makes two vertex arrays per touching pair and step, a manifold makes none.
+        for (var i = 0; i < c.Fixtures.Count; i++) c.Fixtures[i].IsSensor = false;
         ApplyFilter(c);
         ApplyMaterial(c);
     }
@@ -795,7 +796,7 @@ public static class Physics2D
     private static float OnRayFixture(AFixture f, AVector2 point, AVector2 normal, float fraction)
     {
         if (f.Tag is not Collider2D c) return -1f;
-        if (f.IsSensor && !_rayTriggers) return -1f;
+        if (c.IsTrigger && !_rayTriggers) return -1f;
         if ((_rayMask & LayerBit(c.GameObject.Layer)) == 0) return -1f;
         _rayFixture = f;
         _rayPoint = point;
@@ -825,7 +826,7 @@ public static class Physics2D
         {
             var f = FixtureHits[i];
             if (f.Tag is not Collider2D c || c.QueryStamp == stamp) continue;
-            if (f.IsSensor && !hitTriggers) continue;
+            if (c.IsTrigger && !hitTriggers) continue;
             if ((layerMask & LayerBit(c.GameObject.Layer)) == 0) continue;
             if (!ShapeGeometry.Overlaps(f, center, radius)) continue;
             c.QueryStamp = stamp;

@@ -25,5 +25,6 @@ public static class RoundContent
         PhysicsRaycaster2D.Install();
         PhysicsRaycaster2D.Instance.EventMask = Physics2D.AllLayers & ~(RoundLayers.Mask(RoundLayers.Toys) | RoundLayers.Mask(RoundLayers.ClearedToys)
             | RoundLayers.Mask(RoundLayers.Rattler) | RoundLayers.Mask(RoundLayers.Fan) | RoundLayers.Mask(RoundLayers.Letters));
+        PowersContent.Register();
     }
 }

@@ -12,6 +12,7 @@ public static class RoundLayers
     public const int Fan = 11;
     public const int Letters = 12;
     public const int Buttons = 13;
+    public const int Specials = 14;
 
     public static int Mask(int layer) => 1 << layer;
 
@@ -23,6 +24,7 @@ public static class RoundLayers
         {
             Physics2D.SetLayerCollision(Rattler, other, other == Toys);
             Physics2D.SetLayerCollision(Fan, other, other == Toys);
+            Physics2D.SetLayerCollision(Specials, other, other == Toys);
         }
         Physics2D.SetLayerCollision(Toys, Toys, true);
     }

@@ -130,7 +130,10 @@ public sealed class LifeDisplay : Component
     /// <summary>Shakes the widget: a round start was refused for want of a life.</summary>
     public void ShowNeedMoreHearts()
     {
-        Tweens.Kill(Transform, complete: true);
-        Tweens.ShakePosition(Transform, NEED_HEARTS_SHAKE_SECONDS, NeedHeartsShakeAxis * NEED_HEARTS_SHAKE, vibrato: 30, randomness: 0f);
+        // One shake object for the widget: asked again while it runs, the shake goes on at least as long.
+        if (_needHeartsShake is null) _needHeartsShake = new ShakeTween(Transform, NeedHeartsShakeAxis, NEED_HEARTS_SHAKE, NEED_HEARTS_SHAKE_SECONDS).Start();
+        else _needHeartsShake.shake(NeedHeartsShakeAxis, NEED_HEARTS_SHAKE, NEED_HEARTS_SHAKE_SECONDS);
     }
+
+    private ShakeTween? _needHeartsShake;
 }

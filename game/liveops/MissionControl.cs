@@ -47,6 +47,9 @@ public static class MissionControl
     /// <summary>A last chance was taken.</summary>
     public static void OnLastChanceUsed() { }
 
+    /// <summary>The player fired the character's special from the meter.</summary>
+    public static void OnSpecialFired() { }
+
     /// <summary>The final bonus of a round played (bombs left on the board, or a full special meter);
     /// <paramref name="isFiringSpecial"/>: the special fired in it.</summary>
     public static void OnFinalBonusTriggered(bool isFiringSpecial) { }

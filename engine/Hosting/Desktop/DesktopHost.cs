@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Audio;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using XColor = Microsoft.Xna.Framework.Color;
@@ -38,6 +37,7 @@ public sealed class DesktopHost : Game
     private RenderTarget2D? _scaled;
     private SpriteBatch? _blit;
     private double _frameStart;
+    private DesktopAudioOutput? _audio;
 
     public DesktopHost(HostOptions options, string firstScene, int width = 540, int height = 960)
     {
@@ -89,7 +89,7 @@ public sealed class DesktopHost : Game
         Application.IsHeadless = false;
         Application.QuitRequested = () => { DispatchQuitOnce(); Exit(); };
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
-        ProbeAudio();
+        _audio = DesktopAudioOutput.TryOpen();
         _eventsWatched = WindowInputQueue.InstallWindowEventWatch(_events);
         UpdateView();
         _clock.Start();
@@ -101,21 +101,6 @@ public sealed class DesktopHost : Game
     {
         _textures = new TextureCache(GraphicsDevice);
         _batcher = new GlBatcher(GraphicsDevice, _textures);
-    }
-
-    /// <summary>Sound needs a device; without one the game runs silent (checked once).</summary>
-    private static void ProbeAudio()
-    {
-        try
-        {
-            using var probe = new DynamicSoundEffectInstance(44100, AudioChannels.Stereo);
-            AudioDevice.Available = true;
-        }
-        catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
-        {
-            AudioDevice.Available = false;
-            Log.Warning("No audio device: the game runs silent (" + e.GetType().Name + ")");
-        }
     }
 
     private void UpdateView()
@@ -205,6 +190,7 @@ public sealed class DesktopHost : Game
         WallClock.AdvanceTo(_clock.Elapsed.TotalSeconds);
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         StepScript();
+        _audio?.Pump();
         base.Update(gameTime);
     }
 
@@ -358,6 +344,7 @@ public sealed class DesktopHost : Game
         _textures?.Dispose();
         _scaled?.Dispose();
         _blit?.Dispose();
+        _audio?.Dispose();
         base.UnloadContent();
     }
 

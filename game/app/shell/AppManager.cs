@@ -40,6 +40,9 @@ public sealed class AppManager : Component
     /// <summary>The camera of the first scene.</summary>
     public Camera? renderCam;
 
+    /// <summary>The shake of the first scene's camera.</summary>
+    public ScreenShake? screenShake;
+
     /// <summary>The content scenes by name.</summary>
     public string homeScene = HOME_SCENE_NAME, hubScene = HUB_SCENE_NAME, gameScene = GAME_SCENE_NAME;
 
@@ -137,6 +140,7 @@ public sealed class AppManager : Component
         RoundServices.UnprepareImpact = static style => Haptics.UnprepareImpact(Haptics.StyleFromName(style));
         RoundServices.AddBackHandler = static handler => BackButtonHandler.AddHandler(new BackButtonHandler.HandleBackDelegate(handler));
         RoundServices.RemoveBackHandler = static handler => BackButtonHandler.RemoveHandler(new BackButtonHandler.HandleBackDelegate(handler));
+        SoundHooks.Install();
     }
 
     // ---------------------------------------------------------------- focus, pause, quit

@@ -1,5 +1,6 @@
 using Rattlejar.App.Media;
 using Rattlejar.Content.Art;
+using Rattlejar.Content.Audio;
 using Rattlejar.Content;
 using Rattlejar.Content.Scenes;
 using Rattlejar.Content.Views;
@@ -13,6 +14,7 @@ public static class GameContent
     public static void Register()
     {
         SortingLayers.Define("Background", "Default", "Board", "Effects", "Foreground");
+        SoundBank.Register();
         AtlasLibrary.Register(UiAtlas.Path, UiAtlas.Build);
         AtlasLibrary.Register(RankAtlas.Path, RankAtlas.Build);
         AtlasLibrary.Register(GameLogoAtlas.Path, GameLogoAtlas.Build);

@@ -21,12 +21,15 @@ public sealed class ScreenShake : Component
     private Vector3 start;
     private bool _started;
 
+    /// <summary>Takes the rest position and sets both shakes as run out; once only, so that a shake asked for before
+    /// the first frame (which starts the shaker early) is not dropped when the engine then starts it.</summary>
     protected override void Start()
     {
+        if (_started) return;
         start = Transform.LocalPosition;
         _started = true;
-        if (directedShakeTime == 0f) directedShakeTime = directedShakeLength;
-        if (randomShakeTime == 0f) randomShakeTime = randomShakeLength;
+        directedShakeTime = directedShakeLength;
+        randomShakeTime = randomShakeLength;
     }
 
     /// <summary>Begins the random shake again.</summary>

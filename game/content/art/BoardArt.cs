@@ -112,13 +112,18 @@ public static class BoardArt
     }
 
     /// <summary>A tall gradient, stretched over the view: violet above, warm pink below.</summary>
+    /// <summary>The board's sky: a shading laid over the camera's background colour (the player's chosen one, by
+    /// default purple), deeper at the top and lighter at the bottom, the colour's own hue kept.</summary>
     private static Painter PaintBackdrop()
     {
         var p = new Painter(16, 256);
+        var top = new Color(0.06f, 0.03f, 0.2f, 0.5f);
+        var clear = new Color(0.5f, 0.5f, 0.6f, 0f);
+        var bottom = new Color(1f, 0.96f, 1f, 0.4f);
         p.Fill((_, _) => -10f, (_, y) =>
         {
             var t = y / 256f;
-            return t < 0.55f ? Color.Lerp(Color.Hex("#5C42B8"), Color.Hex("#B46DD0"), t / 0.55f) : Color.Lerp(Color.Hex("#B46DD0"), Color.Hex("#F7A6C0"), (t - 0.55f) / 0.45f);
+            return t < 0.55f ? Color.Lerp(top, clear, t / 0.55f) : Color.Lerp(clear, bottom, (t - 0.55f) / 0.45f);
         }, Full(p));
         return p;
     }

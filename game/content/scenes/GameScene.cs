@@ -34,6 +34,7 @@ public static class GameScene
         cam.BackgroundColor = Color.Hex("#B46DD0");
         camGo.Transform.LocalPosition = new Vector3(0, 0, -10);
         camGo.AddComponent<SceneCamera>();
+        camGo.AddComponent<BGCam>().cam = cam;
         var shake = camGo.AddComponent<ScreenShake>();
         shake.maxRandom = t.screenShakeSize;
         shake.randomShakeLength = t.screenShakeTime;
@@ -122,7 +123,7 @@ public static class GameScene
         var figure = figureTemplate.Instantiate(meterGo.Transform);
         figure.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
         figure.Transform.LocalScale = new Vector3(0.75f, 0.75f, 1f);
-        meter.playerToy = figure.GetComponent<AnimatedToy>();
+        SpecialViews.BuildMeter(meter, figure.GetComponent<AnimatedToy>()!);
         var meterTarget = new GameObject("MeterTarget", meterGo.Transform);
         meterTarget.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
 
@@ -146,6 +147,7 @@ public static class GameScene
         sounds.popClips = PreviewTemplates.PopSounds;
         clearer.connectionSounds = sounds;
         var powers = roundGo.AddComponent<SpecialPowerupController>();
+        SpecialViews.BuildIntro(powers);
         var boss = roundGo.AddComponent<BossBoss>();
         var endSequence = roundGo.AddComponent<GameEndSequence>();
         var tutorialGo = new GameObject("Tutorial", roundGo.Transform);

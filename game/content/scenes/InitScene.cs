@@ -15,23 +15,29 @@ public static class InitScene
     public static readonly Color SkyTop = Color.Hex("#5B3FA8");
     public static readonly Color SkyBottom = Color.Hex("#F47CA8");
 
+    /// <summary>The sky's shading over the camera's background colour (the player's chosen one): deeper at the top,
+    /// lighter at the bottom, the colour's own hue kept.</summary>
+    public static readonly Color SkyShadeTop = new(0.06f, 0.03f, 0.16f, 0.42f), SkyShadeBottom = new(1f, 0.97f, 1f, 0.32f);
+
     public static void Build(Scene scene)
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.OrthographicSize = 9.6f;
         cam.BackgroundColor = SkyBottom;
+        camGo.AddComponent<BGCam>().cam = cam;
         camGo.Transform.LocalPosition = new Vector3(0, 0, -10);
 
         var bg = new GameObject("Backdrop");
         var sr = bg.AddComponent<SpriteRenderer>();
-        sr.Sprite = Sprite.Whole(MakeGradient(8, 256, SkyTop, SkyBottom), "Backdrop");
+        sr.Sprite = Sprite.Whole(MakeGradient(8, 256, SkyShadeTop, SkyShadeBottom), "Backdrop");
         sr.SortingLayerName = "Background";
         // The gradient is 0.08 x 2.56 units; stretch it over the whole 10.8 x 19.2 portrait view with some margin.
         bg.Transform.LocalScale = new Vector3(150f, 8f, 1f);
 
         var app = new GameObject("AppManager").AddComponent<AppManager>();
         app.renderCam = cam;
+        app.screenShake = camGo.AddComponent<ScreenShake>();
         app.loadingScreen = LoadingScreenView.Build(null);
 
         var notifs = new GameObject("NotificationsController").AddComponent<NotificationsController>();
@@ -48,6 +54,10 @@ public static class InitScene
         }
 
         new GameObject("AttributionHandler").AddComponent<AttributionHandler>();
+
+        // The sound players, kept for the run.
+        new GameObject("SFXController").AddComponent<SFXController>();
+        new GameObject("MusicController").AddComponent<MusicController>();
     }
 
     /// <summary>A vertical gradient, top colour at the top row.</summary>

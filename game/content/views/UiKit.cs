@@ -1,3 +1,4 @@
+using Rattlejar.App.Media;
 using Rattlejar.App.UI;
 using Rattlejar.Content.Art;
 
@@ -130,6 +131,7 @@ public static class UiKit
     {
         var img = Image(parent, name, sprite, position, size, null, borderScale);
         var button = img.GameObject.AddComponent<Button>();
+        img.GameObject.AddComponent<ButtonClicker>();
         button.PressedColor = new Color(0.85f, 0.85f, 0.85f, 1f);
         // The glossy face sits above the darker lip at the bottom of the button picture: content is centred on the face.
         var face = new Vector2(0f, size.Y * 0.04f);

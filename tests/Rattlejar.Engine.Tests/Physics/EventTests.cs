@@ -54,6 +54,49 @@ public class EventTests
     }
 
     [Fact]
+    public void A_trigger_sweeping_through_resting_bodies_pushes_none_reports_each_and_allocates_nothing_per_step()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.AutoSimulation = false;
+        Physics2D.Gravity = Vector2.Zero;
+        var balls = new List<Rigidbody2D>();
+        for (var i = 0; i < 5; i++) balls.Add(Ball(new Vector2(-2f + i, 0f), 0.4f, "Toy" + i));
+        var (zone, rec) = Zone(new Vector2(-5f, 0f), new Vector2(1f, 3f));
+        var body = zone.GameObject.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
+        // A trigger on a moving body meets no static floor either: it falls through it as before.
+        var floor = Static<BoxCollider2D>(new Vector2(0f, -3f), "Floor");
+        floor.Size = new Vector2(20f, 1f);
+        var droplet = Ball(new Vector2(0f, -1.5f), 0.3f, "Droplet");
+        droplet.GetComponent<CircleCollider2D>()!.IsTrigger = true;
+        droplet.GravityScale = 0f;
+        droplet.Velocity = new Vector2(0f, -6f);
+
+        long bytes = 0;
+        var quiet = 0;
+        // Two passes: the first one warms the library's pools of contacts (a pair seen for the first time is made).
+        for (var step = 0; step < 240; step++)
+        {
+            var x = step < 120 ? -5f + step * 0.1f : 7f - (step - 120) * 0.1f;
+            zone.Transform.Position = new Vector3(x, 0f, 0f);
+            var events = rec.Events.Count;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Physics2D.Simulate(Step);
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            // Steps with an enter or exit make pairs and deliver events; the steps between them must not allocate.
+            if (step < 120 || rec.Events.Count != events) continue;
+            bytes += after - before;
+            quiet++;
+        }
+        foreach (var b in balls) Assert.Equal(0f, b.Velocity.Length(), 3);
+        Assert.Equal(10, rec.Events.Count(e => e.StartsWith("enter ")));
+        Assert.Equal(10, rec.Events.Count(e => e.StartsWith("exit ")));
+        Assert.True(Pos(droplet).Y < -4f, "the trigger droplet was stopped by the floor at " + Pos(droplet).Y);
+        Assert.True(quiet > 60, "too few steps without an event: " + quiet);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_collider_made_of_several_parts_counts_as_one_pair()
     {
         using var host = new HeadlessHost();

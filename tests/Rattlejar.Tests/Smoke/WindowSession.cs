@@ -30,7 +30,15 @@ public static class WindowSession
     public static Result RunFlag(TimeSpan timeout, string smokeFlag, string outDir, string dataDir, params string[] arguments) =>
         RunWith(timeout, smokeFlag, outDir, dataDir, arguments);
 
-    private static Result RunWith(TimeSpan timeout, string smokeFlag, string outDir, string dataDir, params string[] arguments)
+    /// <summary>A session in fresh folders with more environment variables for the game (they replace the
+    /// session's own, such as the sound driver).</summary>
+    public static Result RunWithEnvironment(TimeSpan timeout, string smokeFlag, string outDir, IReadOnlyDictionary<string, string> environment) =>
+        RunWith(timeout, smokeFlag, outDir, Path.Combine(outDir, "data"), environment);
+
+    private static Result RunWith(TimeSpan timeout, string smokeFlag, string outDir, string dataDir, params string[] arguments) =>
+        RunWith(timeout, smokeFlag, outDir, dataDir, null, arguments);
+
+    private static Result RunWith(TimeSpan timeout, string smokeFlag, string outDir, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         Process? xvfb = null;
@@ -61,6 +69,7 @@ public static class WindowSession
             psi.Environment["DISPLAY"] = display;
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             psi.Environment["XDG_DATA_HOME"] = dataDir;
+            if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();

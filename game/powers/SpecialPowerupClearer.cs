@@ -1,0 +1,82 @@
+using Rattlejar.Round;
+
+namespace Rattlejar.Powers;
+
+/// <summary>
+/// A special that sweeps one or more trigger volumes (<see cref="clearers"/>) across the rattler with its own animation:
+/// each volume gathers the board objects it touches into its own clear group, shown as a growing connection, and the
+/// groups are cleared together as bonus matches when the animation says so (<see cref="CompleteMatches"/>, or
+/// <see cref="OnClearCompleted"/>, which also ends the special; a child's <see cref="SpecialClearerTrigger"/> relays the
+/// same two events). Stealing is on, so an object swept by two volumes ends in the group of the one it entered last,
+/// and the connection the player is growing gives up what a volume touches. Groups that are already clearing refuse
+/// more objects; a second completion does nothing; an empty group completes and clears nothing.
+/// </summary>
+public class SpecialPowerupClearer : SpecialPowerup
+{
+    /// <summary>The chance for each touched object to be caught.</summary>
+    public float clearChance = 1f;
+
+    /// <summary>Every trigger volume on the special's object and its active children, depth first, found when the
+    /// object is made.</summary>
+    public Trigger2D[] clearers = Array.Empty<Trigger2D>();
+
+    /// <summary>One clear group per volume, parallel to <see cref="clearers"/>, made when the special becomes active.</summary>
+    public ClearGroup?[] clearGroups = Array.Empty<ClearGroup?>();
+
+    /// <summary>The groups have been completed.</summary>
+    public bool hasMatched;
+
+    /// <summary>Played as the volumes start sweeping (through the round's sound hook); empty for none.</summary>
+    public string sweepSfx = "";
+
+    protected override void Awake()
+    {
+        clearers = GameObject.GetComponentsInChildren<Trigger2D>();
+        clearGroups = new ClearGroup?[clearers.Length];
+        for (var i = 0; i < clearers.Length; i++)
+        {
+            var volume = clearers[i];
+            volume.TriggerEntered.AddListener(c => OnObjectEntered(volume, c));
+        }
+    }
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        hasMatched = false;
+        for (var i = 0; i < clearGroups.Length; i++) clearGroups[i] = SpecialEffects.CreateGroup();
+        if (!string.IsNullOrEmpty(sweepSfx)) RoundServices.PlaySfx(sweepSfx);
+    }
+
+    /// <summary>A collider entered volume <paramref name="volume"/>: its board object may join that volume's group.</summary>
+    public void OnObjectEntered(Trigger2D volume, Collider2D collider)
+    {
+        if (hasMatched || !collider.TryGetComponentInParentWithInterface<IRattlerObject>(out var obj) || obj is null || !obj.IsAlive) return;
+        if (GameRandom.Value >= clearChance) return;
+        var index = Array.IndexOf(clearers, volume);
+        if (index < 0) return;
+        var group = clearGroups[index];
+        if (group is null || group.matchGroup.ContainsObject(obj)) return;
+        SpecialEffects.TryCatch(group, obj);
+    }
+
+    /// <summary>Completes every group once (in order, without waiting) as bonus matches with bombs and match score, no
+    /// meter fill and no blast. An animation event.</summary>
+    public void CompleteMatches()
+    {
+        if (hasMatched) return;
+        hasMatched = true;
+        for (var i = 0; i < clearGroups.Length; i++)
+        {
+            var group = clearGroups[i];
+            if (group is not null) SpecialEffects.Complete(group, SpecialEffects.ClearSwitches.BonusSweep);
+        }
+    }
+
+    /// <summary>Completes the groups and ends the special. An animation event.</summary>
+    public void OnClearCompleted()
+    {
+        CompleteMatches();
+        EndPowerupAction();
+    }
+}
