@@ -197,7 +197,7 @@ public sealed class TutorialRound : Component
             await RunStepsAsync(run);
             await FinishAsync(run);
         }
-        catch (ScriptStoppedException) { Log.Info("Tutorial stopped: its scene was left"); }
+        catch (ScriptStoppedException) { Log.Info("Tutorial stopped: its scene was left or its round replaced"); }
         catch (Exception e) { Log.Exception(e); }
         finally
         {
@@ -489,11 +489,7 @@ public sealed class TutorialRound : Component
     }
 
     /// <summary>Blocks or unblocks the special meter's firing for the tutorial.</summary>
-    private void BlockSpecial(bool isBlocked)
-    {
-        // The meter's own block comes with the special powers' meter; until then nothing can fire it.
-        _ = isBlocked;
-    }
+    private void BlockSpecial(bool isBlocked) => SpecialMeter?.ToggleBlockedForFtue(isBlocked);
 
     // ---------------------------------------------------------------- waits
 
@@ -700,9 +696,9 @@ public sealed class TutorialRound : Component
         }
     }
 
-    /// <summary>Stops the script when its scene is gone or another run has begun.</summary>
+    /// <summary>Stops the script when its scene is gone, another run has begun or its round was replaced.</summary>
     private void Check(int run)
     {
-        if (!this.Exists() || run != _run) throw new ScriptStoppedException();
+        if (!this.Exists() || run != _run || _gm?.CurrentRound is not { IsFTUERound: true }) throw new ScriptStoppedException();
     }
 }

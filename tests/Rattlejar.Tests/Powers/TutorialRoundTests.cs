@@ -59,12 +59,30 @@ public sealed class TutorialRoundTests
         t.Host.Step(1);
     }
 
+    /// <summary>The player taps the special meter: the starting character's special fires for real.</summary>
+    private static void TapMeter(TutorialHost t)
+    {
+        t.Host.Tap(HeadlessHost.WorldToScreen(t.Gm.uiController!.specialMeter!.Transform.Position.XY()));
+        t.Host.Step(1);
+    }
+
     private static void PlayFromSpecialToEnd(TutorialHost t)
     {
         t.WaitForPrompt(7);
-        Assert.True(t.Gm.uiController!.specialMeter!.IsFull);
-        Assert.True(Vector2.Distance(t.Gm.uiController.specialMeter.Transform.Position.XY(), t.Arrows.Transform.Position.XY()) < 1e-3f);
-        FireSpecial(t, 2);
+        var meter = t.Gm.uiController!.specialMeter!;
+        Assert.True(meter.IsFull);
+        Assert.True(meter.CanFireSpecial);
+        Assert.True(Vector2.Distance(meter.Transform.Position.XY(), t.Arrows.Transform.Position.XY()) < 1e-3f);
+        var toys = t.Container.NumToys;
+        TapMeter(t);
+        Assert.True(t.Gm.toyPowerups!.IsFiringPowerup);
+        Assert.True(t.Host.StepUntil(() => t.Tutorial.Waiting != TutorialRound.Wait.Special, 60));
+        Assert.False(t.Arrows.GameObject.ActiveSelf);
+        // The flow waits however long the special takes to clear a toy, then four seconds.
+        Assert.True(t.Host.StepUntil(() => t.Tutorial.Waiting == TutorialRound.Wait.None, 20 * 60));
+        Assert.True(t.Container.NumToys < toys);
+        Assert.Equal(7, t.Tutorial.curStep);
+        Assert.False(meter.CanFireSpecial);
         t.WaitForPrompt(8);
         t.Tap();
         t.WaitForPrompt(9);
@@ -302,6 +320,26 @@ public sealed class TutorialRoundTests
         Assert.Equal(6, t.Connect(P, 6));
         t.WaitForPrompt(3);
         Assert.Equal(new[] { 0, 1, 2, 3 }, t.StepsStarted);
+    }
+
+    [Fact]
+    public void The_special_meter_cannot_be_fired_before_its_step_even_when_full()
+    {
+        using var t = new TutorialHost();
+        t.Fever.feverTime = 3f;
+        t.WaitForPrompt(0);
+        t.Tap();
+        t.WaitForPrompt(1);
+        var meter = t.Gm.uiController!.specialMeter!;
+        meter.FillMeter(1f);
+        t.Host.Step(2);
+        Assert.True(meter.IsFull);
+        Assert.False(meter.CanFireSpecial);
+        TapMeter(t);
+        Assert.False(meter.TapMeter());
+        t.Host.Step(10);
+        Assert.False(t.Gm.toyPowerups!.IsFiringPowerup);
+        Assert.Equal(1, t.Tutorial.curStep);
     }
 
     [Fact]
