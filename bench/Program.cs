@@ -6,6 +6,7 @@ var commands = new Dictionary<string, Func<int>>(StringComparer.Ordinal)
     ["round-physics"] = RoundPhysicsBench.Run,
     ["connection"] = ConnectionBench.Run,
     ["audio"] = AudioBench.Run,
+    ["end-round"] = EndRoundBench.Run,
 };
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
 {

@@ -11,10 +11,12 @@ public static class Program
     /// "--smoke-round DIR" goes straight to a round and holds and clears a connection; "--smoke-hub DIR" walks the hub,
     /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--smoke-audio DIR"
     /// plays the title music and a round's effects with the settings' switches in between; "--smoke-special DIR"
-    /// charges and fires the special in a round.</summary>
+    /// charges and fires the special in a round; "--smoke-endround DIR" plays a round from the hub to its end, its
+    /// results and the next round.</summary>
     public static int Main(string[] args)
     {
-        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null;
+        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null,
+            smokeEndRoundDir = null;
         var smokeHubPart = SmokeHubSteps.FirstPart;
         var smokePath = SmokeSession.FirstPath;
         for (var i = 0; i < args.Length; i++)
@@ -26,11 +28,13 @@ public static class Program
             else if (args[i] == "--smoke-hub-part" && i + 1 < args.Length) smokeHubPart = args[++i];
             else if (args[i] == "--smoke-audio" && i + 1 < args.Length) smokeAudioDir = args[++i];
             else if (args[i] == "--smoke-special" && i + 1 < args.Length) smokeSpecialDir = args[++i];
+            else if (args[i] == "--smoke-endround" && i + 1 < args.Length) smokeEndRoundDir = args[++i];
         }
 
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
-        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null && smokeSpecialDir is null;
+        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null
+                          && smokeSpecialDir is null && smokeEndRoundDir is null;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
@@ -39,6 +43,7 @@ public static class Program
             else if (smokeHubDir is not null) host.RunScript(h => SmokeHubSteps.Run(h, smokeHubDir, smokeHubPart));
             else if (smokeAudioDir is not null) host.RunScript(h => SmokeAudioSteps.Run(h, smokeAudioDir));
             else if (smokeSpecialDir is not null) host.RunScript(h => SmokeSpecialSteps.Run(h, smokeSpecialDir));
+            else if (smokeEndRoundDir is not null) host.RunScript(h => SmokeEndRoundSteps.Run(h, smokeEndRoundDir));
             host.Run();
             return host.ExitCode;
         }

@@ -11,29 +11,48 @@ internal static class FontFile
 {
     private const uint CollectionTag = 0x74746366; // "ttcf"
 
+    // sfnt versions: TrueType 1.0, "OTTO" (CFF outlines), "true" and "typ1" (older Apple faces).
+    private const uint TrueTypeTag = 0x00010000, AppleTrueTypeTag = 0x74727565, OpenTypeTag = 0x4F54544F, Type1Tag = 0x74797031;
+    private const uint CmapTag = 0x636D6170, HeadTag = 0x68656164; // "cmap", "head"
+
     /// <summary>The bytes of the file's face (the first face of a collection). Throws <see cref="IOException"/> for
-    /// a file that can't be read and <see cref="InvalidDataException"/> for a collection that is cut short or a file
-    /// that is not a font at all (the rasteriser reads its tables without bounds checks, so a face is checked here:
-    /// a known version tag and a table directory that fits inside the file).</summary>
+    /// a file that can't be read and <see cref="InvalidDataException"/> for one that is not a font (or a collection
+    /// that is cut short): the rasteriser reads what it is given without bounds, so nothing unchecked reaches it.</summary>
     public static byte[] ReadFace(string path)
     {
         var data = File.ReadAllBytes(path);
         var face = data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag ? FirstFaceOfCollection(data, path) : data;
-        if (!LooksLikeFace(face)) throw new InvalidDataException("Not a font file: " + path);
+        CheckFace(face, path);
         return face;
     }
 
-    // sfnt versions: TrueType 1.0, "OTTO" (CFF outlines), "true" and "typ1" (older Apple faces).
-    private const uint TrueTypeTag = 0x00010000, OpenTypeTag = 0x4F54544F, AppleTrueTag = 0x74727565, Type1Tag = 0x74797031;
-
-    private static bool LooksLikeFace(byte[] face)
+    /// <summary>
+    /// A single face must be a TrueType or OpenType font: a known version tag, a table directory that fits, every
+    /// table inside the file, and the character map and header tables the rasteriser needs.
+    /// </summary>
+    private static void CheckFace(byte[] face, string path)
     {
-        if (face.Length < 12) return false;
-        var version = BinaryPrimitives.ReadUInt32BigEndian(face);
-        if (version is not (TrueTypeTag or OpenTypeTag or AppleTrueTag or Type1Tag)) return false;
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(4));
-        return tables > 0 && 12 + 16L * tables <= face.Length;
+        var span = face.AsSpan();
+        if (face.Length < 12) throw NotAFont(path);
+        var version = BinaryPrimitives.ReadUInt32BigEndian(span);
+        if (version is not (TrueTypeTag or AppleTrueTypeTag or OpenTypeTag or Type1Tag)) throw NotAFont(path);
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
+        if (tables == 0 || 12 + 16 * tables > face.Length) throw NotAFont(path);
+        bool cmap = false, head = false;
+        for (var i = 0; i < tables; i++)
+        {
+            var rec = span.Slice(12 + 16 * i, 16);
+            var tag = BinaryPrimitives.ReadUInt32BigEndian(rec);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(rec[12..]);
+            if (offset > face.Length || length > face.Length - offset) throw NotAFont(path);
+            cmap |= tag == CmapTag;
+            head |= tag == HeadTag;
+        }
+        if (!cmap || !head) throw NotAFont(path);
     }
+
+    private static InvalidDataException NotAFont(string path) => new("Not a TrueType or OpenType font: " + path);
 
     /// <summary>
     /// A collection: "ttcf", version, face count, then one offset per face to its table directory (sfnt version,

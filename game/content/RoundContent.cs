@@ -18,6 +18,7 @@ public static class RoundContent
         RoundTemplates.Register();
         PreviewTemplates.Register();
         TutorialTemplates.Register();
+        EndRoundTemplates.Register();
         SceneManager.Register(GameScene.Name, GameScene.Build);
         // Presses reach the world's buttons (the fan button, the board's press area) below the interface. The board's
         // own bodies are not press targets: the press area finds the toy under the finger itself, so neither a toy's

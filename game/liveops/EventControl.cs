@@ -6,6 +6,12 @@ namespace Rattlejar.LiveOps;
 /// </summary>
 public static class EventControl
 {
+    /// <summary>The id of the weekend event whose progress is held ("" while none is played).</summary>
+    public static string PlayedEventId => "";
+
+    /// <summary>How many levels of that event are completed.</summary>
+    public static int NumCompletedLevels => 0;
+
     /// <summary>Marks the current level of the weekend event won (does not save).</summary>
     public static void CompleteCurrentEventMission() { }
 

@@ -16,4 +16,18 @@ public sealed class BossBoss : Component
 
     /// <summary>Arrival of a boss toy that flew to the boss (to come).</summary>
     public void AddClearedBossToy() { }
+
+    /// <summary>The boss survived the round (its figure's won look, to come).</summary>
+    public void ShowBossWon() { }
+
+    /// <summary>The boss died (its figure's death, to come).</summary>
+    public void ShowDeadBoss() { }
+
+    /// <summary>A boss round lost: the failure popup (to come), then the result.</summary>
+    public void DoBossFailed(ScoreResultsScreen.GameScoreSummary scoreSummary) =>
+        GameManager.Instance?.endSequence?.ContinueFromBossRewardPopup(scoreSummary);
+
+    /// <summary>A boss beaten: the event reward and its popup (to come), then the result.</summary>
+    public void DoBossReward(ScoreResultsScreen.GameScoreSummary scoreSummary) =>
+        GameManager.Instance?.endSequence?.ContinueFromBossRewardPopup(scoreSummary);
 }

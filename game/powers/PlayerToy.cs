@@ -66,6 +66,15 @@ public sealed class PlayerToy : Component
     /// <summary>The special fires: the character's big excitement.</summary>
     public void Fire() => toy?.ShowBigExcite();
 
+    /// <summary>The character's big excitement (the final bonus, a won boss).</summary>
+    public void ShowBigExcite() => toy?.ShowBigExcite();
+
+    /// <summary>The worried face of the last seconds; cleared when a last chance adds time.</summary>
+    public void SetWorried(bool isWorried) => toy?.SetWorried(isWorried);
+
+    /// <summary>The round ended without a final bonus.</summary>
+    public void SetDead() => toy?.SetDead();
+
     protected override void Update()
     {
         var round = GameManager.Instance?.CurrentRound;

@@ -28,6 +28,16 @@ public static class RoundServices
     /// <summary>Credits a round's earnings to the wallet at once, without an analytics event (default: the wallet).</summary>
     public static Action<CurrencyType, int> AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
 
+    /// <summary>Records a daily-run score; true when it is the daily run's new best (daily run: default never a best).</summary>
+    public static Func<int, bool> RecordDailyScore = NeverBest;
+
+    /// <summary>A rewarded video of the placement can be shown now (ads: default none).</summary>
+    public static Func<string, bool> CanShowRewardedPlacement = NoAd;
+
+    /// <summary>Shows a rewarded video of the placement; completes with whether the reward was granted (ads: default
+    /// none shown, no reward).</summary>
+    public static Func<string, Task<bool>> ShowRewardedVideoAsync = NoReward;
+
     /// <summary>A design event with a value (analytics: default nothing).</summary>
     public static Action<string, int> AnalyticsEvent = Ignore;
 
@@ -53,6 +63,9 @@ public static class RoundServices
     public static Action<Func<bool>> RemoveBackHandler = Ignore;
 
     private static bool AlwaysTrue() => true;
+    private static bool NeverBest(int _) => false;
+    private static bool NoAd(string _) => false;
+    private static Task<bool> NoReward(string _) => Task.FromResult(false);
     private static void Nothing() { }
     private static void Ignore<T>(T _) { }
     private static void Ignore<T1, T2>(T1 a, T2 b) { }
@@ -66,6 +79,9 @@ public static class RoundServices
         PlayMusicTrack = Ignore;
         ShowNeedMoreHearts = Nothing;
         AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
+        RecordDailyScore = NeverBest;
+        CanShowRewardedPlacement = NoAd;
+        ShowRewardedVideoAsync = NoReward;
         AnalyticsEvent = Ignore;
         PlaySfx = Ignore;
         PlaySfxDelayed = Ignore;

@@ -88,13 +88,7 @@ public sealed class Stopwatch : Component
         var remaining = round.RemainingTime;
         if (remaining <= 0f)
         {
-            if (hasDoneTimeUp) return;
-            if (timesUpShaker is not null) timesUpShaker.Enabled = true;
-            ShowSecond(0);
-            RoundServices.PlaySfx(ALARM_SFX);
-            var shaker = timesUpShaker;
-            AsyncHelper.DoAfterDelay(TIME_UP_SHAKE_TIME, () => { if (shaker.Exists()) shaker!.Enabled = false; }, true, null);
-            hasDoneTimeUp = true;
+            if (!hasDoneTimeUp) TimeUp();
             return;
         }
         var s = (int)MathF.Ceiling(remaining);
@@ -116,6 +110,18 @@ public sealed class Stopwatch : Component
         lastSecond = s;
     }
 
+    /// <summary>"0", the alarm and the shake, once. (Its own method: the shake's end captures a local, and a
+    /// closure's capture is made on entering the block that declares it, which would be every frame after time-up.)</summary>
+    private void TimeUp()
+    {
+        if (timesUpShaker is not null) timesUpShaker.Enabled = true;
+        ShowSecond(0);
+        RoundServices.PlaySfx(ALARM_SFX);
+        var shaker = timesUpShaker;
+        AsyncHelper.DoAfterDelay(TIME_UP_SHAKE_TIME, () => { if (shaker.Exists()) shaker!.Enabled = false; }, true, null);
+        hasDoneTimeUp = true;
+    }
+
     private void ShowSecond(int s)
     {
         if (s == _shownSecond || timerText is null) return;
@@ -125,12 +131,18 @@ public sealed class Stopwatch : Component
         if (timerText.Color != color) timerText.Color = color;
     }
 
-    /// <summary>After a taken last chance: the alarm is armed again, the shake stops, and the second shown right after
-    /// does not warn.</summary>
+    /// <summary>After a taken last chance: the alarm is armed again, the shake, flash and pulse stop, and the second
+    /// shown right after does not warn.</summary>
     public void Reset()
     {
         hasDoneTimeUp = false;
         if (timesUpShaker is not null) timesUpShaker.Enabled = false;
+        // The last warning's flash and pulse stop where they are and the clock looks calm again.
+        if (curFlash is { IsActive: true }) curFlash.Kill();
+        curFlash = null;
+        if (warningFlasher.Exists()) warningFlasher!.Color = warningFlasher.Color.WithAlpha(0f);
+        _pulseVersion++;
+        if (pulseRoot is not null) { Tweens.Kill(pulseRoot); pulseRoot.LocalScale = Vector3.One; }
         var round = GameManager.Instance?.CurrentRound;
         lastSecond = round is null ? 0 : (int)MathF.Ceiling(round.RemainingTime);
     }

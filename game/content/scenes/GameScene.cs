@@ -150,6 +150,7 @@ public static class GameScene
         SpecialViews.BuildIntro(powers);
         var boss = roundGo.AddComponent<BossBoss>();
         var endSequence = roundGo.AddComponent<GameEndSequence>();
+        EndRoundTemplates.Build(endSequence);
         var tutorialGo = new GameObject("Tutorial", roundGo.Transform);
         var tutorial = tutorialGo.AddComponent<TutorialRound>();
         tutorialGo.SetActive(false);

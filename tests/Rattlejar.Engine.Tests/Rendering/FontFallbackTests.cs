@@ -139,4 +139,41 @@ public sealed class FontFallbackTests : IDisposable
         File.WriteAllBytes(cut, CollectionOf(ttf).AsSpan(0, 4000).ToArray());
         Assert.Throws<InvalidDataException>(() => FontLibrary.FromFiles("cut", new[] { cut }));
     }
+
+    /// <summary>Files that are not fonts, each of which the rasteriser would read past its end.</summary>
+    public static TheoryData<string, byte[]> NotFonts()
+    {
+        var ttf = File.ReadAllBytes(Dir + "DejaVuSans.ttf");
+        var noCmap = (byte[])ttf.Clone();
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(noCmap.AsSpan(4));
+        for (var i = 0; i < tables; i++)
+        {
+            var tag = noCmap.AsSpan(12 + 16 * i, 4);
+            if (tag.SequenceEqual("cmap"u8)) "xmap"u8.CopyTo(tag);
+        }
+        var farTable = (byte[])ttf.Clone();
+        BinaryPrimitives.WriteUInt32BigEndian(farTable.AsSpan(12 + 8), (uint)ttf.Length - 4);
+        return new()
+        {
+            { "ten bytes of text", "not a font"u8.ToArray() },
+            { "empty", Array.Empty<byte>() },
+            { "a font's tag and nothing else", new byte[] { 0, 1, 0, 0, 0, 3, 0, 0, 0, 0, 0, 0 } },
+            { "an OpenType tag over noise", [.. "OTTO"u8, .. Enumerable.Range(0, 600).Select(i => (byte)(i * 37))] },
+            { "a font cut short", ttf[..2000] },
+            { "a table past the end", farTable },
+            { "no character map", noCmap },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(NotFonts))]
+    public void A_file_that_is_not_a_font_is_always_refused(string what, byte[] bytes)
+    {
+        var dir = Path.Combine(Application.PersistentDataPath, "fonts");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "NotAFont.ttf");
+        File.WriteAllBytes(path, bytes);
+        var e = Assert.Throws<InvalidDataException>(() => FontLibrary.FromFiles(what, new[] { path }));
+        Assert.Contains(path, e.Message);
+    }
 }

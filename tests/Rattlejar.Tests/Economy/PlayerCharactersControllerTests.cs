@@ -40,6 +40,9 @@ public sealed class PlayerCharactersControllerTests : IDisposable
         Assert.Equal(0, GetOwnedToyLevel(START_TOY));
         Assert.Equal(-1, GetOwnedToyLevel("Grave_Vurt"));
         Assert.Equal(START_TOY, Rattlejar.Round.RoundData.CurrentPlayerCharacter());
+        // The round reads the roster: the owned level rolls the passive power.
+        Assert.Equal(0, Rattlejar.Round.RoundServices.GetOwnedToyLevel(START_TOY));
+        Assert.Equal(-1, Rattlejar.Round.RoundServices.GetOwnedToyLevel("Grave_Vurt"));
     }
 
     [Fact]
