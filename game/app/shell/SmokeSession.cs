@@ -16,7 +16,8 @@ namespace Rattlejar.App.Shell;
 /// <item><see cref="FirstPath"/> (a new save): the title screen ("home.png"), Play opens the terms popup
 /// ("terms.png"), the box is ticked and Continue pressed, and the tutorial round is played through every step
 /// (<see cref="SmokeTutorialSteps"/>, a screenshot of each step's prompt) until it turns into a regular round
-/// ("game.png"), which records the tutorial as completed and saves; quitting saves the accepted terms too.</item>
+/// ("game.png"), which records the tutorial as completed and saves; that round then ends through its results in
+/// the hub ("first-hub.png"); quitting saves the accepted terms too.</item>
 /// <item><see cref="ReturningPath"/> (the save the first path left): Play goes through the loading screen
 /// ("loading.png") to the hub ("hub.png"), whose Play leads to the pre-game screen, whose Play starts a round.</item>
 /// </list>
@@ -80,6 +81,8 @@ public static class SmokeSession
         foreach (var s in WaitSeconds(2.5)) yield return s; // the new toys settle into the pile
         foreach (var s in Capture(host, outDir, "game.png")) yield return s;
         if (!FtueController.FtueState.hasCompletedGameTutorial) yield return SmokeStep.Fail("The tutorial's end did not record it as completed");
+        var toHub = SmokeTutorialSteps.RoundToHub(host, outDir);
+        while (toHub.MoveNext()) yield return toHub.Current;
     }
 
     private static IEnumerator<SmokeStep> RunReturning(DesktopHost host, string outDir)

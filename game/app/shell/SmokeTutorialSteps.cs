@@ -1,3 +1,4 @@
+using Rattlejar.Economy;
 using Rattlejar.Engine.Desktop;
 using Rattlejar.Powers;
 using Rattlejar.Round;
@@ -9,7 +10,9 @@ namespace Rattlejar.App.Shell;
 /// prompt, saves a screenshot of it ("tutorial-00.png" to "tutorial-10.png") and does what the step asks: a tap, a
 /// held connection on the biggest group of the player's toys, a tap on the bomb, connections until fever is over,
 /// a tap on the special meter, a press of the fan. A step that fails is simply played again. It ends once the
-/// tutorial has turned into a regular round in play. To keep the session short, fever is made to last 3 seconds.
+/// tutorial has turned into a regular round in play (<see cref="RoundToHub"/> then plays that round out through its
+/// results to the hub). To keep the session short, fever is made to last 3 seconds and the round's clock is run
+/// forward to its end.
 /// </summary>
 public static class SmokeTutorialSteps
 {
@@ -77,6 +80,44 @@ public static class SmokeTutorialSteps
         for (var i = 0; i < 600 && !(GameManager.IsInGame && gm.CurrentRound is { IsFTUERound: false }); i++) yield return SmokeStep.Wait(1);
         if (gm.CurrentRound is not { IsFTUERound: false } || !GameManager.IsInGame) { yield return SmokeStep.Fail("The tutorial did not go on into a regular round"); yield break; }
         Log.Info("Smoke tutorial: played through every step into a regular round");
+    }
+
+    /// <summary>
+    /// The regular round the tutorial led into, played out: its clock is moved to its last moment, the last chance
+    /// is declined if offered, level-ups are closed, and the results' Next returns to the hub ("first-hub.png").
+    /// </summary>
+    public static IEnumerator<SmokeStep> RoundToHub(DesktopHost host, string outDir)
+    {
+        var gm = GameManager.Instance;
+        if (gm?.CurrentRound is not { IsFTUERound: false } round || gm.endSequence is not { } end) { yield return SmokeStep.Fail("No regular round to play out"); yield break; }
+        round.ElapsedTime = round.RoundData.time - 0.05f;
+        for (var i = 0; i < 3600 && !(Hub.HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true }); i++)
+        {
+            RectTransform? press = null;
+            if (end.lastChanceScreen is { } offer && offer.animator is { IsAnimatedIn: true })
+                press = offer.Transform.Find(Content.Views.EndRoundTemplates.NO_THANKS_BUTTON)?.GameObject.RectTransform;
+            else if (LevelUpPopup.Instance is { } popup && popup.animator is { IsAnimatedIn: true })
+                press = popup.Transform.Find(Content.Views.EndRoundTemplates.LEVEL_UP_CLOSE)?.GameObject.RectTransform;
+            else if (end.resultsUI?.scoreResultsScreen is { HasCompletedScore: true } results && results.nextButton is { ActiveInHierarchy: true } next)
+                press = next.RectTransform;
+            if (press is null)
+            {
+                yield return SmokeStep.Wait(1);
+                continue;
+            }
+            var p = RectTransformUtility.ScreenCenter(press);
+            Input.QueuePointer(PointerAction.Down, p);
+            yield return SmokeStep.Wait(3);
+            Input.QueuePointer(PointerAction.Up, p);
+            yield return SmokeStep.Wait(20);
+        }
+        if (Hub.HubManager.Instance is not { screens.couchScreen.animateInOut.IsAnimatedIn: true }) { yield return SmokeStep.Fail("The round after the tutorial did not end in the hub"); yield break; }
+        yield return SmokeStep.Wait(20);
+        var saved = false;
+        host.CaptureNextFrame(Path.Combine(outDir, "first-hub.png"), ok => saved = ok);
+        yield return SmokeStep.Wait(5);
+        if (!saved) { yield return SmokeStep.Fail("first-hub.png was not saved"); yield break; }
+        Log.Info("Smoke tutorial: the round after the tutorial ended through its results in the hub");
     }
 
     private static IEnumerator<SmokeStep> Frames(int n)

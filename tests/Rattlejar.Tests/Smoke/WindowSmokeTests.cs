@@ -6,7 +6,7 @@ public class WindowSmokeTests
 {
     /// <summary>
     /// Two runs of the game in a window, sharing one save: a new player's (title screen, terms popup, the tutorial
-    /// played through every step, a screenshot of each prompt, into a regular round), then a returning player's
+    /// played through every step, a screenshot of each prompt, into a regular round, its results and the hub), then a returning player's
     /// (title screen, loading screen, hub, a round from the hub). Every screenshot must exist and show a finished
     /// picture, not a blank frame.
     /// </summary>
@@ -21,12 +21,13 @@ public class WindowSmokeTests
         var first = WindowSession.Run(TimeSpan.FromMinutes(2), outDir, dataDir, "--smoke-path", "first");
         Assert.True(first.ExitCode == 0, "The new player's session failed:\n" + first.Output);
         Assert.Contains("Smoke tutorial: played through every step into a regular round", first.Output);
+        Assert.Contains("Smoke tutorial: the round after the tutorial ended through its results in the hub", first.Output);
         var returning = WindowSession.Run(TimeSpan.FromMinutes(1), outDir, dataDir, "--smoke-path", "returning");
         Assert.True(returning.ExitCode == 0, "The returning player's session failed:\n" + returning.Output);
         KeepArtifacts(outDir);
 
         var tutorialShots = Enumerable.Range(0, 11).Select(i => $"tutorial-{i:00}.png");
-        foreach (var name in new[] { "home.png", "terms.png", "game.png", "loading.png", "hub.png" }.Concat(tutorialShots))
+        foreach (var name in new[] { "home.png", "terms.png", "game.png", "first-hub.png", "loading.png", "hub.png" }.Concat(tutorialShots))
         {
             var shot = Path.Combine(outDir, name);
             Assert.True(File.Exists(shot), "No screenshot " + name + ":\n" + first.Output + returning.Output);
