@@ -10,7 +10,7 @@ namespace Rattlejar.Bench;
 /// A held connection on a full, settled rattler on the headless host: the turn's growth step
 /// (<see cref="GameTurnController.UpdateClearGroup"/>: the rattler's growth query, the preview refresh with its new
 /// count label, and the leans of the other toys) timed on its own once a frame, the whole frame with the finger held
-/// against the same board untouched, and the managed bytes a held frame allocates.
+/// against the same board untouched, and the managed bytes a held frame allocates, its draw pass included.
 /// </summary>
 public static class ConnectionBench
 {
@@ -89,6 +89,8 @@ public static class ConnectionBench
         return (update, held, idle, bytes);
     }
 
+    private static readonly RecordingDrawContext Recorder = new();
+
     private static List<double> TimeFrames(HeadlessHost host, int frames, Action? extra, out long bytes)
     {
         var times = new List<double>(frames);
@@ -101,6 +103,9 @@ public static class ConnectionBench
             extra?.Invoke();
             sw.Stop();
             times.Add(sw.Elapsed.TotalMilliseconds);
+            // The frame's draw pass counts towards the bytes, not the time.
+            Recorder.Clear();
+            RenderPipeline.Draw(Recorder);
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return times;

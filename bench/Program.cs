@@ -7,6 +7,10 @@ var commands = new Dictionary<string, Func<int>>(StringComparer.Ordinal)
     ["connection"] = ConnectionBench.Run,
     ["audio"] = AudioBench.Run,
     ["end-round"] = EndRoundBench.Run,
+    ["startup"] = WindowBench.Startup,
+    ["window"] = WindowBench.Window,
+    // The anchor window the two before start in a process of its own.
+    ["bare-window"] = () => BareWindow.Run(args),
 };
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
 {

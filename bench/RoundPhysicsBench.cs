@@ -15,8 +15,10 @@ namespace Rattlejar.Bench;
 /// <summary>
 /// A full rattler on the headless host: the game scene, a round, the rattler filled to its target and left to fall
 /// in and settle. Every frame of that is timed, and so is the same set of bodies (the wall, the lips and the
-/// toys at the moment the fill ended) stepped in a bare physics world, for comparison. Then the settled board and the
-/// board under the fan are timed, with the managed bytes each frame allocates.
+/// toys at the moment the fill ended) stepped in a bare physics world, for comparison, with the same guard against
+/// tunnelling as the round's world (a step with a fast body near a collider is cut into parts, a very fast one is
+/// swept). Then the settled board and the board under the fan are timed. The managed bytes counted per frame include
+/// the frame's draw pass (into a recording context, outside the timings).
 /// </summary>
 public static class RoundPhysicsBench
 {
@@ -63,7 +65,7 @@ public static class RoundPhysicsBench
 
     private sealed record Sample(List<double> settling, long settlingBytes, List<double> settled, long settledBytes, List<double> fan, long fanBytes);
 
-    private sealed record Body(Vector2 position, float rotation);
+    private sealed record Body(Vector2 position, float rotation, Vector2 velocity, float angularVelocity, bool awake);
 
     private sealed record Snapshot(List<Body> toys, Vector2 centre, Vector2[] wall, Vector2[] rampLeft, Vector2[] rampRight);
 
@@ -78,9 +80,12 @@ public static class RoundPhysicsBench
         gm.StartGame(RoundData.CreateRandomRound(""));
         host.StepUntil(() => GameManager.IsInGame);
         var container = gm.toyContainer!;
+        // From the frame after the fill is complete (every toy has its body), so both worlds hold the same bodies.
+        host.StepUntil(() => container.NumToys == container.TargetNumToys);
+        host.Step(1);
         var centre = container.Transform.Position.XY();
         snapshot = new Snapshot(
-            container.allToys.Select(t => new Body(t.Position, t.Transform.Rotation)).ToList(),
+            container.allToys.Select(t => new Body(t.Position, t.Transform.Rotation, t.RigidBody.Velocity, t.RigidBody.AngularVelocity, t.RigidBody.IsAwake)).ToList(),
             centre,
             ((ChainCollider2D)container.rattlerBorderCollider!).Points,
             ((EdgeCollider2D)container.bounceRampCollider!).Points,
@@ -97,6 +102,8 @@ public static class RoundPhysicsBench
         return new Sample(settling, settlingBytes, settled, settledBytes, fan, fanBytes);
     }
 
+    private static readonly RecordingDrawContext Recorder = new();
+
     private static List<double> TimeFrames(HeadlessHost host, int frames, out long bytes)
     {
         var times = new List<double>(frames);
@@ -108,6 +115,8 @@ public static class RoundPhysicsBench
             host.Step(1);
             sw.Stop();
             times.Add(sw.Elapsed.TotalMilliseconds);
+            Recorder.Clear();
+            RenderPipeline.Draw(Recorder);
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         // The list itself grew before the measurement started, so it adds nothing here.
@@ -136,6 +145,7 @@ public static class RoundPhysicsBench
         Line(s.rampRight);
         var radius = t.toyColliderRadius * t.toyScale;
         var density = t.toyMass / (MathF.PI * radius * radius);
+        var bodies = new List<nkast.Aether.Physics2D.Dynamics.Body>();
         foreach (var b in s.toys)
         {
             var body = world.CreateBody(new AVector2(b.position.X, b.position.Y), b.rotation * MathF.PI / 180f, BodyType.Dynamic);
@@ -144,17 +154,47 @@ public static class RoundPhysicsBench
             f.Restitution = t.toyBounciness;
             body.LinearDamping = t.toyLinearDamping;
             body.AngularDamping = t.toyAngularDamping;
+            // The toys as they are at that moment: in flight, as the round's are.
+            body.LinearVelocity = new AVector2(b.velocity.X, b.velocity.Y);
+            body.AngularVelocity = b.angularVelocity * MathF.PI / 180f;
+            body.Awake = b.awake;
+            bodies.Add(body);
         }
         var iterations = new SolverIterations { VelocityIterations = 8, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
         var times = new List<double>(Frames);
         var sw = new Stopwatch();
+        const float h = 1f / 60f;
+        var placed = true;
         for (var i = 0; i < Frames; i++)
         {
             sw.Restart();
-            world.Step(1f / 60f, ref iterations);
+            // The round world's guard against tunnelling, step for step: the fastest awake body in half radii a step,
+            // and the fastest of those near a collider.
+            float fastest = 0f, near = 0f;
+            for (var k = 0; k < bodies.Count; k++)
+            {
+                var body = bodies[k];
+                if (!body.Awake) continue;
+                var travel = body.LinearVelocity.Length() * h / (0.5f * radius);
+                fastest = MathF.Max(fastest, travel);
+                if (body.ContactList is not null) near = MathF.Max(near, travel);
+            }
+            var parts = near <= 1f && !placed ? 1 : (int)MathF.Ceiling(fastest);
+            placed = false;
+            if (parts <= 1 || parts > 4)
+            {
+                nkast.Aether.Physics2D.Settings.ContinuousPhysics = parts > 1;
+                world.Step(h, ref iterations);
+            }
+            else
+            {
+                nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
+                for (var k = 0; k < parts; k++) world.Step(h / parts, ref iterations);
+            }
             sw.Stop();
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
         return times;
     }
 

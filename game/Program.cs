@@ -12,12 +12,15 @@ public static class Program
     /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--smoke-audio DIR"
     /// plays the title music and a round's effects with the settings' switches in between; "--smoke-special DIR"
     /// charges and fires the special in a round; "--smoke-endround DIR" plays a round from the hub to its end, its
-    /// results and the next round.</summary>
+    /// results and the next round; "--bench-startup" and "--bench-window SECONDS" are the performance harness's timed
+    /// sessions.</summary>
     public static int Main(string[] args)
     {
         string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null,
             smokeEndRoundDir = null;
         var smokeHubPart = SmokeHubSteps.FirstPart;
+        var benchStartup = false;
+        var benchWindowSeconds = 0;
         var smokePath = SmokeSession.FirstPath;
         for (var i = 0; i < args.Length; i++)
         {
@@ -29,12 +32,18 @@ public static class Program
             else if (args[i] == "--smoke-audio" && i + 1 < args.Length) smokeAudioDir = args[++i];
             else if (args[i] == "--smoke-special" && i + 1 < args.Length) smokeSpecialDir = args[++i];
             else if (args[i] == "--smoke-endround" && i + 1 < args.Length) smokeEndRoundDir = args[++i];
+            else if (args[i] == "--bench-startup") benchStartup = true;
+            else if (args[i] == "--bench-window" && i + 1 < args.Length && int.TryParse(args[++i], out var s) && s > 0) benchWindowSeconds = s;
         }
 
+        // The window keeps its painted atlases on disk (a later start reads them) and no copy of them in memory.
+        AtlasCache.DiskFolder = AtlasCache.DefaultDiskFolder();
+        AtlasCache.KeepInMemory = false;
+        StartupWarmup.Begin(typeof(Program).Module);
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
         options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null
-                          && smokeSpecialDir is null && smokeEndRoundDir is null;
+                          && smokeSpecialDir is null && smokeEndRoundDir is null && !benchStartup && benchWindowSeconds == 0;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
@@ -44,6 +53,8 @@ public static class Program
             else if (smokeAudioDir is not null) host.RunScript(h => SmokeAudioSteps.Run(h, smokeAudioDir));
             else if (smokeSpecialDir is not null) host.RunScript(h => SmokeSpecialSteps.Run(h, smokeSpecialDir));
             else if (smokeEndRoundDir is not null) host.RunScript(h => SmokeEndRoundSteps.Run(h, smokeEndRoundDir));
+            else if (benchStartup) host.RunScript(BenchWindowSteps.Startup);
+            else if (benchWindowSeconds > 0) host.RunScript(h => BenchWindowSteps.Round(h, benchWindowSeconds));
             host.Run();
             return host.ExitCode;
         }

@@ -14,6 +14,9 @@ namespace Rattlejar.Engine;
 /// steps, rather than listening to the library's begin/end callbacks, keeps a collider that is rebuilt between steps
 /// (new size, new body) from reporting a spurious exit and enter, and counts a chain or a split polygon touching
 /// another collider with several contacts as one pair. Exits of a step are delivered before its enters.
+/// The library reports every contact that starts or stops touching (and every touching contact it destroys, as a
+/// collider leaves the world); a step without such a report changes no pair, so the scan is skipped: a settled board
+/// costs nothing here.
 /// </summary>
 internal static class ContactTracker
 {
@@ -40,21 +43,40 @@ internal static class ContactTracker
     private static readonly List<(Contact contact, Fixture a, Fixture b, Vector2 point, Vector2 normal, Vector2 relativeVelocity, int count)> Begun = new();
     private static readonly BeginContactDelegate BeginHandler = OnBeginContact;
     private static readonly PreSolveDelegate PreSolveHandler = OnPreSolve;
+    private static readonly EndContactDelegate EndHandler = OnEndContact;
     private static int _stamp;
+
+    /// <summary>Some contact began or ended since the last scan: the pairs must be compared again.</summary>
+    private static bool _changed = true;
+
+    /// <summary>Pairs, events and contacts a busy board holds at once: sized up front so a filling rattler doesn't
+    /// grow the lists frame by frame.</summary>
+    private const int Capacity = 512;
+
+    /// <summary>How many scans ran (for tests: a step with no contact change runs none).</summary>
+    internal static int ScanCount { get; private set; }
 
     internal static void Reset()
     {
         Pairs.Clear(); Index.Clear(); Enters.Clear(); Exits.Clear(); Begun.Clear();
+        Pairs.EnsureCapacity(Capacity); Index.EnsureCapacity(Capacity); Enters.EnsureCapacity(Capacity);
+        Exits.EnsureCapacity(Capacity); Begun.EnsureCapacity(Capacity);
         _stamp = 0;
+        _changed = true;
+        ScanCount = 0;
     }
 
-    /// <summary>Listens to the world's contact begins (to measure the speed of impact) and switches the contacts of
-    /// triggers off before each solve.</summary>
+    /// <summary>Listens to the world's contact begins (to measure the speed of impact) and ends, and switches the
+    /// contacts of triggers off before each solve.</summary>
     internal static void Attach(AWorld world)
     {
         world.ContactManager.BeginContact = BeginHandler;
+        world.ContactManager.EndContact = EndHandler;
         world.ContactManager.PreSolve = PreSolveHandler;
+        _changed = true;
     }
+
+    private static void OnEndContact(Contact k) => _changed = true;
 
     /// <summary>Whether a fixture belongs to a trigger collider (triggers are built as solid fixtures, see
     /// <see cref="OnPreSolve"/>).</summary>
@@ -69,6 +91,7 @@ internal static class ContactTracker
 
     private static bool OnBeginContact(Contact k)
     {
+        _changed = true;
         if (IsTrigger(k.FixtureA) || IsTrigger(k.FixtureB)) return true;
         Measure(k, out var point, out var normal, out var rel, out var count);
         Begun.Add((k, k.FixtureA, k.FixtureB, point, normal, rel, count));
@@ -100,6 +123,9 @@ internal static class ContactTracker
 
     internal static void Collect(AWorld world)
     {
+        if (!_changed) return;
+        _changed = false;
+        ScanCount++;
         var stamp = ++_stamp;
         var head = world.ContactList;
         for (var k = head.Next; k is not null && k != head; k = k.Next)

@@ -24,11 +24,12 @@ namespace Rattlejar.Engine;
 /// and 3 position iterations. With these, 30 circle toys of radius 0.5 dropped into a round chain container of radius 5
 /// stop moving (under 0.01 units/s) within about 4 s and fall asleep, so the pile neither creeps nor jitters; more
 /// iterations gain nothing visible, two sub-steps settle it in about 2 s at twice the cost (<see cref="SubSteps"/>).
-/// Continuous collision (sweeping a body between steps so it cannot pass through a thin wall) runs only in steps in
-/// which some awake dynamic body moves more than half its smallest inner extent: slower bodies cannot tunnel, and the
-/// library's sweep allocates about 72 bytes for every awake body resting on a static body each step, so always
-/// sweeping would make every step of a resting pile allocate. Toys thrown at the wall at up to 120 units/s (the
-/// library's cap of 2 units a step) stay inside. The solver runs on one thread: the same setup stepped the same way
+/// Tunnelling (a body passing through a thin wall between two steps) is kept out without sweeping where possible:
+/// a step in which some awake dynamic body moves more than half its smallest inner extent is cut into up to four
+/// equal parts, short enough that the plain collision catches the wall; only a body faster than that (more than four
+/// times) has the library sweep it (continuous collision). The library's sweep allocates about 72 bytes for every
+/// awake body near a static body each step, so sweeping the falling pile would make its frames allocate. Toys thrown
+/// at the wall at up to 120 units/s (the library's cap of 2 units a step) stay inside. The solver runs on one thread: the same setup stepped the same way
 /// gives the same result.</para>
 /// <para>Contacts need a dynamic body on at least one side (the library's rule): static and kinematic colliders never
 /// meet each other, triggers included.</para>
@@ -67,6 +68,10 @@ public static class Physics2D
     private static int _matrixVersion;
     private static int _queryStamp;
     private static bool _simulating;
+
+    /// <summary>Bodies or colliders were made, rebuilt or moved by code since the last step: the library has no
+    /// contacts for them yet, so a fast one can't be told to be near nothing.</summary>
+    private static bool _placed;
     private static int _velocityIterations = 8;
     private static int _positionIterations = 3;
     private static int _subSteps = 1;
@@ -113,7 +118,32 @@ public static class Physics2D
         world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
         world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        WarmUp(world);
         return world;
+    }
+
+    /// <summary>Bodies overlapping in a fresh world at once, to size its pools (see <see cref="WarmUp"/>).</summary>
+    private const int WarmUpBodies = 40;
+
+    /// <summary>
+    /// Fills the library's pools before the game's first bodies arrive: its contacts (recycled through a pool, but
+    /// made new until the pool holds as many as were ever touching at once), the solver's constraint arrays, the
+    /// island and the broad-phase tree. A pile of toys falling into a fresh world would otherwise allocate a few
+    /// hundred bytes a frame until it has settled once. A few dozen bodies overlapping at one point make every pair
+    /// touch in one step; removing them returns their contacts to the pool.
+    /// </summary>
+    private static void WarmUp(AWorld world)
+    {
+        var bodies = new ABody[WarmUpBodies];
+        for (var i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = world.CreateBody(new AVector2(i * 0.01f, 0f), 0f, BodyType.Dynamic);
+            bodies[i].CreateFixture(new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(1f, 1f));
+        }
+        var iterations = new SolverIterations { VelocityIterations = 1, PositionIterations = 1, TOIVelocityIterations = 1, TOIPositionIterations = 1, AutoClearForces = true };
+        world.Step(1f / 60f, ref iterations);
+        for (var i = 0; i < bodies.Length; i++) world.Remove(bodies[i]);
+        world.Step(1f / 60f, ref iterations);
     }
 
     internal static AWorld World => _world;
@@ -241,9 +271,25 @@ public static class Physics2D
             var h = step / _subSteps;
             for (var i = 0; i < _subSteps; i++)
             {
-                var fast = ApplyForces(h);
-                ASettings.ContinuousPhysics = ContinuousCollision && (fast || ContinuousEveryStep);
-                _world.Step(h, ref iterations);
+                var fastest = ApplyForces(h, out var fastestNear);
+                var parts = (int)MathF.Ceiling(fastest);
+                if (fastestNear <= 1f && !_placed || !ContinuousCollision) parts = 1;
+                _placed = false;
+                if (ContinuousEveryStep || parts <= 1 || parts > MaxSplit)
+                {
+                    ASettings.ContinuousPhysics = ContinuousCollision && (parts > 1 || ContinuousEveryStep);
+                    _world.Step(h, ref iterations);
+                    continue;
+                }
+                // A fast body: the step is cut into parts short enough that no body moves more than half its
+                // inner extent in one, so the plain (allocation-free) collision catches every wall. The forces
+                // applied above act over all the parts.
+                ASettings.ContinuousPhysics = false;
+                iterations.AutoClearForces = false;
+                var part = h / parts;
+                for (var k = 0; k < parts; k++) _world.Step(part, ref iterations);
+                iterations.AutoClearForces = true;
+                _world.ClearForces();
             }
             EndMoves();
             WriteBack();
@@ -254,11 +300,17 @@ public static class Physics2D
         return true;
     }
 
-    /// <summary>Gravity and the pending forces of every awake dynamic body; true when one of them moves fast enough
-    /// this step to need a swept test.</summary>
-    private static bool ApplyForces(float h)
+    /// <summary>Steps with a body faster than this many times its safe speed are swept by the library instead of cut
+    /// into parts (see <see cref="Simulate"/>).</summary>
+    private const int MaxSplit = 4;
+
+    /// <summary>Gravity and the pending forces of every awake dynamic body; returns how far the fastest of them moves
+    /// this step, in units of half its smallest inner extent (above 1, a single step could carry it through a thin
+    /// wall), and in <paramref name="fastestNear"/> the same for the bodies near another collider.</summary>
+    private static float ApplyForces(float h, out float fastestNear)
     {
-        var fast = false;
+        var fast = 0f;
+        fastestNear = 0f;
         for (var i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
@@ -271,11 +323,11 @@ public static class Physics2D
                 body.ApplyForce(ref af);
             }
             if (rb.PendingTorque != 0f) body.ApplyTorque(rb.PendingTorque);
-            if (!fast)
-            {
-                var travel = body.LinearVelocity.Length() * h;
-                fast = travel > 0.5f * rb.SafeStepDistance;
-            }
+            var travel = body.LinearVelocity.Length() * h / (0.5f * rb.SafeStepDistance);
+            if (travel > fast) fast = travel;
+            // Only a body near something (the library has made a contact for it: the bounding boxes, grown by the
+            // last step's motion, overlap) can pass through it in this step.
+            if (body.ContactList is not null && travel > fastestNear) fastestNear = travel;
         }
         return fast;
     }
@@ -388,6 +440,7 @@ public static class Physics2D
         var p = t.Position;
         var angle = t.Rotation * Mathf.Deg2Rad;
         body.SetTransform(new AVector2(p.X, p.Y), angle);
+        _placed = true;
         if (rb is not null) { rb.LastPosition = p.XY(); rb.LastAngle = angle; }
         if (body.BodyType == BodyType.Dynamic) body.Awake = true;
         else WakeAround(body);
@@ -417,6 +470,7 @@ public static class Physics2D
     private static void Flush()
     {
         if (DirtyBodies.Count == 0 && DirtyColliders.Count == 0) return;
+        _placed = true;
         for (var i = 0; i < DirtyBodies.Count; i++)
         {
             var rb = DirtyBodies[i];

@@ -5,7 +5,8 @@ namespace Rattlejar.Engine;
 /// <summary>
 /// Packs generated pictures into one texture (shelf packing, tallest first) and makes a sprite for each, so that
 /// everything drawn from one atlas shares one texture and batches into few draws. Each picture's edge pixels are
-/// repeated into its padding so bilinear filtering never samples a neighbour.
+/// repeated into its padding so bilinear filtering never samples a neighbour. The builder owns the pictures added to
+/// it: <see cref="Build"/> disposes them once they are packed.
 /// </summary>
 public sealed class AtlasBuilder
 {
@@ -48,9 +49,12 @@ public sealed class AtlasBuilder
             shelf = Math.Max(shelf, h);
             usedWidth = Math.Max(usedWidth, x);
         }
+        // As tall as the shelves need (a multiple of four), not the next power of two: a 2048-wide atlas filled to 1300
+        // rows would otherwise carry 750 empty ones in graphics memory.
         var texW = NextPow2(Math.Max(usedWidth, 4));
-        var texH = NextPow2(Math.Max(y + shelf, 4));
-        var tex = new Texture(texW, texH, atlasName) { Premultiplied = true };
+        var texH = (Math.Max(y + shelf, 4) + 3) / 4 * 4;
+        // Nothing reads a packed atlas back: only the graphics memory keeps it once it is drawn.
+        var tex = new Texture(texW, texH, atlasName) { Premultiplied = true, KeepPixelsAfterUpload = false };
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var e in order)
         {
@@ -58,7 +62,9 @@ public sealed class AtlasBuilder
             e.Picture.CopyTo(tex.Pixels, texW, px, py);
             Extrude(tex, px, py, e.Picture.Width, e.Picture.Height);
             sprites[e.Name] = new Sprite(tex, new Rect(px, py, e.Picture.Width, e.Picture.Height), e.Pivot, e.PixelsPerUnit, e.Border, e.Name);
+            e.Picture.Dispose();
         }
+        _entries.Clear();
         tex.Apply();
         return (tex, sprites);
     }

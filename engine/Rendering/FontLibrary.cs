@@ -69,7 +69,7 @@ public static class FontLibrary
         var files = FolderFontFiles();
         foreach (var n in names)
             foreach (var f in files)
-                if (string.Equals(Path.GetFileName(f), n, StringComparison.OrdinalIgnoreCase)) return f;
+                if (Path.GetFileName(f.AsSpan()).Equals(n, StringComparison.OrdinalIgnoreCase)) return f;
         return null;
     }
 
@@ -79,8 +79,10 @@ public static class FontLibrary
     /// <summary>The bold face (the regular one where no bold face is installed).</summary>
     public static Font Bold => _bold ??= FindFile(BoldNames) is null ? Regular : Make("Bold", BoldNames);
 
-    /// <summary>True when a regular face can be made.</summary>
-    public static bool Available => FindFile(RegularNames) is not null || AnyFallback() is not null;
+    /// <summary>True when a regular face can be made. Found once per process (draw passes ask every frame).</summary>
+    public static bool Available => _available ??= FindFile(RegularNames) is not null || AnyFallback() is not null;
+
+    private static bool? _available;
 
     /// <summary>Makes a face from a main file and fallbacks (for scripts the main face lacks).</summary>
     public static Font FromFiles(string name, IReadOnlyList<string> files) => new(name, files);
@@ -98,7 +100,7 @@ public static class FontLibrary
         return new Font(name, new[] { main });
     }
 
-    internal static void Reset() { _regular = null; _bold = null; _files = null; }
+    internal static void Reset() { _regular = null; _bold = null; _files = null; _available = null; }
 
     /// <summary>A new host: the faces stay made (they are costly to read) but their fallback tables are emptied, and
     /// the font list is the folders' again.</summary>

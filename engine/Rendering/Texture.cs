@@ -25,11 +25,32 @@ public sealed class Texture : EngineObject
         Width = width; Height = height; Pixels = rgba; Name = name;
     }
 
+    /// <summary>A texture over pixels the caller hands over (RGBA, width × height × 4 bytes; not copied).</summary>
+    internal static Texture FromPixels(int width, int height, byte[] rgba, string name)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4) throw new ArgumentException("Pixels don't match the size", nameof(rgba));
+        return new Texture(width, height, rgba, name);
+    }
+
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row-major from the top-left. Call <see cref="Apply"/> after changing them.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row-major from the top-left. Call <see cref="Apply"/> after changing them. Empty once a
+    /// texture that doesn't keep its pixels has been uploaded (see <see cref="KeepPixelsAfterUpload"/>).</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Whether the managed pixels stay after the renderer has uploaded them (default true). Textures nobody
+    /// reads or changes again, such as packed atlases, set it false so only the graphics memory holds the picture.</summary>
+    public bool KeepPixelsAfterUpload { get; set; } = true;
+
+    /// <summary>False once the pixels were let go after upload.</summary>
+    public bool HasPixels => Pixels.Length > 0;
+
+    /// <summary>Called by the renderer once the pixels are on the graphics device.</summary>
+    public void Uploaded()
+    {
+        if (!KeepPixelsAfterUpload) Pixels = Array.Empty<byte>();
+    }
 
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
@@ -43,6 +64,7 @@ public sealed class Texture : EngineObject
 
     public Color GetPixel(int x, int y)
     {
+        if (!HasPixels) throw new InvalidOperationException($"Texture '{Name}' let its pixels go after upload; it can't be read");
         var i = (y * Width + x) * 4;
         return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }

@@ -1,15 +1,24 @@
 namespace Rattlejar.Round;
 
 /// <summary>
-/// The fan's swirl: a circle trigger over the rattler, enabled only while the fan runs. In each fixed step every body
-/// touching it gets a tangential anticlockwise push that is zero at the centre and <see cref="MaxForce"/> at the rim.
+/// The fan's swirl over the rattler, enabled only while the fan runs. In each fixed step every toy and bomb of the
+/// rattler whose body reaches into the fan's circle (<see cref="radius"/> about this object, plus the body's own
+/// <see cref="bodyRadius"/>) gets a tangential anticlockwise push that is zero at the centre and
+/// <see cref="MaxForce"/> at the rim. A distance check over the rattler's own lists does it: no trigger volume and
+/// no overlap queries, so a step allocates nothing.
 /// </summary>
 public sealed class FanEffector : Component
 {
     public float maxForce = 30f;
 
-    private CircleCollider2D? _circle;
-    private readonly List<Collider2D> _contactsCache = new();
+    /// <summary>Radius of the fan's circle, world units at scale 1.</summary>
+    public float radius = 5.2f;
+
+    /// <summary>Radius of a toy's or bomb's body, world units: a body counts as soon as its edge enters the circle.</summary>
+    public float bodyRadius = 0.8f;
+
+    /// <summary>The rattler whose toys the fan blows; the round's own when not set.</summary>
+    public ToyContainer? container;
 
     public float MaxForce
     {
@@ -17,38 +26,38 @@ public sealed class FanEffector : Component
         set => maxForce = value;
     }
 
-    private CircleCollider2D? Circle => _circle ??= GetComponent<CircleCollider2D>();
+    private ToyContainer? Container => container is not null && container.IsAlive ? container : GameManager.Instance?.toyContainer;
 
     protected override void OnEnable()
     {
-        if (Circle is { } c) c.Enabled = true;
-        // Resting toys sleep, and a sleeping body does not notice a new trigger: wake the board.
-        var container = GameManager.Instance?.toyContainer;
-        if (container is not null)
-            for (var i = 0; i < container.allToys.Count; i++) container.allToys[i].RigidBody?.WakeUp();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_circle is not null && _circle.IsAlive) _circle.Enabled = false;
+        // Resting toys sleep, and a sleeping body takes no push until it wakes: wake the board.
+        var c = Container;
+        if (c is null) return;
+        for (var i = 0; i < c.allToys.Count; i++) c.allToys[i].RigidBody?.WakeUp();
+        foreach (var bomb in c.allBombs) bomb.GetComponent<Rigidbody2D>()?.WakeUp();
     }
 
     protected override void FixedUpdate()
     {
-        var circle = Circle;
-        if (circle is null) return;
-        circle.GetContacts(_contactsCache);
+        var c = Container;
+        if (c is null) return;
         var centre = Transform.Position.XY();
-        var radius = circle.Radius * MathF.Max(MathF.Abs(Transform.LossyScale.X), MathF.Abs(Transform.LossyScale.Y));
-        for (var i = 0; i < _contactsCache.Count; i++)
-        {
-            if (!_contactsCache[i].GameObject.TryGetComponentInParent<Rigidbody2D>(out var body) || body is null) continue;
-            var v = body.WorldCenterOfMass - centre;
-            var dist = v.Length();
-            if (dist <= 0f) continue;
-            var s = Math.Clamp(dist / radius, 0f, 1f);
-            body.AddForce(new Vector2(-v.Y, v.X) / dist * (s * s * maxForce));
-        }
-        _contactsCache.Clear();
+        var scale = MathF.Max(MathF.Abs(Transform.LossyScale.X), MathF.Abs(Transform.LossyScale.Y));
+        var r = radius * scale;
+        var reach = r + bodyRadius;
+        var toys = c.allToys;
+        for (var i = 0; i < toys.Count; i++) Push(toys[i].RigidBody, centre, r, reach);
+        foreach (var bomb in c.allBombs)
+            if (bomb.IsAlive) Push(bomb.GetComponent<Rigidbody2D>(), centre, r, reach);
+    }
+
+    private void Push(Rigidbody2D? body, Vector2 centre, float r, float reach)
+    {
+        if (body is null || !body.IsActiveAndEnabled || body.BodyType != RigidbodyType2D.Dynamic) return;
+        var v = body.WorldCenterOfMass - centre;
+        var dist = v.Length();
+        if (dist <= 0f || dist >= reach) return;
+        var s = Math.Clamp(dist / r, 0f, 1f);
+        body.AddForce(new Vector2(-v.Y, v.X) / dist * (s * s * maxForce));
     }
 }

@@ -224,11 +224,22 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<Texture2D, SamplerState> _samplers = new();
     private readonly List<Texture> _dead = new();
 
+    private Texture2D? _blank;
+
     public TextureCache(GraphicsDevice device) => _device = device;
+
+    private Texture2D Blank()
+    {
+        var t = new Texture2D(_device, 1, 1, false, SurfaceFormat.Color);
+        t.SetData(new byte[4]);
+        return t;
+    }
 
     public Texture2D Get(Texture t)
     {
         if (_map.TryGetValue(t, out var e) && e.version == t.Version) return e.gpu;
+        // Pixels let go after the upload: the graphics copy is all there is (a blank one if it was lost).
+        if (!t.HasPixels) return e.gpu ?? (_blank ??= Blank());
         var gpu = e.gpu;
         if (gpu is null || gpu.Width != t.Width || gpu.Height != t.Height)
         {
@@ -248,6 +259,7 @@ internal sealed class TextureCache : IDisposable
             gpu.SetData(copy);
         }
         _map[t] = (gpu, t.Version);
+        t.Uploaded();
         _samplers[gpu] = t.FilterMode == FilterMode.Point ? SamplerState.PointClamp : SamplerState.LinearClamp;
         return gpu;
     }
@@ -271,6 +283,7 @@ internal sealed class TextureCache : IDisposable
     public void Dispose()
     {
         foreach (var (_, e) in _map) e.gpu.Dispose();
+        _blank?.Dispose();
         _map.Clear();
     }
 }

@@ -29,14 +29,17 @@ public static class BoardArt
         var t = RoundTuning.Instance;
         var key = $"{t.containerRadius};{t.openingHalfAngle};{t.rampLength}";
         if (_atlas.Exists() && key == _builtFor) return _atlas!;
-        _atlas = Build(t.containerRadius, t.openingHalfAngle, t.rampLength);
+        _atlas = AtlasCache.GetOrBuild(Path, "board-v2;" + key, () => Paint(t.containerRadius, t.openingHalfAngle, t.rampLength));
         _builtFor = key;
         return _atlas;
     }
 
     public static Sprite? Sprite(string name) => Resources.Load<SpriteAtlas>(Path)?.GetSprite(name);
 
-    public static SpriteAtlas Build(float radius, float openingHalfAngle, float rampLength)
+    public static SpriteAtlas Build(float radius, float openingHalfAngle, float rampLength) =>
+        SpriteAtlas.From(Path, Paint(radius, openingHalfAngle, rampLength));
+
+    private static AtlasBuilder Paint(float radius, float openingHalfAngle, float rampLength)
     {
         var b = new AtlasBuilder(2048);
         b.Add(JarBack, PaintJarBack(radius), pixelsPerUnit: JarPixelsPerUnit);
@@ -47,7 +50,7 @@ public static class BoardArt
         b.Add(FanButton, PaintFanButton(), pixelsPerUnit: 100f);
         b.Add(FanBlades, PaintFanBlades(), pixelsPerUnit: 100f);
         b.Add(Pedestal, PaintPedestal(), pixelsPerUnit: 100f);
-        return SpriteAtlas.From(Path, b);
+        return b;
     }
 
     private static Rect Full(Painter p) => new(0, 0, p.Width, p.Height);
@@ -89,12 +92,10 @@ public static class BoardArt
         var rim = Painter.Union(Painter.Circle(lipL.X, lipL.Y, thick * 0.75f), Painter.Circle(lipR.X, lipR.Y, thick * 0.75f));
         var edge = new Color(0.22f, 0.14f, 0.5f, 0.55f);
         p.Fill(Painter.Offset(Painter.Union(glass, rim), 3f), edge, Full(p), 1.5f);
-        p.Fill(glass, (x, y) =>
-        {
-            var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
-            var k = Math.Clamp((d - (mid - thick / 2f)) / thick, 0f, 1f);
-            return Color.Lerp(new Color(0.95f, 0.98f, 1f, 0.85f), new Color(0.78f, 0.86f, 1f, 0.8f), k);
-        }, Full(p));
+        // Paler on the inside of the wall, bluer on the outside.
+        var outer = mid + thick / 2f;
+        p.Fill(glass, Painter.RadialStops(c, c, outer, new Painter.Stop((mid - thick / 2f) / outer, new Color(0.95f, 0.98f, 1f, 0.85f)),
+            new Painter.Stop(1f, new Color(0.78f, 0.86f, 1f, 0.8f))), Full(p));
         foreach (var lip in new[] { lipL, lipR })
             p.Fill(Painter.Circle(lip.X, lip.Y, thick * 0.75f), Painter.Radial(Color.White, Color.Hex("#C9D8FF"), lip.X - thick * 0.2f, lip.Y - thick * 0.2f, thick), Full(p));
         // Shine: a long highlight on the upper left and a short one low on the right.
@@ -117,14 +118,9 @@ public static class BoardArt
     private static Painter PaintBackdrop()
     {
         var p = new Painter(16, 256);
-        var top = new Color(0.06f, 0.03f, 0.2f, 0.5f);
-        var clear = new Color(0.5f, 0.5f, 0.6f, 0f);
-        var bottom = new Color(1f, 0.96f, 1f, 0.4f);
-        p.Fill((_, _) => -10f, (_, y) =>
-        {
-            var t = y / 256f;
-            return t < 0.55f ? Color.Lerp(top, clear, t / 0.55f) : Color.Lerp(clear, bottom, (t - 0.55f) / 0.45f);
-        }, Full(p));
+        // A shading over the player's background colour: dusk at the top, clear in the middle, a pale glow below.
+        p.Fill(Painter.Everywhere, Painter.VerticalStops(0f, 256f, new Painter.Stop(0f, new Color(0.06f, 0.03f, 0.2f, 0.5f)),
+            new Painter.Stop(0.55f, new Color(0.5f, 0.5f, 0.6f, 0f)), new Painter.Stop(1f, new Color(1f, 0.96f, 1f, 0.4f))), Full(p));
         return p;
     }
 
@@ -155,10 +151,9 @@ public static class BoardArt
         {
             var a = (i * 120f - 90f) * Mathf.Deg2Rad;
             var bx = c + MathF.Cos(a) * 34f; var by = c + MathF.Sin(a) * 34f;
-            Painter.Sdf blade = Painter.Ellipse(bx, by, 32f, 17f);
+            var blade = Painter.Ellipse(bx, by, 32f, 17f);
             var angle = i * 120f - 90f + 25f;
-            var r = -angle * Mathf.Deg2Rad; var cos = MathF.Cos(r); var sin = MathF.Sin(r);
-            Painter.Sdf turned = (x, y) => blade(bx + (x - bx) * cos - (y - by) * sin, by + (x - bx) * sin + (y - by) * cos);
+            var turned = Painter.Rotate(blade, angle, bx, by);
             p.Fill(Painter.Offset(turned, 4f), Palette.Ink, Full(p), 1.3f);
             p.Fill(turned, Painter.Vertical(Color.White, Color.Hex("#DCE8FF"), by - 20f, by + 20f), Full(p));
         }

@@ -54,14 +54,14 @@ public static class GameLogoAtlas
     }
 
     /// <summary>The badge outline grown (positive) or shrunk (negative) by <paramref name="by"/> pixels.</summary>
-    private static Painter.Sdf FrameShape(Frame frame, float by) => frame switch
+    private static Painter.Shape FrameShape(Frame frame, float by) => frame switch
     {
         Frame.Round => Painter.Ellipse(88, 78, 78 + by, 70 + by),
         Frame.Shield => Painter.Offset(Painter.Polygon(new(28, 20), new(148, 20), new(148, 86), new(88, 138), new(28, 86)), 10 + by),
         _ => Painter.RoundedRect(12 - by, 8 - by, 152 + 2 * by, 140 + 2 * by, 34 + by),
     };
 
-    private static Painter.Sdf EmblemShape(Emblem emblem, float cx, float cy, float r) => emblem switch
+    private static Painter.Shape EmblemShape(Emblem emblem, float cx, float cy, float r) => emblem switch
     {
         Emblem.Star => Painter.Offset(Painter.Star(cx, cy + 2, r, r * 0.45f, 5), 3),
         Emblem.Heart => Painter.Heart(cx, cy + 2, r * 0.95f),
@@ -76,7 +76,7 @@ public static class GameLogoAtlas
             new(cx + r, cy - r * 0.5f), new(cx + r * 0.8f, cy + r * 0.65f), new(cx - r * 0.8f, cy + r * 0.65f)), 3),
     };
 
-    private static Painter.Sdf Petals(float cx, float cy, float r)
+    private static Painter.Shape Petals(float cx, float cy, float r)
     {
         var shape = Painter.Circle(cx, cy, r * 0.36f);
         for (var k = 0; k < 5; k++)

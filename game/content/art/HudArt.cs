@@ -109,14 +109,11 @@ public static class HudArt
     {
         const int w = 512, h = 56;
         var p = new Painter(w, h);
-        Painter.Paint along = (x, y) =>
-        {
-            var t = x / w;
-            var c = t < 0.5f ? Color.Lerp(Color.Hex("#FFD23F"), Color.Hex("#FF7A2E"), t * 2f) : Color.Lerp(Color.Hex("#FF7A2E"), Color.Hex("#FF3D8B"), (t - 0.5f) * 2f);
-            var shade = 1f - 0.25f * Math.Clamp((y - h * 0.45f) / (h * 0.55f), 0f, 1f);
-            return new Color(c.r * shade, c.g * shade, c.b * shade, 1f);
-        };
-        p.Fill(Painter.RoundedRect(1, 1, w - 2, h - 2, h / 2f - 1), along, Full(p));
+        var along = Painter.HorizontalStops(0f, w, new Painter.Stop(0f, Color.Hex("#FFD23F")), new Painter.Stop(0.5f, Color.Hex("#FF7A2E")), new Painter.Stop(1f, Color.Hex("#FF3D8B")));
+        var bar = Painter.RoundedRect(1, 1, w - 2, h - 2, h / 2f - 1);
+        p.Fill(bar, along, Full(p));
+        // The lower half darkens by up to a quarter towards the bottom edge.
+        p.Fill(bar, Painter.Vertical(new Color(0f, 0f, 0f, 0f), new Color(0f, 0f, 0f, 0.25f), h * 0.45f, h), Full(p));
         p.Fill(Painter.RoundedRect(16, 7, w - 32, 12, 6), new Color(1, 1, 1, 0.45f), Full(p), 2);
         return p;
     }

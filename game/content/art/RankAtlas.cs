@@ -59,7 +59,7 @@ public static class RankAtlas
     }
 
     /// <summary>The rank's letter as strokes about 64 pixels tall, centred on the shield's face.</summary>
-    private static Painter.Sdf Letter(ToyRank rank)
+    private static Painter.Shape Letter(ToyRank rank)
     {
         const float w = 15f;
         switch (rank)

@@ -98,37 +98,8 @@ public static class SpecialArt
         return parts.Length >= 2 && Enum.TryParse<ToyArt.EyeFamily>(parts[1], true, out var family) ? family : ToyArt.EyeFamily.Round;
     }
 
-    /// <summary>Draws <paramref name="src"/> scaled by <paramref name="scale"/> with its top-left corner at (x, y),
-    /// sampled bilinearly with alpha weighting (no dark fringes).</summary>
-    private static void Stamp(Painter dst, Painter src, float x, float y, float scale)
-    {
-        var w = src.Width * scale;
-        var h = src.Height * scale;
-        dst.Fill(Painter.RoundedRect(x, y, w, h, 0f), (px, py) => Sample(src, (px - x) / scale, (py - y) / scale), new Rect(x, y, w, h));
-    }
-
-    private static Color Sample(Painter src, float sx, float sy)
-    {
-        var fx = sx - 0.5f;
-        var fy = sy - 0.5f;
-        var x0 = (int)MathF.Floor(fx);
-        var y0 = (int)MathF.Floor(fy);
-        var tx = fx - x0;
-        var ty = fy - y0;
-        float r = 0, g = 0, b = 0, a = 0;
-        for (var j = 0; j < 2; j++)
-            for (var i = 0; i < 2; i++)
-            {
-                var px = x0 + i;
-                var py = y0 + j;
-                if (px < 0 || py < 0 || px >= src.Width || py >= src.Height) continue;
-                var wgt = (i == 0 ? 1f - tx : tx) * (j == 0 ? 1f - ty : ty);
-                var c = src.GetPixel(px, py);
-                var wa = c.a * wgt;
-                r += c.r * wa; g += c.g * wa; b += c.b * wa; a += wa;
-            }
-        return a <= 1e-5f ? Color.Clear : new Color(r / a, g / a, b / a, Math.Min(1f, a));
-    }
+    /// <summary>Draws <paramref name="src"/> scaled by <paramref name="scale"/> with its top-left corner at (x, y).</summary>
+    private static void Stamp(Painter dst, Painter src, float x, float y, float scale) => dst.DrawPicture(src, x, y, scale);
 
     // ---------------------------------------------------------------- intro
 
@@ -163,16 +134,17 @@ public static class SpecialArt
         var p = new Painter(s, s);
         const float c = s / 2f;
         const float step = MathF.PI * 2f / 16f, half = 5f * Mathf.Deg2Rad;
-        // One pass: the distance to the nearest ray's edge, by angle times radius.
-        Painter.Sdf rays = (x, y) =>
+        // Sixteen thin wedges from the centre, cut to the circle.
+        Painter.Shape? rays = null;
+        for (var k = 0; k < 16; k++)
         {
-            var dx = x - c; var dy = y - c;
-            var r = MathF.Sqrt(dx * dx + dy * dy);
-            var a = MathF.Atan2(dy, dx);
-            var k = MathF.Round(a / step);
-            return (MathF.Abs(a - k * step) - half) * r;
-        };
-        p.Fill(Painter.Intersect(rays, Painter.Circle(c, c, c)), Painter.Radial(new Color(1f, 1f, 1f, 0.75f), new Color(1f, 1f, 1f, 0f), c, c, c), Full(p), 1.5f);
+            var a = k * step;
+            var wedge = Painter.Polygon(new Vector2(c, c),
+                new Vector2(c + 2f * c * MathF.Cos(a - half), c + 2f * c * MathF.Sin(a - half)),
+                new Vector2(c + 2f * c * MathF.Cos(a + half), c + 2f * c * MathF.Sin(a + half)));
+            rays = rays is null ? wedge : Painter.Union(rays, wedge);
+        }
+        p.Fill(Painter.Intersect(rays!, Painter.Circle(c, c, c)), Painter.Radial(new Color(1f, 1f, 1f, 0.75f), new Color(1f, 1f, 1f, 0f), c, c, c), Full(p), 1.5f);
         p.Fill(Painter.Circle(c, c, c * 0.45f), Painter.Radial(new Color(1f, 0.95f, 0.7f, 0.9f), new Color(1f, 0.8f, 0.95f, 0f), c, c, c * 0.45f), Full(p), 15f);
         return p;
     }
@@ -197,14 +169,17 @@ public static class SpecialArt
     {
         const int w = 320, h = 90;
         var p = new Painter(w, h);
-        Painter.Paint along = (x, _) =>
+        // Pink to cyan along the streak, its alpha rising as the square root of the way along.
+        var stops = new Painter.Stop[9];
+        for (var i = 0; i < stops.Length; i++)
         {
-            var t = Math.Clamp(x / w, 0f, 1f);
-            var c = Color.Lerp(NeonPink, NeonCyan, t);
-            return c.WithAlpha(MathF.Sqrt(t) * 0.85f);
-        };
-        p.Fill(Painter.RoundedRect(0, 20, w, h - 40, (h - 40) / 2f), along, Full(p), 13f);
-        p.Fill(Painter.RoundedRect(w * 0.3f, 39, w * 0.7f, 12, 6), (x, _) => new Color(1f, 1f, 1f, Math.Clamp((x / w - 0.3f) / 0.7f, 0f, 1f) * 0.7f), Box(w * 0.3f, 39, w * 0.7f, 12, 4), 3f);
+            var t = i / (stops.Length - 1f);
+            stops[i] = new Painter.Stop(t, Color.Lerp(NeonPink, NeonCyan, t).WithAlpha(MathF.Sqrt(t) * 0.85f));
+        }
+        p.Fill(Painter.RoundedRect(0, 20, w, h - 40, (h - 40) / 2f), Painter.HorizontalStops(0, w, stops), Full(p), 13f);
+        p.Fill(Painter.RoundedRect(w * 0.3f, 39, w * 0.7f, 12, 6),
+            Painter.HorizontalStops(w * 0.3f, w, new Painter.Stop(0f, new Color(1f, 1f, 1f, 0f)), new Painter.Stop(1f, new Color(1f, 1f, 1f, 0.7f))),
+            Box(w * 0.3f, 39, w * 0.7f, 12, 4), 3f);
         return p;
     }
 
@@ -226,13 +201,11 @@ public static class SpecialArt
     {
         var p = new Painter(FillWidth, FillHeight);
         const float r = FillHeight / 2f;
-        Painter.Paint along = (x, y) =>
-        {
-            var c = Color.Lerp(NeonCyan, NeonPink, Math.Clamp(x / FillWidth, 0f, 1f));
-            var shade = 1f - 0.28f * Math.Clamp((y - FillHeight * 0.45f) / (FillHeight * 0.55f), 0f, 1f);
-            return new Color(c.r * shade, c.g * shade, c.b * shade, 1f);
-        };
-        p.Fill(Painter.RoundedRect(1, 1, FillWidth - 2, FillHeight - 2, r - 1), along, Full(p));
+        var body = Painter.RoundedRect(1, 1, FillWidth - 2, FillHeight - 2, r - 1);
+        p.Fill(body, Painter.HorizontalStops(0, FillWidth, new Painter.Stop(0f, NeonCyan), new Painter.Stop(1f, NeonPink)), Full(p));
+        // The lower half darkens by up to 28 % towards the bottom edge.
+        p.Fill(body, Painter.VerticalStops(FillHeight * 0.45f, FillHeight, new Painter.Stop(0f, new Color(0f, 0f, 0f, 0f)),
+            new Painter.Stop(1f, new Color(0f, 0f, 0f, 0.28f))), Full(p));
         p.Fill(Painter.RoundedRect(14, 7, FillWidth - 28, 11, 5.5f), new Color(1f, 1f, 1f, 0.5f), Full(p), 2f);
         return p;
     }

@@ -32,37 +32,22 @@ public static class ToyArt
     private static Rect Full(Painter p) => new(0, 0, p.Width, p.Height);
 
     /// <summary>The shape turned by <paramref name="degrees"/> about (cx, cy).</summary>
-    private static Painter.Sdf Rotate(Painter.Sdf shape, float degrees, float cx, float cy)
-    {
-        if (degrees == 0f) return shape;
-        var r = -degrees * Mathf.Deg2Rad;
-        var cos = MathF.Cos(r); var sin = MathF.Sin(r);
-        return (x, y) =>
-        {
-            var dx = x - cx; var dy = y - cy;
-            return shape(cx + dx * cos - dy * sin, cy + dx * sin + dy * cos);
-        };
-    }
+    private static Painter.Shape Rotate(Painter.Shape shape, float degrees, float cx, float cy) => Painter.Rotate(shape, degrees, cx, cy);
 
     /// <summary>Below the line y = <paramref name="y0"/> (inside where y &gt; y0).</summary>
-    private static Painter.Sdf Below(float y0) => (_, y) => y0 - y;
+    private static Painter.Shape Below(float y0) => Painter.BelowLine(y0);
 
-    private static Painter.Sdf Above(float y0) => (_, y) => y - y0;
+    private static Painter.Shape Above(float y0) => Painter.AboveLine(y0);
 
-    private static void Outlined(Painter p, Painter.Sdf shape, Painter.Paint fill, Color outline, float width)
+    private static void Outlined(Painter p, Painter.Shape shape, Painter.Paint fill, Color outline, float width)
     {
         p.Fill(Painter.Offset(shape, width), outline, Full(p), 1.3f);
         p.Fill(shape, fill, Full(p));
     }
 
-    private static void Outlined(Painter p, Painter.Sdf shape, Color fill, Color outline, float width) =>
-        Outlined(p, shape, (_, _) => fill, outline, width);
-
-    private static Painter.Paint Shiny(Color light, Color body, Color shade, float cx, float cy, float r) => (x, y) =>
-    {
-        var d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / r;
-        return d < 0.55f ? Color.Lerp(light, body, d / 0.55f) : Color.Lerp(body, shade, Math.Clamp((d - 0.55f) / 0.75f, 0f, 1f));
-    };
+    /// <summary>Light at the highlight (cx, cy), the body colour from 0.55 r, the shade colour at 1.3 r and beyond.</summary>
+    private static Painter.Paint Shiny(Color light, Color body, Color shade, float cx, float cy, float r) =>
+        Painter.RadialStops(cx, cy, r * 1.3f, new Painter.Stop(0f, light), new Painter.Stop(0.55f / 1.3f, body), new Painter.Stop(1f, shade));
 
     // ---------------------------------------------------------------- body
 
@@ -137,7 +122,7 @@ public static class ToyArt
         const float bx = FeatureBodyX, by = FeatureBodyY, r = BodyRadius;
         const float top = by - r;
         var tilt = look.Tilt;
-        Painter.Sdf T(Painter.Sdf s) => Rotate(s, tilt, bx, by);
+        Painter.Shape T(Painter.Shape s) => Rotate(s, tilt, bx, by);
         Vector2 OnHead(float fromTopDeg, float radius)
         {
             var a = (-90f + fromTopDeg) * Mathf.Deg2Rad;
@@ -243,7 +228,7 @@ public static class ToyArt
             {
                 var capLine = by - r * 0.4f;
                 var dome = Painter.Intersect(Painter.Circle(bx, by, r + 5f), Above(capLine));
-                var band = Painter.Intersect(Painter.Circle(bx, by, r + 8f), (_, y) => MathF.Abs(y - (capLine + 6f)) - 9f);
+                var band = Painter.Intersect(Painter.Circle(bx, by, r + 8f), Painter.HorizontalBand(capLine + 6f, 9f));
                 var pom = Painter.Circle(bx, top - 12f, 14f);
                 var beanie = T(Painter.Union(Painter.Union(dome, band), pom));
                 var knit = look.Accent;
@@ -397,7 +382,7 @@ public static class ToyArt
         if (badge is { } b)
         {
             // A band of the type's colour around the bomb and a badge with its sign.
-            p.Fill(Painter.Intersect(body, (_, y) => MathF.Abs(y - (cy + r * 0.12f)) - r * 0.13f), b.WithAlpha(0.85f), Full(p), 1.2f);
+            p.Fill(Painter.Intersect(body, Painter.HorizontalBand(cy + r * 0.12f, r * 0.13f)), b.WithAlpha(0.85f), Full(p), 1.2f);
             var bx = c + r * 0.55f; var by = cy + r * 0.55f;
             p.Fill(Painter.Circle(bx, by, 27f), Color.Hex("#15122B"), Full(p), 1.3f);
             p.Fill(Painter.Circle(bx, by, 23f), Painter.Radial(Palette.Shade(b, 0.45f), b, bx - 6f, by - 6f, 26f), Full(p));

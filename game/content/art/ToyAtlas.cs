@@ -38,12 +38,15 @@ public static class ToyAtlas
     {
         var key = KeyOf(ToyData.Instance);
         if (_atlas.Exists() && key == _builtFor) return _atlas!;
-        _atlas = Build(ToyData.Instance);
+        var catalogue = ToyData.Instance;
+        _atlas = AtlasCache.GetOrBuild(Path, "toys-v2;" + key, () => Paint(catalogue));
         _builtFor = key;
         return _atlas;
     }
 
-    public static SpriteAtlas Build(ToyData catalogue)
+    public static SpriteAtlas Build(ToyData catalogue) => SpriteAtlas.From(Path, Paint(catalogue));
+
+    private static AtlasBuilder Paint(ToyData catalogue)
     {
         var ppu = PixelsPerUnit;
         var b = new AtlasBuilder(2048);
@@ -69,7 +72,7 @@ public static class ToyAtlas
         b.Add(Sparkle, ToyArt.PaintSparkle(40), pixelsPerUnit: ppu);
         b.Add(Confetti, ToyArt.PaintConfetti(), pixelsPerUnit: ppu);
         b.Add(Shadow, ToyArt.PaintShadow(), pixelsPerUnit: ppu);
-        return SpriteAtlas.From(Path, b);
+        return b;
     }
 
     public static string PartSet(ToyInfo info) => string.IsNullOrEmpty(info.skeletonData) ? info.id : info.skeletonData;

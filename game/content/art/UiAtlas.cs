@@ -118,7 +118,7 @@ public static class UiAtlas
         return p;
     }
 
-    private static Painter Solid(int size, Painter.Sdf shape)
+    private static Painter Solid(int size, Painter.Shape shape)
     {
         var p = new Painter(size, size);
         p.Fill(shape, Color.White, new Rect(0, 0, size, size));
@@ -128,7 +128,7 @@ public static class UiAtlas
     private static Painter SolidRect(int size)
     {
         var p = new Painter(size, size);
-        p.Fill((_, _) => -10f, Color.White, new Rect(0, 0, size, size));
+        p.Fill(Painter.Everywhere, Color.White, new Rect(0, 0, size, size));
         return p;
     }
 
@@ -149,8 +149,8 @@ public static class UiAtlas
         // Outline: the glyph's own coverage drawn dark and spread, then the glyph on top.
         for (var dy = -3; dy <= 5; dy += 2)
             for (var dx = -3; dx <= 3; dx += 3)
-                p.Fill((x, y) => shadow.GetPixel(Math.Clamp((int)x - dx, 0, 127), Math.Clamp((int)y - dy, 0, 127)).a > 0.5f ? -1f : 1f,
-                    new Color(0.16f, 0.08f, 0.32f, 0.22f), new Rect(0, 0, 128, 128));
+                p.Fill(Painter.Silhouette(shadow, dx, dy), new Color(0.16f, 0.08f, 0.32f, 0.22f), new Rect(0, 0, 128, 128));
+        shadow.Dispose();
         draw(p);
         return p;
     }

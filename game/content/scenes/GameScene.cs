@@ -92,12 +92,11 @@ public static class GameScene
 
         var fanGo = new GameObject("Fan") { Layer = RoundLayers.Fan };
         fanGo.Transform.Position = new Vector3(RattlerCentre, 0f);
-        var fanCircle = fanGo.AddComponent<CircleCollider2D>();
-        fanCircle.Radius = t.fanRadius;
-        fanCircle.IsTrigger = true;
-        fanCircle.Enabled = false;
         var fan = fanGo.AddComponent<FanEffector>();
         fan.maxForce = t.fanMaxForce;
+        fan.radius = t.fanRadius;
+        fan.bodyRadius = t.toyColliderRadius * t.toyScale;
+        fan.container = container;
         fan.Enabled = false;
 
         var fanButtonGo = new GameObject("FanButton") { Layer = RoundLayers.Buttons };

@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Rattlejar.Bench;
+
+/// <summary>
+/// The real game in a window against a bare MonoGame window (<see cref="BareWindow"/>), side by side in one run,
+/// under the display in DISPLAY or an Xvfb of its own when there is none (software GL then, as in CI).
+/// <list type="bullet">
+/// <item>"startup": five paired cold starts, each a new process: from starting it to its first frame drawn (the bare
+/// window) or to the first drawn frame of the title screen ready for input (the game, on a new save); medians and
+/// their ratio.</item>
+/// <item>"window": the game in a regular round with a connection held every other second, and the bare window, each
+/// for the same number of frames: update and draw CPU time per frame, managed bytes per frame and working sets.</item>
+/// </list>
+/// </summary>
+public static class WindowBench
+{
+    public const string FirstFrameLine = "bench_first_frame";
+
+    private const int Starts = 5;
+    private const int WindowSeconds = 20;
+
+    public static int Startup()
+    {
+        using var display = Display.Ensure();
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < Starts; i++)
+        {
+            bare.Add(TimeToLine(display.Name, BenchCommand("bare-window", "--first-frame"), FirstFrameLine).ms);
+            game.Add(TimeToLine(display.Name, GameCommand("--bench-startup"), "bench_title_frame").ms);
+        }
+        var g = Median(game);
+        var b = Median(bare);
+        Print("startup_runs", Starts);
+        Print("startup_game_ms", g);
+        Print("startup_bare_ms", b);
+        Print("startup_ratio", g / b);
+        return 0;
+    }
+
+    public static int Window()
+    {
+        using var display = Display.Ensure();
+        var bareLines = RunForLines(display.Name, BenchCommand("bare-window", "--frames", (WindowSeconds * 60).ToString(CultureInfo.InvariantCulture)));
+        var gameLines = RunForLines(display.Name, GameCommand("--bench-window", WindowSeconds.ToString(CultureInfo.InvariantCulture)));
+        double Get(Dictionary<string, double> lines, string name) =>
+            lines.TryGetValue(name, out var v) ? v : throw new InvalidOperationException("The session printed no " + name);
+        var mean = Get(gameLines, "window_cpu_mean_ms");
+        var bareMean = Get(bareLines, "bare_cpu_mean_ms");
+        var ws = Get(gameLines, "working_set_mb");
+        var bareWs = Get(bareLines, "bare_working_set_mb");
+        Print("window_frames", Get(gameLines, "window_frames"));
+        Print("window_cpu_mean_ms", mean);
+        Print("window_cpu_p99_ms", Get(gameLines, "window_cpu_p99_ms"));
+        Print("bare_cpu_mean_ms", bareMean);
+        Print("bare_cpu_p99_ms", Get(bareLines, "bare_cpu_p99_ms"));
+        Print("window_cpu_ratio", mean / bareMean);
+        Print("window_alloc_bytes_per_frame", Get(gameLines, "window_alloc_bytes_per_frame"));
+        Print("working_set_mb", ws);
+        Print("bare_working_set_mb", bareWs);
+        Print("working_set_ratio", ws / bareWs);
+        return 0;
+    }
+
+    internal static void Print(string name, double value) =>
+        Console.WriteLine(name + ": " + value.ToString(value == Math.Floor(value) && Math.Abs(value) < 1e9 ? "0" : "0.0000", CultureInfo.InvariantCulture));
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2.0;
+    }
+
+    private static string[] BenchCommand(params string[] args) => new[] { typeof(WindowBench).Assembly.Location }.Concat(args).ToArray();
+
+    private static string[] GameCommand(params string[] args)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Rattlejar.slnx"))) dir = dir.Parent;
+        if (dir is null) throw new DirectoryNotFoundException("Repository root (Rattlejar.slnx) not found above " + AppContext.BaseDirectory);
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
+        var path = Path.Combine(dir.FullName, "game", "bin", config, "net10.0", "Rattlejar.dll");
+        if (!File.Exists(path)) throw new FileNotFoundException("The game has not been built", path);
+        return new[] { path }.Concat(args).ToArray();
+    }
+
+    private static ProcessStartInfo Start(string display, string[] command, string dataDir)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in command) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["XDG_DATA_HOME"] = dataDir;
+        return psi;
+    }
+
+    /// <summary>Starts the command (a new save each time) and times how long until it prints <paramref name="line"/>.</summary>
+    private static (double ms, string output) TimeToLine(string display, string[] command, string line)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rattlejar-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var output = new System.Text.StringBuilder();
+            var sw = Stopwatch.StartNew();
+            using var p = new Process { StartInfo = Start(display, command, data) };
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is null) return;
+                lock (output) output.AppendLine(e.Data);
+                if (e.Data.Trim() == line) seen.TrySetResult(sw.Elapsed.TotalMilliseconds);
+            };
+            p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(2))) p.Kill(true);
+            p.WaitForExit();
+            if (!seen.Task.IsCompleted) throw new InvalidOperationException($"'{string.Join(' ', command)}' never printed {line}:\n{output}");
+            return (seen.Task.Result, output.ToString());
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Runs the command to its end and reads its "name: value" lines.</summary>
+    private static Dictionary<string, double> RunForLines(string display, string[] command)
+    {
+        var (_, output) = TimeToLineOrEnd(display, command);
+        var lines = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var l in output.Split('\n'))
+        {
+            var colon = l.IndexOf(": ", StringComparison.Ordinal);
+            if (colon <= 0 || l.Contains(' ', StringComparison.Ordinal) && l.IndexOf(' ') < colon) continue;
+            if (double.TryParse(l[(colon + 2)..].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) lines[l[..colon]] = v;
+        }
+        return lines;
+    }
+
+    private static (int exit, string output) TimeToLineOrEnd(string display, string[] command)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "rattlejar-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var p = Process.Start(Start(display, command, data))!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(4))) p.Kill(true);
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"'{string.Join(' ', command)}' failed ({p.ExitCode}):\n{stdout.Result}{stderr.Result}");
+            return (p.ExitCode, stdout.Result);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The display to draw on: DISPLAY, or an Xvfb of our own, stopped on dispose.</summary>
+    private sealed class Display : IDisposable
+    {
+        private readonly Process? _server;
+
+        private Display(string name, Process? server)
+        {
+            Name = name;
+            _server = server;
+        }
+
+        public string Name { get; }
+
+        public static Display Ensure()
+        {
+            var existing = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(existing)) return new Display(existing, null);
+            var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists)
+                       ?? throw new InvalidOperationException("No DISPLAY and no Xvfb on the PATH (install the package xvfb)");
+            for (var n = 90 + Random.Shared.Next(100); n < 400; n += 7)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                // An outside process: polling for its socket is the only way to know it is up.
+                var sw = Stopwatch.StartNew();
+                while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
+                {
+                    if (File.Exists($"/tmp/.X11-unix/X{n}")) return new Display($":{n}", p);
+                    Thread.Sleep(50);
+                }
+                if (!p.HasExited) p.Kill();
+            }
+            throw new InvalidOperationException("Could not start Xvfb");
+        }
+
+        public void Dispose()
+        {
+            if (_server is null || _server.HasExited) return;
+            _server.Kill();
+            _server.WaitForExit(2000);
+            _server.Dispose();
+        }
+    }
+}

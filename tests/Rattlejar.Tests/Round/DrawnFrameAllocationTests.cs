@@ -1,0 +1,77 @@
+using Rattlejar.Engine;
+using Rattlejar.Round;
+
+namespace Rattlejar.Tests.Round;
+
+/// <summary>
+/// Whole frames of the round as the window runs them, the draw pass included: toys falling in, the settled board,
+/// the fan blowing and a connection held allocate no managed memory per frame. The round clock's text is kept still
+/// (the tutorial has no clock; fever stops it), because a text that changes is laid out again, which allocates.
+/// Each measurement has a positive control so a probe that saw nothing would fail.
+/// </summary>
+public sealed class DrawnFrameAllocationTests
+{
+    private static long Measure(HeadlessHost host, RecordingDrawContext rec, int frames, Action? extra = null)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            host.Step(1);
+            extra?.Invoke();
+            rec.Clear();
+            RenderPipeline.Draw(rec);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private static void AssertProbeSeesAllocations(HeadlessHost host, RecordingDrawContext rec)
+    {
+        var control = Measure(host, rec, 10, () => GC.KeepAlive(new int[4]));
+        Assert.True(control >= 10 * 32, "the probe does not see allocations");
+    }
+
+    [Fact]
+    public void Falling_settled_and_fanned_boards_allocate_nothing_per_drawn_frame()
+    {
+        using var rh = new RoundHost();
+        var rec = new RecordingDrawContext();
+        rh.StartFtuePlaying();
+        // The fill falls in: the first frames make the pooled toys' buffers, the rest must not allocate.
+        Measure(rh.Host, rec, 20);
+        Assert.True(rh.Container.allToys.Exists(t => t.RigidBody.IsAwake), "the toys must still be falling");
+        var falling = Measure(rh.Host, rec, 120);
+        Assert.True(rec.Quads > 24, $"{rec.Quads} quads: the board must draw");
+        Assert.Equal(0, falling);
+
+        Assert.True(rh.SettleBoard());
+        Measure(rh.Host, rec, 10);
+        Assert.Equal(0, Measure(rh.Host, rec, 300));
+
+        var button = GameObject.FindObjectOfType<FanButton>()!;
+        button.OnPointerDown(new PointerEventData());
+        Measure(rh.Host, rec, 30);
+        var fanned = Measure(rh.Host, rec, 300);
+        Assert.True(button.IsFanOn);
+        Assert.True(rh.Container.allToys.Exists(t => t.RigidBody.IsAwake), "the fan must keep the board moving");
+        Assert.Equal(0, fanned);
+        button.OnPointerUp(new PointerEventData());
+
+        AssertProbeSeesAllocations(rh.Host, rec);
+    }
+
+    [Fact]
+    public void A_held_connection_allocates_nothing_per_drawn_frame()
+    {
+        var (rh, match) = ConnectionAllocationTests.HoldBiggestConnection();
+        using var _ = rh;
+        var rec = new RecordingDrawContext();
+        rh.Gm.uiController!.feverMeter!.FillCompletely();
+        Measure(rh.Host, rec, 60);
+        Assert.True(rh.Gm.uiController.feverMeter.IsInFever);
+        var bytes = Measure(rh.Host, rec, 300);
+        Assert.Equal(match.Count, rh.Gm.turnController!.CurrentMatchCount);
+        Assert.True(rec.Texts + rec.Glyphs > 0, "the connection's count label must draw");
+        Assert.Equal(0, bytes);
+        AssertProbeSeesAllocations(rh.Host, rec);
+    }
+}
