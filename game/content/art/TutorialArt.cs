@@ -17,7 +17,7 @@ public static class TutorialArt
 
     private const int ArrowWidth = 128, ArrowHeight = 84;
 
-    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "tutorial-atlas-v1", Paint);
+    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "tutorial-atlas-v2", Paint);
 
     private static AtlasBuilder Paint()
     {
@@ -30,7 +30,7 @@ public static class TutorialArt
     private static Rect Full(Painter p) => new(0, 0, p.Width, p.Height);
 
     /// <summary>The arrow outline (picture pixels, y down), pointing right, inset by <paramref name="inset"/>.</summary>
-    private static Painter.Sdf ArrowShape(float inset)
+    private static Painter.Shape ArrowShape(float inset)
     {
         const float midY = ArrowHeight / 2f;
         var head = Painter.Polygon(new Vector2(66, 8), new Vector2(122, midY), new Vector2(66, ArrowHeight - 8));
