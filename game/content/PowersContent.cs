@@ -11,6 +11,7 @@ public static class PowersContent
     {
         SpecialArt.RegisterProvider();
         SpecialViews.Register();
+        SweepSpecialViews.Register();
         PhysicsRaycaster2D.Instance.EventMask &= ~RoundLayers.Mask(RoundLayers.Specials);
     }
 }

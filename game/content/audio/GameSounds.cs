@@ -37,6 +37,9 @@ public static class GameSounds
             ["loseLife"] = LoseLife,
             ["specialReady"] = SpecialReady,
             ["special_fire"] = SpecialFire,
+            ["special_sweep"] = SpecialSweep,
+            ["special_smash"] = SpecialSmash,
+            ["special_cannon"] = SpecialCannon,
             ["levelup"] = LevelUp,
             ["reward"] = Reward,
             ["coin"] = Coin,
@@ -44,6 +47,11 @@ public static class GameSounds
             ["useFan_loop"] = FanLoop,
             ["useFan_end"] = FanEnd,
         };
+        for (var i = 1; i <= SpecialFillSteps; i++)
+        {
+            var step = i;
+            r["specialFill" + step] = () => SpecialFill(step);
+        }
         for (var i = 1; i <= ConnectionSteps; i++)
         {
             var ring = i;
@@ -203,6 +211,50 @@ public static class GameSounds
         v.Cutoff = 2200; v.CutoffFollow = 0.7;
         foreach (var n in new[] { 48, 55, 60, 64 }) Note(b, 0.42, 0.45, Midi(n), Midi(n), 0.16, v);
         return Finish(b, 0.7);
+    }
+
+    /// <summary>Fill sounds of the special meter ("specialFill1".."specialFill4"), one per quarter of the charge.</summary>
+    public const int SpecialFillSteps = 4;
+
+    /// <summary>A soft chime that climbs with the meter's quarter: a higher, brighter pair of notes each step.</summary>
+    private static float[] SpecialFill(int step)
+    {
+        var b = Buffer(0.32);
+        var root = 76 + 3 * (step - 1);
+        Bell(b, 0, 0.28, Midi(root), 0.28, 2.0, 1.1 + 0.2 * step, 0.12);
+        Bell(b, 0.05, 0.24, Midi(root + 7), 0.18, 2.0, 1.0, 0.1);
+        return Finish(b, 0.4);
+    }
+
+    /// <summary>A whoosh that opens up and a bright shimmer: the neon beams sweeping across the jar.</summary>
+    private static float[] SpecialSweep()
+    {
+        var b = Buffer(1.0);
+        Noise(b, 0, 0.9, 0.55, Voice.Of(Wave.Sine, 0.25, 0.3, 0.3), 600, 8000, 300, 21);
+        var v = Voice.Of(Wave.Triangle, 0.05, 0.3, 0.3);
+        Note(b, 0.05, 0.8, Midi(67), Midi(79), 0.18, v);
+        Arpeggio(b, 0.2, 0.06, new[] { 84, 88, 91, 96 }, 0.1, 0.5);
+        return Finish(b, 0.55);
+    }
+
+    /// <summary>A wooden thump with a candy-bright clack on top.</summary>
+    private static float[] SpecialSmash()
+    {
+        var b = Buffer(0.5);
+        Kick(b, 0, 1.0, 160, 50, 0.35);
+        Noise(b, 0, 0.2, 0.55, Voice.Of(Wave.Sine, 0.001, 0.06, 0.08), 4000, 700, 120, 23);
+        Note(b, 0, 0.12, Midi(84), Midi(72), 0.25, Voice.Of(Wave.Triangle, 0.001, 0.05, 0.04));
+        return Finish(b, 0.7);
+    }
+
+    /// <summary>A round boom with a puff of air after it and a rising whistle of the shot.</summary>
+    private static float[] SpecialCannon()
+    {
+        var b = Buffer(0.75);
+        Kick(b, 0, 1.0, 120, 36, 0.5);
+        Noise(b, 0, 0.45, 0.7, Voice.Of(Wave.Sine, 0.002, 0.15, 0.2), 3000, 250, 40, 25);
+        Note(b, 0.05, 0.5, Midi(79), Midi(91), 0.12, Voice.Of(Wave.Sine, 0.02, 0.2, 0.2));
+        return Finish(b, 0.75);
     }
 
     private static float[] LevelUp()

@@ -1,0 +1,126 @@
+namespace Rattlejar.Content.Art;
+
+/// <summary>
+/// The sweeping specials' atlas ("Atlases/SpecialsSweep"), painted on first load: the smash's candy mallet, the ring
+/// that marks its area and the flash it leaves; the cannon with its wheel, its glowing shot and the muzzle burst.
+/// Coordinates are pixels, y down; <see cref="PixelsPerUnit"/> pixels make one world unit.
+/// </summary>
+public static class SweepArt
+{
+    public const string Path = "Atlases/SpecialsSweep";
+
+    public const float PixelsPerUnit = 50f;
+
+    public const string Mallet = "mallet", SmashRing = "smash_ring", SmashFlash = "smash_flash";
+    public const string Cannon = "cannon", CannonBall = "cannon_ball", Muzzle = "muzzle";
+
+    public static void RegisterProvider() => App.Media.AtlasLibrary.Register(Path, Build);
+
+    public static Sprite? Sprite(string name) => Resources.Load<SpriteAtlas>(Path)?.GetSprite(name);
+
+    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "sweep-v1", Paint);
+
+    private static AtlasBuilder Paint()
+    {
+        var b = new AtlasBuilder(1024);
+        // The mallet's pivot is the middle of its striking face, so a slam lands the face on the area's centre.
+        b.Add(Mallet, PaintMallet(), new Vector2(0.5f, 0.08f), pixelsPerUnit: PixelsPerUnit);
+        b.Add(SmashRing, PaintRing(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(SmashFlash, PaintFlash(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(Cannon, PaintCannon(), new Vector2(0.3f, 0.35f), pixelsPerUnit: PixelsPerUnit);
+        b.Add(CannonBall, PaintBall(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(Muzzle, PaintMuzzle(), new Vector2(0.1f, 0.5f), pixelsPerUnit: PixelsPerUnit);
+        return b;
+    }
+
+    private static Rect Full(Painter p) => new(0, 0, p.Width, p.Height);
+
+    private static readonly Color Candy = Color.Hex("#FF5F8F");
+    private static readonly Color CandyDark = Color.Hex("#B02A63");
+    private static readonly Color Wood = Color.Hex("#E9A55B");
+    private static readonly Color WoodDark = Color.Hex("#A4622A");
+
+    /// <summary>A candy-striped mallet: a rounded barrel head across the bottom, a wooden handle up (3.2 × 4.4 units).</summary>
+    private static Painter PaintMallet()
+    {
+        const int w = 160, h = 220;
+        var p = new Painter(w, h);
+        p.Fill(Painter.RoundedRect(70, 10, 20, 140, 10), Painter.HorizontalStops(70, 90, new Painter.Stop(0f, WoodDark), new Painter.Stop(0.45f, Wood), new Painter.Stop(1f, WoodDark)), Full(p));
+        p.Fill(Painter.Circle(80, 14, 12), Wood, Full(p));
+        var head = Painter.RoundedRect(8, 130, w - 16, 80, 30);
+        p.Fill(Painter.Translate(head, 0, 6), new Color(0.2f, 0.05f, 0.2f, 0.35f), Full(p), 6f);
+        p.Fill(head, Painter.Vertical(Candy, CandyDark, 130, 210), Full(p));
+        for (var i = 0; i < 4; i++)
+        {
+            var x0 = 20f + i * 34f;
+            var stripe = Painter.Intersect(head, Painter.Polygon(new Vector2(x0, 130), new Vector2(x0 + 14, 130), new Vector2(x0 + 34, 210), new Vector2(x0 + 20, 210)));
+            p.Fill(stripe, new Color(1f, 1f, 1f, 0.85f), Full(p));
+        }
+        p.Fill(Painter.RoundedRect(20, 138, w - 40, 14, 7), new Color(1f, 1f, 1f, 0.45f), Full(p), 2f);
+        p.Stroke(head, CandyDark, 3f, Full(p));
+        return p;
+    }
+
+    /// <summary>A soft golden ring with a faint inside: the smash area (5 units across).</summary>
+    private static Painter PaintRing()
+    {
+        const int s = 250;
+        var p = new Painter(s, s);
+        const float c = s / 2f;
+        p.Fill(Painter.Circle(c, c, c - 12), Painter.Radial(new Color(1f, 0.9f, 0.5f, 0f), new Color(1f, 0.75f, 0.3f, 0.25f), c, c, c - 12), Full(p), 8f);
+        p.Fill(Painter.Arc(c, c, c - 14, 0f, 360f, 10f), Palette.Gold, Full(p), 4f);
+        p.Fill(Painter.Arc(c, c, c - 14, 0f, 360f, 4f), Color.White, Full(p), 1.5f);
+        return p;
+    }
+
+    /// <summary>The smash's flash: a white-hot twelve-pointed star in a warm halo (3 units across).</summary>
+    private static Painter PaintFlash()
+    {
+        const int s = 150;
+        var p = new Painter(s, s);
+        const float c = s / 2f;
+        p.Fill(Painter.Circle(c, c, c - 6), Painter.Radial(new Color(1f, 0.85f, 0.4f, 0.8f), new Color(1f, 0.4f, 0.6f, 0f), c, c, c - 6), Full(p), 10f);
+        p.Fill(Painter.Star(c, c, c - 10, c * 0.35f, 12), Painter.Radial(Color.White, Color.Hex("#FFE27A"), c, c, c - 10), Full(p), 2f);
+        p.Fill(Painter.Circle(c, c, c * 0.28f), Color.White, Full(p), 4f);
+        return p;
+    }
+
+    /// <summary>A friendly cannon pointing right: a violet barrel with gold bands over a wooden wheel (4 × 2.8 units).</summary>
+    private static Painter PaintCannon()
+    {
+        const int w = 200, h = 140;
+        var p = new Painter(w, h);
+        var barrel = Painter.Union(Painter.RoundedRect(20, 20, 160, 56, 26), Painter.RoundedRect(160, 12, 32, 72, 12));
+        p.Fill(Painter.Translate(barrel, 0, 5), new Color(0.1f, 0.02f, 0.2f, 0.35f), Full(p), 6f);
+        p.Fill(barrel, Painter.Vertical(Color.Hex("#8E5BFF"), Color.Hex("#3E1C8C"), 12, 84), Full(p));
+        p.Fill(Painter.RoundedRect(70, 18, 14, 60, 5), Palette.Gold, Full(p));
+        p.Fill(Painter.RoundedRect(120, 16, 14, 64, 5), Palette.Gold, Full(p));
+        p.Fill(Painter.RoundedRect(30, 28, 150, 10, 5), new Color(1f, 1f, 1f, 0.4f), Full(p), 2f);
+        p.Fill(Painter.Circle(60, 98, 38), Painter.Radial(Wood, WoodDark, 60, 98, 38), Full(p));
+        p.Fill(Painter.Arc(60, 98, 30, 0f, 360f, 6f), WoodDark, Full(p));
+        p.Fill(Painter.Circle(60, 98, 9), Palette.Gold, Full(p));
+        return p;
+    }
+
+    /// <summary>The shot: a glowing green-and-white orb in a wide soft halo (2.4 units across).</summary>
+    private static Painter PaintBall()
+    {
+        const int s = 120;
+        var p = new Painter(s, s);
+        const float c = s / 2f;
+        p.Fill(Painter.Circle(c, c, c - 4), Painter.Radial(new Color(0.5f, 1f, 0.6f, 0.75f), new Color(0.3f, 0.9f, 1f, 0f), c, c, c - 4), Full(p), 12f);
+        p.Fill(Painter.Circle(c, c, c * 0.5f), Painter.Radial(Color.White, Color.Hex("#5CF28A"), c - 6, c - 6, c * 0.5f), Full(p), 2f);
+        p.Fill(Painter.Circle(c - 8, c - 9, c * 0.14f), new Color(1f, 1f, 1f, 0.9f), Full(p), 2f);
+        return p;
+    }
+
+    /// <summary>The muzzle burst: a fan of bright puffs opening to the right (2.4 × 1.6 units).</summary>
+    private static Painter PaintMuzzle()
+    {
+        const int w = 120, h = 80;
+        var p = new Painter(w, h);
+        p.Fill(Painter.Ellipse(62, 40, 56, 34), Painter.Radial(new Color(1f, 0.95f, 0.6f, 0.9f), new Color(1f, 0.55f, 0.3f, 0f), 40, 40, 70), Full(p), 8f);
+        p.Fill(Painter.Star(44, 40, 36, 14, 7, 0f), Painter.Radial(Color.White, Color.Hex("#FFD24A"), 44, 40, 36), Full(p), 2f);
+        return p;
+    }
+}
