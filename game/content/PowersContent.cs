@@ -12,6 +12,7 @@ public static class PowersContent
         SpecialArt.RegisterProvider();
         SpecialViews.Register();
         SweepSpecialViews.Register();
+        TapSpecialViews.Register();
         PhysicsRaycaster2D.Instance.EventMask &= ~RoundLayers.Mask(RoundLayers.Specials);
     }
 }

@@ -13,12 +13,13 @@ public static class SweepArt
 
     public const string Mallet = "mallet", SmashRing = "smash_ring", SmashFlash = "smash_flash";
     public const string Cannon = "cannon", CannonBall = "cannon_ball", Muzzle = "muzzle";
+    public const string Balloon = "balloon", Arrow = "arrow", TapRing = "tap_ring", Pop = "pop";
 
     public static void RegisterProvider() => App.Media.AtlasLibrary.Register(Path, Build);
 
     public static Sprite? Sprite(string name) => Resources.Load<SpriteAtlas>(Path)?.GetSprite(name);
 
-    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "sweep-v1", Paint);
+    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "sweep-v2", Paint);
 
     private static AtlasBuilder Paint()
     {
@@ -30,6 +31,11 @@ public static class SweepArt
         b.Add(Cannon, PaintCannon(), new Vector2(0.3f, 0.35f), pixelsPerUnit: PixelsPerUnit);
         b.Add(CannonBall, PaintBall(), pixelsPerUnit: PixelsPerUnit);
         b.Add(Muzzle, PaintMuzzle(), new Vector2(0.1f, 0.5f), pixelsPerUnit: PixelsPerUnit);
+        // The balloon's pivot is the middle of its round body; the arrow's is its middle.
+        b.Add(Balloon, PaintBalloon(), new Vector2(0.5f, 0.62f), pixelsPerUnit: PixelsPerUnit);
+        b.Add(Arrow, PaintArrow(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(TapRing, PaintTapRing(), pixelsPerUnit: PixelsPerUnit);
+        b.Add(Pop, PaintPop(), pixelsPerUnit: PixelsPerUnit);
         return b;
     }
 
@@ -121,6 +127,67 @@ public static class SweepArt
         var p = new Painter(w, h);
         p.Fill(Painter.Ellipse(62, 40, 56, 34), Painter.Radial(new Color(1f, 0.95f, 0.6f, 0.9f), new Color(1f, 0.55f, 0.3f, 0f), 40, 40, 70), Full(p), 8f);
         p.Fill(Painter.Star(44, 40, 36, 14, 7, 0f), Painter.Radial(Color.White, Color.Hex("#FFD24A"), 44, 40, 36), Full(p), 2f);
+        return p;
+    }
+
+    /// <summary>A glossy sky-blue balloon on a curly string (2.4 × 3.4 units; the body is 2.4 across).</summary>
+    private static Painter PaintBalloon()
+    {
+        const int w = 120, h = 170;
+        var p = new Painter(w, h);
+        const float cx = w / 2f, cy = 64f;
+        p.Fill(Painter.Capsule(new Vector2(cx, 122), new Vector2(cx + 6, 140), 3f), Palette.Ink.WithAlpha(0.6f), Full(p));
+        p.Fill(Painter.Capsule(new Vector2(cx + 6, 140), new Vector2(cx - 4, 166), 3f), Palette.Ink.WithAlpha(0.6f), Full(p));
+        p.Fill(Painter.Polygon(new Vector2(cx - 8, 124), new Vector2(cx + 8, 124), new Vector2(cx, 112)), Color.Hex("#2D7FD8"), Full(p));
+        var body = Painter.Ellipse(cx, cy, 56, 60);
+        p.Fill(body, Painter.Radial(Color.Hex("#9FE0FF"), Color.Hex("#2D7FD8"), cx - 14, cy - 18, 80), Full(p));
+        p.Fill(Painter.Ellipse(cx - 20, cy - 26, 12, 18), new Color(1f, 1f, 1f, 0.75f), Full(p), 4f);
+        p.Fill(Painter.Circle(cx + 22, cy + 24, 5), new Color(1f, 1f, 1f, 0.35f), Full(p), 2f);
+        p.Stroke(body, Color.Hex("#1F5FA8"), 2.5f, Full(p));
+        return p;
+    }
+
+    /// <summary>A golden arrow pointing right with a violet fletching (4 × 1.2 units).</summary>
+    private static Painter PaintArrow()
+    {
+        const int w = 200, h = 60;
+        var p = new Painter(w, h);
+        p.Fill(Painter.RoundedRect(30, 25, 130, 10, 5), Painter.Vertical(Color.Hex("#FFE08A"), Color.Hex("#C98A1A"), 25, 35), Full(p));
+        var head = Painter.Polygon(new Vector2(150, 10), new Vector2(198, 30), new Vector2(150, 50), new Vector2(162, 30));
+        p.Fill(head, Painter.Vertical(Color.Hex("#FFF2B8"), Palette.Gold, 10, 50), Full(p));
+        p.Stroke(head, Color.Hex("#B07410"), 2f, Full(p));
+        foreach (var dy in new[] { -1f, 1f })
+        {
+            var fin = Painter.Polygon(new Vector2(8, 30 + dy * 26), new Vector2(40, 30 + dy * 4), new Vector2(58, 30 + dy * 4), new Vector2(34, 30 + dy * 26));
+            p.Fill(fin, Color.Hex(dy < 0 ? "#B07CFF" : "#7B4FE0"), Full(p));
+        }
+        return p;
+    }
+
+    /// <summary>A soft white ring that marks a tap target (3 units across).</summary>
+    private static Painter PaintTapRing()
+    {
+        const int s = 150;
+        var p = new Painter(s, s);
+        const float c = s / 2f;
+        p.Fill(Painter.Circle(c, c, c - 8), Painter.Radial(new Color(1f, 1f, 1f, 0f), new Color(1f, 0.95f, 0.7f, 0.35f), c, c, c - 8), Full(p), 6f);
+        p.Fill(Painter.Arc(c, c, c - 12, 0f, 360f, 6f), new Color(1f, 1f, 1f, 0.9f), Full(p), 2f);
+        return p;
+    }
+
+    /// <summary>A balloon's burst: a ring of bright blue shreds and a white puff (3 units across).</summary>
+    private static Painter PaintPop()
+    {
+        const int s = 150;
+        var p = new Painter(s, s);
+        const float c = s / 2f;
+        p.Fill(Painter.Circle(c, c, 40), Painter.Radial(new Color(1f, 1f, 1f, 0.9f), new Color(0.7f, 0.9f, 1f, 0f), c, c, 40), Full(p), 8f);
+        for (var k = 0; k < 8; k++)
+        {
+            var a = k * MathF.PI / 4f;
+            var (x, y) = (c + 52f * MathF.Cos(a), c + 52f * MathF.Sin(a));
+            p.Fill(Painter.Rotate(Painter.RoundedRect(x - 10, y - 5, 20, 10, 4), k * 45f + 20f, x, y), Color.Hex(k % 2 == 0 ? "#5BB8FF" : "#2D7FD8"), Full(p));
+        }
         return p;
     }
 }

@@ -40,6 +40,9 @@ public static class GameSounds
             ["special_sweep"] = SpecialSweep,
             ["special_smash"] = SpecialSmash,
             ["special_cannon"] = SpecialCannon,
+            ["balloon_spawn"] = BalloonSpawn,
+            ["balloon_pop"] = BalloonPop,
+            ["arrow_fly"] = ArrowFly,
             ["levelup"] = LevelUp,
             ["reward"] = Reward,
             ["coin"] = Coin,
@@ -255,6 +258,35 @@ public static class GameSounds
         Noise(b, 0, 0.45, 0.7, Voice.Of(Wave.Sine, 0.002, 0.15, 0.2), 3000, 250, 40, 25);
         Note(b, 0.05, 0.5, Midi(79), Midi(91), 0.12, Voice.Of(Wave.Sine, 0.02, 0.2, 0.2));
         return Finish(b, 0.75);
+    }
+
+    /// <summary>A rubbery squeak that rises: a balloon blown up.</summary>
+    private static float[] BalloonSpawn()
+    {
+        var b = Buffer(0.35);
+        var v = Voice.Of(Wave.Triangle, 0.01, 0.15, 0.1);
+        Note(b, 0, 0.3, Midi(67), Midi(79), 0.45, v);
+        Noise(b, 0, 0.25, 0.12, Voice.Of(Wave.Sine, 0.05, 0.1, 0.1), 2500, 4000, 800, 27);
+        return Finish(b, 0.45);
+    }
+
+    /// <summary>A bright snap of air and a falling chirp: a balloon bursting.</summary>
+    private static float[] BalloonPop()
+    {
+        var b = Buffer(0.4);
+        Noise(b, 0, 0.12, 0.9, Voice.Of(Wave.Sine, 0.0005, 0.04, 0.05), 9000, 3000, 600, 29);
+        Kick(b, 0, 0.5, 220, 80, 0.15);
+        Note(b, 0.02, 0.25, Midi(88), Midi(76), 0.2, Voice.Of(Wave.Sine, 0.002, 0.1, 0.1));
+        return Finish(b, 0.65);
+    }
+
+    /// <summary>A quick airy whoosh with a twang of the string.</summary>
+    private static float[] ArrowFly()
+    {
+        var b = Buffer(0.5);
+        Note(b, 0, 0.12, Midi(62), Midi(60), 0.4, Voice.Of(Wave.Triangle, 0.001, 0.08, 0.04));
+        Noise(b, 0.02, 0.4, 0.5, Voice.Of(Wave.Sine, 0.08, 0.15, 0.15), 1500, 7000, 500, 31);
+        return Finish(b, 0.55);
     }
 
     private static float[] LevelUp()
