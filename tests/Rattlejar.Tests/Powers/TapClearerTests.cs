@@ -138,7 +138,7 @@ public sealed class TapClearerTests
             arrow.clearer.OnClearerEntered(t.GetComponentInChildren<Collider2D>()!);
         }
         Assert.Equal(joined, arrow.clearer.clearGroup!.matchGroup.Count);
-        Assert.Same(arrow.GetComponentInChildren<Trigger2D>(), volume);
+        Assert.Same(arrow.GetComponentInChildren<Rattlejar.Toolshed.Trigger2D>(), volume);
     }
 
     [Fact]
