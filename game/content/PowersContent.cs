@@ -13,6 +13,7 @@ public static class PowersContent
         SpecialViews.Register();
         SweepSpecialViews.Register();
         TapSpecialViews.Register();
+        BlastSpecialViews.Register();
         PhysicsRaycaster2D.Instance.EventMask &= ~RoundLayers.Mask(RoundLayers.Specials);
     }
 }

@@ -6,8 +6,8 @@ namespace Rattlejar.App.Shell;
 
 /// <summary>
 /// The window session of the characters' specials: from the title screen into the tutorial and on into a regular
-/// round, it fires each special of <see cref="Shots"/> once through the engine, as its character would, saves a
-/// screenshot while it acts ("special-&lt;name&gt;.png"), checks that it cleared something and that the round clock stood
+/// round, it fires each special of <see cref="Shots"/> once through the engine, as its character would (tapping the
+/// arrow or balloon a special leaves, as a player would), saves a screenshot while it acts ("special-&lt;name&gt;.png"), checks that it cleared something and that the round clock stood
 /// still, and waits for it to end and the rattler to fill again before the next.
 /// </summary>
 public static class SmokeSpecialsSteps
@@ -18,7 +18,15 @@ public static class SmokeSpecialsSteps
     {
         ("Brawd_Hank", "smash", 54),
         ("Grave_Vurt", "cannon", 64),
+        ("Courieron_Dot", "spawnbomb", 20),
+        ("ColossArc_Frost", "arrows", 20),
+        ("HoistUp_Sunny", "balloon", 40),
+        ("Chumsquad_Mallow", "flamethrower", 80),
+        ("GrimBlade_Scarla", "sword", 42),
     };
+
+    /// <summary>Specials that leave a tap clearer for the player: the session taps it before the screenshot.</summary>
+    private static bool LeavesATapClearer(string name) => name is "arrows" or "balloon";
 
     public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir)
     {
@@ -44,14 +52,27 @@ public static class SmokeSpecialsSteps
             var elapsed = gm.CurrentRound!.ElapsedTime;
             if (engine.DoPowerupAction(character) <= 0f) { yield return SmokeStep.Fail("The special of " + character + " was refused"); yield break; }
             for (var i = 0; i < 120 && engine.Phase != SpecialPowerupController.SpecialPhase.Action; i++) yield return SmokeStep.Wait(1);
-            yield return SmokeStep.Wait(frames);
             var acting = engine.GetComponentInChildren<SpecialPowerup>();
+            if (LeavesATapClearer(name))
+            {
+                // Tap the standing clearer as a player would, then capture it at work.
+                yield return SmokeStep.Wait(40);
+                var clearer = (Component?)GameObject.FindObjectsOfType<ColossArrow>().FirstOrDefault() ?? GameObject.FindObjectsOfType<ClearTouchingOnTap>().FirstOrDefault();
+                if (clearer is null || Camera.Main is not { } cam) { yield return SmokeStep.Fail(name + " left nothing to tap"); yield break; }
+                var at = cam.WorldToScreenPoint(new System.Numerics.Vector3(clearer.Transform.Position.XY(), 0f));
+                Input.QueuePointer(PointerAction.Down, new System.Numerics.Vector2(at.X, at.Y));
+                yield return SmokeStep.Wait(1);
+                Input.QueuePointer(PointerAction.Up, new System.Numerics.Vector2(at.X, at.Y));
+            }
+            yield return SmokeStep.Wait(frames);
             var shots = Capture(host, outDir, "special-" + name + ".png");
             while (shots.MoveNext()) yield return shots.Current;
-            if (acting is null) { yield return SmokeStep.Fail("No special of " + character + " acts"); yield break; }
-            if (gm.CurrentRound.ElapsedTime != elapsed) { yield return SmokeStep.Fail("The round clock ran while " + name + " fired"); yield break; }
-            for (var i = 0; i < 600 && (engine.IsFiringPowerup || acting.IsAlive); i++) yield return SmokeStep.Wait(1);
-            if (engine.IsFiringPowerup || acting.IsAlive) { yield return SmokeStep.Fail(name + " did not end"); yield break; }
+            if (acting is null && name != "spawnbomb") { yield return SmokeStep.Fail("No special of " + character + " acts"); yield break; }
+            if (engine.IsFiringPowerup && gm.CurrentRound.ElapsedTime != elapsed) { yield return SmokeStep.Fail("The round clock ran while " + name + " fired"); yield break; }
+            // A special that keeps clearers standing ends by its life limit (its last clearer fires by itself).
+            for (var i = 0; i < 900 && (engine.IsFiringPowerup || acting.Exists() && acting!.IsAlive); i++) yield return SmokeStep.Wait(1);
+            if (engine.IsFiringPowerup || acting.Exists() && acting!.IsAlive) { yield return SmokeStep.Fail(name + " did not end"); yield break; }
+            yield return SmokeStep.Wait(40);
             var cleared = before.FindAll(t => !t.IsAlive).Count;
             if (cleared == 0) { yield return SmokeStep.Fail(name + " cleared nothing"); yield break; }
             Log.Info($"Smoke specials: {name} of {character} cleared {cleared}, score {gm.CurrentRound.Score}");

@@ -14,12 +14,13 @@ public static class SweepArt
     public const string Mallet = "mallet", SmashRing = "smash_ring", SmashFlash = "smash_flash";
     public const string Cannon = "cannon", CannonBall = "cannon_ball", Muzzle = "muzzle";
     public const string Balloon = "balloon", Arrow = "arrow", TapRing = "tap_ring", Pop = "pop";
+    public const string Flame = "flame", Sword = "sword", Slash = "slash";
 
     public static void RegisterProvider() => App.Media.AtlasLibrary.Register(Path, Build);
 
     public static Sprite? Sprite(string name) => Resources.Load<SpriteAtlas>(Path)?.GetSprite(name);
 
-    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "sweep-v2", Paint);
+    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "sweep-v3", Paint);
 
     private static AtlasBuilder Paint()
     {
@@ -36,6 +37,10 @@ public static class SweepArt
         b.Add(Arrow, PaintArrow(), pixelsPerUnit: PixelsPerUnit);
         b.Add(TapRing, PaintTapRing(), pixelsPerUnit: PixelsPerUnit);
         b.Add(Pop, PaintPop(), pixelsPerUnit: PixelsPerUnit);
+        // The flame stands on its base; the sword's pivot is its tip, where it strikes.
+        b.Add(Flame, PaintFlame(), new Vector2(0.5f, 0.2f), pixelsPerUnit: PixelsPerUnit);
+        b.Add(Sword, PaintSword(), new Vector2(0.97f, 0.5f), pixelsPerUnit: PixelsPerUnit);
+        b.Add(Slash, PaintSlash(), pixelsPerUnit: PixelsPerUnit);
         return b;
     }
 
@@ -188,6 +193,46 @@ public static class SweepArt
             var (x, y) = (c + 52f * MathF.Cos(a), c + 52f * MathF.Sin(a));
             p.Fill(Painter.Rotate(Painter.RoundedRect(x - 10, y - 5, 20, 10, 4), k * 45f + 20f, x, y), Color.Hex(k % 2 == 0 ? "#5BB8FF" : "#2D7FD8"), Full(p));
         }
+        return p;
+    }
+
+    /// <summary>A friendly flame: an orange teardrop with a yellow heart and a white core (1.8 × 2.6 units).</summary>
+    private static Painter PaintFlame()
+    {
+        const int w = 90, h = 130;
+        var p = new Painter(w, h);
+        Painter.Shape Drop(float cx, float by, float r, float top) =>
+            Painter.Union(Painter.Circle(cx, by - r, r), Painter.Polygon(new Vector2(cx - r * 0.92f, by - r * 1.3f), new Vector2(cx, top), new Vector2(cx + r * 0.92f, by - r * 1.3f)));
+        p.Fill(Drop(45, 124, 40, 4), Painter.Vertical(Color.Hex("#FF7A2E"), Color.Hex("#FF3D3D"), 4, 124), Full(p), 4f);
+        p.Fill(Drop(45, 118, 27, 34), Painter.Vertical(Color.Hex("#FFE45C"), Color.Hex("#FF9F2E"), 34, 118), Full(p), 3f);
+        p.Fill(Drop(45, 112, 13, 66), Color.Hex("#FFFBE6"), Full(p), 3f);
+        return p;
+    }
+
+    /// <summary>A storybook sword pointing right: a silver blade, a gold guard and a violet grip (4.4 × 1.2 units).</summary>
+    private static Painter PaintSword()
+    {
+        const int w = 220, h = 60;
+        var p = new Painter(w, h);
+        p.Fill(Painter.RoundedRect(4, 24, 40, 12, 6), Color.Hex("#6B3FD0"), Full(p));
+        p.Fill(Painter.Circle(6, 30, 8), Palette.Gold, Full(p));
+        p.Fill(Painter.RoundedRect(42, 6, 12, 48, 6), Painter.Vertical(Color.Hex("#FFE08A"), Color.Hex("#C98A1A"), 6, 54), Full(p));
+        var blade = Painter.Polygon(new Vector2(54, 20), new Vector2(196, 20), new Vector2(218, 30), new Vector2(196, 40), new Vector2(54, 40));
+        p.Fill(blade, Painter.Vertical(Color.Hex("#FFFFFF"), Color.Hex("#AEB8D6"), 20, 40), Full(p));
+        p.Fill(Painter.RoundedRect(60, 28, 130, 3, 1.5f), new Color(0.5f, 0.55f, 0.75f, 0.6f), Full(p));
+        p.Stroke(blade, Color.Hex("#7E87A8"), 2f, Full(p));
+        return p;
+    }
+
+    /// <summary>A bright crescent swoosh left where the sword strikes (3 units across).</summary>
+    private static Painter PaintSlash()
+    {
+        const int s = 150;
+        var p = new Painter(s, s);
+        const float c = s / 2f;
+        var crescent = Painter.Subtract(Painter.Circle(c, c, 60), Painter.Circle(c + 18, c - 14, 56));
+        p.Fill(crescent, Painter.Radial(Color.White, Color.Hex("#9BE8FF"), c - 30, c + 30, 80), Full(p), 3f);
+        p.Fill(Painter.Circle(c, c, 30), Painter.Radial(new Color(1f, 1f, 1f, 0.8f), new Color(1f, 1f, 1f, 0f), c, c, 30), Full(p), 6f);
         return p;
     }
 }

@@ -43,6 +43,8 @@ public static class GameSounds
             ["balloon_spawn"] = BalloonSpawn,
             ["balloon_pop"] = BalloonPop,
             ["arrow_fly"] = ArrowFly,
+            ["special_flame"] = SpecialFlame,
+            ["sword_slash"] = SwordSlash,
             ["levelup"] = LevelUp,
             ["reward"] = Reward,
             ["coin"] = Coin,
@@ -287,6 +289,25 @@ public static class GameSounds
         Note(b, 0, 0.12, Midi(62), Midi(60), 0.4, Voice.Of(Wave.Triangle, 0.001, 0.08, 0.04));
         Noise(b, 0.02, 0.4, 0.5, Voice.Of(Wave.Sine, 0.08, 0.15, 0.15), 1500, 7000, 500, 31);
         return Finish(b, 0.55);
+    }
+
+    /// <summary>A warm roar that swells and crackles: the flame running along its connection.</summary>
+    private static float[] SpecialFlame()
+    {
+        var b = Buffer(1.4);
+        Noise(b, 0, 1.3, 0.6, Voice.Of(Wave.Sine, 0.2, 0.4, 0.4), 900, 2500, 120, 33);
+        Noise(b, 0.1, 1.1, 0.25, Voice.Of(Wave.Sine, 0.05, 0.2, 0.2), 7000, 5000, 2500, 34);
+        return Finish(b, 0.5);
+    }
+
+    /// <summary>A swift metallic swish ending in a ringing tick.</summary>
+    private static float[] SwordSlash()
+    {
+        var b = Buffer(0.45);
+        Noise(b, 0, 0.18, 0.7, Voice.Of(Wave.Sine, 0.03, 0.08, 0.06), 2500, 9000, 1500, 35);
+        Bell(b, 0.12, 0.3, Midi(96), 0.18, 3.2, 1.6, 0.12);
+        Kick(b, 0.12, 0.35, 180, 70, 0.12);
+        return Finish(b, 0.6);
     }
 
     private static float[] LevelUp()
