@@ -6,7 +6,8 @@ namespace Rattlejar.Powers;
 /// A special that turns one random live toy into a bomb: the toy bursts where it stands and a bomb of
 /// <see cref="bombType"/> from <see cref="template"/> takes its place (the rattler is not refilled). With
 /// <see cref="maxDistFromCentre"/> above 0.01 only toys at most that far from the world origin are candidates. The
-/// whole effect happens on activation and the special ends at once (the engine still blocks for its block time).
+/// whole effect happens on activation and the special ends in its first frame (the engine still blocks for its block
+/// time).
 /// With no candidate nothing is spawned and the special just ends.
 /// </summary>
 public sealed class SpawnPowerupSpecial : SpecialPowerup
@@ -25,9 +26,12 @@ public sealed class SpawnPowerupSpecial : SpecialPowerup
     protected override void OnActivated()
     {
         base.OnActivated();
-        try { SpawnBomb(); }
-        finally { EndPowerupAction(); }
+        SpawnBomb();
     }
+
+    // Ending in the first frame rather than on activation keeps the copy whole until the frame it was made in is over,
+    // also when it is made outside a frame (where a destroy takes effect at once).
+    protected override void OnFrame() => EndPowerupAction();
 
     private void SpawnBomb()
     {
