@@ -7,6 +7,7 @@ var commands = new Dictionary<string, Func<int>>(StringComparer.Ordinal)
     ["connection"] = ConnectionBench.Run,
     ["audio"] = AudioBench.Run,
     ["end-round"] = EndRoundBench.Run,
+    ["sweep-special"] = SweepSpecialBench.Run,
     ["startup"] = WindowBench.Startup,
     ["window"] = WindowBench.Window,
     // The anchor window the two before start in a process of its own.
