@@ -68,7 +68,8 @@ public static class SmokeSpecialsSteps
             var shots = Capture(host, outDir, "special-" + name + ".png");
             while (shots.MoveNext()) yield return shots.Current;
             if (acting is null && name != "spawnbomb") { yield return SmokeStep.Fail("No special of " + character + " acts"); yield break; }
-            if (engine.IsFiringPowerup && gm.CurrentRound.ElapsedTime != elapsed) { yield return SmokeStep.Fail("The round clock ran while " + name + " fired"); yield break; }
+            // A caught time bomb gives seconds back (the elapsed time drops); the clock must not have run on.
+            if (engine.IsFiringPowerup && gm.CurrentRound.ElapsedTime > elapsed) { yield return SmokeStep.Fail("The round clock ran while " + name + " fired"); yield break; }
             // A special that keeps clearers standing ends by its life limit (its last clearer fires by itself).
             for (var i = 0; i < 900 && (engine.IsFiringPowerup || acting.Exists() && acting!.IsAlive); i++) yield return SmokeStep.Wait(1);
             if (engine.IsFiringPowerup || acting.Exists() && acting!.IsAlive) { yield return SmokeStep.Fail(name + " did not end"); yield break; }
