@@ -21,9 +21,11 @@ public static class GameContent
         MessagePopupTemplate.Register();
         TOSPopupTemplate.Register();
         HubTemplates.Register();
+        CharacterTemplates.Register();
         SettingsTemplates.Register();
         RoundContent.Register();
         UIToyTemplates.Register();
+        RewardTemplates.Register();
         SceneManager.Register(AppManager.INIT_SCENE_NAME, InitScene.Build);
         SceneManager.Register(AppManager.HOME_SCENE_NAME, HomeScene.Build);
         SceneManager.Register(AppManager.HUB_SCENE_NAME, HubScene.Build);
