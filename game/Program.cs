@@ -29,6 +29,8 @@ public static class Program
         ["--smoke-characters"] = SmokeCharacterSteps.Run,
         // Charges and fires the special in a round.
         ["--smoke-special"] = SmokeSpecialSteps.Run,
+        // Fires each character special once.
+        ["--smoke-specials"] = SmokeSpecialsSteps.Run,
         // A round from the hub to its end, its results and the next round.
         ["--smoke-endround"] = SmokeEndRoundSteps.Run,
         // Claims a timed gift and watches the bonus video.

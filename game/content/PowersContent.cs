@@ -11,6 +11,9 @@ public static class PowersContent
     {
         SpecialArt.RegisterProvider();
         SpecialViews.Register();
+        SweepSpecialViews.Register();
+        TapSpecialViews.Register();
+        BlastSpecialViews.Register();
         PhysicsRaycaster2D.Instance.EventMask &= ~RoundLayers.Mask(RoundLayers.Specials);
     }
 }

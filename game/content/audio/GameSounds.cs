@@ -38,6 +38,13 @@ public static class GameSounds
             ["specialReady"] = SpecialReady,
             ["special_fire"] = SpecialFire,
             ["special_sweep"] = SpecialSweep,
+            ["special_smash"] = SpecialSmash,
+            ["special_cannon"] = SpecialCannon,
+            ["balloon_spawn"] = BalloonSpawn,
+            ["balloon_pop"] = BalloonPop,
+            ["arrow_fly"] = ArrowFly,
+            ["special_flame"] = SpecialFlame,
+            ["sword_slash"] = SwordSlash,
             ["levelup"] = LevelUp,
             ["reward"] = Reward,
             ["coin"] = Coin,
@@ -191,19 +198,6 @@ public static class GameSounds
         return Finish(b, 0.5);
     }
 
-    /// <summary>Steps of the special meter's fill that have their own chime ("specialFill1"..).</summary>
-    public const int SpecialFillSteps = 4;
-
-    /// <summary>One chime per fill step of the special meter, climbing the chord that <see cref="SpecialReady"/>
-    /// then plays whole.</summary>
-    private static float[] SpecialFill(int step)
-    {
-        int[] notes = { 79, 84, 88, 91 };
-        var b = Buffer(0.35);
-        Bell(b, 0, 0.3, Midi(notes[Math.Clamp(step - 1, 0, notes.Length - 1)]), 0.3, 3.0, 1.4, 0.2);
-        return Finish(b, 0.4);
-    }
-
     private static float[] SpecialReady()
     {
         var b = Buffer(0.8);
@@ -211,15 +205,6 @@ public static class GameSounds
         for (var i = 0; i < notes.Length; i++) Bell(b, i * 0.07, 0.6, Midi(notes[i]), 0.3, 3.0, 1.4, 0.2);
         Noise(b, 0.1, 0.5, 0.08, Voice.Of(Wave.Sine, 0.1, 0.15, 0.2), 6000, 12000, 4000, 5);
         return Finish(b, 0.55);
-    }
-
-    /// <summary>The starting character's sweep across the rattler: a rising breath of air under a gliding tone.</summary>
-    private static float[] SpecialSweep()
-    {
-        var b = Buffer(0.7);
-        Noise(b, 0, 0.6, 0.45, Voice.Of(Wave.Sine, 0.15, 0.2, 0.2), 800, 6000, 600, 13);
-        Note(b, 0.05, 0.5, Midi(67), Midi(86), 0.35, Voice.Of(Wave.Triangle, 0.05, 0.2, 0.15));
-        return Finish(b, 0.5);
     }
 
     private static float[] SpecialFire()
@@ -231,6 +216,98 @@ public static class GameSounds
         v.Cutoff = 2200; v.CutoffFollow = 0.7;
         foreach (var n in new[] { 48, 55, 60, 64 }) Note(b, 0.42, 0.45, Midi(n), Midi(n), 0.16, v);
         return Finish(b, 0.7);
+    }
+
+    /// <summary>Fill sounds of the special meter ("specialFill1".."specialFill4"), one per quarter of the charge.</summary>
+    public const int SpecialFillSteps = 4;
+
+    /// <summary>A soft chime that climbs with the meter's quarter: a higher, brighter pair of notes each step.</summary>
+    private static float[] SpecialFill(int step)
+    {
+        var b = Buffer(0.32);
+        var root = 76 + 3 * (step - 1);
+        Bell(b, 0, 0.28, Midi(root), 0.28, 2.0, 1.1 + 0.2 * step, 0.12);
+        Bell(b, 0.05, 0.24, Midi(root + 7), 0.18, 2.0, 1.0, 0.1);
+        return Finish(b, 0.4);
+    }
+
+    /// <summary>A whoosh that opens up and a bright shimmer: the neon beams sweeping across the jar.</summary>
+    private static float[] SpecialSweep()
+    {
+        var b = Buffer(1.0);
+        Noise(b, 0, 0.9, 0.55, Voice.Of(Wave.Sine, 0.25, 0.3, 0.3), 600, 8000, 300, 21);
+        var v = Voice.Of(Wave.Triangle, 0.05, 0.3, 0.3);
+        Note(b, 0.05, 0.8, Midi(67), Midi(79), 0.18, v);
+        Arpeggio(b, 0.2, 0.06, new[] { 84, 88, 91, 96 }, 0.1, 0.5);
+        return Finish(b, 0.55);
+    }
+
+    /// <summary>A wooden thump with a candy-bright clack on top.</summary>
+    private static float[] SpecialSmash()
+    {
+        var b = Buffer(0.5);
+        Kick(b, 0, 1.0, 160, 50, 0.35);
+        Noise(b, 0, 0.2, 0.55, Voice.Of(Wave.Sine, 0.001, 0.06, 0.08), 4000, 700, 120, 23);
+        Note(b, 0, 0.12, Midi(84), Midi(72), 0.25, Voice.Of(Wave.Triangle, 0.001, 0.05, 0.04));
+        return Finish(b, 0.7);
+    }
+
+    /// <summary>A round boom with a puff of air after it and a rising whistle of the shot.</summary>
+    private static float[] SpecialCannon()
+    {
+        var b = Buffer(0.75);
+        Kick(b, 0, 1.0, 120, 36, 0.5);
+        Noise(b, 0, 0.45, 0.7, Voice.Of(Wave.Sine, 0.002, 0.15, 0.2), 3000, 250, 40, 25);
+        Note(b, 0.05, 0.5, Midi(79), Midi(91), 0.12, Voice.Of(Wave.Sine, 0.02, 0.2, 0.2));
+        return Finish(b, 0.75);
+    }
+
+    /// <summary>A rubbery squeak that rises: a balloon blown up.</summary>
+    private static float[] BalloonSpawn()
+    {
+        var b = Buffer(0.35);
+        var v = Voice.Of(Wave.Triangle, 0.01, 0.15, 0.1);
+        Note(b, 0, 0.3, Midi(67), Midi(79), 0.45, v);
+        Noise(b, 0, 0.25, 0.12, Voice.Of(Wave.Sine, 0.05, 0.1, 0.1), 2500, 4000, 800, 27);
+        return Finish(b, 0.45);
+    }
+
+    /// <summary>A bright snap of air and a falling chirp: a balloon bursting.</summary>
+    private static float[] BalloonPop()
+    {
+        var b = Buffer(0.4);
+        Noise(b, 0, 0.12, 0.9, Voice.Of(Wave.Sine, 0.0005, 0.04, 0.05), 9000, 3000, 600, 29);
+        Kick(b, 0, 0.5, 220, 80, 0.15);
+        Note(b, 0.02, 0.25, Midi(88), Midi(76), 0.2, Voice.Of(Wave.Sine, 0.002, 0.1, 0.1));
+        return Finish(b, 0.65);
+    }
+
+    /// <summary>A quick airy whoosh with a twang of the string.</summary>
+    private static float[] ArrowFly()
+    {
+        var b = Buffer(0.5);
+        Note(b, 0, 0.12, Midi(62), Midi(60), 0.4, Voice.Of(Wave.Triangle, 0.001, 0.08, 0.04));
+        Noise(b, 0.02, 0.4, 0.5, Voice.Of(Wave.Sine, 0.08, 0.15, 0.15), 1500, 7000, 500, 31);
+        return Finish(b, 0.55);
+    }
+
+    /// <summary>A warm roar that swells and crackles: the flame running along its connection.</summary>
+    private static float[] SpecialFlame()
+    {
+        var b = Buffer(1.4);
+        Noise(b, 0, 1.3, 0.6, Voice.Of(Wave.Sine, 0.2, 0.4, 0.4), 900, 2500, 120, 33);
+        Noise(b, 0.1, 1.1, 0.25, Voice.Of(Wave.Sine, 0.05, 0.2, 0.2), 7000, 5000, 2500, 34);
+        return Finish(b, 0.5);
+    }
+
+    /// <summary>A swift metallic swish ending in a ringing tick.</summary>
+    private static float[] SwordSlash()
+    {
+        var b = Buffer(0.45);
+        Noise(b, 0, 0.18, 0.7, Voice.Of(Wave.Sine, 0.03, 0.08, 0.06), 2500, 9000, 1500, 35);
+        Bell(b, 0.12, 0.3, Midi(96), 0.18, 3.2, 1.6, 0.12);
+        Kick(b, 0.12, 0.35, 180, 70, 0.12);
+        return Finish(b, 0.6);
     }
 
     private static float[] LevelUp()
