@@ -246,6 +246,9 @@ public static class EventControl
     /// event round checks its round against.</summary>
     public static string PlayedEventId => _progress.lastPlayedEventInfo.ID;
 
+    /// <summary>Whether progress on an event has been started and not set aside.</summary>
+    public static bool HaveStartedEvent => _progress.haveStartedEvent;
+
     /// <summary>How many levels of that event are completed (the level index an event round must have).</summary>
     public static int NumCompletedLevels => _progress.lastPlayedEventProgress.numCompletedLevels;
 

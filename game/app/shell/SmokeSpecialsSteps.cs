@@ -34,13 +34,11 @@ public static class SmokeSpecialsSteps
         for (var i = 0; i < 600 && !(AppManager.Instance.Exists() && AppManager.CurSceneName == AppManager.HOME_SCENE_NAME && !AppManager.Instance!.IsTransitioning); i++)
             yield return SmokeStep.Wait(1);
         if (!AppManager.Instance.Exists()) { yield return SmokeStep.Fail("The title screen did not load"); yield break; }
-        AppManager.Instance!.LoadGameTutorialFromHome();
-        for (var i = 0; i < 900 && !RoundIsFull(); i++) yield return SmokeStep.Wait(1);
+        // A regular round (the tutorial's own play is the first-path session's).
+        AppManager.Instance!.LoadGameFromHub(RoundData.CreateRandomRound(""));
+        for (var i = 0; i < 900 && !(RoundIsFull() && GameManager.Instance!.CurrentRound is { IsFTUERound: false }); i++) yield return SmokeStep.Wait(1);
         var gm = GameManager.Instance;
-        if (gm is null || !RoundIsFull()) { yield return SmokeStep.Fail("The tutorial round did not start"); yield break; }
-        gm.EndFtue();
-        for (var i = 0; i < 900 && !(RoundIsFull() && gm.CurrentRound is { IsFTUERound: false }); i++) yield return SmokeStep.Wait(1);
-        if (!RoundIsFull()) { yield return SmokeStep.Fail("The regular round did not start with a full rattler"); yield break; }
+        if (gm is null || !RoundIsFull()) { yield return SmokeStep.Fail("The regular round did not start with a full rattler"); yield break; }
         var engine = gm.toyPowerups;
         if (engine is null) { yield return SmokeStep.Fail("No special engine"); yield break; }
 

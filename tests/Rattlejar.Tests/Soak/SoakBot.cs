@@ -219,10 +219,16 @@ public sealed class SoakBot
 
     private static RoundData MakeRound(RoundData.RoundType type)
     {
-        // The next level of the event being played, as the event map starts it.
-        if (type == RoundData.RoundType.Event)
+        // The next level of the event being played, as the event map starts it; on a day without an event, a plain
+        // round (the map offers no level then).
+        if (type == RoundData.RoundType.Event && !Rattlejar.LiveOps.EventControl.TryGetCurrentActiveEvent(out _))
+            type = RoundData.RoundType.Plain;
+        else if (type == RoundData.RoundType.Event)
+        {
+            if (!Rattlejar.LiveOps.EventControl.HaveStartedEvent) Rattlejar.LiveOps.EventControl.StartCurrentEvent();
             return RoundData.CreateEventLevel(Rattlejar.LiveOps.EventControl.PlayedEventId, new Rattlejar.LiveOps.Mission.Target(),
                 Rattlejar.LiveOps.EventControl.NumCompletedLevels, false, "", "", "", "");
+        }
         var round = RoundData.CreateRandomRound("");
         round.roundType = type;
         return round;
