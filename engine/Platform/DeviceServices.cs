@@ -124,6 +124,9 @@ public static class Platform
     /// <summary>The store's review prompt: a stand-in that logs on the desktop, a recording fake headless.</summary>
     public static IReviewService Review { get; set; } = new DesktopReview();
 
+    /// <summary>In-app purchases: a stand-in that charges nothing on the desktop, a scripted fake headless.</summary>
+    public static IPurchaseService Purchases { get; set; } = new DesktopPurchaseService();
+
     /// <summary>HTTP GET (the system's network stack unless replaced); reached through <see cref="HttpGet"/>.</summary>
     public static IHttpService Http
     {
@@ -153,6 +156,7 @@ public static class Platform
         Notifications = headless ? new RecordingNotifications() : new DesktopNotifications();
         Browser = headless ? new RecordingBrowser() : new DesktopBrowser();
         Review = headless ? new RecordingReview() : new DesktopReview();
+        Purchases = headless ? new FakePurchaseService() : new DesktopPurchaseService();
         EngineLoop.RemoveFrameSystem(NotificationCheck);
         EngineLoop.AddFrameSystem(NotificationFrameOrder, NotificationCheck);
         MinimiseRequested = null;

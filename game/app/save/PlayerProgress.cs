@@ -37,7 +37,7 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "refillLivesState", new PassThroughSaver(StartingRecords.RefillLives) },
         { "dailyEventState", new PassThroughSaver(StartingRecords.Daily) },
         { "hubNewsState", new PassThroughSaver(StartingRecords.HubNews) },
-        { "purchaseRecord", new PassThroughSaver(StartingRecords.Purchases) },
+        { "purchaseRecord", new PurchaseRecordController.RecordSaver() },
     };
 
     /// <summary>The saver keys in registration order.</summary>
