@@ -34,7 +34,7 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "timedRewardState", new PassThroughSaver(StartingRecords.TimedRewards) },
         { "gachaState", new PassThroughSaver(StartingRecords.Gacha) },
         { "eventsRecord", new PlayerEvents.ProgressSaver() },
-        { "refillLivesState", new PassThroughSaver(StartingRecords.RefillLives) },
+        { "refillLivesState", new RefillLivesPopup.ProgressSaver() },
         { "dailyEventState", new PassThroughSaver(StartingRecords.Daily) },
         { "hubNewsState", new PassThroughSaver(StartingRecords.HubNews) },
         { "purchaseRecord", new PurchaseRecordController.RecordSaver() },
