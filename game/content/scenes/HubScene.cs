@@ -22,7 +22,8 @@ public static class HubScene
 
     /// <summary>Paths under the hub canvas.</summary>
     public const string COUCH_SCREEN = "CouchScreen", PLAY_BUTTON = "PlayButton", SETTINGS_BUTTON = "SettingsButton", STATS_BUTTON = "StatsButton",
-        MISSIONS_BUTTON = "MissionsButton", CHARACTERS_BUTTON = "CharactersButton", MAIL_BUTTON = "MailButton", TOP_BAR = "TopBar";
+        MISSIONS_BUTTON = "MissionsButton", CHARACTERS_BUTTON = "CharactersButton", MAIL_BUTTON = "MailButton", TOP_BAR = "TopBar",
+        SHOP_BUTTON = "ShopButton";
 
     /// <summary>The template paths of the hub's own screens and popups.</summary>
     public const string BONUS_SCREEN_PATH = "Templates/Hub/BonusScreen", SETTINGS_POPUP_PATH = "Templates/Hub/PopupSettings",
@@ -56,6 +57,7 @@ public static class HubScene
         var charSelect = EmptyScreenAnchor(root, "CharSelectScreenAnchor");
         var gacha = EmptyScreenAnchor(root, "GachaScreenAnchor");
         var shop = EmptyScreenAnchor(root, "ShopScreenAnchor");
+        shop.template = new ResourcesTemplate(ShopTemplates.HUB_SHOP_PATH);
 
         var (topBar, lifeDisplay) = BuildTopBar(root);
 
@@ -73,7 +75,7 @@ public static class HubScene
         screens.settingsPopup = PopupAnchor(popups, "SettingsPopupAnchor", SETTINGS_POPUP_PATH);
         screens.statsPopupAnchor = PopupAnchor(popups, "StatsPopupAnchor", STATS_POPUP_PATH);
         screens.quitQuestionPopup = PopupAnchor(popups, "QuitPopupAnchor", QUIT_POPUP_PATH);
-        screens.livesPopup = PopupAnchor(popups, "LivesPopupAnchor", null);
+        screens.livesPopup = PopupAnchor(popups, "LivesPopupAnchor", ShopTemplates.LIVES_POPUP_PATH);
         screens.mailboxScreen = PopupAnchor(popups, "MailboxAnchor", null);
         screens.letterPopup = PopupAnchor(popups, "LetterPopupAnchor", null);
         screens.dailyInfoPopupAnchor = PopupAnchor(popups, "DailyInfoPopupAnchor", null);
@@ -129,6 +131,7 @@ public static class HubScene
         // Round buttons down the sides: the hub's popups on the left, other features' screens on the right.
         SideButton(couch.Transform, SETTINGS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Gear, new Vector2(-420f, 150f), HubTerms.SETTINGS);
         SideButton(couch.Transform, STATS_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Star, new Vector2(-420f, -90f), HubTerms.STATS);
+        SideButton(couch.Transform, SHOP_BUTTON, UiAtlas.ButtonGreen, UiAtlas.Coin, new Vector2(-420f, -330f), "STORE/SHOP");
         SideButton(couch.Transform, MISSIONS_BUTTON, UiAtlas.ButtonPink, UiAtlas.Check, new Vector2(420f, 150f), HubTerms.MISSIONS);
         SideButton(couch.Transform, CHARACTERS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Star, new Vector2(420f, -90f), HubTerms.CHARACTERS);
         SideButton(couch.Transform, MAIL_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Mail, new Vector2(420f, -330f), HubTerms.MAIL);
@@ -168,6 +171,7 @@ public static class HubScene
         Wire(MISSIONS_BUTTON, hub.OnMissionsButtonPressed, screens.HasScreen(HubScreens.ScreenIdx.Missions));
         Wire(CHARACTERS_BUTTON, hub.OnCharSelectScreenPressed, screens.HasScreen(HubScreens.ScreenIdx.CharSelect));
         Wire(MAIL_BUTTON, hub.OnMailButtonPressed, HubScreens.HasPopup(screens.mailboxScreen));
+        Wire(SHOP_BUTTON, screens.ShowShopScreen, screens.HasScreen(HubScreens.ScreenIdx.Shop));
     }
 
     /// <summary>The top bar: the hearts widget on the left and the coins on the right, each a part the bar's

@@ -20,6 +20,9 @@ public sealed class BuyButton : ButtonBehaviour
     /// <summary>Where a button outside the hub sends the player who can't pay (the game scene's shop); none: the hub's.</summary>
     public Action? openShop;
 
+    /// <summary>When set and false, a press does nothing (the owner is busy, e.g. leaving).</summary>
+    public Func<bool>? canPress;
+
     public CurrencyQuantity Cost { get; private set; } = CurrencyQuantity.None;
 
     public event Action? DidBuy;
@@ -40,6 +43,7 @@ public sealed class BuyButton : ButtonBehaviour
 
     protected override void OnButtonClicked()
     {
+        if (canPress is not null && !canPress()) return;
         if (CanAfford)
         {
             CurrencyController.SpendCurrency(Cost.type, Cost.quantity, source, spendId);
