@@ -17,7 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null,
-            smokeEndRoundDir = null;
+            smokeEndRoundDir = null, smokeStoreDir = null;
         var smokeHubPart = SmokeHubSteps.FirstPart;
         var benchStartup = false;
         var benchWindowSeconds = 0;
@@ -32,6 +32,7 @@ public static class Program
             else if (args[i] == "--smoke-audio" && i + 1 < args.Length) smokeAudioDir = args[++i];
             else if (args[i] == "--smoke-special" && i + 1 < args.Length) smokeSpecialDir = args[++i];
             else if (args[i] == "--smoke-endround" && i + 1 < args.Length) smokeEndRoundDir = args[++i];
+            else if (args[i] == "--smoke-store" && i + 1 < args.Length) smokeStoreDir = args[++i];
             else if (args[i] == "--bench-startup") benchStartup = true;
             else if (args[i] == "--bench-window" && i + 1 < args.Length && int.TryParse(args[++i], out var s) && s > 0) benchWindowSeconds = s;
         }
@@ -43,7 +44,7 @@ public static class Program
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
         options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null
-                          && smokeSpecialDir is null && smokeEndRoundDir is null && !benchStartup && benchWindowSeconds == 0;
+                          && smokeSpecialDir is null && smokeEndRoundDir is null && smokeStoreDir is null && !benchStartup && benchWindowSeconds == 0;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
@@ -53,6 +54,7 @@ public static class Program
             else if (smokeAudioDir is not null) host.RunScript(h => SmokeAudioSteps.Run(h, smokeAudioDir));
             else if (smokeSpecialDir is not null) host.RunScript(h => SmokeSpecialSteps.Run(h, smokeSpecialDir));
             else if (smokeEndRoundDir is not null) host.RunScript(h => SmokeEndRoundSteps.Run(h, smokeEndRoundDir));
+            else if (smokeStoreDir is not null) host.RunScript(h => SmokeStoreSteps.Run(h, smokeStoreDir));
             else if (benchStartup) host.RunScript(BenchWindowSteps.Startup);
             else if (benchWindowSeconds > 0) host.RunScript(h => BenchWindowSteps.Round(h, benchWindowSeconds));
             host.Run();
