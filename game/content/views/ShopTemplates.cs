@@ -121,12 +121,18 @@ public static class ShopTemplates
         var bar = UiKit.Image(row, "Bar", UiAtlas.BarBack, new Vector2(0f, 0f), new Vector2(520f, 50f), null, 1f);
         var fillArea = UiKit.Rect(bar.Transform, "FillArea", Vector2.Zero, new Vector2(520f, 50f));
         fillArea.FillParent();
-        var fill = UiKit.Image(fillArea, "Fill", UiAtlas.BarFill, Vector2.Zero, new Vector2(0f, 50f));
+        var fill = UiKit.Image(fillArea, "Fill", UiAtlas.BarFill, Vector2.Zero, new Vector2(520f, 50f));
         fill.RaycastTarget = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RectTransform!.FillParent();
         var handleArea = UiKit.Rect(bar.Transform, "HandleArea", Vector2.Zero, new Vector2(520f, 50f));
         handleArea.FillParent();
         var handle = UiKit.Image(handleArea, "Handle", UiAtlas.Circle, Vector2.Zero, new Vector2(84f, 84f), Color.White);
         handle.RaycastTarget = false;
+        // The slider stretches the handle over the bar's height: the handle stands out 17 units above and below.
+        handle.RectTransform!.SetAnchors(new Vector2(0f, 0f), new Vector2(0f, 1f));
+        handle.RectTransform.SizeDelta = new Vector2(84f, 34f);
         var slider = bar.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
         slider.HandleRect = handle.RectTransform;
