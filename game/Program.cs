@@ -11,13 +11,14 @@ public static class Program
     /// "--smoke-round DIR" goes straight to a round and holds and clears a connection; "--smoke-hub DIR" walks the hub,
     /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--smoke-audio DIR"
     /// plays the title music and a round's effects with the settings' switches in between; "--smoke-special DIR"
-    /// charges and fires the special in a round; "--smoke-endround DIR" plays a round from the hub to its end, its
+    /// charges and fires the special in a round; "--smoke-characters DIR" pulls from the prize machine and
+    /// chooses characters; "--smoke-endround DIR" plays a round from the hub to its end, its
     /// results and the next round; "--bench-startup" and "--bench-window SECONDS" are the performance harness's timed
     /// sessions.</summary>
     public static int Main(string[] args)
     {
         string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null,
-            smokeEndRoundDir = null, smokeStoreDir = null;
+            smokeEndRoundDir = null, smokeCharactersDir = null, smokeStoreDir = null;
         var smokeHubPart = SmokeHubSteps.FirstPart;
         var benchStartup = false;
         var benchWindowSeconds = 0;
@@ -30,6 +31,7 @@ public static class Program
             else if (args[i] == "--smoke-hub" && i + 1 < args.Length) smokeHubDir = args[++i];
             else if (args[i] == "--smoke-hub-part" && i + 1 < args.Length) smokeHubPart = args[++i];
             else if (args[i] == "--smoke-audio" && i + 1 < args.Length) smokeAudioDir = args[++i];
+            else if (args[i] == "--smoke-characters" && i + 1 < args.Length) smokeCharactersDir = args[++i];
             else if (args[i] == "--smoke-special" && i + 1 < args.Length) smokeSpecialDir = args[++i];
             else if (args[i] == "--smoke-endround" && i + 1 < args.Length) smokeEndRoundDir = args[++i];
             else if (args[i] == "--smoke-store" && i + 1 < args.Length) smokeStoreDir = args[++i];
@@ -44,7 +46,8 @@ public static class Program
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
         options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null
-                          && smokeSpecialDir is null && smokeEndRoundDir is null && smokeStoreDir is null && !benchStartup && benchWindowSeconds == 0;
+                          && smokeSpecialDir is null && smokeEndRoundDir is null && smokeCharactersDir is null && smokeStoreDir is null
+                          && !benchStartup && benchWindowSeconds == 0;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
@@ -52,6 +55,7 @@ public static class Program
             else if (smokeRoundDir is not null) host.RunScript(h => SmokeRoundSteps.Run(h, smokeRoundDir));
             else if (smokeHubDir is not null) host.RunScript(h => SmokeHubSteps.Run(h, smokeHubDir, smokeHubPart));
             else if (smokeAudioDir is not null) host.RunScript(h => SmokeAudioSteps.Run(h, smokeAudioDir));
+            else if (smokeCharactersDir is not null) host.RunScript(h => SmokeCharacterSteps.Run(h, smokeCharactersDir));
             else if (smokeSpecialDir is not null) host.RunScript(h => SmokeSpecialSteps.Run(h, smokeSpecialDir));
             else if (smokeEndRoundDir is not null) host.RunScript(h => SmokeEndRoundSteps.Run(h, smokeEndRoundDir));
             else if (smokeStoreDir is not null) host.RunScript(h => SmokeStoreSteps.Run(h, smokeStoreDir));

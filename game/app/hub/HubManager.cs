@@ -89,6 +89,27 @@ public sealed class HubManager : Component
 
     public void OnMissionsButtonPressed() => screens?.AddScreenToStack(HubScreens.ScreenIdx.Missions);
     public void OnCharSelectScreenPressed() => screens?.AddScreenToStack(HubScreens.ScreenIdx.CharSelect);
+    /// <summary>The prize-machine screen, opened on the coin machine.</summary>
+    public void ShowGachaScreen() => ShowGachaScreen(GachaController.GachaType.Trash);
+
+    /// <summary>The prize-machine screen, opened on <paramref name="type"/>; <paramref name="forceFirstPull"/> is the
+    /// first mission letter's forced pull (no way back until one pull is made, while one can be made).</summary>
+    public void ShowGachaScreen(GachaController.GachaType type, bool forceFirstPull = false)
+    {
+        if (screens is null || !screens.HasScreen(HubScreens.ScreenIdx.Gacha) || screens.gachaScreen is null)
+        {
+            Log.Error("The hub has no prize machine");
+            return;
+        }
+        var gacha = screens.gachaScreen.GetOrCreateInstance<GachaScreen>();
+        if (gacha is not null)
+        {
+            gacha.currentType = type;
+            gacha.forceNextShow = forceFirstPull;
+        }
+        screens.AddScreenToStack(HubScreens.ScreenIdx.Gacha);
+    }
+
     public void OnSettingsButtonPressed() => screens?.ShowSettingsScreen();
     public void OnStatsButtonPressed() => screens?.ShowStatsScreen();
     public void OnMailButtonPressed() => screens?.ShowMailboxScreen();

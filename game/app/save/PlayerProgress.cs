@@ -32,7 +32,7 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "missions", new PassThroughSaver(StartingRecords.Missions) },
         { "ftueState", new FtueController.ProgressSaver() },
         { "timedRewardState", new PassThroughSaver(StartingRecords.TimedRewards) },
-        { "gachaState", new PassThroughSaver(StartingRecords.Gacha) },
+        { "gachaState", new GachaController.ProgressSaver() },
         { "eventsRecord", new PlayerEvents.ProgressSaver() },
         { "refillLivesState", new RefillLivesPopup.ProgressSaver() },
         { "dailyEventState", new PassThroughSaver(StartingRecords.Daily) },

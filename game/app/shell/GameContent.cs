@@ -22,6 +22,7 @@ public static class GameContent
         TOSPopupTemplate.Register();
         HubTemplates.Register();
         ShopTemplates.Register();
+        CharacterTemplates.Register();
         SettingsTemplates.Register();
         RoundContent.Register();
         UIToyTemplates.Register();

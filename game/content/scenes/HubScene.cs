@@ -23,7 +23,7 @@ public static class HubScene
     /// <summary>Paths under the hub canvas.</summary>
     public const string COUCH_SCREEN = "CouchScreen", PLAY_BUTTON = "PlayButton", SETTINGS_BUTTON = "SettingsButton", STATS_BUTTON = "StatsButton",
         MISSIONS_BUTTON = "MissionsButton", CHARACTERS_BUTTON = "CharactersButton", MAIL_BUTTON = "MailButton", TOP_BAR = "TopBar",
-        SHOP_BUTTON = "ShopButton";
+        SHOP_BUTTON = "ShopButton", GACHA_BUTTON = "GachaButton";
 
     /// <summary>The template paths of the hub's own screens and popups.</summary>
     public const string BONUS_SCREEN_PATH = "Templates/Hub/BonusScreen", SETTINGS_POPUP_PATH = "Templates/Hub/PopupSettings",
@@ -55,7 +55,9 @@ public static class HubScene
         bonusAnchor.template = new ResourcesTemplate(BONUS_SCREEN_PATH);
         // The screens of other features: anchors without a template until those features are in the game.
         var charSelect = EmptyScreenAnchor(root, "CharSelectScreenAnchor");
+        charSelect.template = new ResourcesTemplate(CharacterTemplates.CHAR_SELECT_PATH);
         var gacha = EmptyScreenAnchor(root, "GachaScreenAnchor");
+        gacha.template = new ResourcesTemplate(CharacterTemplates.GACHA_PATH);
         var shop = EmptyScreenAnchor(root, "ShopScreenAnchor");
         shop.template = new ResourcesTemplate(ShopTemplates.HUB_SHOP_PATH);
 
@@ -79,8 +81,9 @@ public static class HubScene
         screens.mailboxScreen = PopupAnchor(popups, "MailboxAnchor", null);
         screens.letterPopup = PopupAnchor(popups, "LetterPopupAnchor", null);
         screens.dailyInfoPopupAnchor = PopupAnchor(popups, "DailyInfoPopupAnchor", null);
-        screens.gachaDropRatePopupAnchor = PopupAnchor(popups, "GachaDropRatePopupAnchor", null);
+        screens.gachaDropRatePopupAnchor = PopupAnchor(popups, "GachaDropRatePopupAnchor", CharacterTemplates.DROP_RATE_PATH);
         screens.gachaRewardPopup = EmptyScreenAnchor(popups, "GachaRewardPopupAnchor");
+        screens.gachaRewardPopup.template = new ResourcesTemplate(CharacterTemplates.GACHA_REWARD_PATH);
         screens.rewardsScreen = EmptyScreenAnchor(popups, "RewardsScreenAnchor");
         screensGo.SetActive(true);
 
@@ -131,10 +134,11 @@ public static class HubScene
         // Round buttons down the sides: the hub's popups on the left, other features' screens on the right.
         SideButton(couch.Transform, SETTINGS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Gear, new Vector2(-420f, 150f), HubTerms.SETTINGS);
         SideButton(couch.Transform, STATS_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Star, new Vector2(-420f, -90f), HubTerms.STATS);
-        SideButton(couch.Transform, SHOP_BUTTON, UiAtlas.ButtonGreen, UiAtlas.Coin, new Vector2(-420f, -330f), "STORE/SHOP");
+        SideButton(couch.Transform, SHOP_BUTTON, UiAtlas.ButtonGreen, UiAtlas.Coin, new Vector2(-420f, -570f), "STORE/SHOP");
         SideButton(couch.Transform, MISSIONS_BUTTON, UiAtlas.ButtonPink, UiAtlas.Check, new Vector2(420f, 150f), HubTerms.MISSIONS);
         SideButton(couch.Transform, CHARACTERS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Star, new Vector2(420f, -90f), HubTerms.CHARACTERS);
         SideButton(couch.Transform, MAIL_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Mail, new Vector2(420f, -330f), HubTerms.MAIL);
+        GachaIconButton(couch.Transform);
 
         var animator = couch.AddComponent<Animator>();
         animator.Controller = ShowHideAnimations.Fade();
@@ -156,6 +160,31 @@ public static class HubScene
         UiKit.LocText(b.Transform, "Caption", captionTerm, new Vector2(0f, -118f), new Vector2(240f, 56f), 36f, Color.White, bold: true);
     }
 
+    /// <summary>The coin machine's icon: a round button with a fill meter of the coins towards a pull and a mark
+    /// that wiggles when a pull is affordable.</summary>
+    private static void GachaIconButton(Transform parent)
+    {
+        var b = UiKit.Button(parent, GACHA_BUTTON, UiAtlas.ButtonPink, new Vector2(-420f, -330f), new Vector2(170f, 170f), borderScale: 1.1f);
+        UiKit.LocText(b.Transform, "Caption", CharacterTemplates.T_HUB_GACHA, new Vector2(0f, -118f), new Vector2(240f, 56f), 36f, Color.White, bold: true);
+        var icon = b.GameObject.AddComponent<HubGachaIcon>();
+        icon.type = GachaController.GachaType.Trash;
+        var back = UiKit.Image(b.Transform, "MeterBack", UiAtlas.Circle, new Vector2(0f, 8f), new Vector2(120f, 120f), Palette.Ink.WithAlpha(0.35f));
+        back.RaycastTarget = false;
+        var fill = UiKit.Image(b.Transform, "Meter", UiAtlas.Circle, new Vector2(0f, 8f), new Vector2(120f, 120f), Palette.Gold);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Vertical;
+        fill.RaycastTarget = false;
+        icon.meterFill = fill;
+        var cur = UiKit.Image(b.Transform, "Currency", UiAtlas.Coin, new Vector2(0f, 8f), new Vector2(90f, 90f));
+        cur.RaycastTarget = false;
+        cur.PreserveAspect = true;
+        icon.icon = cur;
+        var mark = UiKit.Image(b.Transform, "Affordable", UiAtlas.Circle, new Vector2(60f, 60f), new Vector2(46f, 46f), Palette.Red);
+        mark.RaycastTarget = false;
+        icon.indicator = mark.GameObject;
+        icon.wiggler = cur.GameObject.AddComponent<IconWiggler>();
+    }
+
     private static void WireCouchButtons(HubCouchScreen couch, HubManager hub, HubScreens screens)
     {
         var t = couch.Transform;
@@ -169,9 +198,11 @@ public static class HubScene
         Wire(SETTINGS_BUTTON, hub.OnSettingsButtonPressed, HubScreens.HasPopup(screens.settingsPopup));
         Wire(STATS_BUTTON, hub.OnStatsButtonPressed, HubScreens.HasPopup(screens.statsPopupAnchor));
         Wire(MISSIONS_BUTTON, hub.OnMissionsButtonPressed, screens.HasScreen(HubScreens.ScreenIdx.Missions));
-        Wire(CHARACTERS_BUTTON, hub.OnCharSelectScreenPressed, screens.HasScreen(HubScreens.ScreenIdx.CharSelect));
+        // (The navigator wakes after the scene is built, so the screens' presence is read from their anchors here.)
+        Wire(CHARACTERS_BUTTON, hub.OnCharSelectScreenPressed, screens.charSelectScreen?.template.Asset is not null);
         Wire(MAIL_BUTTON, hub.OnMailButtonPressed, HubScreens.HasPopup(screens.mailboxScreen));
         Wire(SHOP_BUTTON, screens.ShowShopScreen, screens.HasScreen(HubScreens.ScreenIdx.Shop));
+        t.Find(GACHA_BUTTON)?.GameObject.SetActive(screens.gachaScreen?.template.Asset is not null);
     }
 
     /// <summary>The top bar: the hearts widget on the left and the coins on the right, each a part the bar's

@@ -108,10 +108,28 @@ public static class WindowSession
         return null;
     }
 
+    /// <summary>A display whose lock names a process that is gone was left behind by a server that died: its lock
+    /// and socket are removed so the number can be used again.</summary>
+    private static void FreeIfAbandoned(int n)
+    {
+        var lockPath = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (!File.Exists(lockPath)) return;
+            if (!int.TryParse(File.ReadAllText(lockPath).Trim(), out var owner) || owner <= 0) return;
+            if (Directory.Exists($"/proc/{owner}")) return;
+            File.Delete(lockPath);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
     private static (Process, string) StartXvfb(string path)
     {
         for (var n = 90 + Random.Shared.Next(100); n < 400; n += 7)
         {
+            FreeIfAbandoned(n);
             if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);

@@ -49,7 +49,7 @@ public sealed class HubShellTests
         Assert.True(a.Log.Has(LogLevel.Info, "No mission"));
         Assert.False(Screens.couchScreen!.hubCouchAnchor!.GameObject.ActiveSelf); // the couch's figure goes with its screen
         Assert.False(pregame.watchAdButton!.GameObject.ActiveSelf); // no rewarded ads in the game yet
-        Assert.False(pregame.charSelectButton!.ActiveSelf); // no character select yet
+        Assert.True(pregame.charSelectButton!.ActiveSelf); // character select is in the hub
 
         // The on-screen back button, then Play again and the back key.
         a.Tap(pregame.Transform.Find(HubTemplates.BACK_BUTTON)!.GameObject.RectTransform!);
