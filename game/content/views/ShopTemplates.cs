@@ -283,7 +283,10 @@ public static class ShopTemplates
         popup.priceText = Plain(panel, "Price", new Vector2(0f, 130f), new Vector2(740f, 90f), 64f, Palette.Pink);
         var body = UiKit.LocText(panel, "Body", "STORE/CONFIRM_BODY", new Vector2(0f, 10f), new Vector2(740f, 130f), 40f, Palette.Ink);
         body.text!.WordWrap = true;
-        popup.outcomeText = UiKit.Text(panel, "Outcome", "", new Vector2(0f, -90f), new Vector2(740f, 60f), 32f, Palette.Ink.WithAlpha(0.7f));
+        // The test store's switch: what Buy does (approve, fail, cancel, stay pending); a press moves to the next.
+        var outcome = UiKit.Button(panel, "OutcomeButton", UiAtlas.ButtonBlue, new Vector2(0f, -100f), new Vector2(560f, 90f), borderScale: 0.9f);
+        popup.outcomeText = UiKit.Text(outcome.Transform, "Outcome", "", new Vector2(0f, 4f), new Vector2(520f, 70f), 34f, Color.White, bold: true);
+        outcome.OnClick.AddListener(popup.OnOutcomePressed);
         var cancel = UiKit.Button(panel, "CancelButton", UiAtlas.ButtonGrey, new Vector2(-190f, -260f), new Vector2(330f, 150f), "STORE/CANCEL", labelSize: 56f, borderScale: 1.1f);
         cancel.OnClick.AddListener(popup.OnCancelPressed);
         var buy = UiKit.Button(panel, "BuyButton", UiAtlas.ButtonGreen, new Vector2(190f, -260f), new Vector2(330f, 150f), "STORE/BUY", labelSize: 56f, borderScale: 1.1f);

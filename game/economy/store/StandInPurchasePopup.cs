@@ -6,7 +6,7 @@ namespace Rattlejar.Economy;
 /// <summary>
 /// The desktop stand-in store's confirmation, drawn by the game: the product, its price, and a plain statement that no
 /// money is charged. Buy confirms; Cancel, the close button and the back key cancel. What a confirmed purchase then
-/// does (approve, fail, cancel, stay pending) is the stand-in's setting in the settings record.
+/// does (approve, fail, cancel, stay pending) is the test store's switch, shown on the popup and changed from it.
 /// </summary>
 public sealed class StandInPurchasePopup : Popup
 {
@@ -40,7 +40,7 @@ public sealed class StandInPurchasePopup : Popup
         popup._answer = answer;
         if (popup.titleText is not null) popup.titleText.Text = product.Title.Length > 0 ? product.Title : product.Id;
         if (popup.priceText is not null) popup.priceText.Text = product.PriceText;
-        if (popup.outcomeText is not null) popup.outcomeText.Text = "Stand-in store: " + StandInStoreSettings.Outcome;
+        popup.ShowOutcome();
         popup.Show();
         return await answer.Task;
     }
@@ -54,6 +54,18 @@ public sealed class StandInPurchasePopup : Popup
     }
 
     public void OnBuyPressed() => Answer(true);
+
+    /// <summary>The test store's switch on the popup: the next outcome for Buy.</summary>
+    public void OnOutcomePressed()
+    {
+        StandInStoreSettings.Cycle();
+        ShowOutcome();
+    }
+
+    private void ShowOutcome()
+    {
+        if (outcomeText is not null) outcomeText.Text = "Test store: Buy will " + StandInStoreSettings.Outcome.ToString().ToLowerInvariant();
+    }
     public void OnCancelPressed() => Answer(false);
 
     protected override bool TryHandleBackButton()
@@ -70,7 +82,7 @@ public sealed class StandInPurchasePopup : Popup
 }
 
 /// <summary>The stand-in store's switch: what a confirmed purchase does. Kept in the preferences, changed from the
-/// settings popup.</summary>
+/// confirmation popup.</summary>
 public static class StandInStoreSettings
 {
     public const string PREFS_KEY = "standInStoreOutcome";
