@@ -181,7 +181,7 @@ public static class WindowBench
                        ?? throw new InvalidOperationException("No DISPLAY and no Xvfb on the PATH (install the package xvfb)");
             for (var n = 90 + Random.Shared.Next(100); n < 400; n += 7)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+                if (!XDisplayFree(n)) continue;
                 var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
@@ -195,6 +195,29 @@ public static class WindowBench
                 if (!p.HasExited) p.Kill();
             }
             throw new InvalidOperationException("Could not start Xvfb");
+        }
+
+        /// <summary>Whether display <paramref name="n"/> is free: no lock, or a lock left by a server that is gone (a
+        /// killed server leaves its lock and socket behind, and on a shared machine those fill the range); the files of
+        /// a gone server are removed, so the wait for the new server's socket sees only its own.</summary>
+        private static bool XDisplayFree(int n)
+        {
+            string socket = $"/tmp/.X11-unix/X{n}", lockFile = $"/tmp/.X{n}-lock";
+            if (File.Exists(lockFile))
+            {
+                try
+                {
+                    if (int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid)
+                        && File.Exists($"/proc/{pid}/comm") && File.ReadAllText($"/proc/{pid}/comm").Trim() == "Xvfb") return false;
+                    File.Delete(lockFile);
+                }
+                catch (IOException) { return false; }
+                catch (UnauthorizedAccessException) { return false; }
+            }
+            try { if (File.Exists(socket)) File.Delete(socket); }
+            catch (IOException) { return false; }
+            catch (UnauthorizedAccessException) { return false; }
+            return true;
         }
 
         public void Dispose()

@@ -12,13 +12,14 @@ public static class Program
     /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--smoke-audio DIR"
     /// plays the title music and a round's effects with the settings' switches in between; "--smoke-special DIR"
     /// charges and fires the special in a round; "--smoke-characters DIR" pulls from the prize machine and
-    /// chooses characters; "--smoke-endround DIR" plays a round from the hub to its end, its
+    /// chooses characters; "--smoke-rewards DIR" claims a timed gift and watches the bonus video;
+    /// "--smoke-endround DIR" plays a round from the hub to its end, its
     /// results and the next round; "--bench-startup" and "--bench-window SECONDS" are the performance harness's timed
     /// sessions.</summary>
     public static int Main(string[] args)
     {
         string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null,
-            smokeEndRoundDir = null, smokeCharactersDir = null, smokeStoreDir = null;
+            smokeEndRoundDir = null, smokeCharactersDir = null, smokeRewardsDir = null, smokeStoreDir = null;
         var smokeHubPart = SmokeHubSteps.FirstPart;
         var benchStartup = false;
         var benchWindowSeconds = 0;
@@ -35,6 +36,7 @@ public static class Program
             else if (args[i] == "--smoke-special" && i + 1 < args.Length) smokeSpecialDir = args[++i];
             else if (args[i] == "--smoke-endround" && i + 1 < args.Length) smokeEndRoundDir = args[++i];
             else if (args[i] == "--smoke-store" && i + 1 < args.Length) smokeStoreDir = args[++i];
+            else if (args[i] == "--smoke-rewards" && i + 1 < args.Length) smokeRewardsDir = args[++i];
             else if (args[i] == "--bench-startup") benchStartup = true;
             else if (args[i] == "--bench-window" && i + 1 < args.Length && int.TryParse(args[++i], out var s) && s > 0) benchWindowSeconds = s;
         }
@@ -46,8 +48,8 @@ public static class Program
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
         options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null
-                          && smokeSpecialDir is null && smokeEndRoundDir is null && smokeCharactersDir is null && smokeStoreDir is null
-                          && !benchStartup && benchWindowSeconds == 0;
+                          && smokeSpecialDir is null && smokeEndRoundDir is null && smokeCharactersDir is null
+                          && smokeRewardsDir is null && smokeStoreDir is null && !benchStartup && benchWindowSeconds == 0;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
@@ -59,6 +61,7 @@ public static class Program
             else if (smokeSpecialDir is not null) host.RunScript(h => SmokeSpecialSteps.Run(h, smokeSpecialDir));
             else if (smokeEndRoundDir is not null) host.RunScript(h => SmokeEndRoundSteps.Run(h, smokeEndRoundDir));
             else if (smokeStoreDir is not null) host.RunScript(h => SmokeStoreSteps.Run(h, smokeStoreDir));
+            else if (smokeRewardsDir is not null) host.RunScript(h => SmokeRewardSteps.Run(h, smokeRewardsDir));
             else if (benchStartup) host.RunScript(BenchWindowSteps.Startup);
             else if (benchWindowSeconds > 0) host.RunScript(h => BenchWindowSteps.Round(h, benchWindowSeconds));
             host.Run();

@@ -20,15 +20,17 @@ public static class Log
 {
     private static readonly List<ILogSink> Sinks = new();
     private static readonly object Gate = new();
+    // The sinks as an array made again only when they change, so writing a line copies nothing.
+    private static volatile ILogSink[] _sinks = System.Array.Empty<ILogSink>();
 
-    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(ILogSink sink) { lock (Gate) { Sinks.Add(sink); _sinks = Sinks.ToArray(); } }
+    public static void RemoveSink(ILogSink sink) { lock (Gate) { Sinks.Remove(sink); _sinks = Sinks.ToArray(); } }
     /// <summary>Detaches every sink and disposes the disposable ones (a capture that detaches itself on disposal finds
     /// itself already gone).</summary>
     internal static void ClearSinks()
     {
         ILogSink[] sinks;
-        lock (Gate) { sinks = Sinks.ToArray(); Sinks.Clear(); }
+        lock (Gate) { sinks = Sinks.ToArray(); Sinks.Clear(); _sinks = System.Array.Empty<ILogSink>(); }
         foreach (var s in sinks) (s as IDisposable)?.Dispose();
     }
 
@@ -43,8 +45,7 @@ public static class Log
 
     private static void Write(in LogEntry entry)
     {
-        ILogSink[] sinks;
-        lock (Gate) sinks = Sinks.Count == 0 ? System.Array.Empty<ILogSink>() : Sinks.ToArray();
+        var sinks = _sinks;
         foreach (var sink in sinks)
         {
             try { sink.Write(entry); }
@@ -52,16 +53,20 @@ public static class Log
         }
     }
 
-    internal static string Format(in LogEntry entry)
+    internal static string Prefix(LogLevel level) => level switch
     {
-        var prefix = entry.Level switch
-        {
-            LogLevel.Info => "[info] ",
-            LogLevel.Warning => "[warn] ",
-            LogLevel.Error => "[error] ",
-            _ => "[exception] ",
-        };
-        return entry.Exception is null ? prefix + entry.Message : prefix + entry.Exception;
+        LogLevel.Info => "[info] ",
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Error => "[error] ",
+        _ => "[exception] ",
+    };
+
+    /// <summary>Writes the formatted line in pieces, so a line without an exception makes no string.</summary>
+    internal static void WriteLine(TextWriter writer, in LogEntry entry)
+    {
+        writer.Write(Prefix(entry.Level));
+        if (entry.Exception is null) writer.WriteLine(entry.Message);
+        else writer.WriteLine(entry.Exception.ToString());
     }
 }
 
@@ -70,9 +75,9 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(in LogEntry entry)
     {
-        var line = Log.Format(entry);
-        if (entry.Level == LogLevel.Info) Console.Out.WriteLine(line);
-        else Console.Error.WriteLine(line);
+        var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
+        // The console's writer locks on itself, so the pieces of one line stay together.
+        lock (writer) Log.WriteLine(writer, entry);
     }
 }
 
@@ -90,7 +95,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        lock (_writer) _writer.WriteLine(DateTime.UtcNow.ToString("HH:mm:ss.fff ") + Log.Format(entry));
+        Span<char> time = stackalloc char[16];
+        DateTime.UtcNow.TryFormat(time, out var n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+        lock (_writer)
+        {
+            _writer.Write(time[..n]);
+            Log.WriteLine(_writer, entry);
+        }
     }
 
     public void Dispose() { lock (_writer) _writer.Dispose(); }

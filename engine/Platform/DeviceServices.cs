@@ -127,6 +127,9 @@ public static class Platform
     /// <summary>In-app purchases: a stand-in that charges nothing on the desktop, a scripted fake headless.</summary>
     public static IPurchaseService Purchases { get; set; } = new DesktopPurchaseService();
 
+    /// <summary>Rewarded videos: none on the desktop (the game may stand in with its own), a recording fake headless.</summary>
+    public static IAdService Ads { get; set; } = new NoAdService();
+
     /// <summary>HTTP GET (the system's network stack unless replaced); reached through <see cref="HttpGet"/>.</summary>
     public static IHttpService Http
     {
@@ -157,6 +160,7 @@ public static class Platform
         Browser = headless ? new RecordingBrowser() : new DesktopBrowser();
         Review = headless ? new RecordingReview() : new DesktopReview();
         Purchases = headless ? new FakePurchaseService() : new DesktopPurchaseService();
+        Ads = headless ? new RecordingAds() : new NoAdService();
         EngineLoop.RemoveFrameSystem(NotificationCheck);
         EngineLoop.AddFrameSystem(NotificationFrameOrder, NotificationCheck);
         MinimiseRequested = null;

@@ -57,16 +57,15 @@ public static class CurrencyController
     /// <summary>Credits <paramref name="addAmount"/> (above 0) and reports it to analytics as a source event.</summary>
     public static void AddCurrency(CurrencyType currency, int addAmount, CurrencySource source, string spendId)
     {
-        Credit(currency, addAmount);
+        var credited = Credit(currency, addAmount);
         ReportToAnalytics(ResourceFlow.Source, currency, addAmount, source, spendId);
-        AfterCredit(currency, addAmount);
+        AfterCredit(currency, credited);
     }
 
     /// <summary>The same credit without the analytics event (in-round earnings, reported once at the round's end).</summary>
     public static void AddCurrencyNoAnalytics(CurrencyType currency, int addAmount)
     {
-        Credit(currency, addAmount);
-        AfterCredit(currency, addAmount);
+        AfterCredit(currency, Credit(currency, addAmount));
     }
 
     /// <summary>Debits <paramref name="spendAmount"/> (above 0, at most the balance) and reports it as a sink event.</summary>
@@ -173,11 +172,20 @@ public static class CurrencyController
         return RealCurrencies[first + i];
     }
 
-    private static void Credit(CurrencyType currency, int addAmount)
+    /// <summary>Credits the amount and gives the change actually made: a balance stops at the largest count rather
+    /// than wrapping, so a credit near it adds less than asked.</summary>
+    private static int Credit(CurrencyType currency, int addAmount)
     {
         if (addAmount <= 0) throw new ArgumentOutOfRangeException(null, "Must add a positive amount");
-        if (currency == CurrencyType.Lives) PlayerLives.AddLives(addAmount);
-        else Inventory.Global.AddItems(GetInventoryNameForCurrency(currency), addAmount);
+        if (currency == CurrencyType.Lives)
+        {
+            PlayerLives.AddLives(addAmount);
+            return addAmount;
+        }
+        var name = GetInventoryNameForCurrency(currency);
+        var before = Inventory.Global.GetQuantity(name);
+        Inventory.Global.AddItems(name, addAmount);
+        return Inventory.Global.GetQuantity(name) - before;
     }
 
     private static void AfterCredit(CurrencyType currency, int addAmount)

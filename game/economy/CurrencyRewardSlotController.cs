@@ -1,12 +1,119 @@
 namespace Rattlejar.Economy;
 
 /// <summary>
-/// A stack of transient currency slots where in-round reward effects land (the round HUD's
-/// <c>GameUIController.currencyRewardDisplay</c>). The slots themselves come with the shop and reward screens; until
-/// then no currency has a slot, so reward effects that need one show nothing (the currency is credited all the same).
+/// The stack of up to six transient currency slots of one heads-up display (the hub's
+/// <c>HubManager.currencyRewardDisplay</c>, the round's <c>GameUIController.currencyRewardDisplay</c>). A grant asks
+/// for its currency's slot: a showing slot of that currency is reused, else the lowest free place gets a slot from
+/// the ones that have slid out (or a new one from the pool). Slots never leave the controller once made.
 /// </summary>
 public sealed class CurrencyRewardSlotController : Component
 {
-    /// <summary>The slot of the currency, shown for an increment of <paramref name="amount"/>; none when the currency has no slot.</summary>
-    public Transform? ShowForIncrement(CurrencyType type, int amount, bool isFromGameMatch) => null;
+    public const int MAX_SLOTS = 6;
+
+    /// <summary>The slot template; without one no currency gets a slot (the grant is credited all the same).</summary>
+    public Template? slotTemplate;
+    public float verticalSpacing = 130f, horizontalSpacing = 330f;
+
+    /// <summary>Seconds between a grant and its sound.</summary>
+    public float earnSoundDelay = 0.5f;
+
+    private readonly CurrencySlot?[] currentSlots = new CurrencySlot?[MAX_SLOTS];
+    private readonly List<CurrencySlot> hidingSlots = new();
+
+    /// <summary>The slots in their places (empty entries are null).</summary>
+    public IReadOnlyList<CurrencySlot?> CurrentSlots => currentSlots;
+    public IReadOnlyList<CurrencySlot> HidingSlots => hidingSlots;
+
+    /// <summary>The slot now showing the currency for a grant of <paramref name="numToAdd"/>; none when all six places
+    /// show other currencies or there is no slot template.</summary>
+    public CurrencySlot? ShowForIncrement(CurrencyType currencyType, int numToAdd, bool isFromGameMatch)
+    {
+        if (currencyType is CurrencyType.None) return null;
+        Round.RoundServices.PlaySfxDelayed((isFromGameMatch ? "Currency_" : "Reward_") + CurrencyController.GetInventoryNameForCurrency(currencyType), earnSoundDelay);
+
+        var free = MAX_SLOTS;
+        var found = -1;
+        for (var i = 0; i < MAX_SLOTS; i++)
+        {
+            var slot = currentSlots[i];
+            if (slot is null || !slot.Exists())
+            {
+                currentSlots[i] = null;
+                free = Math.Min(free, i);
+            }
+            else if (slot.ViewState == CurrencySlot.State.Showing)
+            {
+                if (slot.CurrencyType == currencyType) found = i;
+            }
+            else
+            {
+                hidingSlots.Add(slot);
+                currentSlots[i] = null;
+                free = Math.Min(free, i);
+            }
+        }
+        if (found >= 0)
+        {
+            var slot = currentSlots[found]!;
+            slot.ShowForIncrement(currencyType, numToAdd);
+            return slot;
+        }
+        if (free == MAX_SLOTS)
+        {
+            Log.Warning("Ran out of space for curency slots!");
+            return null;
+        }
+
+        CurrencySlot? next = null;
+        for (var i = 0; i < hidingSlots.Count; i++)
+        {
+            if (!hidingSlots[i].Exists())
+            {
+                hidingSlots.RemoveAt(i--);
+                continue;
+            }
+            if (hidingSlots[i].ViewState != CurrencySlot.State.Offscreen) continue;
+            next = hidingSlots[i];
+            hidingSlots.RemoveAt(i);
+            break;
+        }
+        next ??= CreateSlot();
+        if (next is null) return null;
+        currentSlots[free] = next;
+        if (next.Transform is RectTransform rt) rt.AnchoredPosition = SlotPosition(free);
+        else next.Transform.LocalPosition = new Vector3(SlotPosition(free), 0f);
+        next.Transform.SetAsLastSibling();
+        next.ShowForIncrement(currencyType, numToAdd);
+        return next;
+    }
+
+    /// <summary>The local position of a place: 0 and 1 in the middle column, then left and right.</summary>
+    public Vector2 SlotPosition(int index)
+    {
+        float v = verticalSpacing, h = horizontalSpacing;
+        return index switch
+        {
+            0 => new Vector2(0f, 0f),
+            1 => new Vector2(0f, -v),
+            2 => new Vector2(-h, 0f),
+            3 => new Vector2(h, 0f),
+            4 => new Vector2(-h, -v),
+            5 => new Vector2(h, -v),
+            _ => throw new ArgumentOutOfRangeException(nameof(index)),
+        };
+    }
+
+    private CurrencySlot? CreateSlot()
+    {
+        if (slotTemplate is null)
+        {
+            Log.Warning("No currency slot template");
+            return null;
+        }
+        var pool = ObjectPoolController.GetOrCreatePoolForObject(slotTemplate, "", ObjectPoolController._DEFAULT_POOL_GROUP_KEY, ObjectPoolController._DEFAULT_INITIAL_POOL_SIZE);
+        var slot = pool.Spawn<CurrencySlot>(Transform.Position, 0f, Transform);
+        if (slot is null) return null;
+        slot.Transform.LocalScale = Vector3.One;
+        return slot;
+    }
 }

@@ -57,6 +57,9 @@ public sealed class GameManager : Component
     /// <summary>The round's HUD: score, stopwatch, fever, bonus, special meter, pause button and menu.</summary>
     public GameUIController? uiController;
 
+    /// <summary>The round's currency pickups.</summary>
+    public Economy.CurrencyRewarder? currencyRewarder;
+
     /// <summary>The passive-power announcement.</summary>
     public PassiveIcon? passiveIcon;
 

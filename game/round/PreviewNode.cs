@@ -65,6 +65,12 @@ public sealed class PreviewNode : Component
     /// shrinks to nothing over <paramref name="shrinkOutTime"/> seconds and returns to its pool.</summary>
     public void Match(float shrinkOutTime)
     {
+        // The gifted currency flies to its slot of the round's display as a pickup icon.
+        if (currencyInstance != CurrencyType.None && currencyIcon is not null && GameManager.Instance is { currencyRewarder: { } rewarder })
+        {
+            try { rewarder.SpawnCurrencyReward(currencyInstance, currencyIcon.Transform.Position.XY(), null).FlyToSlot(); }
+            catch (ArgumentOutOfRangeException e) { Log.Exception(e); }
+        }
         HideIcon();
         if (spawnBombType != Powerup.BombType.None && confettiTemplate is not null)
         {

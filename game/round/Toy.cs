@@ -105,6 +105,9 @@ public sealed class Toy : Component, IRattlerObject
     private Action? onReachClearDestAction;
     private bool forceConfettiClear;
     private Rigidbody2D? placeholderCollider;
+    // The placeholder made by an earlier match, parked inactive between matches.
+    private Rigidbody2D? _parkedPlaceholder;
+    private (string name, string line) _clearingLine, _placeholderLine;
     private readonly List<Collider2D> _colliders = new();
     private readonly List<PooledObject> _accessories = new();
     private int[] _partOrders = Array.Empty<int>();
@@ -315,7 +318,7 @@ public sealed class Toy : Component, IRattlerObject
     {
         try
         {
-            Log.Info("Clearing " + Name);
+            Log.Info(LogLine(ref _clearingLine, "Clearing "));
             if (!IsAlive)
             {
                 Log.Exception(new InvalidOperationException("Tried to clear an already cleared toy"));
@@ -392,22 +395,43 @@ public sealed class Toy : Component, IRattlerObject
     /// <summary>A kinematic copy of the toy's colliders that keeps its space in the rattler while its match plays out.</summary>
     public void CreatePlaceholderColliders()
     {
-        Log.Info("Creating placeholder colliders for " + Name);
+        Log.Info(LogLine(ref _placeholderLine, "Creating placeholder colliders for "));
         if (placeholderCollider.Exists()) return;
-        var holder = new GameObject(Name + "_placeholder") { Layer = GameObject.Layer };
+        // The body parked by the last match is used again (a clear makes nothing new): it is placed and its
+        // colliders take the toy's current sizes.
+        var parked = _parkedPlaceholder is not null && _parkedPlaceholder.IsAlive ? _parkedPlaceholder : null;
+        var holder = parked?.GameObject ?? new GameObject(Name + "_placeholder");
+        holder.Layer = GameObject.Layer;
         holder.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         holder.Transform.LocalScale = Transform.LossyScale;
-        var rb = holder.AddComponent<Rigidbody2D>();
+        var rb = parked ?? holder.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Kinematic;
+        var copies = holder.Transform.ChildCount;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var source = _colliders[i];
-            var copy = new GameObject(source.GameObject.Name) { Layer = inPlayPhysicsLayer };
-            copy.Transform.SetParent(holder.Transform, false);
+            GameObject copy;
+            if (i < copies) copy = holder.Transform.GetChild(i).GameObject;
+            else
+            {
+                copy = new GameObject(source.GameObject.Name);
+                copy.Transform.SetParent(holder.Transform, false);
+            }
+            copy.Layer = inPlayPhysicsLayer;
             copy.Transform.SetPositionAndRotation(source.Transform.Position, source.Transform.Rotation);
             CopyCollider(source, copy);
         }
+        if (parked is not null) holder.SetActive(true);
         placeholderCollider = rb;
+        _parkedPlaceholder = rb;
+    }
+
+    /// <summary>A log line of a fixed text and the toy's name, made again only when the name changes.</summary>
+    private string LogLine(ref (string name, string line) cache, string text)
+    {
+        var name = Name;
+        if (!ReferenceEquals(cache.name, name)) cache = (name, text + name);
+        return cache.line;
     }
 
     private static void CopyCollider(Collider2D source, GameObject target)
@@ -415,14 +439,22 @@ public sealed class Toy : Component, IRattlerObject
         Collider2D made;
         switch (source)
         {
-            case CircleCollider2D c: made = target.AddComponent<CircleCollider2D>(); ((CircleCollider2D)made).Radius = c.Radius; break;
+            case CircleCollider2D c:
+                var circle = target.GetComponent<CircleCollider2D>() ?? target.AddComponent<CircleCollider2D>();
+                circle.Radius = c.Radius;
+                made = circle;
+                break;
             case BoxCollider2D b:
-                var box = target.AddComponent<BoxCollider2D>();
+                var box = target.GetComponent<BoxCollider2D>() ?? target.AddComponent<BoxCollider2D>();
                 box.Size = b.Size;
                 box.EdgeRadius = b.EdgeRadius;
                 made = box;
                 break;
-            case PolygonCollider2D p: var poly = target.AddComponent<PolygonCollider2D>(); poly.Points = p.Points; made = poly; break;
+            case PolygonCollider2D p:
+                var poly = target.GetComponent<PolygonCollider2D>() ?? target.AddComponent<PolygonCollider2D>();
+                if (!ReferenceEquals(poly.Points, p.Points)) poly.Points = p.Points;
+                made = poly;
+                break;
             default: Log.Warning("A placeholder can't copy a " + source.GetType().Name); return;
         }
         made.Offset = source.Offset;
@@ -431,10 +463,11 @@ public sealed class Toy : Component, IRattlerObject
         made.IsTrigger = source.IsTrigger;
     }
 
+    /// <summary>The placeholder leaves the rattler: parked (inactive) for the toy's next match.</summary>
     private void DestroyPlaceholder()
     {
         if (placeholderCollider is null) return;
-        if (placeholderCollider.IsAlive) EngineObject.Destroy(placeholderCollider.GameObject);
+        if (placeholderCollider.IsAlive) placeholderCollider.GameObject.SetActive(false);
         placeholderCollider = null;
     }
 

@@ -40,9 +40,12 @@ public sealed class Inventory
     public void AddItems(string itemId, int quantity)
     {
         if (quantity <= 0) throw new ArgumentException("Invalid number of items to add");
-        var count = _inventoryQuantities.TryGetValue(itemId, out var old) ? old + quantity : quantity;
+        // Counts stop at the largest balance rather than wrapping round to a negative one (which the next load
+        // would refuse); the event reports the change actually made.
+        var old = _inventoryQuantities.TryGetValue(itemId, out var held) ? held : 0;
+        var count = quantity > int.MaxValue - old ? int.MaxValue : old + quantity;
         _inventoryQuantities[itemId] = count;
-        ItemChanged?.Invoke(itemId, count, quantity);
+        ItemChanged?.Invoke(itemId, count, count - old);
     }
 
     public bool TryTakeItems(string itemId, int quantity) => TryTakeItems(itemId, quantity, out _);

@@ -221,10 +221,16 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (_batcher is null) return;
-        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        GraphicsDevice.Clear(XColor.Black);
+        var pp = GraphicsDevice.PresentationParameters;
         var c = RenderPipeline.ClearColor;
         var target = ScaledTarget();
+        // The bars beside a letterboxed view are black; a view that fills the buffer is cleared to its own colour
+        // below, so a second whole-buffer clear is not paid for (a software rasteriser fills every pixel of it).
+        if (target is not null || _view.X != 0 || _view.Y != 0 || _view.Width != pp.BackBufferWidth || _view.Height != pp.BackBufferHeight)
+        {
+            GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+            GraphicsDevice.Clear(XColor.Black);
+        }
         if (target is null)
         {
             GraphicsDevice.Viewport = new Viewport(_view);

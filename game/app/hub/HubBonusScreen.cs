@@ -27,10 +27,12 @@ public sealed class HubBonusScreen : Component, HubScreens.IHubScreen
     public GameObject? charSelectButton;
 
     /// <summary>Whether the game has rewarded ads (the ad button shows only then).</summary>
-    public static Func<bool> HasRewardedAds = static () => false;
+    public static Func<bool> HasRewardedAds = static () => true;
 
     [ProcessReset]
-    private static void ResetStatics() => HasRewardedAds = static () => false;
+    private static void ResetStatics() => HasRewardedAds = static () => true;
+
+    private Action<bool>? _onAvailability;
 
     public HubScreens.TopInfoLevel TopInfoLevel => HubScreens.TopInfoLevel.Full;
 
@@ -69,9 +71,15 @@ public sealed class HubBonusScreen : Component, HubScreens.IHubScreen
         {
             var ads = HasRewardedAds();
             watchAdButton.GameObject.SetActive(ads);
-            watchAdButton.Interactable = ads;
+            watchAdButton.Interactable = ads && Economy.AdNetwork.IsRewardedVideoAvailable;
+            if (ads) Economy.AdNetwork.RewardedVideoAvailabilityChanged += _onAvailability ??= ToggleAdButton;
         }
         charSelectButton?.SetActive(HubManager.Instance?.screens?.HasScreen(HubScreens.ScreenIdx.CharSelect) ?? false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onAvailability is not null) Economy.AdNetwork.RewardedVideoAvailabilityChanged -= _onAvailability;
     }
 
     /// <summary>Sets whether the ad button takes presses (the ad service's availability).</summary>
@@ -89,11 +97,17 @@ public sealed class HubBonusScreen : Component, HubScreens.IHubScreen
         HubManager.Instance?.TryStartGame(roundToPlay);
     }
 
-    /// <summary>The rewarded-ad bonus: paid by the rewarded-ad dispatcher once the game has rewarded ads.</summary>
+    /// <summary>The rewarded-ad bonus: a video of "Level_Complete", shown and forgotten; its currency is paid by the
+    /// rewarder (<see cref="Economy.AdRewarder"/>).</summary>
     public void OnAdButtonPressed()
     {
         if (!Ready) return;
-        Log.Info("The pre-game bonus needs rewarded ads, which the game does not have yet");
+        if (!Economy.AdNetwork.CanShowRewardedPlacement(Economy.AdRewarder.LEVEL_COMPLETE_PLACEMENT))
+        {
+            ToggleAdButton(false);
+            return;
+        }
+        Economy.AdNetwork.ShowRewardedVideo(Economy.AdRewarder.LEVEL_COMPLETE_PLACEMENT);
     }
 
     public void OnBackButtonPressed()

@@ -255,6 +255,24 @@ public sealed class HubScreens : Component
     public void ShowMailboxScreen() => ShowPopup(mailboxScreen);
     public void ShowLivesPopup() => ShowPopup(livesPopup);
 
+    /// <summary>The rewards popup with a gift box for a reward already in the wallet.</summary>
+    public void ShowReward(Economy.RewardBox.RewardInfo info)
+    {
+        if (RewardsPopup() is { } popup) popup.ShowReward(info);
+    }
+
+    /// <summary>The rewards popup's countdown to the next timed gift.</summary>
+    public void ShowNextTimedRewardInfo()
+    {
+        if (RewardsPopup() is { } popup) popup.ShowTimeToNextReward();
+    }
+
+    private Economy.PopupRewards? RewardsPopup()
+    {
+        if (rewardsScreen is null || rewardsScreen.template.Asset is null) { Log.Warning("That popup is not in the game yet"); return null; }
+        return rewardsScreen.GetOrCreateInstance<Economy.PopupRewards>();
+    }
+
     private static void ShowPopup(AnimateInOutAnchor? anchor)
     {
         if (!HasPopup(anchor)) { Log.Warning("That popup is not in the game yet"); return; }

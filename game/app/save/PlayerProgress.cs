@@ -31,7 +31,7 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "mailbox", new PassThroughSaver(StartingRecords.Mailbox) },
         { "missions", new PassThroughSaver(StartingRecords.Missions) },
         { "ftueState", new FtueController.ProgressSaver() },
-        { "timedRewardState", new PassThroughSaver(StartingRecords.TimedRewards) },
+        { "timedRewardState", new TimedRewardController.ProgressSaver() },
         { "gachaState", new GachaController.ProgressSaver() },
         { "eventsRecord", new PlayerEvents.ProgressSaver() },
         { "refillLivesState", new RefillLivesPopup.ProgressSaver() },

@@ -133,6 +133,8 @@ public sealed class AppManager : Component
         RoundServices.HaveLife = static () => PlayerLives.HaveLife;
         RoundServices.UseLife = PlayerLives.UseLife;
         RoundServices.AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
+        RoundServices.CanShowRewardedPlacement = AdNetwork.CanShowRewardedPlacement;
+        RoundServices.ShowRewardedVideoAsync = static async placement => (await AdNetwork.ShowRewardedVideoAsync(placement)).didReward;
         RoundServices.AnalyticsEvent = static (name, value) => Analytics.Event(name, value);
         RoundServices.PrepareImpact = static style => Haptics.PrepareImpact(Haptics.StyleFromName(style));
         RoundServices.DoImpact = static style => Haptics.DoImpact(Haptics.StyleFromName(style));
@@ -160,8 +162,12 @@ public sealed class AppManager : Component
         }
     }
 
-    /// <summary>Pausing saves nothing. (The pause would go to the ad-mediation service; the desktop game has none.)</summary>
-    protected override void OnApplicationPause(bool isPaused) { }
+    /// <summary>Pausing saves nothing; the pause and the resume go to the ad service.</summary>
+    protected override void OnApplicationPause(bool isPaused)
+    {
+        if (Instance != this) return;
+        Rattlejar.Economy.AdNetwork.NotifyPause(isPaused);
+    }
 
     protected override void OnApplicationQuit()
     {

@@ -26,6 +26,7 @@ public static class GameContent
         SettingsTemplates.Register();
         RoundContent.Register();
         UIToyTemplates.Register();
+        RewardTemplates.Register();
         SceneManager.Register(AppManager.INIT_SCENE_NAME, InitScene.Build);
         SceneManager.Register(AppManager.HOME_SCENE_NAME, HomeScene.Build);
         SceneManager.Register(AppManager.HUB_SCENE_NAME, HubScene.Build);

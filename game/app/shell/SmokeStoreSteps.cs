@@ -11,7 +11,8 @@ namespace Rattlejar.App.Shell;
 
 /// <summary>
 /// The window session of the store, on a new save, pressing through the window's own event stream: out of lives,
-/// Play on the pre-game screen opens the lives popup ("lives.png"); 40 socks buy its offer ("lives-bought.png");
+/// Play on the pre-game screen opens the lives popup ("lives.png"); the one-ad offer's video gives two lives
+/// ("lives-ad.png"); enough of the offer's premium currency buys its lives ("lives-bought.png");
 /// its Shop button opens the shop ("shop-deals.png"); the heart refill's price opens the test store's confirmation
 /// ("confirm.png"), Buy refills the hearts; the coin tab trades 3 gems for 30 coins ("shop-coins.png"); the info
 /// button opens the spending limit ("limit.png"); Escape closes it, Escape leaves the shop for the pre-game screen
@@ -49,12 +50,27 @@ public static class SmokeStoreSteps
         var popup = lives!.GetComponent<RefillLivesPopup>()!;
         foreach (var s in Capture(host, outDir, "lives.png")) yield return s;
 
+        // The one-ad offer: a watched video gives two lives.
+        foreach (var s in WaitFor("an add_life video", () => AdNetwork.CanShowRewardedPlacement(RefillLivesPopup.WATCH_AD_PLACEMENT_ID) && popup.watchAdButton!.Interactable))
+            yield return s;
+        foreach (var s in Press(host, popup.watchAdButton!.Transform)) yield return s;
+        var ads = Platform.Ads as StandInAdService;
+        if (ads?.Overlay is null) { yield return SmokeStep.Fail("No stand-in video showed"); yield break; }
+        foreach (var s in WaitFor("the video to end", () => ads.Overlay is { Finished: true })) yield return s;
+        foreach (var s in Press(host, ads.Overlay!.closeButton!.Transform)) yield return s;
+        foreach (var s in WaitFor("the video to close", () => ads.Overlay is null && !AdNetwork.IsShowing)) yield return s;
+        foreach (var s in WaitFor("the lives from the video", () => PlayerLives.NumLives == RefillLivesPopup.ONE_AD_LIVES)) yield return s;
+        Log.Info("Smoke store: watched an ad for " + RefillLivesPopup.ONE_AD_LIVES + " lives");
+        foreach (var s in WaitSeconds(0.3)) yield return s;
+        foreach (var s in Capture(host, outDir, "lives-ad.png")) yield return s;
+        var livesBefore = PlayerLives.NumLives;
+
         // Buy the offer with premium currency.
         var cost = RefillLivesPopup.CurrentState.lastPremiumCost;
         var offered = RefillLivesPopup.CurrentState.lastNumLivesToBuy;
         CurrencyController.AddCurrency(cost.type, cost.quantity + 5, CurrencyController.CurrencySource.Shop, "smoke");
         foreach (var s in Press(host, popup.buyLivesWithPremiumButton!.Transform)) yield return s;
-        if (PlayerLives.NumLives != offered) yield return SmokeStep.Fail($"The offer gave {PlayerLives.NumLives} lives, not {offered}");
+        if (PlayerLives.NumLives != livesBefore + offered) yield return SmokeStep.Fail($"The offer gave {PlayerLives.NumLives - livesBefore} lives, not {offered}");
         foreach (var s in Capture(host, outDir, "lives-bought.png")) yield return s;
         Log.Info($"Smoke store: bought {offered} lives for {cost}");
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Rattlejar.Content.Audio;
 
 /// <summary>
@@ -39,6 +41,9 @@ public static class Synth
 
     /// <summary>Adds a note from <paramref name="start"/> seconds for <paramref name="length"/> seconds, its pitch
     /// gliding exponentially from <paramref name="f0"/> to <paramref name="f1"/> Hz, at peak <paramref name="amp"/>.</summary>
+    // The per-sample loops (here and below) are compiled optimised at once: they run once each, on start-up's worker
+    // threads, where first-tier code made the music several times slower and kept a core busy beside the title.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Note(float[] buf, double start, double length, double f0, double f1, double amp, in Voice v)
     {
         var s0 = (int)Math.Round(start * Rate);
@@ -123,6 +128,7 @@ public static class Synth
 
     /// <summary>Adds seeded white noise through a low-pass whose cutoff glides from <paramref name="cut0"/> to
     /// <paramref name="cut1"/> Hz and, when <paramref name="highPass"/> is above 0, a high-pass at that many Hz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(float[] buf, double start, double length, double amp, in Voice v, double cut0, double cut1, double highPass, int seed)
     {
         var rng = new Random(seed);
@@ -154,6 +160,7 @@ public static class Synth
 
     /// <summary>A bell: a sine carrier whose brightness (a sine modulator at <paramref name="ratio"/> times the pitch)
     /// dies away faster than its level.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Bell(float[] buf, double start, double length, double f, double amp, double ratio = 3.5, double index = 2.5, double decay = 0.35)
     {
         var s0 = (int)Math.Round(start * Rate);
@@ -172,6 +179,7 @@ public static class Synth
     }
 
     /// <summary>A soft drum: a sine whose pitch falls from <paramref name="f0"/> to <paramref name="f1"/> Hz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Kick(float[] buf, double start, double amp, double f0 = 150, double f1 = 45, double length = 0.28)
     {
         var s0 = (int)Math.Round(start * Rate);
@@ -191,6 +199,7 @@ public static class Synth
     }
 
     /// <summary>Scales the buffer so that its loudest sample is <paramref name="peak"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Normalise(float[] buf, double peak)
     {
         var m = 0f;
@@ -221,6 +230,7 @@ public static class Synth
     }
 
     /// <summary>A feedback echo (seconds of delay, feedback 0..1, wet level), for space without a reverb.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Echo(float[] buf, double delay, double feedback, double wet)
     {
         var d = (int)(delay * Rate);
@@ -236,6 +246,7 @@ public static class Synth
 
     /// <summary>The echo of a loop: the repeats that run past the end come back in at the start, as they would when
     /// the loop plays on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void EchoLoop(float[] buf, double delay, double feedback, double wet)
     {
         var d = (int)(delay * Rate);

@@ -164,6 +164,7 @@ public static class GameScene
         gm.toyPowerups = powers;
         gm.playerToyMeterTarget = meterTarget.Transform;
         gm.uiController = hud;
+        gm.currencyRewarder = RewardTemplates.AddRewarder(gm.GameObject);
         gm.passiveIcon = passive;
         gm.screenShake = shake;
         gm.introDirector = director;

@@ -85,11 +85,16 @@ public static class HubScene
         screens.gachaRewardPopup = EmptyScreenAnchor(popups, "GachaRewardPopupAnchor");
         screens.gachaRewardPopup.template = new ResourcesTemplate(CharacterTemplates.GACHA_REWARD_PATH);
         screens.rewardsScreen = EmptyScreenAnchor(popups, "RewardsScreenAnchor");
+        screens.rewardsScreen.template = new ResourcesTemplate(RewardPopupTemplates.PopupPath);
         screensGo.SetActive(true);
 
         hub.screens = screens;
         hub.lifeDisplay = lifeDisplay;
-        hub.currencyRewardDisplay = new GameObject("CurrencyRewardSlots").AddComponent<CurrencyRewardSlotController>();
+        // The reward slots sit under the top bar's currencies, above the screens.
+        var slots = UiKit.Rect(root, "CurrencyRewardSlots", new Vector2(0f, -300f), new Vector2(10f, 10f), new Vector2(0.5f, 1f));
+        slots.SiblingIndex = popups.SiblingIndex;
+        hub.currencyRewardDisplay = slots.GameObject.AddComponent<CurrencyRewardSlotController>();
+        hub.currencyRewardDisplay.slotTemplate = Engine.Templates.Find(RewardTemplates.SlotPath);
         lifeDisplay.CanBuyLives = () => HubScreens.HasPopup(screens.livesPopup);
         WireCouchButtons(couch, hub, screens);
     }
@@ -139,6 +144,7 @@ public static class HubScene
         SideButton(couch.Transform, CHARACTERS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Star, new Vector2(420f, -90f), HubTerms.CHARACTERS);
         SideButton(couch.Transform, MAIL_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Mail, new Vector2(420f, -330f), HubTerms.MAIL);
         GachaIconButton(couch.Transform);
+        RewardPopupTemplates.BuildHubRewardIcon(couch.Transform, new Vector2(-420f, 390f));
 
         var animator = couch.AddComponent<Animator>();
         animator.Controller = ShowHideAnimations.Fade();

@@ -174,7 +174,10 @@ public static class HudTemplates
         feverDisplay.animInEase = Easing.Ease.EaseOutBack;
         banner.GameObject.SetActive(false);
 
-        var slots = canvas.GameObject.AddComponent<CurrencyRewardSlotController>();
+        // The reward slots: under the score panel, in the middle of the top.
+        var slots = UiKit.Rect(root, "CurrencyRewardSlots", new Vector2(0f, -420f), new Vector2(10f, 10f), new Vector2(0.5f, 1f))
+            .GameObject.AddComponent<CurrencyRewardSlotController>();
+        slots.slotTemplate = Engine.Templates.Find(RewardTemplates.SlotPath);
 
         var menu = BuildPauseMenu(root);
 

@@ -1,6 +1,5 @@
 using Rattlejar.App.Save;
 using Rattlejar.App.UI;
-using Rattlejar.Round;
 
 namespace Rattlejar.Economy;
 
@@ -23,8 +22,13 @@ public sealed class RefillLivesPopup : Popup
     public BuyButton? buyLivesWithPremiumButton;
     public UIText? numLivesText;
 
-    /// <summary>Whether the game has rewarded ads; without them the ad offers stay hidden.</summary>
-    public static Func<bool> AdsInGame = static () => false;
+    /// <summary>The rewarded-ad door as this popup uses it (tests put stand-ins here).</summary>
+    public static Func<string, bool> CanShowAd = AdNetwork.CanShowRewardedPlacement;
+    public static Func<string, Task<bool>> ShowAd = ShowThroughAdNetwork;
+
+    private static async Task<bool> ShowThroughAdNetwork(string placement) => (await AdNetwork.ShowRewardedVideoAsync(placement)).didReward;
+
+    private Action<bool>? _availabilityHandler;
 
     private bool _haveWatchedFirstOfTwoAds;
 
@@ -36,7 +40,8 @@ public sealed class RefillLivesPopup : Popup
     private static void ResetStatics()
     {
         _refillLivesState = null;
-        AdsInGame = static () => false;
+        CanShowAd = AdNetwork.CanShowRewardedPlacement;
+        ShowAd = ShowThroughAdNetwork;
     }
 
     /// <summary>The saved offer (a fresh one before the save record loads).</summary>
@@ -83,12 +88,14 @@ public sealed class RefillLivesPopup : Popup
         UpdatePremiumCostButton();
         StoreController.CurrentStoreArea = STORE_AREA;
         RefreshAdButtons();
+        AdNetwork.RewardedVideoAvailabilityChanged += _availabilityHandler ??= _ => { if (this.Exists()) RefreshAdButtons(); };
     }
 
     protected override void OnDeactivated()
     {
         base.OnDeactivated();
         StoreController.CurrentStoreArea = "";
+        if (_availabilityHandler is not null) AdNetwork.RewardedVideoAvailabilityChanged -= _availabilityHandler;
     }
 
     public void UpdatePremiumCostButton()
@@ -101,10 +108,7 @@ public sealed class RefillLivesPopup : Popup
     /// <summary>Both ad buttons answer exactly while an "add_life" ad can be shown.</summary>
     public void RefreshAdButtons()
     {
-        var inGame = AdsInGame();
-        watchAdButton?.GameObject.SetActive(inGame);
-        watch2AdsButton?.GameObject.SetActive(inGame);
-        var available = inGame && RoundServices.CanShowRewardedPlacement(WATCH_AD_PLACEMENT_ID);
+        var available = CanShowAd(WATCH_AD_PLACEMENT_ID);
         if (watchAdButton is not null) watchAdButton.Interactable = available;
         if (watch2AdsButton is not null) watch2AdsButton.Interactable = available;
         if (watch2AdsFirstAdIcon is not null) watch2AdsFirstAdIcon.Color = watch2AdsFirstAdIcon.Color.WithAlpha(_haveWatchedFirstOfTwoAds ? 0.5f : 1f);
@@ -128,7 +132,7 @@ public sealed class RefillLivesPopup : Popup
     {
         try
         {
-            var rewarded = await RoundServices.ShowRewardedVideoAsync(WATCH_AD_PLACEMENT_ID);
+            var rewarded = await ShowAd(WATCH_AD_PLACEMENT_ID);
             Log.Info("Watched one ad for lives refill: Is watching two ads: " + (watchTwo ? "True" : "False"));
             if (rewarded)
             {

@@ -77,6 +77,24 @@ public sealed class InventorySaverTests : IDisposable
         Assert.Equal((inventory, lives), (SaveRecords.CurrentTexts()["inventory"], SaveRecords.CurrentTexts()["lifeState"]));
     }
 
+    [Fact]
+    public void A_balance_at_the_largest_count_survives_a_grant_a_save_and_a_load()
+    {
+        PlayerProgressController.LoadPlayerProgress();
+        WalletHost.SetBalance(CurrencyType.Coins, int.MaxValue - 3);
+        _h.ClearRecords();
+        AddCurrency(CurrencyType.Coins, 500, CurrencySource.Ads, "Level_Complete");
+        Assert.Equal(int.MaxValue, GetCurrencyAmount(CurrencyType.Coins));
+        Assert.Equal((CurrencyType.Coins, int.MaxValue, 3), _h.Changes.Single());
+        PlayerProgressController.SavePlayerProgress();
+
+        _h.Save.Restart();
+        Inventory.Global.Empty();
+        PlayerProgressController.LoadPlayerProgress();
+        Assert.Equal(0, Log.Count(LogLevel.Warning) + Log.Count(LogLevel.Error) + Log.Count(LogLevel.Exception));
+        Assert.Equal(int.MaxValue, GetCurrencyAmount(CurrencyType.Coins));
+    }
+
     /// <summary>A feature text as it stands nested in the stored record.</summary>
     private static string Jsonish(string text) => "\"" + text.Replace("\"", "\\\"") + "\"";
 

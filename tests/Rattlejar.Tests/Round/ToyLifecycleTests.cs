@@ -71,6 +71,42 @@ public sealed class ToyLifecycleTests
     }
 
     [Fact]
+    public void A_toy_cleared_again_uses_its_parked_placeholder_placed_where_it_now_is_and_holding_its_space()
+    {
+        using var rh = new RoundHost();
+        rh.Gm.StartFtue();
+        var toy = Put(rh, "Plumtoe_Plum", 1f, 0f);
+        rh.Host.Step(1);
+        toy.MatchClear(0f, true, false, Vector2.Zero);
+        var first = toy.Placeholder!;
+        var colliders = first.GetComponentsInChildren<Collider2D>().Length;
+        Assert.True(rh.Host.StepUntil(() => !toy.GameObject.ActiveSelf, 120));
+        rh.Host.Step(1);
+        Assert.Null(toy.Placeholder);
+        Assert.False(first.GameObject.ActiveSelf);
+
+        // Respawned elsewhere and cleared again: the same body comes back, active, at the toy, with its colliders
+        // in play and no new copies under it.
+        var again = Put(rh, "Plumtoe_Plum", -1.5f, 0.5f);
+        Assert.Same(toy, again);
+        rh.Host.Step(1);
+        var at = again.Transform.Position;
+        again.MatchClear(0f, true, false, Vector2.Zero);
+        var second = again.Placeholder!;
+        Assert.Same(first, second);
+        Assert.True(second.GameObject.ActiveInHierarchy);
+        Assert.Equal(RigidbodyType2D.Kinematic, second.BodyType);
+        Assert.Equal(at, second.Transform.Position);
+        var copies = second.GetComponentsInChildren<Collider2D>();
+        Assert.Equal(colliders, copies.Length);
+        Assert.All(copies, c => Assert.Equal(RoundLayers.Toys, c.GameObject.Layer));
+        Assert.Equal(2, rh.Log.Lines(LogLevel.Info).Count(l => l == "Creating placeholder colliders for " + toy.Name));
+        // A point query at the toy's old place finds the placeholder's collider.
+        rh.Host.Step(1);
+        Assert.Contains(Physics2D.OverlapPointAll(at.XY()), c => c.GameObject.Transform.Parent == second.Transform);
+    }
+
+    [Fact]
     public void A_player_toy_flies_to_the_special_meter_and_counts_on_arrival_unless_the_meter_is_hidden()
     {
         using var rh = new RoundHost();

@@ -28,6 +28,22 @@ public class InventoryTests
         Assert.Equal(0, inv.GetQuantity("coins"));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 5, int.MaxValue - 5, 5)]
+    [InlineData(int.MaxValue - 10, 10, int.MaxValue, 10)]
+    [InlineData(int.MaxValue - 10, 11, int.MaxValue, 10)]
+    [InlineData(int.MaxValue - 10, int.MaxValue, int.MaxValue, 10)]
+    [InlineData(int.MaxValue, 1, int.MaxValue, 0)]
+    public void A_count_stops_at_the_largest_balance_instead_of_wrapping(int held, int add, int expected, int change)
+    {
+        var (inv, events) = Empty();
+        inv.SetItemQuantity("coins", held);
+        events.Clear();
+        inv.AddItems("coins", add);
+        Assert.Equal(expected, inv.GetQuantity("coins"));
+        Assert.Equal(new[] { ("coins", expected, change) }, events);
+    }
+
     [Fact]
     public void Taking_more_than_held_fails_with_the_count_held_and_no_event()
     {

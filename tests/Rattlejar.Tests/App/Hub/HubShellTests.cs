@@ -48,7 +48,18 @@ public sealed class HubShellTests
         Assert.Equal(pregame.roundToPlay!.toys, pregame.roundToys.Select(t => t.currentToyId));
         Assert.True(a.Log.Has(LogLevel.Info, "No mission"));
         Assert.False(Screens.couchScreen!.hubCouchAnchor!.GameObject.ActiveSelf); // the couch's figure goes with its screen
-        Assert.False(pregame.watchAdButton!.GameObject.ActiveSelf); // no rewarded ads in the game yet
+        // The bonus video: offered while one is ready, shown for "Level_Complete" and forgotten (the rewarder pays).
+        Assert.True(pregame.watchAdButton!.GameObject.ActiveSelf && pregame.watchAdButton.Interactable);
+        var ads = (RecordingAds)Platform.Ads;
+        a.Tap(pregame.watchAdButton.GameObject.RectTransform!);
+        a.Host.Step();
+        Assert.Equal(["Level_Complete"], ads.Shown);
+        ads.Listener!.OnAdOpened();
+        ads.Listener.OnAdClosed();
+        ads.Listener.OnAdAvailabilityChanged(false);
+        Assert.False(pregame.watchAdButton.Interactable);
+        ads.Listener.OnAdAvailabilityChanged(true);
+        Assert.True(pregame.watchAdButton.Interactable);
         Assert.True(pregame.charSelectButton!.ActiveSelf); // character select is in the hub
 
         // The on-screen back button, then Play again and the back key.

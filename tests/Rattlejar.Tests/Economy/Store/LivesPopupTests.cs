@@ -9,15 +9,9 @@ namespace Rattlejar.Tests.Economy.Store;
 public sealed class LivesPopupTests : IDisposable
 {
     private readonly StoreHost _h = new();
-    private readonly Func<string, bool> _canShow = RoundServices.CanShowRewardedPlacement;
-    private readonly Func<string, Task<bool>> _show = RoundServices.ShowRewardedVideoAsync;
+    public LivesPopupTests() => RefillLivesPopup.CanShowAd = _ => false;
 
-    public void Dispose()
-    {
-        RoundServices.CanShowRewardedPlacement = _canShow;
-        RoundServices.ShowRewardedVideoAsync = _show;
-        _h.Dispose();
-    }
+    public void Dispose() => _h.Dispose();
 
     private static BuyButton MakeBuyButton(GameObject parent)
     {
@@ -113,10 +107,9 @@ public sealed class LivesPopupTests : IDisposable
     [Fact]
     public void The_ad_offers_follow_their_numbers()
     {
-        RefillLivesPopup.AdsInGame = static () => true;
-        RoundServices.CanShowRewardedPlacement = id => id == "add_life";
+        RefillLivesPopup.CanShowAd = id => id == "add_life";
         var reward = true;
-        RoundServices.ShowRewardedVideoAsync = _ => Task.FromResult(reward);
+        RefillLivesPopup.ShowAd = _ => Task.FromResult(reward);
         var (popup, _) = MakePopup();
         Assert.True(popup.watchAdButton!.Interactable);
 
@@ -135,18 +128,10 @@ public sealed class LivesPopupTests : IDisposable
         Assert.Equal(3, PlayerLives.NumLives);
         Assert.False(popup.HaveWatchedFirstOfTwoAds);
 
-        RoundServices.CanShowRewardedPlacement = _ => false;
+        RefillLivesPopup.CanShowAd = _ => false;
         popup.RefreshAdButtons();
         Assert.False(popup.watchAdButton.Interactable);
         Assert.False(popup.watch2AdsButton!.Interactable);
-    }
-
-    [Fact]
-    public void Without_ads_in_the_game_the_ad_offers_are_hidden()
-    {
-        var (popup, _) = MakePopup();
-        Assert.False(popup.watchAdButton!.GameObject.ActiveSelf);
-        Assert.False(popup.watch2AdsButton!.GameObject.ActiveSelf);
     }
 
     [Fact]

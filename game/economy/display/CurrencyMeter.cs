@@ -1,0 +1,127 @@
+using System.Globalization;
+using Rattlejar.App.UI;
+
+namespace Rattlejar.Economy;
+
+/// <summary>
+/// A currency's icon and an amount. With <see cref="showInventoryQuantity"/> it shows the wallet's live balance of its
+/// currency; otherwise what it is told (earnings, a reward's amount, the inside of a reward slot). A count-up
+/// (<see cref="AnimateToCurrencyQuantity"/>) runs on game time and stops, showing its final amount, when the meter is
+/// disabled.
+/// </summary>
+public sealed class CurrencyMeter : Component
+{
+    public bool showInventoryQuantity;
+
+    /// <summary>A composite format with the amount as argument 0 ("x{0}"); empty: the plain decimal number.</summary>
+    public string quantityFormatString = "";
+
+    public CurrencyType currencyType = CurrencyType.Coins;
+    public Image? iconImage;
+    public UIText? text;
+
+    private Action<CurrencyType, int, int>? _onChanged;
+
+    // The running count-up: its target, its length and how far it is (0..1); negative progress: none runs.
+    private int _tallyTarget;
+    private float _tallyTime, _tallyProgress = -1f;
+
+    public CurrencyType CurrencyType => currencyType;
+
+    /// <summary>The amount now shown.</summary>
+    public int ShownQuantity { get; private set; }
+
+    /// <summary>A count-up is running.</summary>
+    public bool IsCounting => _tallyProgress >= 0f;
+
+    protected override void OnEnable()
+    {
+        SetIcon();
+        if (showInventoryQuantity && currencyType != CurrencyType.None) SetQuantity(CurrencyController.GetCurrencyAmount(currencyType));
+        CurrencyController.CurrencyQuantityChanged += _onChanged ??= OnCurrencyChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onChanged is not null) CurrencyController.CurrencyQuantityChanged -= _onChanged;
+        if (IsCounting)
+        {
+            _tallyProgress = -1f;
+            SetQuantity(_tallyTarget);
+        }
+    }
+
+    private void OnCurrencyChanged(CurrencyType type, int value, int delta)
+    {
+        if (showInventoryQuantity && type == currencyType) SetQuantity(value);
+    }
+
+    public void SetType(CurrencyType type)
+    {
+        currencyType = type;
+        SetIcon();
+    }
+
+    public void SetQuantity(int quantity)
+    {
+        ShownQuantity = quantity;
+        if (text is null) return;
+        text.Text = string.IsNullOrEmpty(quantityFormatString)
+            ? quantity.ToString(CultureInfo.InvariantCulture)
+            : string.Format(CultureInfo.CurrentCulture, quantityFormatString, quantity);
+    }
+
+    public void ShowCurrencyQuantity(CurrencyQuantity q)
+    {
+        _tallyProgress = -1f;
+        SetType(q.type);
+        SetQuantity(q.quantity);
+    }
+
+    /// <summary>Counts from 0 up to the quantity over <paramref name="tallyTime"/> game seconds.</summary>
+    public void AnimateToCurrencyQuantity(CurrencyQuantity q, float tallyTime)
+    {
+        SetType(q.type);
+        SetQuantity(0);
+        _tallyTarget = q.quantity;
+        _tallyTime = tallyTime;
+        _tallyProgress = 0f;
+        if (tallyTime <= 0f) FinishTally();
+    }
+
+    protected override void Update()
+    {
+        if (!IsCounting) return;
+        _tallyProgress += Time.DeltaTime / _tallyTime;
+        if (_tallyProgress < 1f) SetQuantity((int)(_tallyProgress * _tallyTarget));
+        else FinishTally();
+    }
+
+    private void FinishTally()
+    {
+        _tallyProgress = -1f;
+        SetQuantity(_tallyTarget);
+    }
+
+    private void SetIcon()
+    {
+        if (iconImage is null || currencyType == CurrencyType.None) return;
+        var sprite = IconOf(currencyType);
+        if (sprite is not null) iconImage.Sprite = sprite;
+    }
+
+    /// <summary>The currency's icon from the display table (its atlas is one the game keeps drawn).</summary>
+    public static Sprite? IconOf(CurrencyType type)
+    {
+        try
+        {
+            var info = DisplayData.GetCurrencyDisplayInfo(type);
+            return Resources.Load<SpriteAtlas>(info.iconSprite.atlasResourcesPath ?? "")?.GetSprite(info.iconSprite.spriteName ?? "");
+        }
+        catch (ArgumentException e)
+        {
+            Log.Exception(e);
+            return null;
+        }
+    }
+}
