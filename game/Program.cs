@@ -6,39 +6,65 @@ namespace Rattlejar;
 
 public static class Program
 {
-    /// <summary>Opens the game window. "--smoke DIR" instead runs a scripted smoke session, saving screenshots in DIR;
-    /// "--smoke-path first|returning" picks which (first, the default, needs a new save; returning the one it left);
-    /// "--smoke-round DIR" goes straight to a round and holds and clears a connection; "--smoke-hub DIR" walks the hub,
-    /// "--smoke-hub-part first|second" picking which half (second needs the save the first left); "--smoke-audio DIR"
-    /// plays the title music and a round's effects with the settings' switches in between; "--smoke-special DIR"
-    /// charges and fires the special in a round; "--smoke-characters DIR" pulls from the prize machine and
-    /// chooses characters; "--smoke-rewards DIR" claims a timed gift and watches the bonus video;
-    /// "--smoke-endround DIR" plays a round from the hub to its end, its
-    /// results and the next round; "--bench-startup" and "--bench-window SECONDS" are the performance harness's timed
-    /// sessions.</summary>
+    private delegate IEnumerator<SmokeStep> Session(DesktopHost host, string dir);
+
+    /// <summary>Which path of the first smoke session ("--smoke-path") and which half of the hub's ("--smoke-hub-part").</summary>
+    private static string _smokePath = SmokeSession.FirstPath;
+    private static string _smokeHubPart = SmokeHubSteps.FirstPart;
+
+    /// <summary>The scripted window sessions, by their command-line flag; each takes the folder its screenshots go
+    /// to. They write no log file (the test that runs them reads the console).</summary>
+    private static readonly Dictionary<string, Session> Sessions = new(StringComparer.Ordinal)
+    {
+        // The title, the terms and the tutorial for a new save ("first"), or the loading screen and the hub for the
+        // save the first left ("returning"), as --smoke-path says.
+        ["--smoke"] = (h, dir) => SmokeSession.Run(h, dir, _smokePath),
+        // Straight to a round: hold and clear a connection, the HUD.
+        ["--smoke-round"] = SmokeRoundSteps.Run,
+        // The hub's screens and popups; --smoke-hub-part first|second picks the half (second needs the first's save).
+        ["--smoke-hub"] = (h, dir) => SmokeHubSteps.Run(h, dir, _smokeHubPart),
+        // The title music and a round's effects, with the settings' switches in between.
+        ["--smoke-audio"] = SmokeAudioSteps.Run,
+        // Pulls from the prize machine and chooses characters.
+        ["--smoke-characters"] = SmokeCharacterSteps.Run,
+        // Charges and fires the special in a round.
+        ["--smoke-special"] = SmokeSpecialSteps.Run,
+        // A round from the hub to its end, its results and the next round.
+        ["--smoke-endround"] = SmokeEndRoundSteps.Run,
+        // Claims a timed gift and watches the bonus video.
+        ["--smoke-rewards"] = SmokeRewardSteps.Run,
+        // The daily run with a mission held, showing its goal meter.
+        ["--smoke-missions"] = SmokeMissionSteps.Run,
+        // Out of lives: the lives popup, an ad and a buy, the shop, a pack through the test store, the coin trade.
+        ["--smoke-store"] = SmokeStoreSteps.Run,
+    };
+
+    /// <summary>Opens the game window. A session flag of <see cref="Sessions"/> with a folder runs that scripted
+    /// session instead; "--smoke-signal DIR" accepts the terms and plays on until a quit signal (with the log file);
+    /// "--bench-startup" and "--bench-window SECONDS" are the performance harness's timed sessions; "--debug-log"
+    /// writes debug lines (whole saved records).</summary>
     public static int Main(string[] args)
     {
-        string? smokeDir = null, smokeRoundDir = null, smokeHubDir = null, smokeAudioDir = null, smokeSpecialDir = null,
-            smokeEndRoundDir = null, smokeCharactersDir = null, smokeRewardsDir = null, smokeStoreDir = null;
-        var smokeHubPart = SmokeHubSteps.FirstPart;
+        Func<DesktopHost, IEnumerator<SmokeStep>>? script = null;
         var benchStartup = false;
         var benchWindowSeconds = 0;
-        var smokePath = SmokeSession.FirstPath;
+        string? smokeSignalDir = null;
+        var debugLog = false;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--smoke" && i + 1 < args.Length) smokeDir = args[++i];
-            else if (args[i] == "--smoke-path" && i + 1 < args.Length) smokePath = args[++i];
-            else if (args[i] == "--smoke-round" && i + 1 < args.Length) smokeRoundDir = args[++i];
-            else if (args[i] == "--smoke-hub" && i + 1 < args.Length) smokeHubDir = args[++i];
-            else if (args[i] == "--smoke-hub-part" && i + 1 < args.Length) smokeHubPart = args[++i];
-            else if (args[i] == "--smoke-audio" && i + 1 < args.Length) smokeAudioDir = args[++i];
-            else if (args[i] == "--smoke-characters" && i + 1 < args.Length) smokeCharactersDir = args[++i];
-            else if (args[i] == "--smoke-special" && i + 1 < args.Length) smokeSpecialDir = args[++i];
-            else if (args[i] == "--smoke-endround" && i + 1 < args.Length) smokeEndRoundDir = args[++i];
-            else if (args[i] == "--smoke-store" && i + 1 < args.Length) smokeStoreDir = args[++i];
-            else if (args[i] == "--smoke-rewards" && i + 1 < args.Length) smokeRewardsDir = args[++i];
-            else if (args[i] == "--bench-startup") benchStartup = true;
-            else if (args[i] == "--bench-window" && i + 1 < args.Length && int.TryParse(args[++i], out var s) && s > 0) benchWindowSeconds = s;
+            var a = args[i];
+            var hasValue = i + 1 < args.Length;
+            if (Sessions.TryGetValue(a, out var session) && hasValue)
+            {
+                var dir = args[++i];
+                script = h => session(h, dir);
+            }
+            else if (a == "--smoke-path" && hasValue) _smokePath = args[++i];
+            else if (a == "--smoke-hub-part" && hasValue) _smokeHubPart = args[++i];
+            else if (a == "--smoke-signal" && hasValue) smokeSignalDir = args[++i];
+            else if (a == "--bench-startup") benchStartup = true;
+            else if (a == "--bench-window" && hasValue && int.TryParse(args[++i], out var s) && s > 0) benchWindowSeconds = s;
+            else if (a == "--debug-log") debugLog = true;
         }
 
         // The window keeps its painted atlases on disk (a later start reads them) and no copy of them in memory.
@@ -47,23 +73,19 @@ public static class Program
         StartupWarmup.Begin(typeof(Program).Module);
         var options = GameSetup.CreateOptions();
         options.ConsoleLog = true;
-        options.FileLog = smokeDir is null && smokeRoundDir is null && smokeHubDir is null && smokeAudioDir is null
-                          && smokeSpecialDir is null && smokeEndRoundDir is null && smokeCharactersDir is null
-                          && smokeRewardsDir is null && smokeStoreDir is null && !benchStartup && benchWindowSeconds == 0;
+        options.FileLog = script is null && !benchStartup && benchWindowSeconds == 0;
+        options.DebugLog = debugLog;
+        // The instance lock, the saved data's check and the quit signals come before anything touches the data folder.
+        using var startup = DesktopStartup.Prepare(options, out var refused);
+        if (startup is null) return refused;
         try
         {
             using var host = new DesktopHost(options, GameSetup.FirstScene);
-            if (smokeDir is not null) host.RunScript(h => SmokeSession.Run(h, smokeDir, smokePath));
-            else if (smokeRoundDir is not null) host.RunScript(h => SmokeRoundSteps.Run(h, smokeRoundDir));
-            else if (smokeHubDir is not null) host.RunScript(h => SmokeHubSteps.Run(h, smokeHubDir, smokeHubPart));
-            else if (smokeAudioDir is not null) host.RunScript(h => SmokeAudioSteps.Run(h, smokeAudioDir));
-            else if (smokeCharactersDir is not null) host.RunScript(h => SmokeCharacterSteps.Run(h, smokeCharactersDir));
-            else if (smokeSpecialDir is not null) host.RunScript(h => SmokeSpecialSteps.Run(h, smokeSpecialDir));
-            else if (smokeEndRoundDir is not null) host.RunScript(h => SmokeEndRoundSteps.Run(h, smokeEndRoundDir));
-            else if (smokeStoreDir is not null) host.RunScript(h => SmokeStoreSteps.Run(h, smokeStoreDir));
-            else if (smokeRewardsDir is not null) host.RunScript(h => SmokeRewardSteps.Run(h, smokeRewardsDir));
+            if (startup.NotSaving is not null) host.Window.Title += " (not saving)";
+            if (script is not null) host.RunScript(script);
             else if (benchStartup) host.RunScript(BenchWindowSteps.Startup);
             else if (benchWindowSeconds > 0) host.RunScript(h => BenchWindowSteps.Round(h, benchWindowSeconds));
+            else if (smokeSignalDir is not null) host.RunScript(h => SignalSessionSteps.Run(h, smokeSignalDir));
             host.Run();
             return host.ExitCode;
         }

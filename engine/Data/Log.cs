@@ -2,7 +2,8 @@ using System.Text;
 
 namespace Rattlejar.Engine;
 
-public enum LogLevel { Info = 0, Warning = 1, Error = 2, Exception = 3 }
+/// <summary>How much a line matters. <see cref="Debug"/> lines are written only while <see cref="Log.DebugEnabled"/>.</summary>
+public enum LogLevel { Debug = -1, Info = 0, Warning = 1, Error = 2, Exception = 3 }
 
 /// <summary>One written line: its level, its text and, for exceptions, the exception itself.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception);
@@ -34,6 +35,18 @@ public static class Log
         foreach (var s in sinks) (s as IDisposable)?.Dispose();
     }
 
+    /// <summary>
+    /// Whether debug lines are written (off unless the host turns it on). A caller whose debug line is costly to
+    /// build (a whole saved record) tests this first.
+    /// </summary>
+    public static bool DebugEnabled { get; set; }
+
+    /// <summary>A line for chasing a problem; dropped unless <see cref="DebugEnabled"/>.</summary>
+    public static void Debug(string message)
+    {
+        if (DebugEnabled) Write(new LogEntry(LogLevel.Debug, message, null));
+    }
+
     public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message, null));
     public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message, null));
     public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message, null));
@@ -55,6 +68,7 @@ public static class Log
 
     internal static string Prefix(LogLevel level) => level switch
     {
+        LogLevel.Debug => "[debug] ",
         LogLevel.Info => "[info] ",
         LogLevel.Warning => "[warn] ",
         LogLevel.Error => "[error] ",
@@ -75,7 +89,7 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(in LogEntry entry)
     {
-        var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
+        var writer = entry.Level <= LogLevel.Info ? Console.Out : Console.Error;
         // The console's writer locks on itself, so the pieces of one line stay together.
         lock (writer) Log.WriteLine(writer, entry);
     }

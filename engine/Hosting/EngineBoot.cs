@@ -17,6 +17,7 @@ public static class EngineBoot
     public static void Reset(HostOptions options)
     {
         Log.ClearSinks();
+        Log.DebugEnabled = options.DebugLog;
         var dataFolder = options.DataFolder ?? Application.DefaultDataFolder();
         Application.Reset(dataFolder);
         if (options.ConsoleLog) Log.AddSink(new ConsoleLogSink());
@@ -40,6 +41,7 @@ public static class EngineBoot
         lock (ResetActions) resets = ResetActions.ToArray();
         foreach (var r in resets) r();
         EngineParts.ResetAll(options);
+        if (options.SavingDisabledReason is { } notSaving) Preferences.DisableSaving(notSaving);
 
         _assemblies = new List<Assembly> { typeof(EngineBoot).Assembly };
         foreach (var a in options.Assemblies) if (!_assemblies.Contains(a)) _assemblies.Add(a);

@@ -26,6 +26,13 @@ public sealed class HostOptions
     /// <summary>Write the log to "rattlejar.log" in the data folder.</summary>
     public bool FileLog { get; set; }
 
+    /// <summary>When set, the preferences store writes nothing this session (the data folder can't be used), for
+    /// this reason.</summary>
+    public string? SavingDisabledReason { get; set; }
+
+    /// <summary>Write debug lines too (<see cref="Log.DebugEnabled"/>).</summary>
+    public bool DebugLog { get; set; }
+
     /// <summary>Folder that holds the content ("StaticDataAssets/...") read by path.</summary>
     public string? ContentRoot { get; set; }
 }

@@ -32,6 +32,7 @@ public static class Input
             Incoming.Clear(); ThisFrame.Clear(); Held.Clear();
             IncomingDown.Clear(); DownThisFrame.Clear(); IncomingUp.Clear(); UpThisFrame.Clear();
             PointerPosition = Vector2.Zero; PointerHeld = false;
+            PrimaryPressedThisFrame = false; PrimaryReleasedThisFrame = false;
         }
     }
 
@@ -40,6 +41,12 @@ public static class Input
 
     /// <summary>Whether the pointer is down.</summary>
     public static bool PointerHeld { get; private set; }
+
+    /// <summary>The primary pointer (id 0) went down during this frame.</summary>
+    public static bool PrimaryPressedThisFrame { get; private set; }
+
+    /// <summary>The primary pointer (id 0) was released during this frame (a tap within one frame counts too).</summary>
+    public static bool PrimaryReleasedThisFrame { get; private set; }
 
     public static void QueuePointer(PointerAction action, Vector2 screenPosition, int pointerId = 0)
     {
@@ -72,10 +79,15 @@ public static class Input
             IncomingDown.Clear();
             IncomingUp.Clear();
         }
+        PrimaryPressedThisFrame = false;
+        PrimaryReleasedThisFrame = false;
         foreach (var s in ThisFrame)
         {
             PointerPosition = s.Position;
             PointerHeld = s.Action != PointerAction.Up;
+            if (s.PointerId != 0) continue;
+            if (s.Action == PointerAction.Down) PrimaryPressedThisFrame = true;
+            else if (s.Action == PointerAction.Up) PrimaryReleasedThisFrame = true;
         }
     }
 }

@@ -77,13 +77,34 @@ public sealed class Texture : EngineObject
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    /// <summary>Decodes PNG or JPEG bytes; null (with nothing thrown) when the bytes are not an image.</summary>
-    public static Texture? Decode(byte[] data, string name = "Image")
+    /// <summary>
+    /// The largest width or height <see cref="Decode"/> accepts: a few kilobytes of compressed image can claim a size
+    /// that decodes to gigabytes, so the size in the header is checked before anything is decoded.
+    /// </summary>
+    public const int MaxDecodedSide = 4096;
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes; null (with nothing thrown) when the bytes are not an image, and null with a warning
+    /// when the image is wider or taller than <paramref name="maxSide"/> pixels (at most <see cref="MaxDecodedSide"/>).
+    /// </summary>
+    public static Texture? Decode(byte[] data, string name = "Image", int maxSide = MaxDecodedSide)
     {
+        ArgumentNullException.ThrowIfNull(data);
+        maxSide = Math.Clamp(maxSide, 1, MaxDecodedSide);
         try
         {
+            using (var header = new MemoryStream(data, writable: false))
+            {
+                var info = ImageInfo.FromStream(header);
+                if (info is not { } i || i.Width <= 0 || i.Height <= 0) return null;
+                if (i.Width > maxSide || i.Height > maxSide)
+                {
+                    Log.Warning($"Image '{name}' is {i.Width}×{i.Height} pixels, more than the {maxSide}×{maxSide} allowed; not decoded");
+                    return null;
+                }
+            }
             var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-            if (img is null || img.Width <= 0 || img.Height <= 0) return null;
+            if (img is null || img.Width <= 0 || img.Height <= 0 || img.Width > maxSide || img.Height > maxSide) return null;
             return new Texture(img.Width, img.Height, img.Data, name);
         }
         catch (Exception)

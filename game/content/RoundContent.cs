@@ -17,6 +17,7 @@ public static class RoundContent
         HudTemplates.Register();
         RoundTemplates.Register();
         PreviewTemplates.Register();
+        TutorialTemplates.Register();
         EndRoundTemplates.Register();
         SceneManager.Register(GameScene.Name, GameScene.Build);
         // Presses reach the world's buttons (the fan button, the board's press area) below the interface. The board's

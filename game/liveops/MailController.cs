@@ -10,4 +10,8 @@ public static class MailController
     /// <summary>Returns at once; begins the server mail fetch and brings the mailbox up to date (daily reward letter,
     /// random letters, the Bosun chain, the server letter).</summary>
     public static void CheckForNewMail() => Log.Info("Mail: checking for new mail");
+
+    /// <summary>The Bosun mission was claimed: its letter leaves the mailbox. Until the mailbox is in the game there is
+    /// no letter to remove: the call only notes that it was made.</summary>
+    public static void MarkBosunMissionComplete() => Log.Info("Mail: Bosun mission complete");
 }

@@ -15,6 +15,13 @@ public sealed class GameInputHandler : Component, IPointerDownHandler, IPointerU
     /// <summary>The layers on which board objects' colliders lie.</summary>
     public int toyLayer = Physics2D.AllLayers;
 
+    /// <summary>
+    /// Whether an interruption (the app losing focus, the round pausing) finishes the followed press as a release
+    /// would (true: a held connection of three or more completes), or drops it and leaves its toys on the board
+    /// (false: the tutorial, whose step must carry on as it was after the interruption).
+    /// </summary>
+    public bool completeTouchOnInterrupt = true;
+
     private PointerEventData? curTouch;
     private IRattlerObject? curTouchingObj;
     private readonly List<Collider2D> _hits = new();
@@ -49,7 +56,24 @@ public sealed class GameInputHandler : Component, IPointerDownHandler, IPointerU
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus) CancelTouch();
+        if (!hasFocus) InterruptTouch();
+    }
+
+    /// <summary>The press ends because the app or the round was interrupted: finished as a release, or dropped
+    /// (see <see cref="completeTouchOnInterrupt"/>).</summary>
+    public void InterruptTouch()
+    {
+        if (completeTouchOnInterrupt)
+        {
+            CancelTouch();
+            return;
+        }
+        curTouch = null;
+        curTouchingObj = null;
+        var turns = Turns;
+        if (turns is null) return;
+        turns.EndToyBumps();
+        turns.ClearPreview();
     }
 
     protected override void OnDisable() => CancelTouch();

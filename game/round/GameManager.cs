@@ -40,6 +40,8 @@ public sealed class GameManager : Component
     public const string SIGNAL_SHOW_PASSIVE = "ShowPassive";
     public const string SIGNAL_READY_POP = "StartReadyPop";
     public const string SIGNAL_SHOW_READY = "ShowReady";
+    /// <summary>The tutorial intro's end: the tutorial's script starts.</summary>
+    public const string SIGNAL_FTUE_INTRO_FINISHED = "OnFtueIntroFinished";
 
     // ---------------------------------------------------------------- scene references
 
@@ -323,10 +325,18 @@ public sealed class GameManager : Component
     /// <summary>
     /// Retry from the pause menu: spends a life, saves and reloads the game scene with the same definition. Without a
     /// life (and without infinite lives) nothing of that happens: the need for a life is shown and false returned.
+    /// A retry of the tutorial round plays the tutorial again from its first step; like entering the tutorial, it
+    /// costs no life.
     /// </summary>
     public bool RestartGame()
     {
         if (CurrentRound is null) { Log.Error("No round to restart"); return false; }
+        if (CurrentRound.IsFTUERound)
+        {
+            RoundServices.AnalyticsEvent("LevelRestart", 0);
+            RoundExits.ReloadTutorial();
+            return true;
+        }
         if (!RoundServices.HaveLife())
         {
             Log.Warning("Can't retry the round without a life");
@@ -420,7 +430,7 @@ public sealed class GameManager : Component
     public void Pause()
     {
         IsPaused = true;
-        input?.CancelTouch();
+        input?.InterruptTouch();
         Time.TimeScale = 0f;
     }
 
@@ -478,6 +488,7 @@ public sealed class GameManager : Component
         {
             // Without a director the intro is over at once.
             OnIntroSignal(SIGNAL_INTRO_COMPLETE);
+            if (ReferenceEquals(timeline, ftueIntro)) OnIntroSignal(SIGNAL_FTUE_INTRO_FINISHED);
             return;
         }
         introDirector.Speed = 1f;
@@ -492,6 +503,7 @@ public sealed class GameManager : Component
             case SIGNAL_SHOW_PASSIVE: ShowPassive(); break;
             case SIGNAL_READY_POP: readyPrompt?.StartReadyPop(); break;
             case SIGNAL_SHOW_READY: readyPrompt?.ShowReady(); break;
+            case SIGNAL_FTUE_INTRO_FINISHED: tutorialController?.OnFtueIntroFinished(); break;
             default: Log.Warning("Unknown intro signal " + signal); break;
         }
     }

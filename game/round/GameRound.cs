@@ -52,7 +52,7 @@ public sealed class GameRound
     private static Mission? ChooseMission(RoundData round)
     {
         if (round.IsEventRound)
-            return MissionControl.StartTrackingLevelMission(round.eventLevelRequirements.goal, round.eventLevelRequirements.quantity);
+            return MissionControl.StartTrackingLevelMission(round.eventLevelRequirements);
         var bosun = MissionControl.BosunMission;
         if (bosun is not null && !bosun.IsComplete) return bosun;
         var task = MissionControl.CurrentActiveMission;
@@ -105,7 +105,7 @@ public sealed class GameRound
     public void StartFeverMode()
     {
         IsInFeverMode = false;
-        MissionControl.OnFeverStart();
+        MissionControl.OnFeverStart(this);
         IsInFeverMode = true;
     }
 

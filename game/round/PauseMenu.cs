@@ -4,7 +4,8 @@ namespace Rattlejar.Round;
 /// The in-round pause menu: Exit, Retry, Continue and the back key. Every button and the back key are ignored while
 /// the menu is closing; otherwise each unpauses the round first, then Exit quits to the hub, Retry restarts the round
 /// and Continue (or back) closes the menu. Retry without a life does none of that: the round stays paused, the menu
-/// stays open and answers its buttons, and the need for a life is shown.
+/// stays open and answers its buttons, and the need for a life is shown. In the tutorial round Retry needs no life
+/// and plays the tutorial again from its first step.
 /// The menu is shown through its <see cref="animator"/> (its object is active while it is not out); without one it is
 /// shown while its object is active.
 /// </summary>
@@ -67,7 +68,9 @@ public sealed class PauseMenu : Component
     {
         if (isClosing) return;
         var gm = GameManager.Instance;
-        if (!RoundServices.HaveLife())
+        // The tutorial is replayed for free, as it is entered.
+        var isTutorial = gm?.CurrentRound?.IsFTUERound ?? false;
+        if (!isTutorial && !RoundServices.HaveLife())
         {
             IsShowingNeedMoreHearts = true;
             RoundServices.ShowNeedMoreHearts();

@@ -121,6 +121,22 @@ public sealed class RoundData
         return round;
     }
 
+    /// <summary>
+    /// Level <paramref name="levelIdx"/> of a running weekend event, as the map's Play builds it: the level's goal from
+    /// the event, and for the boss level (<paramref name="isBoss"/>) the boss, its rewarded character and its figure
+    /// from the event's row. <paramref name="overrideCharacter"/> empty plays the current character.
+    /// </summary>
+    public static RoundData CreateEventLevel(EventInfo eventInfo, int levelIdx, bool isBoss, string overrideCharacter)
+    {
+        ArgumentNullException.ThrowIfNull(eventInfo);
+        var goal = eventInfo.GetLevelGoal(levelIdx);
+        var row = eventInfo.Data;
+        return isBoss
+            ? CreateEventLevel(eventInfo.ID, goal, levelIdx, true, row?.bossToyId ?? "", row?.rewardedToyOnComplete ?? "",
+                row?.inGameBossTemplate?.resourcesPath ?? "", overrideCharacter)
+            : CreateEventLevel(eventInfo.ID, goal, levelIdx, false, "", "", "", overrideCharacter);
+    }
+
     /// <summary>A new tutorial definition on every read: its player, 100 seconds, and its five fixed kinds.</summary>
     public static RoundData FtueRound => new()
     {

@@ -13,6 +13,9 @@ public static class RoundExits
     /// <summary>Reloads the game scene and starts the definition again (a retry from the pause menu).</summary>
     public static Action<RoundData> ReloadGame = ReloadGameSceneInPlace;
 
+    /// <summary>Reloads the game scene and plays the tutorial round again from its start (a retry in the tutorial).</summary>
+    public static Action ReloadTutorial = ReloadTutorialInPlace;
+
     /// <summary>Leaves the game scene for the hub with what the hub should show.</summary>
     public static Action<GameManager.PostGameScreen> ReturnToHubFromGame = NoHub;
 
@@ -20,6 +23,7 @@ public static class RoundExits
     public static void ResetToDefaults()
     {
         ReloadGame = ReloadGameSceneInPlace;
+        ReloadTutorial = ReloadTutorialInPlace;
         ReturnToHubFromGame = NoHub;
     }
 
@@ -27,7 +31,12 @@ public static class RoundExits
         Log.Warning($"Returning to the hub (map {info.showEventMap}, daily {info.showDaily}): there is no hub scene yet");
 
     /// <summary>Unloads the game scene (destroying its pooled objects), loads it again and starts the round in it.</summary>
-    public static async void ReloadGameSceneInPlace(RoundData round)
+    public static void ReloadGameSceneInPlace(RoundData round) => ReloadInPlace(gm => gm.StartGame(round));
+
+    /// <summary>Unloads the game scene, loads it again and starts the tutorial round in it.</summary>
+    public static void ReloadTutorialInPlace() => ReloadInPlace(static gm => gm.StartFtue());
+
+    private static async void ReloadInPlace(Action<GameManager> start)
     {
         try
         {
@@ -36,7 +45,7 @@ public static class RoundExits
             await LoadGameScene();
             var gm = GameManager.Instance;
             if (gm is null) { Log.Error("The game scene has no round runner"); return; }
-            gm.StartGame(round);
+            start(gm);
         }
         catch (Exception e) { Log.Exception(e); }
     }

@@ -28,8 +28,8 @@ public static class RoundServices
     /// <summary>Credits a round's earnings to the wallet at once, without an analytics event (default: the wallet).</summary>
     public static Action<CurrencyType, int> AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
 
-    /// <summary>Records a daily-run score; true when it is the daily run's new best (daily run: default never a best).</summary>
-    public static Func<int, bool> RecordDailyScore = NeverBest;
+    /// <summary>Records a daily-run score; true when it is the daily run's new best (default: the daily run).</summary>
+    public static Func<int, bool> RecordDailyScore = LiveOps.DailyControl.RecordNewGameScore;
 
     /// <summary>A rewarded video of the placement can be shown now (ads: default none).</summary>
     public static Func<string, bool> CanShowRewardedPlacement = NoAd;
@@ -63,7 +63,6 @@ public static class RoundServices
     public static Action<Func<bool>> RemoveBackHandler = Ignore;
 
     private static bool AlwaysTrue() => true;
-    private static bool NeverBest(int _) => false;
     private static bool NoAd(string _) => false;
     private static Task<bool> NoReward(string _) => Task.FromResult(false);
     private static void Nothing() { }
@@ -79,7 +78,7 @@ public static class RoundServices
         PlayMusicTrack = Ignore;
         ShowNeedMoreHearts = Nothing;
         AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
-        RecordDailyScore = NeverBest;
+        RecordDailyScore = LiveOps.DailyControl.RecordNewGameScore;
         CanShowRewardedPlacement = NoAd;
         ShowRewardedVideoAsync = NoReward;
         AnalyticsEvent = Ignore;

@@ -7,7 +7,8 @@ namespace Rattlejar.SaveKillProbe;
 /// <summary>
 /// Boots the engine headless on the data folder given as the first argument, loads the player record, prints "ready"
 /// and then saves a changing, growing and shrinking record as fast as it can until the process is killed. A second
-/// argument limits the number of saves (then it prints "done" and exits).
+/// argument limits the number of saves (then it prints "done" and exits). Like the game it takes the data folder's
+/// instance lock first, and refuses ("locked: ...") when it can't.
 /// </summary>
 public static class Program
 {
@@ -22,6 +23,12 @@ public static class Program
 
         var options = GameSetup.CreateOptions();
         options.DataFolder = Path.GetFullPath(args[0]);
+        // As the game does: one process per data folder. A killed probe must leave the lock free for the next.
+        if (InstanceLock.TryAcquire(options.DataFolder, out var instance, out var why) != InstanceLock.Outcome.Acquired)
+        {
+            Console.Out.WriteLine("locked: " + why);
+            return 3;
+        }
         var host = new HeadlessHost(options);
         LoadHooks.RunPhase(EngineBoot.Assemblies, LoadPhase.SubsystemRegistration);
         PlayerProgressController.LoadPlayerProgress();
@@ -41,6 +48,7 @@ public static class Program
             PlayerProgressController.SavePlayerProgress();
         }
         Console.Out.WriteLine("done");
+        instance!.Dispose();
         return 0;
     }
 }

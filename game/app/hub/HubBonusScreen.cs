@@ -41,6 +41,7 @@ public sealed class HubBonusScreen : Component, HubScreens.IHubScreen
     {
         roundToPlay = forRound ?? throw new ArgumentNullException(nameof(forRound));
         ShowRound();
+        MissionControl.RefreshMissionsIfNeeded(); // a day after the last claim, a new task
         var mission = MissionControl.BosunMission ?? MissionControl.CurrentActiveMission;
         if (mission is null)
         {

@@ -1,5 +1,6 @@
 using Rattlejar.Economy;
 using Rattlejar.Engine;
+using Rattlejar.LiveOps;
 using Rattlejar.Powers;
 
 namespace Rattlejar.App.Save;
@@ -26,16 +27,16 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "lifeState", new PlayerLives.ProgressSaver() },
         { "scoreState", new PlayerScores.ProgressSaver() },
         { "inventory", new InventorySaver() },
-        { "eventProgress", new PassThroughSaver(StartingRecords.EventProgress) },
+        { "eventProgress", new EventControl.ProgressSaver() },
         { "charactersState", new PlayerCharactersController.ProgressSaver() },
         { "mailbox", new PassThroughSaver(StartingRecords.Mailbox) },
-        { "missions", new PassThroughSaver(StartingRecords.Missions) },
+        { "missions", new MissionControl.ProgressSaver() },
         { "ftueState", new FtueController.ProgressSaver() },
         { "timedRewardState", new TimedRewardController.ProgressSaver() },
         { "gachaState", new GachaController.ProgressSaver() },
         { "eventsRecord", new PlayerEvents.ProgressSaver() },
         { "refillLivesState", new RefillLivesPopup.ProgressSaver() },
-        { "dailyEventState", new PassThroughSaver(StartingRecords.Daily) },
+        { "dailyEventState", new DailyControl.ProgressSaver() },
         { "hubNewsState", new PassThroughSaver(StartingRecords.HubNews) },
         { "purchaseRecord", new PurchaseRecordController.RecordSaver() },
     };
@@ -62,7 +63,8 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
                 saver.Reset();
                 continue;
             }
-            Log.Info("Loading save data '" + key + "': " + stateData[i]);
+            Log.Info("Loading save data '" + key + "': " + SaveLogText.Summary(stateData[i]));
+            if (Log.DebugEnabled) Log.Debug("Loading save data '" + key + "': " + stateData[i]);
             saver.LoadData(stateData[i]);
         }
     }

@@ -1,6 +1,3 @@
-using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using Rattlejar.Engine;
 
 namespace Rattlejar.App.Save;
@@ -16,12 +13,6 @@ public static class PlayerProgressController
     public const string PLAYER_PROGRESS_KEY = "player_progress";
 
     private static PlayerProgress? _playerProgress;
-
-    private static readonly JsonWriterOptions IndentedWriter = new()
-    {
-        Indented = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
 
     /// <summary>The live record; none before the first load.</summary>
     internal static PlayerProgress? Current => _playerProgress;
@@ -42,7 +33,7 @@ public static class PlayerProgressController
         }
         try
         {
-            _playerProgress = JsonContract.FromJson<PlayerProgress>(text);
+            _playerProgress = ReadRecord(text);
             if (_playerProgress is null) ResetPlayerProgress();
             else _playerProgress.Load();
         }
@@ -55,8 +46,9 @@ public static class PlayerProgressController
     }
 
     /// <summary>
-    /// Writes every feature's current state under "player_progress" and logs "Player Data Saved: " with the record
-    /// pretty-printed. Before the record is loaded there is nothing to save, and nothing is written: writing then
+    /// Writes every feature's current state under "player_progress" and logs "Player Data Saved: " with the record's
+    /// size and short hash (the whole text only as a debug line: a large record printed on every save cost more than
+    /// the save). Before the record is loaded there is nothing to save, and nothing is written: writing then
     /// would replace the stored record with an empty one. A feature whose state can't be written leaves the stored
     /// record as it was (logged).
     /// </summary>
@@ -81,7 +73,47 @@ public static class PlayerProgressController
         }
 
         Preferences.SetString(PLAYER_PROGRESS_KEY, text);
-        LogUtils.LogColor("Player Data Saved: " + Indent(text), new Color(0f, 1f, 1f));
+        LogUtils.LogColor("Player Data Saved: " + SaveLogText.Summary(text), new Color(0f, 1f, 1f));
+        if (Log.DebugEnabled) Log.Debug("Player Data Saved: " + text);
+    }
+
+    /// <summary>
+    /// The stored record. Where a list holds something other than texts (a number, an object, a list in one slot),
+    /// only those slots are dropped, so their features reset and the rest load: one damaged slot is damage to one
+    /// feature. A text that isn't the record's shape at all throws, and every feature resets.
+    /// </summary>
+    private static PlayerProgress? ReadRecord(string text)
+    {
+        try
+        {
+            return JsonContract.FromJson<PlayerProgress>(text);
+        }
+        catch (System.Text.Json.JsonException strict)
+        {
+            System.Text.Json.Nodes.JsonNode? root;
+            try { root = System.Text.Json.Nodes.JsonNode.Parse(text); }
+            catch (System.Text.Json.JsonException) { throw strict; }
+            if (root is not System.Text.Json.Nodes.JsonObject record) throw;
+            var keys = Texts(record, "stateKeys");
+            var data = Texts(record, "stateData");
+            if (keys is null || data is null) throw;
+            Log.Warning("The save record has slots that are not texts; their features reset");
+            var progress = new PlayerProgress { stateKeys = keys!, stateData = data! };
+            progress.OnAfterDeserialize();
+            return progress;
+        }
+    }
+
+    /// <summary>The list under <paramref name="name"/> with every element that is not a text as null; an absent
+    /// list as empty; null when the value is there and not a list.</summary>
+    private static List<string?>? Texts(System.Text.Json.Nodes.JsonObject record, string name)
+    {
+        if (!record.TryGetPropertyValue(name, out var node) || node is null) return new List<string?>();
+        if (node is not System.Text.Json.Nodes.JsonArray list) return null;
+        var texts = new List<string?>(list.Count);
+        foreach (var item in list)
+            texts.Add(item is System.Text.Json.Nodes.JsonValue v && v.TryGetValue<string>(out var s) ? s : null);
+        return texts;
     }
 
     /// <summary>A new record with every feature at its starting state, saved at once.</summary>
@@ -91,14 +123,5 @@ public static class PlayerProgressController
         _playerProgress = new PlayerProgress();
         _playerProgress.Load();
         SavePlayerProgress();
-    }
-
-    /// <summary>The stored compact text laid out with indentation (the exact record that was written).</summary>
-    private static string Indent(string compact)
-    {
-        using var document = JsonDocument.Parse(compact);
-        using var buffer = new MemoryStream(compact.Length * 2);
-        using (var writer = new Utf8JsonWriter(buffer, IndentedWriter)) document.WriteTo(writer);
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 }

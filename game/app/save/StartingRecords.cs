@@ -11,20 +11,10 @@ namespace Rattlejar.App.Save;
 /// </summary>
 public static class StartingRecords
 {
-    /// <summary>No weekend event started: an empty event and empty progress.</summary>
-    public static string EventProgress() =>
-        "{\"haveStartedEvent\":false,\"lastPlayedEventInfo\":{\"id\":\"\",\"_eventName\":\"\",\"startTime\":" + Unset() +
-        ",\"duration\":{\"_spanTicks\":0}},\"lastPlayedEventProgress\":{\"eventId\":\"\",\"numCompletedLevels\":0,\"levelCompletedState\":0}}";
-
     /// <summary>An empty mailbox with unset stamps and no Bosun letter sent yet.</summary>
     public static string Mailbox() =>
         "{\"inboxItems\":[],\"_lastRandomMailReceiveTime\":" + Unset() + ",\"_lastDailyRewardClaimed\":" + Unset() +
         ",\"lastBosunMailId\":\"\",\"lastBosunMailIdx\":-1,\"lastClaimedServerMailId\":\"\",\"_lastBosunmailCompleted\":" + Unset() + "}";
-
-    /// <summary>No task or Bosun mission held, no claim yet.</summary>
-    public static string Missions() =>
-        "{\"haveCurrentActiveMission\":false,\"lastMissionCompleteAt\":" + Unset() + ",\"currentActiveMission\":" + NoMission() +
-        ",\"haveBosunMission\":false,\"bosunMission\":" + NoMission() + "}";
 
     /// <summary>No gift claimed; the wait for the first counts from now.</summary>
     public static string TimedRewards() => "{\"lastRewardClaimed\":" + Now() + ",\"numClaimedRewards\":0}";
@@ -42,10 +32,6 @@ public static class StartingRecords
         return "{\"lastNumLivesToBuy\":" + Int(lives) + ",\"lastPremiumCost\":{\"type\":" + Int(type) + ",\"quantity\":" + Int(quantity) + "}}";
     }
 
-    /// <summary>No daily run yet (the daily run starts one when it finds none) and no best score.</summary>
-    public static string Daily() =>
-        "{\"activeDaily\":{\"forDate\":{\"timeString\":\"\"},\"starToy\":\"\",\"rankTargets\":[0,0]},\"maxScore\":0}";
-
     /// <summary>Five news popups never shown.</summary>
     public static string HubNews()
     {
@@ -59,11 +45,6 @@ public static class StartingRecords
 
     private static string Now() => JsonContract.ToJson(TrustedTime.TimeStamp.Now);
     private static string Unset() => JsonContract.ToJson(default(TrustedTime.TimeStamp));
-
-    /// <summary>A mission slot holding no mission: zero target, no expiry, unset stamp, empty reward.</summary>
-    private static string NoMission() =>
-        "{\"target\":{\"goal\":0,\"quantity\":0},\"hasExpiration\":false,\"startTime\":" + Unset() +
-        ",\"length\":{\"_spanTicks\":0},\"missionType\":0,\"reward\":{\"type\":0,\"quantity\":0},\"_progressQuantity\":0}";
 
     /// <summary>One of the five premium currencies (gems 3, socks 4, apples 5, donuts 6, flowers 7), each 1/5.</summary>
     private static int RandomPremiumCurrency()

@@ -129,6 +129,7 @@ public sealed class AppManager : Component
     private void TakeOverRoundHooks()
     {
         RoundExits.ReloadGame = ReloadGame;
+        RoundExits.ReloadTutorial = ReloadGameTutorial;
         RoundExits.ReturnToHubFromGame = ReturnToHubFromGame;
         RoundServices.HaveLife = static () => PlayerLives.HaveLife;
         RoundServices.UseLife = PlayerLives.UseLife;
@@ -202,6 +203,9 @@ public sealed class AppManager : Component
         if (round is null) { Log.Error("ReloadGame needs a round"); return; }
         Begin(nameof(ReloadGame), m => m.LoadGameAsync(round, false));
     }
+
+    /// <summary>A retry of the tutorial round: the game scene again, with the tutorial from its first step.</summary>
+    public void ReloadGameTutorial() => Begin(nameof(ReloadGameTutorial), static m => m.LoadGameAsync(null, false));
 
     /// <summary>The end of a round: back to the hub, on the missions screen when the round asks for it.</summary>
     public void ReturnToHubFromGame(GameManager.PostGameScreen postGameInfo) =>

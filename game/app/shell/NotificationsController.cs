@@ -1,6 +1,7 @@
 using Rattlejar.App.Save;
 using Rattlejar.App.UI;
 using Rattlejar.Economy;
+using Rattlejar.LiveOps;
 
 namespace Rattlejar.App.Shell;
 
@@ -11,8 +12,8 @@ namespace Rattlejar.App.Shell;
 /// current daily run has been played and more than a minute of it remains, one for the daily run's end; when the app
 /// is resumed it cancels every scheduled notification, whatever the setting. Notifications go out on the channel
 /// "rj_notifs", registered once per run before the first one is scheduled (when the scheduler wakes).
-/// <para>The daily run is reached through <see cref="HasPlayedCurrentDaily"/> and <see cref="CurrentDailyRemainingTime"/>,
-/// which the daily run replaces when it arrives; until then no daily run has been played.</para>
+/// <para>The daily run is reached through <see cref="HasPlayedCurrentDaily"/> and <see cref="CurrentDailyRemainingTime"/>
+/// (by default <see cref="DailyControl"/>; tests put their own answers there).</para>
 /// Main thread only.
 /// </summary>
 public sealed class NotificationsController : StaticBehaviour<NotificationsController>
@@ -29,23 +30,23 @@ public sealed class NotificationsController : StaticBehaviour<NotificationsContr
     public LocTerm dailyReadyNotifTitle = new();
     public LocTerm dailyReadyNotifBody = new();
 
-    /// <summary>Whether the current daily run has been played (daily run: default none played).</summary>
-    public static Func<bool> HasPlayedCurrentDaily = NonePlayed;
+    /// <summary>Whether the current daily run has been played.</summary>
+    public static Func<bool> HasPlayedCurrentDaily = DailyPlayed;
 
-    /// <summary>How long the current daily run lasts from now (daily run: default nothing left).</summary>
-    public static Func<TimeSpan> CurrentDailyRemainingTime = NothingLeft;
+    /// <summary>How long the current daily run lasts from now.</summary>
+    public static Func<TimeSpan> CurrentDailyRemainingTime = DailyTimeLeft;
 
     private static bool _channelRegistered;
 
-    private static bool NonePlayed() => false;
-    private static TimeSpan NothingLeft() => TimeSpan.Zero;
+    private static bool DailyPlayed() => DailyControl.HasPlayedCurrentDaily;
+    private static TimeSpan DailyTimeLeft() => DailyControl.CurrentActiveDaily.RemainingTime;
 
     [ProcessReset]
     private static void ResetForNewProcess()
     {
         _channelRegistered = false;
-        HasPlayedCurrentDaily = NonePlayed;
-        CurrentDailyRemainingTime = NothingLeft;
+        HasPlayedCurrentDaily = DailyPlayed;
+        CurrentDailyRemainingTime = DailyTimeLeft;
     }
 
     protected override void OnWake()

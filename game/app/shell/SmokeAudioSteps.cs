@@ -42,7 +42,8 @@ public static class SmokeAudioSteps
         Mark("music_off");
         yield return Seconds(0.8);
 
-        AppManager.Instance!.LoadGameTutorialFromHome();
+        // A regular round (the tutorial starts on an empty rattler and is the first-path session's).
+        AppManager.Instance!.LoadGameFromHub(Rattlejar.Round.RoundData.CreateRandomRound(""));
         for (var i = 0; i < 900 && !RoundIsFull(); i++) yield return SmokeStep.Wait(1);
         if (!RoundIsFull()) { yield return SmokeStep.Fail("The round did not start with a full rattler"); yield break; }
         yield return Seconds(0.3);

@@ -5,6 +5,7 @@ using Rattlejar.Content.Views;
 using Rattlejar.Economy;
 using Rattlejar.Engine.Desktop;
 using Rattlejar.Powers;
+using Rattlejar.LiveOps;
 using Rattlejar.Round;
 
 namespace Rattlejar.App.Shell;
@@ -32,6 +33,8 @@ public static class SmokeEndRoundSteps
         var own = PlayerCharactersController.CharactersState.GetProgressForToy(PlayerCharactersController.START_TOY);
         if (own is null) { yield return SmokeStep.Fail("A new save owns no starting character"); yield break; }
         own.xpEarnedInLevel = 100;
+        // No mission due (a task claimed a moment ago), so the round chases the weekly best rather than a goal.
+        MissionControl.State.lastMissionCompleteAt = TrustedTime.TimeStamp.Now;
         AppManager.Instance!.LoadHubFromHome();
 
         foreach (var s in PlayFromHub(host, "the hub")) yield return s;

@@ -5,30 +5,30 @@ using Rattlejar.Round;
 namespace Rattlejar.App.Shell;
 
 /// <summary>
-/// The window session of a round: it starts the tutorial round, holds a finger on the biggest connection of the
-/// full rattler, saves a screenshot of the held connection ("connection.png"), releases it and checks that its toys
-/// cleared and the rattler filled up again ("cleared.png"). Then it ends the tutorial into a regular round and shows
-/// its HUD: a held connection under the running clock ("hud.png"), fever with a bonus and a bomb going off
+/// The window session of a round: it starts a regular round of the tutorial's character, holds a finger on the
+/// biggest connection of the full rattler, saves a screenshot of the held connection ("connection.png"), releases it
+/// and checks that its toys cleared and the rattler filled up again ("cleared.png"). Then it starts a fresh regular
+/// round in the same scene (as the tutorial's end does) and shows its HUD: a held connection under the running clock ("hud.png"), fever with a bonus and a bomb going off
 /// ("fever.png"), the last seconds ("lowtime.png") and the pause menu ("pause.png").
 /// </summary>
 public static class SmokeRoundSteps
 {
-    /// <summary>Starts the tutorial round from the title screen (as Play does once the terms are accepted), then
-    /// runs <see cref="HoldConnection"/>.</summary>
+    /// <summary>Starts a regular round from the title screen (the tutorial's own play is the first-path session's),
+    /// then runs <see cref="HoldConnection"/>.</summary>
     public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir)
     {
         Directory.CreateDirectory(outDir);
         for (var i = 0; i < 600 && !(AppManager.Instance.Exists() && AppManager.CurSceneName == AppManager.HOME_SCENE_NAME && !AppManager.Instance!.IsTransitioning); i++)
             yield return SmokeStep.Wait(1);
         if (!AppManager.Instance.Exists()) { yield return SmokeStep.Fail("The title screen did not load"); yield break; }
-        AppManager.Instance!.LoadGameTutorialFromHome();
+        AppManager.Instance!.LoadGameFromHub(RoundData.FtueRound);
         var steps = HoldConnection(host, outDir);
         while (steps.MoveNext()) yield return steps.Current;
         var hud = ShowHud(host, outDir);
         while (hud.MoveNext()) yield return hud.Current;
     }
 
-    /// <summary>The tutorial turns into a regular round; its HUD is captured in play, in fever, near time-up and paused.</summary>
+    /// <summary>A fresh regular round in the same scene; its HUD is captured in play, in fever, near time-up and paused.</summary>
     public static IEnumerator<SmokeStep> ShowHud(DesktopHost host, string outDir)
     {
         var gm = GameManager.Instance;

@@ -14,9 +14,10 @@ namespace Rattlejar.App.Shell;
 /// by injecting a press and a release at their centre on screen, as a finger would.
 /// <list type="bullet">
 /// <item><see cref="FirstPath"/> (a new save): the title screen ("home.png"), Play opens the terms popup
-/// ("terms.png"), the box is ticked and Continue pressed, and the tutorial round plays ("game.png", once the rattler
-/// is full). The tutorial's own script is not in the game yet, so the session then records the tutorial as
-/// completed, as that script's end will, and saves; quitting saves the accepted terms too.</item>
+/// ("terms.png"), the box is ticked and Continue pressed, and the tutorial round is played through every step
+/// (<see cref="SmokeTutorialSteps"/>, a screenshot of each step's prompt) until it turns into a regular round
+/// ("game.png"), which records the tutorial as completed and saves; that round then ends through its results in
+/// the hub ("first-hub.png"); quitting saves the accepted terms too.</item>
 /// <item><see cref="ReturningPath"/> (the save the first path left): Play goes through the loading screen
 /// ("loading.png") to the hub ("hub.png"), whose Play leads to the pre-game screen, whose Play starts a round.</item>
 /// </list>
@@ -69,15 +70,19 @@ public static class SmokeSession
         if (!terms.acceptBox.IsOn) yield return SmokeStep.Fail("Pressing the accept row did not tick the box");
         foreach (var s in Press(terms.continueGroup!.GameObject.RectTransform!)) yield return s;
 
-        foreach (var s in WaitFor("the tutorial round with a full rattler", () =>
-                     GameManager.IsInGame && GameManager.Instance!.CurrentRound is { IsFTUERound: true }
+        foreach (var s in WaitFor("the tutorial round", () =>
+                     GameManager.IsInGame && GameManager.Instance!.CurrentRound is { IsFTUERound: true })) yield return s;
+        var tutorial = SmokeTutorialSteps.Play(host, outDir);
+        while (tutorial.MoveNext()) yield return tutorial.Current;
+
+        foreach (var s in WaitFor("the regular round with a full rattler", () =>
+                     GameManager.IsInGame && GameManager.Instance!.CurrentRound is { IsFTUERound: false }
                      && GameManager.Instance.toyContainer is { } c && c.NumToys >= c.TargetNumToys)) yield return s;
         foreach (var s in WaitSeconds(2.5)) yield return s; // the new toys settle into the pile
         foreach (var s in Capture(host, outDir, "game.png")) yield return s;
-
-        Log.Info("Smoke session: recording the tutorial as completed");
-        FtueController.MarkGameTutorialCompleted();
-        PlayerProgressController.SavePlayerProgress();
+        if (!FtueController.FtueState.hasCompletedGameTutorial) yield return SmokeStep.Fail("The tutorial's end did not record it as completed");
+        var toHub = SmokeTutorialSteps.RoundToHub(host, outDir);
+        while (toHub.MoveNext()) yield return toHub.Current;
     }
 
     private static IEnumerator<SmokeStep> RunReturning(DesktopHost host, string outDir)

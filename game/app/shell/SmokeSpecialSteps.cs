@@ -5,7 +5,7 @@ using Rattlejar.Round;
 namespace Rattlejar.App.Shell;
 
 /// <summary>
-/// The window session of the special power: from the title screen into the tutorial and on into a regular round, it
+/// The window session of the special power: from the title screen into a regular round of the player's character, it
 /// charges the meter by clearing connections of the player's kind (topping it up if the board offers too few), saves
 /// the full, glowing meter ("meter-full.png"), taps it, and saves the big-head intro ("bighead.png") and the special
 /// sweeping the jar ("special.png") while checking that the round clock stands still; then it waits for the special
@@ -19,13 +19,11 @@ public static class SmokeSpecialSteps
         for (var i = 0; i < 600 && !(AppManager.Instance.Exists() && AppManager.CurSceneName == AppManager.HOME_SCENE_NAME && !AppManager.Instance!.IsTransitioning); i++)
             yield return SmokeStep.Wait(1);
         if (!AppManager.Instance.Exists()) { yield return SmokeStep.Fail("The title screen did not load"); yield break; }
-        AppManager.Instance!.LoadGameTutorialFromHome();
-        for (var i = 0; i < 900 && !RoundIsFull(); i++) yield return SmokeStep.Wait(1);
+        // The regular round the tutorial leads into (the tutorial's own play is the first-path session's).
+        AppManager.Instance!.LoadGameFromHub(RoundData.CreateRandomRound(""));
+        for (var i = 0; i < 900 && !(RoundIsFull() && GameManager.Instance!.CurrentRound is { IsFTUERound: false }); i++) yield return SmokeStep.Wait(1);
         var gm = GameManager.Instance;
-        if (gm is null || !RoundIsFull()) { yield return SmokeStep.Fail("The tutorial round did not start"); yield break; }
-        gm.EndFtue();
-        for (var i = 0; i < 900 && !(RoundIsFull() && gm.CurrentRound is { IsFTUERound: false }); i++) yield return SmokeStep.Wait(1);
-        if (!RoundIsFull()) { yield return SmokeStep.Fail("The regular round did not start with a full rattler"); yield break; }
+        if (gm is null || !RoundIsFull()) { yield return SmokeStep.Fail("The regular round did not start with a full rattler"); yield break; }
         var meter = gm.uiController?.specialMeter;
         var engine = gm.toyPowerups;
         var cam = Camera.Main;

@@ -37,6 +37,7 @@ public static class GameSounds
             ["loseLife"] = LoseLife,
             ["specialReady"] = SpecialReady,
             ["special_fire"] = SpecialFire,
+            ["special_sweep"] = SpecialSweep,
             ["levelup"] = LevelUp,
             ["reward"] = Reward,
             ["coin"] = Coin,
@@ -44,6 +45,11 @@ public static class GameSounds
             ["useFan_loop"] = FanLoop,
             ["useFan_end"] = FanEnd,
         };
+        for (var i = 1; i <= SpecialFillSteps; i++)
+        {
+            var step = i;
+            r["specialFill" + step] = () => SpecialFill(step);
+        }
         for (var i = 1; i <= ConnectionSteps; i++)
         {
             var ring = i;
@@ -185,6 +191,19 @@ public static class GameSounds
         return Finish(b, 0.5);
     }
 
+    /// <summary>Steps of the special meter's fill that have their own chime ("specialFill1"..).</summary>
+    public const int SpecialFillSteps = 4;
+
+    /// <summary>One chime per fill step of the special meter, climbing the chord that <see cref="SpecialReady"/>
+    /// then plays whole.</summary>
+    private static float[] SpecialFill(int step)
+    {
+        int[] notes = { 79, 84, 88, 91 };
+        var b = Buffer(0.35);
+        Bell(b, 0, 0.3, Midi(notes[Math.Clamp(step - 1, 0, notes.Length - 1)]), 0.3, 3.0, 1.4, 0.2);
+        return Finish(b, 0.4);
+    }
+
     private static float[] SpecialReady()
     {
         var b = Buffer(0.8);
@@ -192,6 +211,15 @@ public static class GameSounds
         for (var i = 0; i < notes.Length; i++) Bell(b, i * 0.07, 0.6, Midi(notes[i]), 0.3, 3.0, 1.4, 0.2);
         Noise(b, 0.1, 0.5, 0.08, Voice.Of(Wave.Sine, 0.1, 0.15, 0.2), 6000, 12000, 4000, 5);
         return Finish(b, 0.55);
+    }
+
+    /// <summary>The starting character's sweep across the rattler: a rising breath of air under a gliding tone.</summary>
+    private static float[] SpecialSweep()
+    {
+        var b = Buffer(0.7);
+        Noise(b, 0, 0.6, 0.45, Voice.Of(Wave.Sine, 0.15, 0.2, 0.2), 800, 6000, 600, 13);
+        Note(b, 0.05, 0.5, Midi(67), Midi(86), 0.35, Voice.Of(Wave.Triangle, 0.05, 0.2, 0.15));
+        return Finish(b, 0.5);
     }
 
     private static float[] SpecialFire()

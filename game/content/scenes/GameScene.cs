@@ -171,8 +171,9 @@ public static class GameScene
         gm.readyPrompt = ready;
         gm.endSequence = endSequence;
         gm.tutorialController = tutorial;
+        TutorialTemplates.Wire(tutorial, hud, fanButton, new Vector3(RattlerCentre.X, RattlerCentre.Y - t.containerRadius + 2f, 0f));
         gm.regularIntro = Intro("regularIntro", t, false);
-        gm.ftueIntro = Intro("ftueIntro", t, false);
+        gm.ftueIntro = FtueIntro(t);
         gm.ftueToRegular = Intro("ftueToRegular", t, false);
         gm.regularWaitForPassive = Intro("regularWaitForPassive", t, true);
         gm.continueFromPassive = new IntroTimeline("continueFromPassive", t.continueFromPassiveLength);
@@ -188,6 +189,15 @@ public static class GameScene
         };
         if (withPassive) signals.Add(new IntroTimeline.Signal(t.introLength + t.passiveDelay, GameManager.SIGNAL_SHOW_PASSIVE));
         return new IntroTimeline(name, signals[^1].time, signals.ToArray());
+    }
+
+    /// <summary>The tutorial's intro: as a round's, and at its end the tutorial's script starts.</summary>
+    private static IntroTimeline FtueIntro(RoundTuning t)
+    {
+        var intro = Intro("ftueIntro", t, false);
+        var signals = new List<IntroTimeline.Signal>(intro.signals) { new(t.introLength, GameManager.SIGNAL_FTUE_INTRO_FINISHED) };
+        intro.signals = signals.ToArray();
+        return intro;
     }
 
     /// <summary>The wall: an open chain around the bottom from one lip of the opening to the other (local points).</summary>

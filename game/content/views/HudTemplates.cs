@@ -94,7 +94,12 @@ public static class HudTemplates
         var inEventScore = Number(missionRoot, "ScoreText", new Vector2(0f, -34f), new Vector2(300f, 64f), 52f, Color.White, Palette.Ink, 4f);
         var inEventCounter = inEventScore.GameObject.AddComponent<RollingNumberText>();
         inEventCounter.text = inEventScore;
+        var goalName = UiKit.LocText(missionRoot, "GoalName", "MISSIONS/GOAL_TOTAL_SCORE", new Vector2(0f, 96f), new Vector2(420f, 44f), 34f, Color.White, bold: true);
+        goalName.text!.OutlineColor = Palette.Ink;
+        goalName.text.OutlineWidth = 3f;
+        goalName.text.WordWrap = false;
         var mission = missionRoot.GameObject.AddComponent<GameEventProgressUI>();
+        mission.goalNameText = goalName;
         mission.progressText = progress;
         mission.fill = barFill;
         missionRoot.GameObject.SetActive(false);

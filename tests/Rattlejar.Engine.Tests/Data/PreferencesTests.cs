@@ -153,8 +153,7 @@ public sealed class PreferencesTests : IDisposable
         Encoding.UTF8.GetBytes("{\"ints\":{\"a\":1"),
         Encoding.UTF8.GetBytes("[1,2]"),
         Encoding.UTF8.GetBytes("null"),
-        Encoding.UTF8.GetBytes("{\"ints\":{\"a\":1.5}}"),
-        Encoding.UTF8.GetBytes("{\"strings\":{\"a\":3}}"),
+        Encoding.UTF8.GetBytes("\"text\""),
         new byte[] { 0xFF, 0xFE, 0x00, 0x7B },
     };
 
@@ -178,6 +177,187 @@ public sealed class PreferencesTests : IDisposable
         Restart();
         Assert.Equal(2, Preferences.GetInt("a"));
         Assert.Equal(content, File.ReadAllBytes(Path.Combine(_folder, aside)));
+    }
+
+    /// <summary>Stored values that are not of their section's type or out of its range, each beside good ones.</summary>
+    public static TheoryData<string, string, string> WrongValues => new()
+    {
+        // section, key, the stored value as it stands in the file
+        { "ints", "sfx", "1.5" },
+        { "ints", "sfx", "3000000000" },
+        { "ints", "sfx", "-2147483649" },
+        { "ints", "sfx", "\"1\"" },
+        { "ints", "sfx", "true" },
+        { "ints", "sfx", "[1]" },
+        { "ints", "sfx", "{\"v\":1}" },
+        { "ints", "sfx", "1e400" },
+        { "strings", "recoveryid", "true" },
+        { "strings", "recoveryid", "3" },
+        { "strings", "recoveryid", "[\"a\"]" },
+        { "strings", "recoveryid", "{}" },
+        { "floats", "vol", "1e39" },
+        { "floats", "vol", "-1e39" },
+        { "floats", "vol", "\"loud\"" },
+        { "floats", "vol", "false" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongValues))]
+    public void A_value_of_the_wrong_type_or_range_drops_only_that_value(string section, string key, string value)
+    {
+        string Section(string name, string body) => name == section ? body.TrimEnd('}') + (body == "{}" ? "" : ",") + "\"" + key + "\":" + value + "}" : body;
+        var file = "{\"strings\":" + Section("strings", "{\"name\":\"Zoë\",\"player_progress\":\"{\\\"stateKeys\\\":[]}\"}") +
+                   ",\"ints\":" + Section("ints", "{\"music\":0}") +
+                   ",\"floats\":" + Section("floats", "{\"gain\":0.5}") + "}";
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SavedPath, file);
+        using var log = Log.Capture();
+
+        Assert.Equal(("Zoë", "{\"stateKeys\":[]}", 0, 0.5f), (Preferences.GetString("name"), Preferences.GetString("player_progress"),
+            Preferences.GetInt("music", 1), Preferences.GetFloat("gain")));
+        Assert.False(Preferences.HasKey(key));
+        var warning = Assert.Single(log.Lines(LogLevel.Warning));
+        Assert.Contains("'" + key + "'", warning);
+        Assert.Contains(SavedPath, warning);
+        Assert.Equal(0, log.Count(LogLevel.Error));
+        Assert.Empty(AsideFiles());
+        Assert.Equal(file, File.ReadAllText(SavedPath));      // reading alone rewrites nothing
+
+        Preferences.SetInt("level", 3);
+        Restart();
+        Assert.Equal(("Zoë", 0, 0.5f, 3, false), (Preferences.GetString("name"), Preferences.GetInt("music", 1),
+            Preferences.GetFloat("gain"), Preferences.GetInt("level"), Preferences.HasKey(key)));
+    }
+
+    [Fact]
+    public void A_section_that_is_not_an_object_drops_its_values_and_keeps_the_others()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SavedPath, "{\"strings\":{\"player_progress\":\"kept\"},\"ints\":[1,2],\"floats\":null,\"extra\":5}");
+        using var log = Log.Capture();
+
+        Assert.Equal("kept", Preferences.GetString("player_progress"));
+        Assert.Contains("'ints'", Assert.Single(log.Lines(LogLevel.Warning)));
+        Assert.Empty(AsideFiles());
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_reads()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(SavedPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"ints\":{\"a\":7}}")]);
+        Assert.Equal(7, Preferences.GetInt("a"));
+        Assert.Empty(AsideFiles());
+    }
+
+    [Fact]
+    public void The_names_the_writer_uses_for_NaN_and_the_infinities_read_back()
+    {
+        Preferences.SetFloat("a", float.NaN);
+        Preferences.SetFloat("b", float.NegativeInfinity);
+        Restart();
+        Assert.Equal((float.NaN, float.NegativeInfinity), (Preferences.GetFloat("a"), Preferences.GetFloat("b")));
+    }
+
+    /// <summary>What a file that exists but can't be read leaves: the same bytes, nothing beside it, a store that
+    /// doesn't write, and one error line naming the file and the reason.</summary>
+    private void AssertLeftAlone(LogCapture log, string reason, Func<bool> untouched)
+    {
+        var error = Assert.Single(log.Lines(LogLevel.Error));
+        Assert.Contains(SavedPath, error);
+        Assert.Contains(reason, error);
+        Assert.Contains(reason, Preferences.SavingDisabledReason);
+        Assert.Contains(SavedPath, Preferences.SavingDisabledReason);
+
+        Preferences.SetString("player_progress", "a new player");
+        Preferences.SetInt("sfx", 0);
+        Preferences.DeleteAll();
+        Preferences.Save();
+        Assert.True(untouched(), "the unreadable file was changed");
+        Assert.Empty(AsideFiles());
+        Assert.False(File.Exists(SavedPath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_files_place_is_left_alone_and_nothing_is_saved()
+    {
+        Directory.CreateDirectory(Path.Combine(SavedPath, "inside"));
+        using var log = Log.Capture();
+
+        Assert.False(Preferences.HasKey("player_progress"));
+        AssertLeftAlone(log, "a folder is in its place", () => Directory.Exists(Path.Combine(SavedPath, "inside")) && !File.Exists(SavedPath));
+    }
+
+    [Theory]
+    [InlineData("denied")]
+    [InlineData("io")]
+    public void A_file_that_can_not_be_read_is_left_alone_and_nothing_is_saved(string failure)
+    {
+        Directory.CreateDirectory(_folder);
+        var bytes = Encoding.UTF8.GetBytes("{\"strings\":{\"player_progress\":\"the old player\"}}");
+        File.WriteAllBytes(SavedPath, bytes);
+        // The superuser reads every file whatever its permissions, so the read itself is made to fail.
+        Preferences.ReadFile = _ => throw (failure == "denied" ? new UnauthorizedAccessException("Access to the path is denied.") : new IOException("Input/output error"));
+        using var log = Log.Capture();
+
+        Assert.Equal("", Preferences.GetString("player_progress"));
+        AssertLeftAlone(log, failure == "denied" ? "access denied" : "Input/output error", () => File.ReadAllBytes(SavedPath).SequenceEqual(bytes));
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_file_without_read_permission_is_left_alone_for_a_user_without_the_right()
+    {
+        Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "the superuser reads every file");
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SavedPath, "{}");
+        File.SetUnixFileMode(SavedPath, UnixFileMode.None);
+        using var log = Log.Capture();
+        try
+        {
+            Assert.False(Preferences.HasKey("x"));
+            AssertLeftAlone(log, "access denied", () => true);
+        }
+        finally { File.SetUnixFileMode(SavedPath, UnixFileMode.UserRead | UnixFileMode.UserWrite); }
+        Assert.Equal("{}", File.ReadAllText(SavedPath));
+    }
+
+    [SkippableFact]
+    public void A_damaged_file_that_can_not_be_moved_aside_is_never_overwritten()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(SavedPath, "{\"strings\":{\"player_progress\":");
+        using var folder = new ReadOnlyFolder(_folder);
+        Skip.IfNot(folder.Available, "no way to make a folder read-only here");
+        using var log = Log.Capture();
+
+        Assert.False(Preferences.HasKey("player_progress"));
+        Assert.Contains("couldn't be moved aside", Assert.Single(log.Lines(LogLevel.Error)));
+        Assert.NotNull(Preferences.SavingDisabledReason);
+        folder.Dispose();
+        Preferences.SetString("player_progress", "a new player");
+        Assert.Equal("{\"strings\":{\"player_progress\":", File.ReadAllText(SavedPath));
+        Assert.Empty(AsideFiles());
+    }
+
+    [Fact]
+    public void A_store_told_not_to_save_keeps_changes_in_memory_and_the_file_as_it_was()
+    {
+        Preferences.SetInt("coins", 5);
+        var before = File.ReadAllText(SavedPath);
+        using var log = Log.Capture();
+
+        Preferences.DisableSaving("the data folder is read-only");
+        Preferences.DisableSaving("a second reason");
+        Preferences.SetInt("coins", 9);
+
+        Assert.Equal(9, Preferences.GetInt("coins"));
+        Assert.Equal("the data folder is read-only", Preferences.SavingDisabledReason);
+        Assert.Single(log.Lines(LogLevel.Warning));
+        Assert.Equal(before, File.ReadAllText(SavedPath));
+        Restart();
+        Assert.Null(Preferences.SavingDisabledReason);
+        Assert.Equal(5, Preferences.GetInt("coins"));
     }
 
     [Fact]

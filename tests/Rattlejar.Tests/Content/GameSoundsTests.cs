@@ -13,7 +13,7 @@ public class GameSoundsTests
     {
         "buttonPress", "startConnection", "noConnection", "bombSpawn", "bombExplode", "enter_fever", "fiveSecond",
         "alarm", "level_complete", "level_complete_high_score", "loseLife", "specialReady", "special_fire", "levelup",
-        "connect_1", "connect_8", "pop_1", "pop_8",
+        "connect_1", "connect_8", "pop_1", "pop_8", "specialFill1", "specialFill4", "special_sweep",
     };
 
     [Theory]

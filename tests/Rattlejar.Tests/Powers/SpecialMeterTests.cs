@@ -197,6 +197,10 @@ public sealed class SpecialMeterTests
         using var r = new SpecialRound(tutorial: true);
         var meter = r.Meter;
         meter.FillMeter(1f);
+        // The tutorial keeps the meter blocked until its special step lets it fire, as here.
+        Assert.False(meter.TapMeter());
+        meter.ToggleBlockedForFtue(false);
+        r.Host.Step(1);
         Assert.True(meter.TapMeter());
         r.Host.Step(10);
         r.Gm.EndFtue();

@@ -47,7 +47,9 @@ public sealed class DrawnFrameAllocationTests
         Measure(rh.Host, rec, 10);
         Assert.Equal(0, Measure(rh.Host, rec, 300));
 
-        var button = GameObject.FindObjectOfType<FanButton>()!;
+        // The tutorial hides its fan button until its fan step shows it, as here.
+        var button = rh.Gm.tutorialController!.fanButton!;
+        button.GameObject.SetActive(true);
         button.OnPointerDown(new PointerEventData());
         Measure(rh.Host, rec, 30);
         var fanned = Measure(rh.Host, rec, 300);

@@ -33,12 +33,14 @@ public sealed class RoundHost : IDisposable
         if (op.Scene is not null) SceneManager.SetActiveScene(op.Scene);
     }
 
-    /// <summary>The tutorial round, stepped until its intro has ended and the rattler is full.</summary>
+    /// <summary>The tutorial round, stepped until its intro has ended (its script then waits at its first prompt, on
+    /// an empty rattler), with the rattler filled by the test.</summary>
     public void StartFtuePlaying()
     {
         Gm.StartFtue();
-        if (!Host.StepUntil(() => GameManager.IsInGame && Container.NumToys == Container.TargetNumToys, 600))
-            throw new InvalidOperationException("The tutorial round did not start");
+        if (!Host.StepUntil(() => GameManager.IsInGame, 600)) throw new InvalidOperationException("The tutorial round did not start");
+        Spawner.FillContainer();
+        if (Container.NumToys != Container.TargetNumToys) throw new InvalidOperationException("The tutorial's rattler did not fill");
     }
 
     /// <summary>A regular round of the tutorial's kinds, stepped into play (the intro fills the rattler).</summary>

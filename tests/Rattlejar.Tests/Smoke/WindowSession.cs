@@ -82,7 +82,7 @@ public static class WindowSession
         }
         finally
         {
-            if (xvfb is not null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(2000); }
+            if (xvfb is not null) XDisplays.Stop(xvfb);
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class PlayerProgressTests : IDisposable
             PlayerScores.ScoreState.allTimeHighScore, PlayerScores.ScoreState.allTimeBiggestMatch, PlayerScores.ScoreState.totalPlays));
         Assert.True(PlayerEvents.HasDoneEvent("TOS_Accepted"));
         foreach (var (key, data) in PopulatedPairs)
-            Assert.True(Log.Has(LogLevel.Info, "Loading save data '" + key + "': " + data), key);
+            Assert.True(Log.Has(LogLevel.Info, "Loading save data '" + key + "': " + SaveLogText.Summary(data)), key);
 
         // Quotes and backslashes inside a feature's text come back unchanged; the stored form escapes them as \" and \\.
         Assert.Equal(Populated, SavedAgain());
@@ -79,7 +79,7 @@ public sealed class PlayerProgressTests : IDisposable
     }
 
     [Fact]
-    public void The_save_log_prints_the_whole_stored_record_indented()
+    public void The_save_and_load_lines_give_size_and_hash_and_the_whole_text_only_at_debug_level()
     {
         SaveHost.Store(Populated);
         PlayerProgressController.LoadPlayerProgress();
@@ -87,12 +87,28 @@ public sealed class PlayerProgressTests : IDisposable
         PlayerProgressController.SavePlayerProgress();
 
         // Logged in cyan: the colour tag wraps the whole line.
-        const string open = "<color=\"#00FFFF\">Player Data Saved: ", close = "</color>";
-        var line = Assert.Single(Log.Lines(LogLevel.Info), l => l.StartsWith(open, StringComparison.Ordinal));
-        Assert.EndsWith(close, line);
-        var printed = line[open.Length..^close.Length];
-        Assert.StartsWith("{\n  \"stateKeys\": [\n    \"lifeState\",", printed.ReplaceLineEndings("\n"));
-        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(SaveHost.Stored), JsonNode.Parse(printed)));
+        var line = Assert.Single(Log.Entries, e => e.Message.Contains("Player Data Saved: ", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Info, line.Level);
+        Assert.Matches("^<color=\"#00FFFF\">Player Data Saved: " + Populated.Length.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) +
+                       " characters, hash [0-9a-f]{8}</color>$", line.Message);
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("lifeState\\\"", StringComparison.Ordinal) || e.Message.Contains("{\\\"", StringComparison.Ordinal));
+
+        // The hash tells records apart and is the same for the same text in every run (a golden value).
+        Assert.Equal("0 characters, hash 811c9dc5", SaveLogText.Summary(""));
+        Assert.Equal("2 characters, hash 977eb84b", SaveLogText.Summary("{}"));
+        Assert.NotEqual(SaveLogText.Summary(Populated), SaveLogText.Summary(Populated.Replace("412", "413")));
+
+        Engine.Log.DebugEnabled = true;
+        try
+        {
+            Log.Clear();
+            PlayerProgressController.SavePlayerProgress();
+            Assert.True(Log.Has(LogLevel.Debug, "Player Data Saved: " + Populated));
+            _h.Restart();
+            PlayerProgressController.LoadPlayerProgress();
+            Assert.True(Log.Has(LogLevel.Debug, "Loading save data 'scoreState': " + PopulatedPairs[1].data));
+        }
+        finally { Engine.Log.DebugEnabled = false; }
     }
 
     [Theory]
@@ -111,6 +127,28 @@ public sealed class PlayerProgressTests : IDisposable
         Assert.True(Log.Has(LogLevel.Info, "Resetting player data"));
         Assert.Equal(NewPlayer, SaveHost.Stored);
     }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("{\"lifeProgress\":1}")]
+    [InlineData("[\"x\"]")]
+    [InlineData("true")]
+    public void A_slot_that_is_not_a_text_resets_only_its_feature(string slot)
+    {
+        var record = Populated.Replace(Q(PopulatedPairs[1].data), slot, StringComparison.Ordinal);
+        Assert.NotEqual(Populated, record);
+        SaveHost.Store(record);
+        PlayerProgressController.LoadPlayerProgress();
+
+        Assert.False(Log.Has(LogLevel.Warning, "Failed to load player data from disk"));
+        Assert.True(Log.HasContaining(LogLevel.Exception, "Invalid data string"));
+        Assert.Equal(0, PlayerScores.ScoreState.totalPlays);
+        var kept = PopulatedPairs.Where(p => p.key != "scoreState").ToDictionary(p => p.key, p => p.data);
+        Assert.Equal(kept, CurrentTexts().Where(p => p.Key != "scoreState").ToDictionary(p => p.Key, p => p.Value));
+    }
+
+    /// <summary>A feature text as the stored record holds it: a JSON string.</summary>
+    private static string Q(string text) => System.Text.Json.JsonSerializer.Serialize(text, Engine.JsonContract.Options);
 
     [Fact]
     public void A_stored_json_null_resets_every_feature_without_a_load_failure()

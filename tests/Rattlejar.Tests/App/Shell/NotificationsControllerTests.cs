@@ -131,4 +131,19 @@ public sealed class NotificationsControllerTests
         Assert.Single(Notifs.Registrations);
         Assert.Single(Notifs.Scheduled);
     }
+
+    [Fact]
+    public void By_default_the_daily_run_itself_says_whether_it_was_played_and_when_it_ends()
+    {
+        using var a = Start();
+        PlayerLives.State = new PlayerLives.LifeState(5);
+        Pause(a, true);
+        Assert.Empty(Notifs.Scheduled); // a new player's daily is unplayed
+        Pause(a, false);
+
+        Rattlejar.LiveOps.DailyControl.RecordNewGameScore(2500);
+        Pause(a, true);
+        var n = Assert.Single(Notifs.Scheduled);
+        Assert.Equal((DailyTitle, new DateTime(2026, 12, 2, 0, 0, 0, DateTimeKind.Utc)), (n.Title, n.FireTimeUtc));
+    }
 }

@@ -1,0 +1,28 @@
+using Xunit.Abstractions;
+
+namespace Rattlejar.Tests.Soak;
+
+/// <summary>A short soak: the bot plays twenty whole rounds through the real flow (the bench's "soak" plays more).</summary>
+public sealed class SoakTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void Twenty_rounds_through_the_real_flow_throw_nothing_leak_nothing_and_every_round_is_left_by_input()
+    {
+        var report = SoakBot.Run(rounds: 20, seed: 4242);
+
+        output.WriteLine($"{report.Rounds} rounds ({string.Join(", ", report.RoundsByType.Select(p => p.Key + " " + p.Value))}) in {report.Frames} frames: " +
+                         $"{report.Exceptions} exceptions, {report.ErrorsLogged} errors, {report.StuckRounds} stuck; objects in the hub {report.LiveObjectsFirst} → " +
+                         $"{report.LiveObjectsLast}; heap {report.HeapAtRound10:N0} → {report.HeapLast:N0} ({report.HeapGrowthPercent:F1} %); " +
+                         $"{report.Presses} presses, {report.BombTaps} bomb taps, {report.SpecialTaps} special taps, {report.FanPresses} fan presses, " +
+                         $"{report.Pauses} pauses, {report.WaitsForLives} waits for lives; " + string.Join("; ", report.LiveObjectChanges));
+        var problems = string.Join("\n", report.Problems);
+        Assert.True(report.Rounds == 20, "the soak stopped early:\n" + problems);
+        Assert.True(report.Exceptions == 0 && report.ErrorsLogged == 0, problems);
+        Assert.True(report.StuckRounds == 0, problems);
+        Assert.True(report.GrowingRoots.Count == 0, "objects pile up in the hub: " + string.Join("; ", report.GrowingRoots));
+        Assert.True(report.RoundsWithNewRoots <= 2, "new objects stay in the hub round after round: " + string.Join("; ", report.LiveObjectChanges));
+        Assert.True(report.Presses > 500 && report.Pauses > 0 && report.FanPresses > 0, "the bot hardly played");
+        Assert.All(new[] { Rattlejar.Round.RoundData.RoundType.Plain, Rattlejar.Round.RoundData.RoundType.Event, Rattlejar.Round.RoundData.RoundType.Daily },
+            t => Assert.True(report.RoundsByType.GetValueOrDefault(t) > 0, "no " + t + " round"));
+    }
+}
