@@ -221,8 +221,8 @@ public sealed class SoakBot
     {
         // The next level of the event being played, as the event map starts it.
         if (type == RoundData.RoundType.Event)
-            return RoundData.CreateEventLevel(LiveOps.EventControl.PlayedEventId, new LiveOps.Mission.Target(),
-                LiveOps.EventControl.NumCompletedLevels, false, "", "", "", "");
+            return RoundData.CreateEventLevel(global::Rattlejar.LiveOps.EventControl.PlayedEventId, new global::Rattlejar.LiveOps.Mission.Target(),
+                global::Rattlejar.LiveOps.EventControl.NumCompletedLevels, false, "", "", "", "");
         var round = RoundData.CreateRandomRound("");
         round.roundType = type;
         return round;
