@@ -37,6 +37,8 @@ public static class Program
         ["--smoke-rewards"] = SmokeRewardSteps.Run,
         // The daily run with a mission held, showing its goal meter.
         ["--smoke-missions"] = SmokeMissionSteps.Run,
+        // Out of lives: the lives popup, an ad and a buy, the shop, a pack through the test store, the coin trade.
+        ["--smoke-store"] = SmokeStoreSteps.Run,
     };
 
     /// <summary>Opens the game window. A session flag of <see cref="Sessions"/> with a folder runs that scripted

@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
         Platform.Notifications = new RecordingNotifications();
         Platform.Browser = new RecordingBrowser();
         Platform.Review = new RecordingReview();
+        Platform.Purchases = new FakePurchaseService();
         Platform.Ads = new RecordingAds();
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);

@@ -124,6 +124,9 @@ public static class Platform
     /// <summary>The store's review prompt: a stand-in that logs on the desktop, a recording fake headless.</summary>
     public static IReviewService Review { get; set; } = new DesktopReview();
 
+    /// <summary>In-app purchases: a stand-in that charges nothing on the desktop, a scripted fake headless.</summary>
+    public static IPurchaseService Purchases { get; set; } = new DesktopPurchaseService();
+
     /// <summary>Rewarded videos: none on the desktop (the game may stand in with its own), a recording fake headless.</summary>
     public static IAdService Ads { get; set; } = new NoAdService();
 
@@ -156,6 +159,7 @@ public static class Platform
         Notifications = headless ? new RecordingNotifications() : new DesktopNotifications();
         Browser = headless ? new RecordingBrowser() : new DesktopBrowser();
         Review = headless ? new RecordingReview() : new DesktopReview();
+        Purchases = headless ? new FakePurchaseService() : new DesktopPurchaseService();
         Ads = headless ? new RecordingAds() : new NoAdService();
         EngineLoop.RemoveFrameSystem(NotificationCheck);
         EngineLoop.AddFrameSystem(NotificationFrameOrder, NotificationCheck);

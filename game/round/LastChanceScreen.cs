@@ -11,7 +11,7 @@ namespace Rattlejar.Round;
 /// currency, rolled per offer) or a rewarded video of the placement "last_chance". The weekly-high-score variant shows
 /// the score against the weekly best, the mission variant the round's mission. Taking it plays the continue
 /// timeline, whose end resumes play; declining (the button or the back key) plays the decline timeline, whose end
-/// runs the final bonus. The price button can't jump to the hub shop here: the game scene has none.
+/// runs the final bonus. A price that can't be paid opens the game scene's own shop over the offer.
 /// </summary>
 public sealed class LastChanceScreen : Component
 {
@@ -22,6 +22,9 @@ public sealed class LastChanceScreen : Component
     public Button? continueButton;
     public Image? costIcon;
     public UIText? costText;
+
+    /// <summary>The price button's spending; a price that can't be paid opens the game scene's shop.</summary>
+    public BuyButton? buyButton;
 
     public Button? adButton;
 
@@ -58,7 +61,19 @@ public sealed class LastChanceScreen : Component
 
     private IntroDirector? _listening;
 
-    protected override void Awake() => _backHandler = OnBackButtonPressed;
+    protected override void Awake()
+    {
+        _backHandler = OnBackButtonPressed;
+        if (buyButton is not null)
+        {
+            buyButton.source = CurrencyController.CurrencySource.Shop;
+            buyButton.spendId = "LastChance";
+            buyButton.doGoToStoreWhenCantAfford = true;
+            buyButton.openShop = ShowShop;
+            buyButton.canPress = () => !IsLeaving && !watchingAd;
+            buyButton.DidBuy += OnBoughtContinue;
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -101,6 +116,11 @@ public sealed class LastChanceScreen : Component
 
     private void SetCost(CurrencyQuantity cost)
     {
+        if (buyButton is not null)
+        {
+            buyButton.SetCost(cost);
+            return;
+        }
         if (costText is not null) costText.Text = cost.quantity.ToString(CultureInfo.InvariantCulture);
         if (costIcon is not null) DisplayData.GetCurrencyDisplayInfo(cost.type).iconSprite.LoadIntoImage(costIcon);
     }
@@ -109,6 +129,11 @@ public sealed class LastChanceScreen : Component
     public void OnContinueButtonPressed()
     {
         if (IsLeaving || watchingAd) return;
+        if (buyButton is not null)
+        {
+            buyButton.Press();
+            return;
+        }
         if (CurrencyController.CanAffordCost(Cost))
         {
             CurrencyController.SpendCurrency(Cost.type, Cost.quantity, CurrencyController.CurrencySource.Shop, "LastChance");

@@ -35,10 +35,10 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "timedRewardState", new TimedRewardController.ProgressSaver() },
         { "gachaState", new GachaController.ProgressSaver() },
         { "eventsRecord", new PlayerEvents.ProgressSaver() },
-        { "refillLivesState", new PassThroughSaver(StartingRecords.RefillLives) },
+        { "refillLivesState", new RefillLivesPopup.ProgressSaver() },
         { "dailyEventState", new DailyControl.ProgressSaver() },
         { "hubNewsState", new PassThroughSaver(StartingRecords.HubNews) },
-        { "purchaseRecord", new PassThroughSaver(StartingRecords.Purchases) },
+        { "purchaseRecord", new PurchaseRecordController.RecordSaver() },
     };
 
     /// <summary>The saver keys in registration order.</summary>

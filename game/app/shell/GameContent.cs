@@ -21,6 +21,7 @@ public static class GameContent
         MessagePopupTemplate.Register();
         TOSPopupTemplate.Register();
         HubTemplates.Register();
+        ShopTemplates.Register();
         CharacterTemplates.Register();
         SettingsTemplates.Register();
         RoundContent.Register();

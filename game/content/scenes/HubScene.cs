@@ -23,7 +23,7 @@ public static class HubScene
     /// <summary>Paths under the hub canvas.</summary>
     public const string COUCH_SCREEN = "CouchScreen", PLAY_BUTTON = "PlayButton", SETTINGS_BUTTON = "SettingsButton", STATS_BUTTON = "StatsButton",
         MISSIONS_BUTTON = "MissionsButton", CHARACTERS_BUTTON = "CharactersButton", MAIL_BUTTON = "MailButton", TOP_BAR = "TopBar",
-        GACHA_BUTTON = "GachaButton";
+        SHOP_BUTTON = "ShopButton", GACHA_BUTTON = "GachaButton";
 
     /// <summary>The template paths of the hub's own screens and popups.</summary>
     public const string BONUS_SCREEN_PATH = "Templates/Hub/BonusScreen", SETTINGS_POPUP_PATH = "Templates/Hub/PopupSettings",
@@ -59,6 +59,7 @@ public static class HubScene
         var gacha = EmptyScreenAnchor(root, "GachaScreenAnchor");
         gacha.template = new ResourcesTemplate(CharacterTemplates.GACHA_PATH);
         var shop = EmptyScreenAnchor(root, "ShopScreenAnchor");
+        shop.template = new ResourcesTemplate(ShopTemplates.HUB_SHOP_PATH);
 
         var (topBar, lifeDisplay) = BuildTopBar(root);
 
@@ -76,7 +77,7 @@ public static class HubScene
         screens.settingsPopup = PopupAnchor(popups, "SettingsPopupAnchor", SETTINGS_POPUP_PATH);
         screens.statsPopupAnchor = PopupAnchor(popups, "StatsPopupAnchor", STATS_POPUP_PATH);
         screens.quitQuestionPopup = PopupAnchor(popups, "QuitPopupAnchor", QUIT_POPUP_PATH);
-        screens.livesPopup = PopupAnchor(popups, "LivesPopupAnchor", null);
+        screens.livesPopup = PopupAnchor(popups, "LivesPopupAnchor", ShopTemplates.LIVES_POPUP_PATH);
         screens.mailboxScreen = PopupAnchor(popups, "MailboxAnchor", null);
         screens.letterPopup = PopupAnchor(popups, "LetterPopupAnchor", null);
         screens.dailyInfoPopupAnchor = PopupAnchor(popups, "DailyInfoPopupAnchor", null);
@@ -138,6 +139,7 @@ public static class HubScene
         // Round buttons down the sides: the hub's popups on the left, other features' screens on the right.
         SideButton(couch.Transform, SETTINGS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Gear, new Vector2(-420f, 150f), HubTerms.SETTINGS);
         SideButton(couch.Transform, STATS_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Star, new Vector2(-420f, -90f), HubTerms.STATS);
+        SideButton(couch.Transform, SHOP_BUTTON, UiAtlas.ButtonGreen, UiAtlas.Coin, new Vector2(-420f, -570f), "STORE/SHOP");
         SideButton(couch.Transform, MISSIONS_BUTTON, UiAtlas.ButtonPink, UiAtlas.Check, new Vector2(420f, 150f), HubTerms.MISSIONS);
         SideButton(couch.Transform, CHARACTERS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Star, new Vector2(420f, -90f), HubTerms.CHARACTERS);
         SideButton(couch.Transform, MAIL_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Mail, new Vector2(420f, -330f), HubTerms.MAIL);
@@ -205,6 +207,7 @@ public static class HubScene
         // (The navigator wakes after the scene is built, so the screens' presence is read from their anchors here.)
         Wire(CHARACTERS_BUTTON, hub.OnCharSelectScreenPressed, screens.charSelectScreen?.template.Asset is not null);
         Wire(MAIL_BUTTON, hub.OnMailButtonPressed, HubScreens.HasPopup(screens.mailboxScreen));
+        Wire(SHOP_BUTTON, screens.ShowShopScreen, screens.HasScreen(HubScreens.ScreenIdx.Shop));
         t.Find(GACHA_BUTTON)?.GameObject.SetActive(screens.gachaScreen?.template.Asset is not null);
     }
 

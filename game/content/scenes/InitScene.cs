@@ -3,6 +3,8 @@ using Rattlejar.App.Shell;
 using Rattlejar.App.UI;
 using Rattlejar.Content.Views;
 
+using Rattlejar.Economy;
+
 namespace Rattlejar.Content.Scenes;
 
 /// <summary>
@@ -54,6 +56,11 @@ public static class InitScene
         }
 
         new GameObject("AttributionHandler").AddComponent<AttributionHandler>();
+
+        // The store: the desktop's test store is told its catalogue first; the payout handler is in place before
+        // any purchase can be delivered.
+        StandInStoreSettings.Install();
+        new GameObject("RattlejarPurchaseHandler").AddComponent<RattlejarPurchaseHandler>();
 
         // The sound players, kept for the run.
         new GameObject("SFXController").AddComponent<SFXController>();

@@ -1,3 +1,4 @@
+using Rattlejar.App.Media;
 using Rattlejar.App.UI;
 using Rattlejar.Content.Art;
 using Rattlejar.Economy;
@@ -188,7 +189,10 @@ public static class EndRoundTemplates
         costText.OutlineColor = Palette.Shade(Palette.Green, 0.45f);
         var ad = UiKit.Button(panel, "AdButton", UiAtlas.ButtonBlue, new Vector2(220f, -230f), new Vector2(300f, 170f), WATCH_TERM, labelSize: 58f, borderScale: 1.2f);
         var no = UiKit.Button(panel, "NoThanksButton", UiAtlas.ButtonGrey, new Vector2(0f, -420f), new Vector2(420f, 120f), NO_THANKS_TERM, labelSize: 48f, borderScale: 1.1f);
-        cont.OnClick.AddListener(screen.OnContinueButtonPressed);
+        var buy = cont.GameObject.AddComponent<BuyButton>();
+        buy.icon = costIcon;
+        buy.text = costText;
+        screen.buyButton = buy;
         ad.OnClick.AddListener(screen.OnAdButtonPressed);
         no.OnClick.AddListener(screen.OnNoThanksButtonPressed);
 
@@ -209,6 +213,14 @@ public static class EndRoundTemplates
         screen.highScoreBosunBubbleText = new LocTerm(LAST_CHANCE_HIGH_SCORE_TERM);
         screen.eventBosunBubbleText = new LocTerm(LAST_CHANCE_EVENT_TERM);
         screen.animator = UiKit.PopupAnimator(root, "Panel");
+
+        // The game scene's shop, above the offer.
+        var shopGo = UiKit.Stretch(parent, "ShopScreenGameAnchor").GameObject;
+        var shopTemplate = shopGo.AddComponent<ResourcesTemplateAnchor>();
+        shopTemplate.template = new ResourcesTemplate(ShopTemplates.GAME_SHOP_PATH);
+        var shopAnchor = shopGo.AddComponent<AnimateInOutAnchor>();
+        shopAnchor.templateAnchor = shopTemplate;
+        screen.shopScreen = shopAnchor;
         return screen;
     }
 

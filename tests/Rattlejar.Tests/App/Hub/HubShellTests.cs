@@ -156,17 +156,12 @@ public sealed class HubShellTests
         Assert.Empty(sounds);
         Assert.Equal([ScreenIdx.Couch], Screens.ScreenHistory.ToArray());
         Assert.Contains(BackButtonHandler.Instance!.Handlers, h => h.Target == Screens);
-        Assert.Null(Screens.livesPopup!.AnimateInstance); // no lives popup in the game yet: nothing opens
-        Assert.False(life.buyButton!.ActiveSelf);
-
-        // Once the store fills the lives popup's anchor (a stand-in popup here), the refused start opens it, and the
-        // hearts offer their buy button while they recharge.
-        Screens.livesPopup.templateAnchor!.template = new Rattlejar.App.Media.ResourcesTemplate(MessagePopupTemplate.PATH);
-        Assert.False(HubManager.Instance.TryStartGame(RoundData.CreateRandomRound("")));
-        Assert.NotNull(Screens.livesPopup.AnimateInstance);
+        // The refused start opens the lives popup, and the hearts offer their buy button while they recharge.
+        Assert.NotNull(Screens.livesPopup!.AnimateInstance);
+        Assert.NotNull(Screens.livesPopup.AnimateInstance!.GetComponent<RefillLivesPopup>());
         Assert.True(a.Host.StepUntil(() => Screens.livesPopup.AnimateInstance!.IsAnimatedIn, 120));
         a.Host.StepSeconds(1.1f);
-        Assert.True(life.buyButton.ActiveSelf);
+        Assert.True(life.buyButton!.ActiveSelf);
     }
 
     [Fact]
