@@ -1,3 +1,4 @@
+using static Rattlejar.App.Shell.SmokeKit;
 using Rattlejar.App.Hub;
 using Rattlejar.App.Save;
 using Rattlejar.App.UI;
@@ -150,38 +151,5 @@ public static class SmokeCharacterSteps
         HubManager.Instance is { screens: { } s } && s.CurrentScreen == HubScreens.ScreenIdx.Couch && s.couchScreen!.animateInOut!.IsAnimatedIn
         && !AppManager.Instance!.IsTransitioning && !AppManager.Instance.loadingScreen.Exists();
 
-    private static IEnumerable<SmokeStep> Press(DesktopHost host, Transform? target)
-    {
-        if (target?.GameObject.RectTransform is not { } rect) { yield return SmokeStep.Fail("Nothing to press"); yield break; }
-        var (x, y) = host.WindowPointOf(RectTransformUtility.ScreenCenter(rect));
-        if (!WindowInputQueue.PushClick(x, y)) { yield return SmokeStep.Fail("The window's event stream can't be reached"); yield break; }
-        yield return SmokeStep.Wait(3);
-    }
-
-    private static IEnumerable<SmokeStep> Escape()
-    {
-        if (!WindowInputQueue.PushKeyPress(Key.Escape)) { yield return SmokeStep.Fail("The window's event stream can't be reached"); yield break; }
-        yield return SmokeStep.Wait(3);
-    }
-
-    private static IEnumerable<SmokeStep> WaitFor(string what, Func<bool> condition)
-    {
-        for (var i = 0; i < MaxWaitFrames && !condition(); i++) yield return SmokeStep.Wait(1);
-        if (!condition()) yield return SmokeStep.Fail("Timed out waiting for " + what);
-    }
-
-    private static IEnumerable<SmokeStep> WaitSeconds(double seconds)
-    {
-        var until = Time.UnscaledTime + seconds;
-        while (Time.UnscaledTime < until) yield return SmokeStep.Wait(1);
-    }
-
-    private static IEnumerable<SmokeStep> Capture(DesktopHost host, string outDir, string file)
-    {
-        foreach (var s in WaitSeconds(0.15)) yield return s;
-        bool? saved = null;
-        host.CaptureNextFrame(Path.Combine(outDir, file), ok => saved = ok);
-        for (var i = 0; i < 10 && saved is null; i++) yield return SmokeStep.Wait(1);
-        if (saved != true) yield return SmokeStep.Fail(file + " was not saved");
-    }
+    private static IEnumerable<SmokeStep> WaitFor(string what, Func<bool> condition) => SmokeKit.WaitFor(what, condition, MaxWaitFrames);
 }

@@ -1,0 +1,51 @@
+using Rattlejar.Engine.Desktop;
+
+namespace Rattlejar.App.Shell;
+
+/// <summary>
+/// The steps the scripted window sessions are made of: a press and release at a control's centre and the Escape key,
+/// both put on the window's event stream as a finger or a key would (so they go through the real input path); waits
+/// for a condition or for some unscaled seconds; and a screenshot of the next drawn frame.
+/// </summary>
+public static class SmokeKit
+{
+    /// <summary>Presses and releases at the centre of <paramref name="target"/>'s rect on the window.</summary>
+    public static IEnumerable<SmokeStep> Press(DesktopHost host, Transform? target)
+    {
+        if (target?.GameObject.RectTransform is not { } rect) { yield return SmokeStep.Fail("Nothing to press"); yield break; }
+        var (x, y) = host.WindowPointOf(RectTransformUtility.ScreenCenter(rect));
+        if (!WindowInputQueue.PushClick(x, y)) { yield return SmokeStep.Fail("The window's event stream can't be reached"); yield break; }
+        yield return SmokeStep.Wait(3);
+    }
+
+    /// <summary>Escape pressed and released together on the window's event stream.</summary>
+    public static IEnumerable<SmokeStep> Escape()
+    {
+        if (!WindowInputQueue.PushKeyPress(Key.Escape)) { yield return SmokeStep.Fail("The window's event stream can't be reached"); yield break; }
+        yield return SmokeStep.Wait(3);
+    }
+
+    /// <summary>Waits until <paramref name="condition"/> holds, failing the session after <paramref name="maxFrames"/>.</summary>
+    public static IEnumerable<SmokeStep> WaitFor(string what, Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++) yield return SmokeStep.Wait(1);
+        if (!condition()) yield return SmokeStep.Fail("Timed out waiting for " + what);
+    }
+
+    /// <summary>Waits for <paramref name="seconds"/> of unscaled time.</summary>
+    public static IEnumerable<SmokeStep> WaitSeconds(double seconds)
+    {
+        var until = Time.UnscaledTime + seconds;
+        while (Time.UnscaledTime < until) yield return SmokeStep.Wait(1);
+    }
+
+    /// <summary>Saves the next drawn frame as <paramref name="file"/> in <paramref name="outDir"/>.</summary>
+    public static IEnumerable<SmokeStep> Capture(DesktopHost host, string outDir, string file)
+    {
+        foreach (var s in WaitSeconds(0.15)) yield return s;
+        bool? saved = null;
+        host.CaptureNextFrame(Path.Combine(outDir, file), ok => saved = ok);
+        for (var i = 0; i < 10 && saved is null; i++) yield return SmokeStep.Wait(1);
+        if (saved != true) yield return SmokeStep.Fail(file + " was not saved");
+    }
+}
