@@ -62,7 +62,10 @@ public class AsyncExtensionsTests
         });
         // Bounded waits for the hand-over between threads only; the delay itself runs on virtual frames.
         Assert.True(SpinWait.SpinUntil(() => WallClock.PendingCount == 1, 5000));
-        host.Step(16);
+        // Frames only until the delay completes: the hand-over to the main thread's queue happens off that thread, so
+        // a further frame stepped meanwhile could already pump the continuation.
+        for (var i = 0; i < 30 && WallClock.PendingCount > 0; i++) host.Step();
+        Assert.Equal(0, WallClock.PendingCount);
         Assert.True(SpinWait.SpinUntil(() => MainThread.Context.QueuedCount > 0, 5000));
         Assert.Null(resumedThread); // posted to the main thread, not run where the timer completed
 
