@@ -123,8 +123,7 @@ public static class ShopTemplates
         fillArea.FillParent();
         var fill = UiKit.Image(fillArea, "Fill", UiAtlas.BarFill, Vector2.Zero, new Vector2(520f, 50f));
         fill.RaycastTarget = false;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        // Sliced, not filled: the slider stretches it from the start to the value, so both rounded ends stay whole.
         fill.RectTransform!.FillParent();
         var handleArea = UiKit.Rect(bar.Transform, "HandleArea", Vector2.Zero, new Vector2(520f, 50f));
         handleArea.FillParent();
