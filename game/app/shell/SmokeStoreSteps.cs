@@ -103,7 +103,11 @@ public static class SmokeStoreSteps
         var coinsBefore = CurrencyController.GetCurrencyAmount(CurrencyType.Coins);
         foreach (var s in Press(host, tab.Transform.Find("ExchangeButton"))) yield return s;
         if (CurrencyController.GetCurrencyAmount(CurrencyType.Coins) != coinsBefore + 30) yield return SmokeStep.Fail("The trade did not give 30 coins");
-        gems.slider.Value = 1;
+        // A press in the middle of the gem bar: the fill and handle move to the middle and the amount follows.
+        foreach (var s in Press(host, gems.slider.Transform)) yield return s;
+        if (gems.slider.Value < 1f || Math.Abs(gems.slider.NormalizedValue - 0.5f) > 0.1f || gems.Quantity != (int)gems.slider.Value)
+            yield return SmokeStep.Fail($"A press in the middle of the gem bar gave {gems.slider.Value} of {gems.slider.MaxValue} ({gems.Quantity})");
+        Log.Info($"Smoke store: the gem bar stands at {gems.Quantity} of {gems.slider.MaxValue}");
         foreach (var s in Capture(host, outDir, "shop-coins.png")) yield return s;
         Log.Info("Smoke store: traded 3 gems for 30 coins");
 

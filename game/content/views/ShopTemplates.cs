@@ -13,6 +13,8 @@ public static class ShopTemplates
 {
     public const string LIVES_POPUP_PATH = "Templates/Hub/PopupRefillLives", HUB_SHOP_PATH = "Templates/Shop/ShopScreen", GAME_SHOP_PATH = "Templates/Shop/ShopScreenGame";
     public const string PANEL = "Panel";
+    /// <summary>The lives popup's free-hearts button and the player event that hides it for a day once used.</summary>
+    public const string FREE_LIVES_BUTTON = "FreeLivesButton", FREE_LIVES_EVENT = "freeLivesClaimed";
     public const int LIMIT_SORTING_ORDER = 400, CONFIRM_SORTING_ORDER = 450;
 
     public const string STARTER = "com.rattlejar.starter", LIFE_REFILL = "com.rattlejar.liferefill", INFINITE = "com.rattlejar.infinitelives",
@@ -86,7 +88,15 @@ public static class ShopTemplates
         popup.watch2AdsFirstAdIcon = first;
         popup.watch2AdsFirstAdTick = tick;
 
-        var shop = UiKit.Button(panel, "ShopButton", UiAtlas.ButtonPink, new Vector2(0f, -360f), new Vector2(440f, 160f), "STORE/SHOP", labelSize: 60f, borderScale: 1.2f);
+        var shop = UiKit.Button(panel, "ShopButton", UiAtlas.ButtonPink, new Vector2(-200f, -360f), new Vector2(340f, 160f), "STORE/SHOP", labelSize: 60f, borderScale: 1.2f);
+
+        // Free hearts once a day, beside the shop.
+        var free = UiKit.Button(panel, FREE_LIVES_BUTTON, UiAtlas.ButtonGreen, new Vector2(200f, -360f), new Vector2(340f, 160f), "STORE/FREE_LIVES", labelSize: 40f, borderScale: 1.2f);
+        free.Transform.Find("Label")!.LocalPosition = new Vector3(0f, -40f, 0f);
+        UiKit.Image(free.Transform, "Heart", UiAtlas.Heart, new Vector2(-50f, 28f), new Vector2(70f, 70f)).RaycastTarget = false;
+        var freeLives = free.GameObject.AddComponent<BuyLivesWithEventButton>();
+        freeLives.eventName = FREE_LIVES_EVENT;
+        freeLives.quantityText = UiKit.Text(free.Transform, "Gives", "", new Vector2(40f, 28f), new Vector2(120f, 80f), 54f, Color.White, bold: true);
         shop.OnClick.AddListener(static () => App.Hub.HubManager.Instance?.screens?.ShowShopScreen());
         CloseButton(panel, size, popup.Close);
         popup.animator = UiKit.PopupAnimator(root, PANEL);
@@ -123,8 +133,7 @@ public static class ShopTemplates
         fillArea.FillParent();
         var fill = UiKit.Image(fillArea, "Fill", UiAtlas.BarFill, Vector2.Zero, new Vector2(520f, 50f));
         fill.RaycastTarget = false;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
+        // Sliced, not filled: the slider stretches it from the start to the value, so both rounded ends stay whole.
         fill.RectTransform!.FillParent();
         var handleArea = UiKit.Rect(bar.Transform, "HandleArea", Vector2.Zero, new Vector2(520f, 50f));
         handleArea.FillParent();

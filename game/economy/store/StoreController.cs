@@ -89,11 +89,18 @@ public static class StoreController
             var id = purchase.Id;
             Log.Info("[PURCHASING] Purchase Processing Started: " + id);
             PurchaseProcessingResult result;
-            if (TryHandlePurchase(purchase))
+            if (FulfilledPurchases.Contains(purchase.TransactionId))
+            {
+                // Paid already: the "complete" of that delivery never reached the service. Only confirm it now.
+                Log.Warning("[PURCHASING] Purchase already fulfilled, completing without paying again: " + id + " " + purchase.TransactionId);
+                result = PurchaseProcessingResult.Complete;
+            }
+            else if (TryHandlePurchase(purchase))
             {
                 // Recorded before the save, so a purchase that has paid out can't be lost or paid again.
                 PurchaseRecordController.RecordPurchase(purchase);
                 PlayerProgressController.SavePlayerProgress();
+                FulfilledPurchases.Add(purchase.TransactionId);
                 var payload = ReadPayload(purchase.Receipt);
                 Log.Info("[PURCHASING] Purchase Processing Complete: " + id);
                 try

@@ -13,7 +13,7 @@ public class StoreSmokeTests
         var outDir = Path.Combine(Path.GetTempPath(), "rattlejar-store-smoke-" + Guid.NewGuid().ToString("N"));
         var run = WindowSession.RunFlag(TimeSpan.FromMinutes(2), "--smoke-store", outDir, Path.Combine(outDir, "data"));
         Assert.True(run.ExitCode == 0, "Store session failed:\n" + run.Output);
-        foreach (var line in new[] { "Smoke store: watched an ad for 2 lives", "Smoke store: bought", "Smoke store: bought the heart refill through the test store", "Smoke store: traded 3 gems for 30 coins", "Smoke store: done" })
+        foreach (var line in new[] { "Smoke store: watched an ad for 2 lives", "Smoke store: bought", "Smoke store: bought the heart refill through the test store", "Smoke store: traded 3 gems for 30 coins", "Smoke store: the gem bar stands at", "Smoke store: done" })
             Assert.Contains(line, run.Output);
         foreach (var name in new[] { "lives.png", "lives-ad.png", "lives-bought.png", "shop-deals.png", "confirm.png", "shop-coins.png", "limit.png" })
         {

@@ -147,4 +147,41 @@ public sealed class LivesPopupTests : IDisposable
         Assert.InRange(s.lastPremiumCost.quantity, 20, 49);
         Assert.NotEqual(CurrencyType.None, s.lastPremiumCost.type);
     }
+
+    [Fact]
+    public void The_free_hearts_button_of_the_lives_popup_gives_one_to_three_hearts_once_a_day()
+    {
+        Rattlejar.Content.Views.ShopTemplates.Register();
+        GameObject Open()
+        {
+            var root = Templates.Find(Rattlejar.Content.Views.ShopTemplates.LIVES_POPUP_PATH)!.Instantiate();
+            root.SetActive(true);
+            return root;
+        }
+        BuyLivesWithEventButton FreeButton(GameObject root) =>
+            root.Transform.Find(Rattlejar.Content.Views.ShopTemplates.PANEL + "/" + Rattlejar.Content.Views.ShopTemplates.FREE_LIVES_BUTTON)!.GameObject.GetComponent<BuyLivesWithEventButton>()!;
+
+        // Never claimed: shown, offering 1 to 3 hearts, its text saying how many.
+        var popup = Open();
+        var free = FreeButton(popup);
+        Assert.True(free.GameObject.ActiveInHierarchy);
+        Assert.InRange(free.numLives, 1, 3);
+        Assert.Equal("x" + free.numLives, free.quantityText!.Text);
+
+        var before = PlayerLives.NumLives;
+        free.Button!.OnClick.Invoke();
+        Assert.Equal(before + free.numLives, PlayerLives.NumLives);
+        Assert.False(free.GameObject.ActiveSelf);
+        Assert.True(PlayerEvents.HasDoneEvent(Rattlejar.Content.Views.ShopTemplates.FREE_LIVES_EVENT));
+        // The claim reached storage with the lives.
+        Assert.Contains(Rattlejar.Content.Views.ShopTemplates.FREE_LIVES_EVENT, SaveHost.Stored);
+
+        // Opened again within the day: hidden. A day later: shown again.
+        _h.Wallet.Save.Pass(TimeSpan.FromHours(23));
+        Assert.False(FreeButton(Open()).GameObject.ActiveSelf);
+        _h.Wallet.Save.Pass(TimeSpan.FromHours(1.5));
+        var again = FreeButton(Open());
+        Assert.True(again.GameObject.ActiveSelf);
+        Assert.InRange(again.numLives, 1, 3);
+    }
 }

@@ -121,4 +121,28 @@ public sealed class ShopTests : IDisposable
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
+
+    [Fact]
+    public void The_limit_popup_shown_and_awaited_completes_when_it_closes_and_Escape_closes_it()
+    {
+        var host = _h.Wallet.Save.Host;
+        var first = PurchaseLimitInfoPopup.ShowInfoAsync();
+        Assert.True(host.StepUntil(() => PurchaseLimitInfoPopup.Instance is { animator.IsAnimatedIn: true }), "The popup never came up");
+        Assert.False(first.IsCompleted);
+        // A second show while it is up is refused at once and leaves it up.
+        Assert.True(PurchaseLimitInfoPopup.ShowInfoAsync().IsCompletedSuccessfully);
+        Assert.True(PurchaseLimitInfoPopup.Instance!.GameObject.ActiveSelf);
+
+        PurchaseLimitInfoPopup.Instance.Close();
+        Assert.True(host.StepUntil(() => first.IsCompleted), "The awaited show never finished");
+        Assert.True(first.IsCompletedSuccessfully);
+
+        // Shown again: the same popup, and Escape closes it.
+        var popup = PurchaseLimitInfoPopup.Instance;
+        var second = PurchaseLimitInfoPopup.ShowInfoAsync();
+        Assert.True(host.StepUntil(() => popup.animator!.IsAnimatedIn), "The popup did not come up again");
+        Assert.Same(popup, PurchaseLimitInfoPopup.Instance);
+        host.PressBack();
+        Assert.True(host.StepUntil(() => second.IsCompleted), "Escape did not close the popup");
+    }
 }

@@ -101,6 +101,33 @@ public sealed class StoreControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_paid_before_a_kill_is_only_confirmed_when_the_next_start_delivers_it_again()
+    {
+        // Paid and saved, but the process dies before "complete" reaches the service: it keeps the purchase.
+        Assert.Equal(PurchaseProcessingResult.Complete, _h.Service.Deliver(GEMS, "tx-kill"));
+        Assert.Equal(100, Gems);
+        Assert.Equal("[\"tx-kill\"]", Preferences.GetString(FulfilledPurchases.PREFERENCES_KEY));
+
+        // The next start, on the same data folder: the service delivers the same transaction again.
+        _h.Wallet.Save.Restart();
+        PlayerProgressController.LoadPlayerProgress();
+        Assert.Equal(100, Gems);
+        var service = new FakePurchaseService(_h.Service.Products);
+        Platform.Purchases = service;
+        SetFallbackPurchaseHandler(RattlejarPurchaseHandler.TryHandlePayoutPurchase);
+        service.CompleteInitialisation();
+
+        Assert.Equal(PurchaseProcessingResult.Complete, service.Deliver(GEMS, "tx-kill"));
+        Assert.Equal(100, Gems);
+        Assert.Single(PurchaseRecordController.All);
+        Assert.Empty(service.PendingPurchases);
+        // A new purchase of the same product still pays.
+        Assert.Equal(PurchaseProcessingResult.Complete, service.Deliver(GEMS, "tx-next"));
+        Assert.Equal(200, Gems);
+        Assert.Equal(2, PurchaseRecordController.All.Count);
+    }
+
+    [Fact]
     public void A_product_whose_second_payout_is_unusable_pays_nothing_and_stays_pending()
     {
         var task = DoPurchaseAsync(BAD_SECOND);
