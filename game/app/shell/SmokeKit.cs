@@ -39,10 +39,22 @@ public static class SmokeKit
         while (Time.UnscaledTime < until) yield return SmokeStep.Wait(1);
     }
 
-    /// <summary>Saves the next drawn frame as <paramref name="file"/> in <paramref name="outDir"/>.</summary>
-    public static IEnumerable<SmokeStep> Capture(DesktopHost host, string outDir, string file)
+    /// <summary>A press and a release at the centre of <paramref name="rect"/>, a few frames apart, queued straight into
+    /// the engine's input (for sessions that run before the window's event stream matters).</summary>
+    public static IEnumerable<SmokeStep> QueuedPress(RectTransform rect)
     {
-        foreach (var s in WaitSeconds(0.15)) yield return s;
+        var p = RectTransformUtility.ScreenCenter(rect);
+        Input.QueuePointer(PointerAction.Down, p);
+        yield return SmokeStep.Wait(3);
+        Input.QueuePointer(PointerAction.Up, p);
+        yield return SmokeStep.Wait(3);
+    }
+
+    /// <summary>Saves the next drawn frame as <paramref name="file"/> in <paramref name="outDir"/>, after
+    /// <paramref name="settleSeconds"/> of unscaled time for what is animating in.</summary>
+    public static IEnumerable<SmokeStep> Capture(DesktopHost host, string outDir, string file, double settleSeconds = 0.15)
+    {
+        foreach (var s in WaitSeconds(settleSeconds)) yield return s;
         bool? saved = null;
         host.CaptureNextFrame(Path.Combine(outDir, file), ok => saved = ok);
         for (var i = 0; i < 10 && saved is null; i++) yield return SmokeStep.Wait(1);

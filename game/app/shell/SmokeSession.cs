@@ -124,34 +124,11 @@ public static class SmokeSession
         return GameObject.Find(HomeScene.PLAY_BUTTON)?.RectTransform;
     }
 
-    private static IEnumerable<SmokeStep> WaitFor(string what, Func<bool> condition)
-    {
-        for (var i = 0; i < MaxWaitFrames && !condition(); i++) yield return SmokeStep.Wait(1);
-        if (!condition()) yield return SmokeStep.Fail("Timed out waiting for " + what);
-    }
+    private static IEnumerable<SmokeStep> WaitFor(string what, Func<bool> condition) => SmokeKit.WaitFor(what, condition, MaxWaitFrames);
 
-    /// <summary>Waits out that many seconds of real time.</summary>
-    private static IEnumerable<SmokeStep> WaitSeconds(double seconds)
-    {
-        var until = Time.UnscaledTime + seconds;
-        while (Time.UnscaledTime < until) yield return SmokeStep.Wait(1);
-    }
+    private static IEnumerable<SmokeStep> WaitSeconds(double seconds) => SmokeKit.WaitSeconds(seconds);
 
-    /// <summary>A press and a release at the centre of <paramref name="rect"/>, a few frames apart.</summary>
-    private static IEnumerable<SmokeStep> Press(RectTransform rect)
-    {
-        var p = RectTransformUtility.ScreenCenter(rect);
-        Input.QueuePointer(PointerAction.Down, p);
-        yield return SmokeStep.Wait(3);
-        Input.QueuePointer(PointerAction.Up, p);
-        yield return SmokeStep.Wait(3);
-    }
+    private static IEnumerable<SmokeStep> Press(RectTransform rect) => SmokeKit.QueuedPress(rect);
 
-    private static IEnumerable<SmokeStep> Capture(DesktopHost host, string outDir, string file)
-    {
-        bool? saved = null;
-        host.CaptureNextFrame(Path.Combine(outDir, file), ok => saved = ok);
-        for (var i = 0; i < 10 && saved is null; i++) yield return SmokeStep.Wait(1);
-        if (saved != true) yield return SmokeStep.Fail(file + " was not saved");
-    }
+    private static IEnumerable<SmokeStep> Capture(DesktopHost host, string outDir, string file) => SmokeKit.Capture(host, outDir, file, 0);
 }
