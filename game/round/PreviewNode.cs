@@ -4,7 +4,8 @@ namespace Rattlejar.Round;
 
 /// <summary>
 /// A member's dot in a connection's preview (pooled): coloured by validity and by the bomb the connection would leave,
-/// carrying the icon of the currency the member will gift. It pops in when shown and shrinks away when its member
+/// carrying the pickup icon (<see cref="CurrencyRewardIcon"/>, pooled by the round's <see cref="CurrencyRewarder"/>) of
+/// the currency the member will gift; when the member clears, that icon flies to the round's display. It pops in when shown and shrinks away when its member
 /// clears. Its motion is driven here on game time, so it allocates nothing and always finishes.
 /// </summary>
 public sealed class PreviewNode : Component
@@ -24,11 +25,8 @@ public sealed class PreviewNode : Component
     public Color validColor = Color.White, invalidColor = Color.Gray;
     public Color bombColor = Color.White, timeBombColor = Color.White, scoreBombColor = Color.White, moneyBombColor = Color.White;
 
-    /// <summary>Icon sprites per currency (index = <see cref="CurrencyType"/> value); a missing one shows no icon.</summary>
-    public Sprite?[] currencySprites = Array.Empty<Sprite?>();
-
-    /// <summary>The icon shown on the dot (its renderer under <see cref="currencyNode"/>), or none.</summary>
-    public SpriteRenderer? currencyIcon;
+    /// <summary>The pickup icon shown on the dot (under <see cref="currencyNode"/>), or none.</summary>
+    public CurrencyRewardIcon? pickupIcon { get; private set; }
 
     /// <summary>The currency whose icon is shown (<see cref="CurrencyType.None"/>: none).</summary>
     public CurrencyType currencyInstance { get; private set; } = CurrencyType.None;
@@ -65,11 +63,11 @@ public sealed class PreviewNode : Component
     /// shrinks to nothing over <paramref name="shrinkOutTime"/> seconds and returns to its pool.</summary>
     public void Match(float shrinkOutTime)
     {
-        // The gifted currency flies to its slot of the round's display as a pickup icon.
-        if (currencyInstance != CurrencyType.None && currencyIcon is not null && GameManager.Instance is { currencyRewarder: { } rewarder })
+        // The gifted currency's pickup leaves the dot and flies to its slot of the round's display.
+        if (pickupIcon is { } flying && flying.GameObject.IsAlive && flying.GameObject.ActiveSelf)
         {
-            try { rewarder.SpawnCurrencyReward(currencyInstance, currencyIcon.Transform.Position.XY(), null).FlyToSlot(); }
-            catch (ArgumentOutOfRangeException e) { Log.Exception(e); }
+            pickupIcon = null;
+            flying.FlyToSlot();
         }
         HideIcon();
         if (spawnBombType != Powerup.BombType.None && confettiTemplate is not null)
@@ -127,18 +125,19 @@ public sealed class PreviewNode : Component
 
     private void ShowIcon(CurrencyType currency)
     {
-        var index = (int)currency;
-        var sprite = index >= 0 && index < currencySprites.Length ? currencySprites[index] : null;
         currencyInstance = currency;
-        if (currencyIcon is null) return;
-        currencyIcon.Sprite = sprite;
-        currencyIcon.Enabled = sprite is not null;
+        if (currencyNode is null || GameManager.Instance is not { currencyRewarder: { } rewarder }) return;
+        try { pickupIcon = rewarder.SpawnCurrencyReward(currency, currencyNode.Position.XY(), currencyNode); }
+        catch (ArgumentOutOfRangeException e) { Log.Exception(e); }
     }
 
     private void HideIcon()
     {
         currencyInstance = CurrencyType.None;
-        if (currencyIcon is not null) currencyIcon.Enabled = false;
+        var icon = pickupIcon;
+        pickupIcon = null;
+        // Back to its pool, unless it went with the game scene's pools already.
+        if (icon is not null && icon.GameObject.IsAlive && !icon.IsFlying) icon.Despawn();
     }
 
     /// <summary>Returns a pooled preview part to its pool (a copy made outside a pool is switched off).</summary>

@@ -92,11 +92,8 @@ public sealed class ScoreResultsScreen : Component
     public ToyXPMeter? playerXP;
     public XPResults? otherToyXp;
 
-    /// <summary>One row per currency that can be earned (icon and count); rows past those earned stay hidden.</summary>
-    public EarnedCurrencyRow[] earnedCurrencyList = Array.Empty<EarnedCurrencyRow>();
-
-    /// <summary>Distance between the centres of two shown currency rows; the shown rows are centred.</summary>
-    public float earnedRowSpacing = 150f;
+    /// <summary>The list of the currencies the round earned.</summary>
+    public ResultCurrencies? resultCurrencies;
 
     public GameObject? nextButton, shareButton;
     public LocTextDisplay? shareText;
@@ -127,23 +124,9 @@ public sealed class ScoreResultsScreen : Component
 
     private readonly string[] _tallyTexts = new string[TALLY_STEPS + 1];
     private int _tallyStep = -1;
-    private int _numEarned;
     private float _tally = -1f;
     private TaskCompletionSource? _tallyDone;
     private bool _started;
-
-    /// <summary>A currency row: the icon, the count, and the count-up it runs.</summary>
-    [Serializable]
-    public sealed class EarnedCurrencyRow
-    {
-        public GameObject? root;
-        public Image? icon;
-        public UIText? amountText;
-        public CurrencyType currency;
-        public int quantity;
-        public float t = -1f;
-        public int shown = -1;
-    }
 
     protected override void Start()
     {
@@ -187,25 +170,9 @@ public sealed class ScoreResultsScreen : Component
             }
         }
 
-        _numEarned = 0;
         foreach (var (currency, quantity) in round.CurrenciesEarned)
-        {
-            if (quantity == 0) continue;
-            Analytics.ResourceEarned(currency, quantity, CurrencyController.CurrencySource.GameplayEarn, "EarnedInLevel");
-            if (_numEarned >= earnedCurrencyList.Length) continue;
-            var row = earnedCurrencyList[_numEarned++];
-            row.currency = currency;
-            row.quantity = quantity;
-            row.t = -1f;
-            row.shown = -1;
-            if (row.icon is not null) DisplayData.GetCurrencyDisplayInfo(currency).iconSprite.LoadIntoImage(row.icon);
-            ShowRowAmount(row, 0);
-            row.root?.SetActive(true);
-        }
-        for (var i = _numEarned; i < earnedCurrencyList.Length; i++) earnedCurrencyList[i].root?.SetActive(false);
-        for (var i = 0; i < _numEarned; i++)
-            if (earnedCurrencyList[i].root?.RectTransform is { } rt)
-                rt.AnchoredPosition = new Vector2((i - (_numEarned - 1) * 0.5f) * earnedRowSpacing, rt.AnchoredPosition.Y);
+            if (quantity != 0) Analytics.ResourceEarned(currency, quantity, CurrencyController.CurrencySource.GameplayEarn, "EarnedInLevel");
+        resultCurrencies?.Show(round.CurrenciesEarned);
 
         if (shareText is not null) shareText.LocTerm = (summary.isHighScore ? highScoreShareTerm : plainShareTerm).Term;
 
@@ -240,19 +207,16 @@ public sealed class ScoreResultsScreen : Component
                 SetPlayerState();
                 if (scoreSummary.dailyCharBonusScore > 0) dailyBonusScore?.ShowDailyBonus(scoreSummary.dailyCharBonusScore);
             }
-            for (var i = 0; i < _numEarned; i++)
+            for (var i = 0; i < (resultCurrencies?.Count ?? 0); i++)
             {
                 await TimeSpan.FromSeconds(CURRENCY_WAIT);
                 if (!GameObject.IsAlive) return;
-                var row = earnedCurrencyList[i];
-                row.t = 0f;
-                if (row.root is not null)
-                {
-                    var tr = row.root.Transform;
-                    Tweens.Kill(tr);
-                    tr.LocalScale = new Vector3(1.2f, 1.2f, 1f);
-                    Tweens.Scale(tr, Vector3.One, BUMP_TIME).SetEase(Easing.Ease.EaseOutCubic);
-                }
+                if (resultCurrencies is null || i >= resultCurrencies.Count) break;
+                resultCurrencies.CountUp(i, CURRENCY_TALLY_TIME);
+                var tr = resultCurrencies.MeterAt(i).Transform;
+                Tweens.Kill(tr);
+                tr.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+                Tweens.Scale(tr, Vector3.One, BUMP_TIME).SetEase(Easing.Ease.EaseOutCubic);
             }
             await TimeSpan.FromSeconds(BEFORE_XP_WAIT);
             if (!GameObject.IsAlive) return;
@@ -380,21 +344,6 @@ public sealed class ScoreResultsScreen : Component
                 _tally += dt / MathF.Max(0.0001f, scoreTallyTime);
             }
         }
-        for (var i = 0; i < _numEarned; i++)
-        {
-            var row = earnedCurrencyList[i];
-            if (row.t < 0f) continue;
-            row.t = MathF.Min(1f, row.t + dt / CURRENCY_TALLY_TIME);
-            ShowRowAmount(row, row.t >= 1f ? row.quantity : (int)(row.t * row.quantity));
-            if (row.t >= 1f) row.t = -1f;
-        }
-    }
-
-    private static void ShowRowAmount(EarnedCurrencyRow row, int amount)
-    {
-        if (amount == row.shown || row.amountText is null) return;
-        row.shown = amount;
-        row.amountText.Text = Stopwatch.SecondsText(amount);
     }
 
     // ---------------------------------------------------------------- share

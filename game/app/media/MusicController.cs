@@ -40,8 +40,14 @@ public sealed class MusicController : StaticBehaviour<MusicController>
     public AudioSource? loopSource;
 
     /// <summary>How the music reaches the rewarded-video events: called once, on the first enabling, with the
-    /// handlers of an ad opening and closing. The ad service sets it when it arrives; until then no ad is shown.</summary>
-    public static Action<Action, Action>? SubscribeToAdEvents { get; set; }
+    /// handlers of an ad opening and closing. By default they go on the ad door's opened and closed events.</summary>
+    public static Action<Action, Action>? SubscribeToAdEvents { get; set; } = SubscribeToAdNetwork;
+
+    private static void SubscribeToAdNetwork(Action opened, Action closed)
+    {
+        Economy.AdNetwork.AdOpened += opened;
+        Economy.AdNetwork.AdClosed += closed;
+    }
 
     private static bool _subscribedToAds;
     private static int _fadeGeneration;
@@ -55,7 +61,7 @@ public sealed class MusicController : StaticBehaviour<MusicController>
     [ProcessReset]
     private static void ResetStatics()
     {
-        SubscribeToAdEvents = null;
+        SubscribeToAdEvents = SubscribeToAdNetwork;
         _subscribedToAds = false;
         _fadeGeneration = 0;
         LoadClip = SoundBank.LoadAsync;

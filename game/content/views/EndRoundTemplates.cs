@@ -263,17 +263,22 @@ public static class EndRoundTemplates
 
         // The regular look (the earned currencies) and the boss look (the health the boss kept).
         var regular = UiKit.Rect(content, "Regular", new Vector2(0f, 40f), new Vector2(900f, 130f));
-        var rows = new ScoreResultsScreen.EarnedCurrencyRow[6];
-        for (var i = 0; i < rows.Length; i++)
+        var earned = regular.GameObject.AddComponent<ResultCurrencies>();
+        earned.meterSpacing = 150f;
+        earned.meterTemplate = new Template("Templates/Results/EarnedCurrency", () =>
         {
-            var rowRect = UiKit.Rect(regular, "Earned " + i, new Vector2(-375f + i * 150f, 0f), new Vector2(140f, 130f));
+            var rowGo = new GameObject("Earned", rectTransform: true);
+            var rowRect = rowGo.RectTransform!;
+            rowRect.SizeDelta = new Vector2(140f, 130f);
             var icon = UiKit.Image(rowRect, "Icon", UiAtlas.Coin, new Vector2(0f, 22f), new Vector2(84f, 84f));
             icon.RaycastTarget = false;
             icon.PreserveAspect = true;
             var amount = Number(rowRect, "Amount", new Vector2(0f, -42f), new Vector2(150f, 56f), 44f);
-            rowRect.GameObject.SetActive(false);
-            rows[i] = new ScoreResultsScreen.EarnedCurrencyRow { root = rowRect.GameObject, icon = icon, amountText = amount };
-        }
+            var meter = rowGo.AddComponent<CurrencyMeter>();
+            meter.iconImage = icon;
+            meter.text = amount;
+            return rowGo;
+        });
         var boss = UiKit.Rect(content, "Boss", new Vector2(0f, 40f), new Vector2(700f, 130f));
         UiKit.LocText(boss, "Label", "RESULTS/BOSS_LEFT", new Vector2(0f, 40f), new Vector2(700f, 50f), 40f, Palette.PanelEdge, bold: true);
         UiKit.Image(boss, "Track", UiAtlas.BarBack, new Vector2(0f, -20f), new Vector2(600f, 56f)).RaycastTarget = false;
@@ -326,7 +331,7 @@ public static class EndRoundTemplates
         screen.playerToy = player;
         screen.playerXP = playerXp;
         screen.otherToyXp = xpResults;
-        screen.earnedCurrencyList = rows;
+        screen.resultCurrencies = earned;
         screen.nextButton = next.GameObject;
         screen.shareButton = share.GameObject;
         screen.shareText = shareText;

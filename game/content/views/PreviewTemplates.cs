@@ -80,12 +80,9 @@ public static class PreviewTemplates
         var dot = Part("Dot", go.Transform, PreviewArt.Sprite(PreviewArt.Dot), "Effects", 30001);
         var currency = new GameObject("Currency", go.Transform);
         currency.Transform.LocalPosition = new Vector3(0.3f, 0.3f, 0f);
-        var icon = Part("Icon", currency.Transform, null, "Effects", 30002);
-        icon.Enabled = false;
         var node = go.AddComponent<PreviewNode>();
         node.mainSprite = dot;
         node.currencyNode = currency.Transform;
-        node.currencyIcon = icon;
         node.confettiTemplate = Engine.Templates.Find(ConfettiPath);
         node.validColor = ValidColor;
         node.invalidColor = InvalidColor;
@@ -93,25 +90,7 @@ public static class PreviewTemplates
         node.timeBombColor = TimeBombColor;
         node.scoreBombColor = ScoreBombColor;
         node.moneyBombColor = MoneyBombColor;
-        node.currencySprites = CurrencyIcons(out var iconScale);
-        currency.Transform.LocalScale = new Vector3(iconScale, iconScale, 1f);
         return go;
-    }
-
-    /// <summary>The interface atlas's currency icons by currency value, and the scale that makes them 0.42 units wide.</summary>
-    private static Sprite?[] CurrencyIcons(out float scale)
-    {
-        var atlas = Resources.Load<SpriteAtlas>(UiAtlas.Path);
-        var sprites = new Sprite?[(int)CurrencyType.Flowers + 1];
-        sprites[(int)CurrencyType.Coins] = atlas?.GetSprite(UiAtlas.Coin);
-        sprites[(int)CurrencyType.Gems] = atlas?.GetSprite(UiAtlas.Gem);
-        sprites[(int)CurrencyType.Socks] = atlas?.GetSprite(UiAtlas.Sock);
-        sprites[(int)CurrencyType.Apples] = atlas?.GetSprite(UiAtlas.Apple);
-        sprites[(int)CurrencyType.Donuts] = atlas?.GetSprite(UiAtlas.Donut);
-        sprites[(int)CurrencyType.Flowers] = atlas?.GetSprite(UiAtlas.Flower);
-        var width = sprites[(int)CurrencyType.Coins]?.Size.X ?? 0f;
-        scale = width > 0f ? 0.42f / width : 1f;
-        return sprites;
     }
 
     public static GameObject BuildLine()

@@ -57,6 +57,29 @@ public sealed class StandInAdServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_music_fades_out_while_the_video_shows_and_back_in_after_it_closes()
+    {
+        Rattlejar.App.Media.MusicController.LoadClip = static path =>
+            Task.FromResult<AudioClip?>(new AudioClip(path, new float[4410]));
+        var music = new GameObject("MusicController").AddComponent<Rattlejar.App.Media.MusicController>();
+        Run(0.5);
+        Assert.Equal(1f, music.loopSource!.Volume);
+
+        var task = ShowRewardedVideoAsync("Level_Complete");
+        Run(0.5);
+        Assert.NotNull(_service.Overlay);
+        Assert.Equal(0f, music.loopSource.Volume);
+        Assert.Equal(0f, music.introSource!.Volume);
+        Run(2);   // played to its end: the music stays out until the overlay closes
+        Assert.Equal(0f, music.loopSource.Volume);
+        TapClose();
+        Assert.True(Done(task).didReward);
+        Run(0.5);
+        Assert.Equal(1f, music.loopSource.Volume);
+        Assert.Equal(1f, music.introSource.Volume);
+    }
+
+    [Fact]
     public void A_video_played_to_its_end_rewards_and_closes_with_its_button()
     {
         var task = ShowRewardedVideoAsync("Level_Complete");

@@ -126,6 +126,28 @@ public sealed class EndOfRoundTests : IDisposable
     }
 
     [Fact]
+    public void The_results_list_the_earned_currencies_centred_and_counted_up_to_their_amounts()
+    {
+        _ = _rh;
+        Start();
+        Gm.CurrentRound!.AddCurrency(CurrencyType.Coins, 14);
+        Gm.CurrentRound.AddCurrency(CurrencyType.Socks, 3);
+        RunClockOut();
+        Assert.True(_rh.Host.StepUntil(() => ResultsUI.GameObject.ActiveSelf, 600));
+        var list = Results.resultCurrencies!;
+        Assert.Equal(2, list.Count);
+        Assert.All(Enumerable.Range(0, 2), i => Assert.Equal(0, list.MeterAt(i).ShownQuantity));   // at 0 until the tally
+        Assert.True(StepUntilResultsComplete());
+
+        var shown = Enumerable.Range(0, list.Count).Select(i => list.MeterAt(i)).ToList();
+        Assert.Equal([(CurrencyType.Coins, 14), (CurrencyType.Socks, 3)], shown.Select(m => (m.CurrencyType, m.ShownQuantity)));
+        Assert.Equal(["14", "3"], shown.Select(m => m.text!.Text));
+        Assert.Equal([-75f, 75f], shown.Select(m => m.GameObject.RectTransform!.AnchoredPosition.X));
+        Assert.All(shown, m => Assert.True(m.GameObject.ActiveSelf));
+        Assert.Equal(Vector3.One, shown[1].Transform.LocalScale);   // the bump has settled
+    }
+
+    [Fact]
     public void Next_and_the_back_key_wait_for_the_whole_result_flow()
     {
         _ = _rh;   // the host first: its resets come before the test's own set-up

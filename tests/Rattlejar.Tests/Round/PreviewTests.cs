@@ -57,6 +57,61 @@ public sealed class PreviewTests
         Assert.Equal(0, Out(PreviewTemplates.NodePath) + Out(PreviewTemplates.LinePath) + Out(PreviewTemplates.CountPath) + Out(PreviewTemplates.PreviewPath));
     }
 
+    [Fact]
+    public void The_gifting_dots_carry_pooled_pickup_icons_that_go_back_on_cancel_and_fly_on_clear()
+    {
+        using var b = new ConnectionBoard(inPlay: false);
+        var gifts = new List<Rattlejar.Economy.CurrencyRewardIcon>();
+        List<Rattlejar.Economy.CurrencyRewardIcon> Icons(ClearGroup g)
+        {
+            var p = g.connectionPreview!;
+            var list = new List<Rattlejar.Economy.CurrencyRewardIcon>();
+            for (var i = 0; i < p.NodeCount; i++)
+            {
+                var icon = p.GetDot(i).pickupIcon;
+                Assert.Equal(g.connectionNodes[i].currencyType != Rattlejar.Economy.CurrencyType.None, icon is not null);
+                if (icon is null) continue;
+                Assert.Equal(g.connectionNodes[i].currencyType, icon.currencyType);
+                Assert.Same(p.GetDot(i).currencyNode, icon.Transform.Parent);
+                list.Add(icon);
+            }
+            return list;
+        }
+
+        // 20 toys: toys 4 to 17 carry coins, 18 to 20 a premium currency.
+        var toys = Grid(b, 20);
+        var group = Group(b, toys);
+        b.Clearer.UpdateClearPreview(group, true, true, true);
+        gifts = Icons(group);
+        Assert.Equal(17, gifts.Count);
+        Assert.Equal(14, gifts.Count(i => i.currencyType == Rattlejar.Economy.CurrencyType.Coins));
+        // Refreshing the held preview keeps the same icons.
+        b.Clearer.UpdateClearPreview(group, true, true, true);
+        Assert.Equal(gifts, Icons(group));
+
+        // A cancelled hold returns its icons to the pool, and the next hold takes those instead of making new ones.
+        var coins = gifts.Where(i => i.currencyType == Rattlejar.Economy.CurrencyType.Coins).ToHashSet();
+        b.Clearer.CancelMatch(group);
+        Assert.All(gifts, i => Assert.False(i.GameObject.ActiveInHierarchy));
+        var more = Grid(b, 6);
+        var held = Group(b, more);
+        b.Clearer.UpdateClearPreview(held, true, true, true);
+        var again = Icons(held);
+        Assert.Equal(3, again.Count);
+        Assert.Subset(coins, again.ToHashSet());
+
+        // Clearing flies them off their dots to the display; each goes back to its pool on landing.
+        _ = b.Clearer.CompleteMatchAsync(held, false, null, false, true, true, false, Vector2.Zero);
+        var flew = new HashSet<Rattlejar.Economy.CurrencyRewardIcon>();
+        Assert.True(b.Host.StepUntil(() =>
+        {
+            foreach (var i in again)
+                if (i.IsFlying && i.Transform.Parent is null) flew.Add(i);
+            return again.All(i => !i.GameObject.ActiveInHierarchy);
+        }, 600));
+        Assert.Equal(again.ToHashSet(), flew);
+    }
+
     [Theory]
     [InlineData(6, true)]
     [InlineData(7, true)]
@@ -86,8 +141,9 @@ public sealed class PreviewTests
         }
         Assert.Throws<InvalidOperationException>(() => preview.GetDot(0).GetColorForBombType((Powerup.BombType)9));
         // Coins from the fourth dot on.
-        Assert.False(preview.GetDot(2).currencyIcon!.Enabled);
-        Assert.Equal(size >= 4, preview.NodeCount >= 4 && preview.GetDot(3).currencyIcon!.Enabled);
+        Assert.Null(preview.GetDot(2).pickupIcon);
+        Assert.Equal(size >= 4, preview.NodeCount >= 4 && preview.GetDot(3).pickupIcon is { currencyType: Rattlejar.Economy.CurrencyType.Coins } icon
+            && icon.GameObject.ActiveInHierarchy && icon.Transform.Parent == preview.GetDot(3).currencyNode);
     }
 
     [Theory]
