@@ -234,6 +234,7 @@ public sealed class GameManager : Component
     public void OnGameIntroComplete()
     {
         if (CurrentRound is { IsFTUERound: false }) toySpawner?.FillContainer();
+        toySpawner?.WarmToyPools();
         Phase = RoundPhase.InGame;
     }
 

@@ -30,6 +30,38 @@ public sealed class ToySpawner : Component
     public static ToyContainer? Container => GameManager.Instance?.toyContainer;
 
     /// <summary>
+    /// Free toys kept ready in each of the round's toy pools when play starts. A big clear refills the rattler in the
+    /// same frame, while the cleared toys are still playing out and not yet back in their pools: without spares every
+    /// refill toy is a new object made mid-round.
+    /// </summary>
+    public int spareToysPerKind = 8;
+
+    /// <summary>
+    /// Tops up the pool of every toy kind the round spawns (and the player's own) to <see cref="spareToysPerKind"/>
+    /// free copies, so refills during play take copies rather than make them. Unknown ids are skipped here (spawning
+    /// one logs why).
+    /// </summary>
+    public void WarmToyPools()
+    {
+        var round = GameManager.Instance?.CurrentRound;
+        if (round is null) return;
+        var toys = round.RoundData.toys;
+        for (var i = 0; i < toys.Count; i++) WarmPool(toys[i]);
+        WarmPool(round.RoundData.playerToyId);
+    }
+
+    private void WarmPool(string toyId)
+    {
+        if (string.IsNullOrEmpty(toyId)) return;
+        var info = ToyData.GetToyInfo(toyId);
+        var template = info is null ? null : Templates.Find(info.gameToy);
+        if (template is null) return;
+        var pool = ObjectPoolController.GetOrCreatePoolForObject(template, "", POOL_GROUP_KEY, 1);
+        var missing = spareToysPerKind - pool.FreeCount;
+        if (missing > 0) pool.FillPool(missing, ObjectPoolController.GetGroup(POOL_GROUP_KEY)?.GroupParent);
+    }
+
+    /// <summary>
     /// Spawns toys until the rattler holds its target number (bombs don't count). Stops early, with an error, when a
     /// toy can't be spawned (an id missing from the catalogue), rather than trying again for ever.
     /// </summary>

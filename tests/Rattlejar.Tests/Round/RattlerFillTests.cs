@@ -33,7 +33,10 @@ public sealed class RattlerFillTests
         Assert.All(rh.Container.allToys, t => Assert.Equal(0.6f, t.Transform.LocalScale.X));
         var group = ObjectPoolController.GetGroup(ToySpawner.POOL_GROUP_KEY)!;
         var made = RoundExitTests.TotalMade(group);
-        Assert.Equal(24, made);
+        // The fill's 24, and the spare free copies play starts with for each kind the round spawns.
+        var data = rh.Gm.CurrentRound!.RoundData;
+        var kindCount = data.toys.Append(data.playerToyId).Distinct().Count();
+        Assert.Equal(24 + kindCount * rh.Spawner.spareToysPerKind, made);
 
         for (var round = 0; round < 3; round++)
         {
