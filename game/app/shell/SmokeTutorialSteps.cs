@@ -59,7 +59,9 @@ public static class SmokeTutorialSteps
             IEnumerator<SmokeStep> act = tutorial.Waiting switch
             {
                 TutorialRound.Wait.Tap => Tap(),
-                TutorialRound.Wait.Match when gm.toyContainer is { HaveBomb: true } && step == 4 => TapBomb(gm),
+                // The bomb step: the bomb the long connection left is set off (it may reach the rattler's registry a
+                // frame after the step begins waiting; a plain connection here would end the step early).
+                TutorialRound.Wait.Match when step == 4 => BombWhenThere(gm),
                 TutorialRound.Wait.Match => Connect(gm, step == 6 ? "" : TutorialRound.PLAYER_TOY),
                 TutorialRound.Wait.Special => TapAt(gm.uiController!.specialMeter!.Transform.Position.XY()),
                 TutorialRound.Wait.FanOn => Hold(tutorial.fanButton!.Transform.Position.XY(), 30),
@@ -157,6 +159,13 @@ public static class SmokeTutorialSteps
         yield return SmokeStep.Wait(frames);
         Input.QueuePointer(PointerAction.Up, p);
         yield return SmokeStep.Wait(3);
+    }
+
+    private static IEnumerator<SmokeStep> BombWhenThere(GameManager gm)
+    {
+        for (var i = 0; i < 120 && gm.toyContainer is not { HaveBomb: true }; i++) yield return SmokeStep.Wait(1);
+        var it = gm.toyContainer is { HaveBomb: true } ? TapBomb(gm) : Connect(gm, TutorialRound.PLAYER_TOY);
+        while (it.MoveNext()) yield return it.Current;
     }
 
     private static IEnumerator<SmokeStep> TapBomb(GameManager gm)
