@@ -191,6 +191,7 @@ public sealed class DesktopHost : Game
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         StepScript();
         _audio?.Pump();
+        StartupProfile.EndAfter(_clock.Elapsed.TotalSeconds);
         base.Update(gameTime);
     }
 
