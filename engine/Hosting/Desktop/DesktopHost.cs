@@ -263,6 +263,8 @@ public sealed class DesktopHost : Game
         if (FramesDrawn % 600 == 0) _textures?.Sweep();
         base.Draw(gameTime);
         if (_captures.Count > 0) Capture();
+        // What loading left behind goes once the new scene's textures are on the graphics device.
+        MemoryRelease.RunIfRequested();
         FrameTimingManager.Record(_clock.Elapsed.TotalMilliseconds - _frameStart, 0);
     }
 
