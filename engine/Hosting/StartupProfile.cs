@@ -1,6 +1,4 @@
 using System.Runtime;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace Rattlejar.Engine;
 
@@ -126,6 +124,5 @@ public static class StartupProfile
         }
     }
 
-    private static string BuildPart(System.Reflection.Module module) =>
-        Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(module.ModuleVersionId.ToString("N"))))[..16].ToLowerInvariant();
+    private static string BuildPart(System.Reflection.Module module) => StableHash.Hex(module.ModuleVersionId.ToString("N"), 16);
 }
