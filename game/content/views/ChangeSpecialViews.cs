@@ -36,7 +36,7 @@ public static class ChangeSpecialViews
     public static string BigMorselPath(string toyId) => "Templates/Toys/Big/" + toyId;
 
     /// <summary>How much larger than a board toy a morsel's big creature is.</summary>
-    public const float BigMorselScale = 1.45f;
+    public const float BigMorselScale = 1.3f;
 
     /// <summary>The characters that carry these specials.</summary>
     public const string Plum = "Plumtoe_Plum", Osvaldo = "BuddyOsvaldo_Osvaldo", Pinch = "Chumsquad_Pinch", Zip = "Neonrun_Zip";
