@@ -9,8 +9,8 @@ namespace Rattlejar.Powers;
 /// own id nor by a mask), shuffles them, keeps the first <see cref="numToSwap"/> and orders them by x + y; then it
 /// masks them one after another, <see cref="timeBetweenSwaps"/> apart (also after the last one), skipping a toy that
 /// left play meanwhile without skipping its wait. A masked toy keeps its own look under the mask; the mask is one of
-/// its accessories, so it goes back to its pool, and the id with it, when the toy is recycled. Waits are wall-clock
-/// delays.
+/// its accessories, so it goes back to its pool, and the id with it, when the toy is recycled (a toy masked again wears
+/// only the newest mask). Waits are wall-clock delays.
 /// </summary>
 public sealed class SpecialPowerupAddKumoMask : SpecialPowerup
 {
@@ -74,6 +74,7 @@ public sealed class SpecialPowerupAddKumoMask : SpecialPowerup
         toy.OverrideMatchId = overrideFlavour;
         if (maskTemplate is not null)
         {
+            TakeOffMasks(toy);
             var eyes = toy.eyeSprite is not null ? toy.eyeSprite.Transform : toy.Transform;
             var mask = ObjectPoolController.GetOrCreatePoolForObject(maskTemplate, "", MASK_POOL_GROUP, 1)
                 .Spawn(eyes.Position, eyes.Rotation, toy.Transform);
@@ -84,5 +85,19 @@ public sealed class SpecialPowerupAddKumoMask : SpecialPowerup
             toy.AddAccessory(mask);
         }
         SpecialPowerupSwapper.PlayRandom(swapSounds);
+    }
+
+    /// <summary>A toy masked again (by another mask special) wears only its newest mask: the older one goes back to
+    /// its pool.</summary>
+    private static void TakeOffMasks(Toy toy)
+    {
+        var worn = toy.Accessories;
+        for (var i = worn.Count - 1; i >= 0; i--)
+        {
+            var a = worn[i];
+            if (!a.Exists() || a.GetComponent<MaskAccessory>() is null) continue;
+            toy.RemoveAccessory(a);
+            if (a.WasSpawnedFromPool && a.IsActiveAndEnabled) a.DespawnToPool();
+        }
     }
 }

@@ -114,6 +114,16 @@ public sealed class ToyChangingSpecialTests
         Assert.Same(ChangeArt.Sprite(ChangeArt.Mask(ToyData.GetToyInfo(Pinch)!.color)), mask.GetComponent<SpriteRenderer>()!.Sprite);
         Assert.Equal(A, masked.startId);
         Assert.Equal(Pinch, masked.OverrideMatchId);
+        // Masked again by another kind's mask, it wears only the newest; masked back, the Pinch mask again.
+        var zip = Fire<SpecialPowerupAddKumoMask>(b, ChangeSpecialViews.ZipMaskPath);
+        zip.numToSwap = 0;
+        zip.MaskToy(masked);
+        Assert.Equal(ChangeSpecialViews.Zip, masked.OverrideMatchId);
+        Assert.False(mask.IsActiveAndEnabled);
+        Assert.NotSame(mask, Assert.Single(masked.Accessories));
+        special.MaskToy(masked);
+        mask = Assert.Single(masked.Accessories);
+        Assert.Equal(Pinch, masked.OverrideMatchId);
 
         // A connection from a Pinch runs through the masked Barton to the other Pinch, and not to the plain Barton.
         b.Press(left);
