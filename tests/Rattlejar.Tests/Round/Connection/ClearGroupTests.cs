@@ -130,6 +130,8 @@ public sealed class ClearGroupTests
         // The bomb appears once the last node's delay has passed (0.1 s); it is checked in the frame it appears.
         b.Host.StepUntil(() => task.IsCompleted, 30);
         Assert.True(task.IsCompleted);
+        // The preview promises the same bomb as the completion leaves.
+        if (allowBombs) Assert.Equal(expected, ObjectClearer.GetBombTypeForConnectionFoSize(size));
         if (expected == Powerup.BombType.None) Assert.False(b.Container.HaveBomb);
         else
         {
