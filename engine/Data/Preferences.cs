@@ -326,18 +326,9 @@ public static class Preferences
     {
         if (_savingDisabled is not null) return;
         var path = _path!;
-        var tmp = path + ".tmp";
         try
         {
-            var bytes = new UTF8Encoding(false).GetBytes(ToJson());
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            FaultAfterTempWrite?.Invoke(tmp);
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, new UTF8Encoding(false).GetBytes(ToJson()), FaultAfterTempWrite);
             _unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
