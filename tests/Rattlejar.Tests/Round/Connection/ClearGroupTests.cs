@@ -45,7 +45,7 @@ public sealed class ClearGroupTests
 
         var task = b.Clearer.CompleteMatchAsync(group, false, null, false, true, true, false, Vector2.Zero);
         Assert.True(group.IsLocked);
-        Assert.All(toys, t => Assert.False(t.IsAlive));
+        Assert.All(toys, t => Assert.False(t.IsInPlay));
         // A member leaves (its collider goes off, flying to the meter, or to the cleared toys' layer, popping out) only
         // once its delay has passed on the wall clock.
         static bool Started(Toy t)
