@@ -47,7 +47,7 @@ public static class Time
     /// <summary>At most this many fixed steps run in one frame; time beyond them is dropped.</summary>
     public static int MaxFixedStepsPerFrame { get; set; } = DefaultMaxFixedStepsPerFrame;
 
-    /// <summary>A frame longer than this counts as this long (a hitch must not explode the simulation).</summary>
+    /// <summary>Unscaled seconds: a frame longer than this counts as this long (a hitch must not explode the simulation).</summary>
     public static float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
 
     public static bool InFixedStep { get; internal set; }
