@@ -84,7 +84,7 @@ public sealed class AddSecundosToClock : SpecialPowerup
         try
         {
             // A toy already out of play: the delete logs why, and the toy is neither moved nor counted.
-            var wasAlive = toyToSwap.IsAlive;
+            var wasAlive = toyToSwap.IsInPlay;
             toyToSwap.Delete(delay, false);
             if (!wasAlive) return;
             if (delay > 0f) await TimeSpan.FromSeconds(delay);
@@ -102,7 +102,7 @@ public sealed class AddSecundosToClock : SpecialPowerup
         {
             var at = toyToSwap.Transform.Position;
             var rotation = toyToSwap.Transform.Rotation;
-            var wasAlive = toyToSwap.IsAlive;
+            var wasAlive = toyToSwap.IsInPlay;
             toyToSwap.Delete(delay, true);
             if (!wasAlive) return;
             if (delay > 0f) await TimeSpan.FromSeconds(delay);

@@ -62,12 +62,12 @@ public sealed class MorselSpecial : SpecialPowerup
             order.Clear();
             var toys = container.allToys;
             for (var i = 0; i < toys.Count; i++)
-                if (toys[i].IsAlive && string.Equals(toys[i].startId, idToSwap, StringComparison.Ordinal)) order.Add(toys[i]);
+                if (toys[i].IsInPlay && string.Equals(toys[i].startId, idToSwap, StringComparison.Ordinal)) order.Add(toys[i]);
             SortByDistance(order, Vector2.Zero);
             for (var i = 0; i < order.Count; i++)
             {
                 var toy = order[i];
-                if (!toy.IsAlive) continue;
+                if (!toy.IsInPlay) continue;
                 SwapToy(toy);
                 if (timeBetweenSwaps > 0f) await TimeSpan.FromSeconds(timeBetweenSwaps);
             }

@@ -57,7 +57,7 @@ public sealed class SpecialClearAll : SpecialPowerup
             _found.Clear();
             var toys = container.allToys;
             for (var i = 0; i < toys.Count; i++)
-                if (toys[i].IsAlive && Toy.CanConnect(toys[i], clearToysMatchingID)) _found.Add(toys[i]);
+                if (toys[i].IsInPlay && Toy.CanConnect(toys[i], clearToysMatchingID)) _found.Add(toys[i]);
             targets = _found.ToArray();
             _found.Clear();
             var n = targets.Length;

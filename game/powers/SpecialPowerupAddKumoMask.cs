@@ -57,7 +57,7 @@ public sealed class SpecialPowerupAddKumoMask : SpecialPowerup
             {
                 var toy = chosen[i];
                 // A toy cleared meanwhile is passed over, but its turn is still waited.
-                if (toy.IsAlive) (_mask ??= MaskToy)(toy);
+                if (toy.IsInPlay) (_mask ??= MaskToy)(toy);
                 if (step > 0f) await TimeSpan.FromSeconds(step);
             }
         }

@@ -74,7 +74,7 @@ public static class SmokeSpecials2Steps
             for (var i = 0; i < 900 && (engine.IsFiringPowerup || acting.Exists() && acting.IsAlive); i++) yield return SmokeStep.Wait(1);
             if (engine.IsFiringPowerup || acting.Exists() && acting.IsAlive) { yield return SmokeStep.Fail(name + " did not end"); yield break; }
             yield return SmokeStep.Wait(40);
-            var changed = before.FindAll(t => !t.IsAlive || t.OverrideMatchId != t.startId).Count;
+            var changed = before.FindAll(t => !t.IsInPlay || t.OverrideMatchId != t.startId).Count;
             var seconds = elapsed - gm.CurrentRound.ElapsedTime;
             if (acting is PardonerSpecial pardon ? !pardon.HasFired || friend == "" : changed == 0) { yield return SmokeStep.Fail(name + " changed nothing"); yield break; }
             if (acting is AddSecundosToClock && seconds < 1f) { yield return SmokeStep.Fail(name + " added no time"); yield break; }

@@ -99,7 +99,7 @@ public sealed class CatalogueSpecialTests
         using var r = new SpecialRound(roundTime: 60f, player: character);
         Assert.True(r.Rh.SettleBoard());
         var before = r.Rh.Container.allToys.ToList();
-        bool Changed() => before.Any(t => !t.IsAlive || t.OverrideMatchId != t.startId);
+        bool Changed() => before.Any(t => !t.IsInPlay || t.OverrideMatchId != t.startId);
         var round = r.Round;
         Assert.True(r.Engine.DoPowerupAction(character) > 0f);
         Assert.True(r.Host.StepUntil(() => r.Engine.GetComponentInChildren<SpecialPowerup>() is not null, 60));

@@ -38,10 +38,10 @@ public sealed class MorselClockPardonTests
         StepUntilWall(b, t0, delay + 0.01);
         Assert.Equal(new[] { near, middle, far }, morsel.order);
         Assert.Equal(new[] { near }, morsel.burst);
-        Assert.False(neighbour.IsAlive);
-        Assert.False(bomb.IsAlive);
-        Assert.True(middle.IsAlive);
-        Assert.True(far.IsAlive);
+        Assert.False(neighbour.IsInPlay);
+        Assert.False(bomb.IsInPlay);
+        Assert.True(middle.IsInPlay);
+        Assert.True(far.IsInPlay);
         var big = b.Container.allToys.Single(t => t.startId == Munch && !ReferenceEquals(t, middle) && !ReferenceEquals(t, far));
         Assert.Equal(Munch, big.OverrideMatchId);
         // Where the burst toy stood (pushed a little by the blasted toys' placeholders it overlaps).
@@ -60,7 +60,7 @@ public sealed class MorselClockPardonTests
         b.Host.Step(1);
         Assert.False(morsel.IsAlive);
         Assert.Equal(3, morsel.burst.Count);
-        Assert.True(untouched.IsAlive);
+        Assert.True(untouched.IsInPlay);
         b.Host.StepSeconds(3f);
         Assert.True(b.Gm.CurrentRound!.CurBonusScore + b.Gm.CurrentRound.Score > 0);
     }
@@ -79,7 +79,7 @@ public sealed class MorselClockPardonTests
         var delay = morsel.delayBeforeSwaps;
         StepUntilWall(b, t0, delay + 0.01);
         Assert.Equal(new[] { first }, morsel.burst);
-        Assert.True(beside.IsAlive);
+        Assert.True(beside.IsInPlay);
         // The second is cleared by something else before its turn: the third follows it at once.
         beside.Delete(0f, true);
         StepUntilWall(b, t0, delay + 0.31);
@@ -104,7 +104,7 @@ public sealed class MorselClockPardonTests
         var t1 = WallClock.Now;
         var morsel = Fire<MorselSpecial>(b, ChangeSpecialViews.MunchMorselPath);
         StepUntilWall(b, t1, morsel.delayBeforeSwaps + 0.01);
-        Assert.False(lonely.IsAlive);
+        Assert.False(lonely.IsInPlay);
         Assert.Equal(Munch, b.Container.allToys.Single().OverrideMatchId);
         Assert.True(b.Rh.Log.HasContaining(LogLevel.Warning, "Cleared empty match group"));
     }
@@ -136,8 +136,8 @@ public sealed class MorselClockPardonTests
         Assert.Equal(5, clock.snapshot.Count);
         Assert.Contains(maskedIn, clock.snapshot);
         Assert.DoesNotContain(maskedAway, clock.snapshot);
-        Assert.All(clock.snapshot, t => Assert.False(t.IsAlive));
-        Assert.True(maskedAway.IsAlive);
+        Assert.All(clock.snapshot, t => Assert.False(t.IsInPlay));
+        Assert.True(maskedAway.IsInPlay);
         if (replace)
         {
             // The toys burst in place and the little stopwatches fly.

@@ -42,10 +42,10 @@ public sealed class ToyChangingSpecialTests
         StepUntilWall(b, t0, delay + 0.01);
         Assert.Equal(5, swap.chosen.Count);
         Assert.All(swap.chosen, t => Assert.Equal(A, t.startId));
-        Assert.All(swap.chosen, t => Assert.False(t.IsAlive));
+        Assert.All(swap.chosen, t => Assert.False(t.IsInPlay));
         var keys = swap.chosen.Select(t => stood[t].X + stood[t].Y).ToList();
         Assert.Equal(keys.OrderBy(k => k), keys);
-        Assert.All(plums, t => Assert.True(t.IsAlive));
+        Assert.All(plums, t => Assert.True(t.IsInPlay));
         Assert.Single(swap.spawned);
         Assert.True(Vector2.Distance(stood[swap.chosen[0]], swap.spawned[0].Position) < 0.2f);
 
@@ -65,7 +65,7 @@ public sealed class ToyChangingSpecialTests
         b.Host.Step(1);
         Assert.False(swap.IsAlive);
         Assert.Equal(3 + 5, b.Container.allToys.Count(t => t.OverrideMatchId == B));
-        Assert.Equal(1, bartons.Count(t => t.IsAlive));
+        Assert.Equal(1, bartons.Count(t => t.IsInPlay));
     }
 
     [Fact]
@@ -81,8 +81,8 @@ public sealed class ToyChangingSpecialTests
         var swap = Fire<SpecialPowerupSwapper>(b, ChangeSpecialViews.PlumSwapPath);
         StepUntilWall(b, t0, swap.delayBeforeSwaps + 0.01);
         Assert.Same(plain, swap.chosen.Single());
-        Assert.True(maskedAsPlum.IsAlive);
-        Assert.All(plums, t => Assert.True(t.IsAlive));
+        Assert.True(maskedAsPlum.IsInPlay);
+        Assert.All(plums, t => Assert.True(t.IsInPlay));
         b.Host.StepSeconds(1f);
         Assert.False(swap.IsAlive);
 
@@ -131,9 +131,9 @@ public sealed class ToyChangingSpecialTests
         Assert.Equal(3, b.Count);
         b.Release(left);
         b.Host.Step(1);
-        Assert.False(masked.IsAlive);
-        Assert.False(right.IsAlive);
-        Assert.True(barton.IsAlive);
+        Assert.False(masked.IsInPlay);
+        Assert.False(right.IsInPlay);
+        Assert.True(barton.IsInPlay);
         b.Host.StepSeconds(3f);
         Assert.False(mask.IsActiveAndEnabled);
         Assert.Empty(masked.Accessories);
@@ -204,7 +204,7 @@ public sealed class ToyChangingSpecialTests
         var step = special.timeBetweenClears;
         StepUntilWall(b, t0, delay + 0.01);
         Assert.Equal(9, special.targets.Length);
-        Assert.All(special.targets, t => Assert.False(t.IsAlive));
+        Assert.All(special.targets, t => Assert.False(t.IsInPlay));
         Assert.Equal(3, b.Container.NumToys);
         StepUntilWall(b, t0, delay + 8 * step + 0.01);
         // Every toy scored 100 as normal score; no refill yet.
@@ -217,7 +217,7 @@ public sealed class ToyChangingSpecialTests
         Assert.Equal(b.Container.TargetNumToys, b.Container.NumToys);
         Assert.Equal(9, round.CurrenciesEarned.Values.Sum());
         Assert.All(round.CurrenciesEarned.Keys, c => Assert.Contains(c, special.addRewardTypes));
-        Assert.All(others, t => Assert.True(t.IsAlive));
+        Assert.All(others, t => Assert.True(t.IsInPlay));
         // The meter took nothing (the round's own kind is not cleared to it).
         Assert.Equal(0, b.Gm.uiController!.specialMeter!.CurCount);
     }
