@@ -70,7 +70,7 @@ public static partial class MailController
     private static void Step(Action step)
     {
         try { step(); }
-        catch (Exception e) { Log.Exception(new InvalidOperationException("Mail check step failed", e)); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     private static TimeSpan Since(TrustedTime.TimeStamp stamp) => TrustedTime.GetMinimumElapsedTimeSince(stamp).elapsed;

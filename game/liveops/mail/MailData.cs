@@ -21,25 +21,41 @@ public static class MailData
     private static DailyScratcherData[]? _dailyReward;
     private static BosunMissions.Data[]? _bosun;
 
+    // Tables a test puts in place of the content's (empty ones included); null: the content's.
+    private static RandomMissions.Data[]? _testDaily;
+    private static DailyScratcherData[]? _testDailyReward;
+    private static BosunMissions.Data[]? _testBosun;
+
     [ProcessReset]
     private static void ResetForNewProcess()
     {
         _daily = null;
         _dailyReward = null;
         _bosun = null;
+        _testDaily = null;
+        _testDailyReward = null;
+        _testBosun = null;
+    }
+
+    /// <summary>Puts tables in place of the content's until the next process reset (null keeps the content's).</summary>
+    internal static void UseTables(RandomMissions.Data[]? random = null, DailyScratcherData[]? daily = null, BosunMissions.Data[]? bosun = null)
+    {
+        _testDaily = random;
+        _testDailyReward = daily;
+        _testBosun = bosun;
     }
 
     /// <summary>The random letters' rows (empty when the table is missing).</summary>
-    public static IReadOnlyList<RandomMissions.Data> DailyMailData =>
-        _daily is { Length: > 0 } ? _daily : _daily = Resources.Load<RandomMissions>(RANDOM_MISSIONS_PATH)?.missions ?? Array.Empty<RandomMissions.Data>();
+    public static IReadOnlyList<RandomMissions.Data> DailyMailData => _testDaily ??
+        (IReadOnlyList<RandomMissions.Data>)(_daily is { Length: > 0 } ? _daily : _daily = Resources.Load<RandomMissions>(RANDOM_MISSIONS_PATH)?.missions ?? Array.Empty<RandomMissions.Data>());
 
     /// <summary>The daily-reward letters' rows.</summary>
-    public static IReadOnlyList<DailyScratcherData> DailyRewardMailData =>
-        _dailyReward is { Length: > 0 } ? _dailyReward : _dailyReward = Resources.Load<DailyScratcher>(DAILY_SCRATCH_PATH)?.dataArray ?? Array.Empty<DailyScratcherData>();
+    public static IReadOnlyList<DailyScratcherData> DailyRewardMailData => _testDailyReward ??
+        (IReadOnlyList<DailyScratcherData>)(_dailyReward is { Length: > 0 } ? _dailyReward : _dailyReward = Resources.Load<DailyScratcher>(DAILY_SCRATCH_PATH)?.dataArray ?? Array.Empty<DailyScratcherData>());
 
     /// <summary>The Bosun chain in order.</summary>
-    public static IReadOnlyList<BosunMissions.Data> BosunMissionsMailData =>
-        _bosun is { Length: > 0 } ? _bosun : _bosun = Resources.Load<BosunMissions>(BOSUN_MISSIONS_PATH)?.missions ?? Array.Empty<BosunMissions.Data>();
+    public static IReadOnlyList<BosunMissions.Data> BosunMissionsMailData => _testBosun ??
+        (IReadOnlyList<BosunMissions.Data>)(_bosun is { Length: > 0 } ? _bosun : _bosun = Resources.Load<BosunMissions>(BOSUN_MISSIONS_PATH)?.missions ?? Array.Empty<BosunMissions.Data>());
 
     /// <summary>
     /// A random letter: a uniformly drawn row; its fixed reward type or, for <see cref="CurrencyType.None"/>, a drawn
