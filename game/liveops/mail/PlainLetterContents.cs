@@ -34,6 +34,9 @@ public sealed class PlainLetterContents : Component
     /// <summary>The currency's own icon over the polaroid.</summary>
     public Image? rewardCurrencyIcon;
 
+    /// <summary>The letter's subject at its head.</summary>
+    public LocTextDisplay? subjectText;
+
     public MailController.InboxItem? Mail { get; private set; }
     public bool hasClaimedReward;
 
@@ -49,6 +52,7 @@ public sealed class PlainLetterContents : Component
         Mail = mail;
         var item = mail.mail;
         var payable = item.HasPayableReward;
+        if (subjectText is not null) subjectText.LocTerm = item.subjectLocTerm;
         if (normalLetterText is not null)
         {
             normalLetterText.SetParameterValue("CURRENCY", Localization.Translate(DisplayData.GetCurrencyTerm(payable ? item.rewardType : CurrencyType.Coins, 2).Term), false);
