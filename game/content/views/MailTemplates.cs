@@ -102,7 +102,7 @@ public static class MailTemplates
         display.dailyScratchSprite = MailArt.Sprite(MailArt.ScratchIcon);
         display.bosunMissionSprite = MailArt.Sprite(MailArt.BosunIcon);
 
-        var subject = UiKit.LocText(row.Transform, "Subject", "", new Vector2(-30f, 0f), new Vector2(420f, 140f), 40f, Palette.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        var subject = UiKit.LocText(row.Transform, "Subject", T_TITLE, new Vector2(-30f, 0f), new Vector2(420f, 140f), 40f, Palette.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         subject.text!.WordWrap = true;
         display.subjectText = subject;
 
@@ -155,7 +155,7 @@ public static class MailTemplates
         UiKit.Image(view, "Paper", UiAtlas.Panel, Vector2.Zero, size, Palette.Cream, 1.5f);
         var ribbon = UiKit.Image(view, "Ribbon", UiAtlas.ButtonPink, new Vector2(0f, size.Y * 0.5f - 8f), new Vector2(720f, 150f), null, 1.2f);
         ribbon.RaycastTarget = false;
-        var subject = UiKit.LocText(ribbon.Transform, "Subject", "", new Vector2(0f, 8f), new Vector2(660f, 110f), 48f, Color.White, bold: true);
+        var subject = UiKit.LocText(ribbon.Transform, "Subject", T_TITLE, new Vector2(0f, 8f), new Vector2(660f, 110f), 48f, Color.White, bold: true);
         subject.text!.WordWrap = true;
         plain.subjectText = subject;
 
@@ -165,7 +165,7 @@ public static class MailTemplates
         bodyView.GameObject.AddComponent<RectMask>();
         var bodyContent = UiKit.Rect(bodyView, "Content", Vector2.Zero, new Vector2(780f, 420f), new Vector2(0.5f, 1f));
         bodyContent.Pivot = new Vector2(0.5f, 1f);
-        var body = UiKit.LocText(bodyContent, "Text", "", new Vector2(0f, -210f), new Vector2(760f, 420f), 46f, Palette.Ink, alignment: TextAnchor.UpperCenter);
+        var body = UiKit.LocText(bodyContent, "Text", MailServer.SERVER_MAIL_BODY_LOC_TERM, new Vector2(0f, -210f), new Vector2(760f, 420f), 46f, Palette.Ink, alignment: TextAnchor.UpperCenter);
         body.text!.WordWrap = true;
         body.text.LineSpacing = 1.2f;
         plain.normalLetterText = body;
@@ -180,8 +180,8 @@ public static class MailTemplates
         UiKit.Image(bosun, "Card", UiAtlas.Card, Vector2.Zero, new Vector2(780f, 210f), Color.Hex("#E6EEFF"), 1.2f).RaycastTarget = false;
         UiKit.Image(bosun, "Hat", null, new Vector2(-300f, 0f), new Vector2(150f, 150f)).Sprite = MailArt.Sprite(MailArt.BosunIcon);
         var progress = UiKit.Rect(bosun, "Progress", new Vector2(70f, 0f), new Vector2(560f, 200f));
-        plain.progressGoalText = UiKit.LocText(progress, "Goal", "", new Vector2(0f, 62f), new Vector2(560f, 60f), 42f, Palette.Ink, bold: true);
-        plain.progressDescText = UiKit.LocText(progress, "Desc", "", new Vector2(0f, 8f), new Vector2(560f, 56f), 36f, Palette.Ink.WithAlpha(0.8f));
+        plain.progressGoalText = UiKit.LocText(progress, "Goal", T_BOSUN_GOAL, new Vector2(0f, 62f), new Vector2(560f, 60f), 42f, Palette.Ink, bold: true);
+        plain.progressDescText = UiKit.LocText(progress, "Desc", T_BOSUN_GOAL, new Vector2(0f, 8f), new Vector2(560f, 56f), 36f, Palette.Ink.WithAlpha(0.8f));
         UiKit.Image(progress, "Back", UiAtlas.BarBack, new Vector2(-60f, -56f), new Vector2(420f, 44f)).RaycastTarget = false;
         var fill = UiKit.Image(progress, "Fill", UiAtlas.BarFill, new Vector2(-60f, -56f), new Vector2(414f, 38f), Palette.Green);
         fill.Type = ImageType.Filled;

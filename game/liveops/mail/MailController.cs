@@ -139,6 +139,7 @@ public static partial class MailController
     /// <summary>The Bosun mission was claimed: its letter leaves the box (the next check sends the next one).</summary>
     public static void MarkBosunMissionComplete()
     {
+        Log.Info("Mail: Bosun mission complete");
         if (_mailbox.HasBosunMission) _mailbox.Remove(_mailbox.lastBosunMailId);
     }
 }
