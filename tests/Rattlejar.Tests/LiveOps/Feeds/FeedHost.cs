@@ -23,6 +23,7 @@ public sealed class FeedHost : IDisposable
         HttpGet.AllowLoopbackHttp = true;
         LiveOpsFeedSettings.Instance.contentHost = Server.Url("");
         PlayerProgressController.LoadPlayerProgress();
+        new MailController.ProgressSaver().Reset();
         Wallet.ClearRecords();
     }
 

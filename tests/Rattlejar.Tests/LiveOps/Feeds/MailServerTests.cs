@@ -5,6 +5,8 @@ using Rattlejar.LiveOps;
 using Rattlejar.Testing;
 using MailType = Rattlejar.LiveOps.MailController.InboxItem.MailType;
 
+using Rattlejar.Tests.Support;
+
 namespace Rattlejar.Tests.LiveOps.Feeds;
 
 /// <summary>The server mail feed against a local HTTP server serving fixture documents, counting its requests.</summary>
@@ -12,8 +14,6 @@ public sealed class MailServerTests : IDisposable
 {
     private const string Path = MailServer.SERVER_MAIL_PATH;
     private readonly FeedHost _h = new();
-
-    public MailServerTests() => new MailController.ProgressSaver().Reset();
 
     public void Dispose() => _h.Dispose();
 
@@ -26,6 +26,7 @@ public sealed class MailServerTests : IDisposable
     [Fact]
     public void A_letter_is_installed_cached_under_servermail_in_its_pinned_form_and_reaches_the_mailbox_at_the_next_check()
     {
+        GameHost.UseMainThreadContext();
         _h.Serve(Path, 200, "mail-good.json");
         Fetch();
 
@@ -74,6 +75,7 @@ public sealed class MailServerTests : IDisposable
     [MemberData(nameof(Failures))]
     public void A_failed_or_unreadable_or_refused_answer_changes_nothing_and_a_later_check_asks_again(string name, int status, string? fixture, string level, string logged)
     {
+        GameHost.UseMainThreadContext();
         // An earlier letter, cached two days ago, stays as it was.
         _h.Serve(Path, 200, "mail-no-reward.json");
         Fetch();
@@ -105,6 +107,7 @@ public sealed class MailServerTests : IDisposable
     [InlineData(200, null)]
     public void No_content_or_an_empty_body_caches_no_letter_for_a_day_and_keeps_a_letter_already_in_the_box(int status, string? fixture)
     {
+        GameHost.UseMainThreadContext();
         _h.Serve(Path, 200, "mail-no-reward.json");
         Fetch();
         MailController.CheckForNewMail();
@@ -126,6 +129,7 @@ public sealed class MailServerTests : IDisposable
     [Fact]
     public void A_text_in_a_language_the_game_lacks_is_skipped_and_the_letter_cached_so_checks_don_t_fetch_again()
     {
+        GameHost.UseMainThreadContext();
         _h.Serve(Path, 200, "mail-wrong-language.json");
         Fetch();
         Assert.True(_h.Log.Has(LogLevel.Warning, "Server letter has texts for a language the game doesn't have: xx"));
@@ -150,6 +154,7 @@ public sealed class MailServerTests : IDisposable
     [Fact]
     public void A_slow_answer_is_joined_by_a_second_check_and_one_request_is_sent()
     {
+        GameHost.UseMainThreadContext();
         var gate = new TaskCompletionSource();
         var body = _h.Fixture("mail-good.json");
         _h.Server.Serve(Path, () => new LoopbackServer.Response { Body = body, Hold = gate.Task });
@@ -169,6 +174,7 @@ public sealed class MailServerTests : IDisposable
     [Fact]
     public void A_fetch_time_ahead_of_the_clock_counts_as_stale()
     {
+        GameHost.UseMainThreadContext();
         _h.Serve(Path, 200, "mail-good.json");
         Fetch();
         _h.Device.Now = _h.Device.Now.AddHours(-2); // the device clock was set back
@@ -183,6 +189,7 @@ public sealed class MailServerTests : IDisposable
     [InlineData("{\"mail\":", true)]
     public void A_stored_cache_that_fails_its_check_or_can_t_be_read_is_no_cache_and_the_next_check_fetches(string stored, bool unreadable)
     {
+        GameHost.UseMainThreadContext();
         Preferences.SetString(MailServer.SERVER_MAIL_CACHE_KEY, stored);
         _h.Restart();
         _h.Serve(Path, 204, null);
@@ -195,6 +202,7 @@ public sealed class MailServerTests : IDisposable
     [Fact]
     public void Without_a_content_host_the_feed_is_off_said_once_and_nothing_is_sent()
     {
+        GameHost.UseMainThreadContext();
         LiveOpsFeedSettings.Instance.contentHost = "";
         _h.Serve(Path, 200, "mail-good.json");
         Fetch();
@@ -211,6 +219,7 @@ public sealed class MailServerTests : IDisposable
     [InlineData("http://example.com")]
     public void A_content_host_that_is_not_https_is_refused_without_a_request(string host)
     {
+        GameHost.UseMainThreadContext();
         LiveOpsFeedSettings.Instance.contentHost = host;
         Fetch();
         Assert.True(_h.Log.HasContaining(LogLevel.Warning, "Failed to fetch mail from server: "));

@@ -3,6 +3,8 @@ using Rattlejar.Engine;
 using Rattlejar.LiveOps;
 using Rattlejar.Testing;
 
+using Rattlejar.Tests.Support;
+
 namespace Rattlejar.Tests.LiveOps.Feeds;
 
 /// <summary>The merchandise feed and its button against a local HTTP server serving fixture documents and pictures.</summary>
@@ -42,6 +44,7 @@ public sealed class MerchServerTests : IDisposable
     [Fact]
     public void A_list_is_committed_once_its_chosen_picture_has_loaded_and_its_link_is_that_offer_s()
     {
+        GameHost.UseMainThreadContext();
         _h.Serve(Path, 200, "merch-good.json");
         ServePictures();
         Fetch();
@@ -64,6 +67,7 @@ public sealed class MerchServerTests : IDisposable
     [Fact]
     public void At_launch_a_stored_list_whose_picture_is_cached_is_committed_without_a_download_else_after_one()
     {
+        GameHost.UseMainThreadContext();
         _h.Server.Serve("/merch/a.png", 200, Png(3, 2));
         _h.Server.Serve("/merch/z.png", 200, Png(6, 2));
         string StoredList(string picture) =>
@@ -106,6 +110,7 @@ public sealed class MerchServerTests : IDisposable
     [MemberData(nameof(BadLists))]
     public void A_list_with_any_offer_lacking_an_allowed_address_is_ignored_whole(string name, string document)
     {
+        GameHost.UseMainThreadContext();
         _h.Serve(Path, 200, "merch-good.json");
         ServePictures();
         Fetch();
@@ -130,6 +135,7 @@ public sealed class MerchServerTests : IDisposable
     [InlineData(200, null)]
     public void No_content_deletes_the_stored_list_and_the_button_keeps_its_picture_and_ignores_clicks(int status, string? fixture)
     {
+        GameHost.UseMainThreadContext();
         _h.Serve(Path, 200, "merch-good.json");
         ServePictures();
         Fetch();
@@ -150,6 +156,7 @@ public sealed class MerchServerTests : IDisposable
     [Fact]
     public void A_picture_that_can_t_be_loaded_drops_the_list_and_deletes_the_stored_one()
     {
+        GameHost.UseMainThreadContext();
         _h.Serve(Path, 200, "merch-good.json");
         ServePictures();
         Fetch();
@@ -170,6 +177,7 @@ public sealed class MerchServerTests : IDisposable
     [Fact]
     public void A_launch_reload_overtaken_by_a_fresh_fetch_ends_without_touching_the_picture_or_the_stored_list()
     {
+        GameHost.UseMainThreadContext();
         // Stored from an earlier run: one offer whose picture is not in the cache, answered only when the gate opens.
         var gate = new TaskCompletionSource();
         var old = Png(9, 9);
@@ -201,6 +209,7 @@ public sealed class MerchServerTests : IDisposable
     [Fact]
     public void The_button_shows_the_committed_picture_when_it_is_enabled_again_and_opens_the_link_through_the_browser_door()
     {
+        GameHost.UseMainThreadContext();
         var (button, editorPicture) = MakeButton();
         button.GameObject.SetActive(true); // before any list: the editor picture
         Assert.Same(editorPicture, button.image!.Sprite);
