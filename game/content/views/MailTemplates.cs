@@ -18,7 +18,7 @@ public static class MailTemplates
     public const string PLAIN = "PlainLetter", SCRATCH = "ScratchLetter", FREE_CARD = "ScratchLetter/Panel/FreeCard", AD_CARD = "ScratchLetter/Panel/AdCard";
 
     public const string T_TITLE = "MAIL/TITLE", T_EMPTY = "MAIL/EMPTY", T_CLAIM = "MAIL/CLAIM", T_CLOSE = "MAIL/CLOSE", T_DAILY_TITLE = "MAIL/DAILY_TITLE",
-        T_HINT = "MAIL/SCRATCH_HINT", T_AD_OFFER = "MAIL/AD_OFFER", T_WATCH = "MAIL/WATCH", T_LOCKED = "MAIL/AD_CARD_LOCKED", T_BOSUN_GOAL = "MAIL/BOSUN_GOAL",
+        T_HINT = "MAIL/SCRATCH_HINT", T_AD_OFFER = "MAIL/AD_OFFER", T_WATCH = "MAIL/WATCH", T_LOCKED = "MAIL/AD_CARD_LOCKED", T_BOSUN_GOAL = "MAIL/BOSUN_GOAL", T_BOSUN_DONE = "MAIL/BOSUN_DONE",
         T_MERCH = "MAIL/MERCH";
 
     /// <summary>Draw slots: the mailbox above the hub's other popups, the letter above the mailbox.</summary>
@@ -190,6 +190,7 @@ public static class MailTemplates
         plain.progressFill = fill;
         plain.progressProgressText = HubTemplates.PlainDisplay(progress, "Count", new Vector2(215f, -56f), new Vector2(130f, 56f), 38f, Palette.Ink, bold: true);
         plain.progressRoot = progress.GameObject;
+        plain.bosunDoneNote = UiKit.LocText(bosun, "Done", T_BOSUN_DONE, new Vector2(70f, 0f), new Vector2(560f, 90f), 52f, Palette.Ink, bold: true).GameObject;
         plain.bosunRoot = bosun.GameObject;
 
         // The reward on its polaroid.
@@ -247,7 +248,7 @@ public static class MailTemplates
         var controls = UiKit.Rect(panel, "AdControls", new Vector2(0f, -560f), new Vector2(860f, 200f));
         UiKit.LocText(controls, "Offer", T_AD_OFFER, new Vector2(-170f, 0f), new Vector2(480f, 150f), 40f, Palette.Ink, bold: true).text!.WordWrap = true;
         daily.adScratchControls = controls.GameObject;
-        var ad = UiKit.Button(panel, "AdButton", UiAtlas.ButtonGreen, new Vector2(250f, -560f), new Vector2(320f, 150f), T_WATCH, icon: UiAtlas.Play, labelSize: 54f, borderScale: 1.1f);
+        var ad = UiKit.Button(panel, "AdButton", UiAtlas.ButtonGreen, new Vector2(250f, -560f), new Vector2(320f, 150f), T_WATCH, labelSize: 54f, borderScale: 1.1f);
         daily.adButton = ad;
 
         var close = UiKit.Button(panel, "CloseButton", UiAtlas.ButtonOrange, size * 0.5f - new Vector2(44f, 44f), new Vector2(128f, 128f), icon: UiAtlas.Close);

@@ -34,6 +34,9 @@ public sealed class PlainLetterContents : Component
     /// <summary>The currency's own icon over the polaroid.</summary>
     public Image? rewardCurrencyIcon;
 
+    /// <summary>Shown in Bosun's part in place of the progress when the task is done.</summary>
+    public GameObject? bosunDoneNote;
+
     /// <summary>The letter's subject at its head.</summary>
     public LocTextDisplay? subjectText;
 
@@ -105,6 +108,7 @@ public sealed class PlainLetterContents : Component
                 return;
         }
         claimButton?.GameObject.SetActive(showClaim);
+        bosunDoneNote?.SetActive(progressRoot is not { ActiveSelf: true });
         GameObject.SetActive(true);
         if (bodyTextScroller is not null) bodyTextScroller.Velocity = new Vector2(0f, -1000f);
         Tweens.Kill(Transform);

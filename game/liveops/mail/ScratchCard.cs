@@ -126,7 +126,9 @@ public sealed class ScratchCard : Component
         {
             square.CompleteScratchOut();
             await TimeSpan.FromSeconds(CLAIM_BUTTON_DELAY);
-            if (IsAlive && IsActiveAndEnabled && chosenSquare == square && !hasClaimed) claimButton?.SetActive(true);
+            if (!IsAlive || !IsActiveAndEnabled || chosenSquare != square || hasClaimed) return;
+            square.scratchObject?.GameObject.SetActive(false); // the sweep is over: the coin goes
+            claimButton?.SetActive(true);
         }
         catch (Exception e) { Log.Exception(e); }
     }
