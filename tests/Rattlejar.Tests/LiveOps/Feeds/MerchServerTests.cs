@@ -55,8 +55,9 @@ public sealed class MerchServerTests : IDisposable
         Assert.Equal("https://shop.example.com/" + letter, MerchServer.MerchLink);
         Assert.Equal(1, PictureHits(_h));
         Assert.True(File.Exists(ImageFile));
-        Assert.StartsWith("{\"merchUrls\":{\"merchoptions\":[{\"imageurl\":\"" + _h.Server.Url("/merch/a.png") + "\",\"tapurl\":\"https://shop.example.com/a\"}", Stored);
-        Assert.EndsWith("]},\"lastFetchTime\":{\"timeString\":\"2026-12-01T12:00:00.0000000Z\"}}", Stored);
+        string Option(string p) => "{\"imageurl\":\"" + _h.Server.Url("/merch/" + p + ".png") + "\",\"tapurl\":\"https://shop.example.com/" + p + "\"}";
+        Assert.Equal("{\"merchUrls\":{\"merchoptions\":[" + Option("a") + "," + Option("b") + "," + Option("c") + "]}," +
+                     "\"lastFetchTime\":{\"timeString\":\"2026-12-01T12:00:00.0000000Z\"}}", Stored);
         Assert.True(_h.Log.Has(LogLevel.Info, "Merch cache updated"));
 
         // Within the day nothing is asked.
