@@ -1,0 +1,254 @@
+namespace Rattlejar.Round;
+
+/// <summary>
+/// The rattler (<c>GameManager.toyContainer</c>): a round container of radius <see cref="containerRadius"/> around its
+/// position, and the registry of the live toys (in order of arrival) and bombs. It answers the radius queries, the
+/// connectivity queries and the depth-limited growth of a clear group. Toys and bombs are children of its transform.
+/// The queries share scratch collections, so they must not be nested. Main thread only.
+/// </summary>
+public sealed class ToyContainer : Component
+{
+    /// <summary>The area one toy takes in the rattler on average, gaps included (world units²).</summary>
+    public const float AVG_TOY_AREA = 3.2f;
+
+    /// <summary>A toy connects to another of its id within this squared distance (2.65 units, squared in single precision).</summary>
+    public static float MaxToyConnectionDistSq = 7.0225005f;
+
+    /// <summary>A connected toy stays connected while within this distance of its parent.</summary>
+    public static float MaxToyStickyDistance = 4f;
+
+    [DevConsoleSlider("Max Squared Toy Connection Dist", 1f, 10f, "Game")]
+    public static float _MaxToyConnectionDistSq
+    {
+        get => MaxToyConnectionDistSq;
+        set => MaxToyConnectionDistSq = value;
+    }
+
+    [DevConsoleSlider("Max Toy Sticky Connection Dist", 1f, 10f, "Game")]
+    public static float _MaxToyStickyDistance
+    {
+        get => MaxToyStickyDistance;
+        set => MaxToyStickyDistance = value;
+    }
+
+    [ProcessReset]
+    private static void ResetForNewProcess()
+    {
+        MaxToyConnectionDistSq = 7.0225005f;
+        MaxToyStickyDistance = 4f;
+    }
+
+    /// <summary>Radius of the rattler's circle, world units.</summary>
+    public float containerRadius = 5f;
+
+    /// <summary>The wall and the ramp that hold the toys in.</summary>
+    public Collider2D? rattlerBorderCollider, bounceRampCollider;
+
+    /// <summary>Live toys in order of arrival (removal keeps the order of the rest).</summary>
+    public readonly List<Toy> allToys = new();
+    public readonly HashSet<Powerup> allBombs = new();
+    public readonly HashSet<IRattlerObject> allObjects = new();
+
+    // Scratch collections of the queries.
+    private readonly HashSet<Toy> examinedToys = new();
+    private readonly List<Toy> tempMatchGroup = new();
+    private readonly List<Toy> outOfDepthObjs = new();
+    private readonly List<IRattlerObject> _snapshot = new();
+
+    private bool _targetSet;
+    private int _targetNumToys;
+
+    /// <summary>How many toys the rattler holds when full: π r² / <see cref="AVG_TOY_AREA"/> truncated, fixed when the container is made.</summary>
+    public int TargetNumToys
+    {
+        get
+        {
+            if (!_targetSet) ComputeTarget();
+            return _targetNumToys;
+        }
+    }
+
+    protected override void Awake() => ComputeTarget();
+
+    private void ComputeTarget()
+    {
+        _targetSet = true;
+        _targetNumToys = (int)(3.1415927f * containerRadius * containerRadius / AVG_TOY_AREA);
+    }
+
+    /// <summary>Live toys, bombs not counted.</summary>
+    public int NumToys => allToys.Count;
+    public bool HaveBomb => allBombs.Count > 0;
+    public IReadOnlyCollection<IRattlerObject> AllObjects => allObjects;
+    public IReadOnlyList<Toy> AllToys => allToys;
+    public IReadOnlyCollection<Powerup> AllBombs => allBombs;
+
+    public void AddToy(Toy toy)
+    {
+        allObjects.Add(toy);
+        allToys.Add(toy);
+    }
+
+    public void RemoveToy(Toy toy)
+    {
+        allObjects.Remove(toy);
+        allToys.Remove(toy);
+    }
+
+    public void AddPowerup(Powerup bomb)
+    {
+        allObjects.Add(bomb);
+        allBombs.Add(bomb);
+        bomb.Container = this;
+    }
+
+    public void RemovePowerup(Powerup bomb)
+    {
+        allObjects.Remove(bomb);
+        allBombs.Remove(bomb);
+    }
+
+    /// <summary>A point drawn uniformly inside the rattler, at least <paramref name="minDistFromBorder"/> from its wall.</summary>
+    public Vector2 GetWorldPointInRattler(float minDistFromBorder) =>
+        Transform.Position.XY() + GameRandom.InsideUnitCircle * (containerRadius - minDistFromBorder);
+
+    /// <summary>Appends (without clearing) every alive object, toys and bombs, strictly within <paramref name="radius"/> of the point.</summary>
+    public void GetObjsNearPoint(Vector2 origin, float radius, List<IRattlerObject> outObjs)
+    {
+        var r2 = radius * radius;
+        foreach (var o in allObjects)
+            if (o.IsAlive && Vector2.DistanceSquared(o.Position, origin) < r2) outObjs.Add(o);
+    }
+
+    /// <summary><paramref name="otherToy"/> is alive, has <paramref name="fromToy"/>'s match id and lies within the
+    /// connection distance of <paramref name="fromPos"/> (the id comes from one toy, the distance from the point).</summary>
+    public static bool CanConnectToys(Toy fromToy, Toy otherToy, Vector2 fromPos) =>
+        otherToy.IsInPlay && string.Equals(otherToy.OverrideMatchId, fromToy.OverrideMatchId, StringComparison.Ordinal)
+        && Vector2.DistanceSquared(otherToy.Position, fromPos) <= MaxToyConnectionDistSq;
+
+    /// <summary>The toys connected to <paramref name="rootToy"/>, breadth first, the root first (blocked toys are not excluded).</summary>
+    public void GetConnectableToys(Toy rootToy, List<Toy> connectableToys)
+    {
+        connectableToys.Clear();
+        connectableToys.Add(rootToy);
+        for (var i = 0; i < connectableToys.Count; i++)
+        {
+            var from = connectableToys[i];
+            var p = from.Position;
+            for (var k = 0; k < allToys.Count; k++)
+            {
+                var t = allToys[k];
+                if (!connectableToys.Contains(t) && CanConnectToys(from, t, p)) connectableToys.Add(t);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The largest connected group of at least <see cref="GameTurnController.MinToysInClearGroup"/> toys, of
+    /// <paramref name="toyId"/> when it is not empty; a tie keeps the group found first; empty when there is none.
+    /// </summary>
+    public void FindBiggestMatch(List<Toy> match, string toyId)
+    {
+        match.Clear();
+        examinedToys.Clear();
+        for (var i = 0; i < allToys.Count; i++)
+        {
+            var r = allToys[i];
+            if (!r.IsInPlay || (!string.IsNullOrEmpty(toyId) && r.OverrideMatchId != toyId) || examinedToys.Contains(r)) continue;
+            GetConnectableToys(r, tempMatchGroup);
+            for (var k = 0; k < tempMatchGroup.Count; k++) examinedToys.Add(tempMatchGroup[k]);
+            if (tempMatchGroup.Count >= GameTurnController.MinToysInClearGroup && tempMatchGroup.Count > match.Count)
+            {
+                match.Clear();
+                match.AddRange(tempMatchGroup);
+            }
+        }
+        tempMatchGroup.Clear();
+        examinedToys.Clear();
+    }
+
+    /// <summary>
+    /// One growth step of a connection rooted on <paramref name="newRoot"/>: members that died, became blocked, lie
+    /// deeper than <paramref name="maxDepth"/> or drifted beyond the sticky distance of their parent are dropped; toys
+    /// of the root's id in reach of members above the depth join as their children (walked in this same pass). Returns
+    /// whether the group changed and how many more toys it would reach without the depth limit.
+    /// </summary>
+    public (bool changed, int numOutOfDepth) UpdateClearGroup(Toy newRoot, ClearGroup clearGroup, int maxDepth)
+    {
+        var clearer = GameManager.Instance?.objectClearer ?? throw new InvalidOperationException("Growing a clear group needs the object clearer");
+        var changed = false;
+        var tree = clearGroup.matchGroup;
+        if (tree.root is null || !ReferenceEquals(tree.root.obj, newRoot))
+        {
+            clearGroup.SetRoot(newRoot);
+            changed = true;
+        }
+        outOfDepthObjs.Clear();
+        var sticky2 = MaxToyStickyDistance * MaxToyStickyDistance;
+        for (var i = 0; i < tree.nodes.Count; i++)
+        {
+            var node = tree.nodes[i];
+            while (node != tree.root && !Keeps(node, maxDepth, sticky2))
+            {
+                clearGroup.DeleteNode(i);
+                changed = true;
+                if (i >= tree.nodes.Count) { node = null; break; }
+                node = tree.nodes[i];
+            }
+            if (node is null) break;
+            var d = node.Depth;
+            var p = node.obj.Position;
+            for (var k = 0; k < allToys.Count; k++)
+            {
+                var t = allToys[k];
+                if (!CanAddNeighbourToClearGroup(newRoot, tree, t, p)) continue;
+                if (d < maxDepth) changed |= clearer.TryAddToGroup(clearGroup, t, false, node);
+                else if (!clearer.IsObjectInAMatch(t)) outOfDepthObjs.Add(t);
+            }
+        }
+        for (var j = 0; j < outOfDepthObjs.Count; j++)
+        {
+            var p = outOfDepthObjs[j].Position;
+            for (var k = 0; k < allToys.Count; k++)
+            {
+                var t = allToys[k];
+                if (CanAddNeighbourToClearGroup(newRoot, tree, t, p) && !clearer.IsObjectInAMatch(t)) outOfDepthObjs.Add(t);
+            }
+        }
+        var count = outOfDepthObjs.Count;
+        outOfDepthObjs.Clear();
+        return (changed, count);
+    }
+
+    private static bool Keeps(ObjMatchTree.Node node, int maxDepth, float sticky2)
+    {
+        if (!node.obj.IsAlive || node.Depth > maxDepth) return false;
+        if (node.obj is Toy { MatchBlocked: true }) return false;
+        return node.parent is null || Vector2.DistanceSquared(node.obj.Position, node.parent.obj.Position) <= sticky2;
+    }
+
+    private bool CanAddNeighbourToClearGroup(Toy newRoot, ObjMatchTree tree, Toy t, Vector2 fromPosition) =>
+        !t.MatchBlocked && CanConnectToys(newRoot, t, fromPosition) && !tree.ContainsObject(t) && !outOfDepthObjs.Contains(t);
+
+    /// <summary>Deletes every board object at once (everything bursts).</summary>
+    public void ClearBoard()
+    {
+        _snapshot.Clear();
+        foreach (var o in allObjects) _snapshot.Add(o);
+        for (var i = 0; i < _snapshot.Count; i++) _snapshot[i].Delete(0f, true);
+        _snapshot.Clear();
+    }
+
+    /// <summary>Switches off the wall and the ramp (the ramp's other lips on its object too) so the toys fall out at
+    /// the end of a round (for good).</summary>
+    public void DisableCollision()
+    {
+        if (rattlerBorderCollider is not null) rattlerBorderCollider.Enabled = false;
+        if (bounceRampCollider is null) return;
+        bounceRampCollider.Enabled = false;
+        foreach (var c in bounceRampCollider.GetComponents<Collider2D>()) c.Enabled = false;
+    }
+
+    /// <summary>Only empties the list.</summary>
+    public void FindBestMatchOptions(List<IRattlerObject> possibleToys) => possibleToys.Clear();
+}

@@ -1,0 +1,194 @@
+using Rattlejar.App.Save;
+using Rattlejar.LiveOps;
+
+namespace Rattlejar.Round;
+
+/// <summary>
+/// The player's turns on the rattler (<c>GameManager.turnController</c>). It owns the connection being built: it
+/// roots a clear group on the pressed toy, lets it grow one ring per <see cref="MatchDepthDelay"/> seconds of game
+/// time, keeps its preview current, leans the other toys' sprites toward it, and on release completes it as a match
+/// (three toys or more) or sets off a tapped bomb. It also answers which toy the spawner spawns next. Main thread only.
+/// </summary>
+public sealed class GameTurnController : Component
+{
+    /// <summary>Smallest connection that clears.</summary>
+    public static int MinToysInClearGroup { get; set; } = DefaultMinToysInClearGroup;
+
+    /// <summary>Seconds of game time per ring of growth.</summary>
+    public static float MatchDepthDelay { get; set; } = DefaultMatchDepthDelay;
+
+    private const int DefaultMinToysInClearGroup = 3;
+    private const float DefaultMatchDepthDelay = 0.05f;
+
+    [ProcessReset]
+    private static void ResetForNewProcess()
+    {
+        MinToysInClearGroup = DefaultMinToysInClearGroup;
+        MatchDepthDelay = DefaultMatchDepthDelay;
+    }
+
+    /// <summary>Radius of the lean given to toys that cannot join (world units).</summary>
+    public float previewBumpRadius = 5f;
+
+    /// <summary>Largest lean, at that radius; negative pulls toward the connection.</summary>
+    public float previewBumpDistance = -1f;
+
+    /// <summary>The leans applied by the last growth step.</summary>
+    public readonly HashSet<Bumper.Bump> previewBumps = new();
+
+    /// <summary>The toy under the finger roots a connection that holds, or can grow to hold, at least <see cref="MinToysInClearGroup"/> toys.</summary>
+    public bool IsTouchingMatchableGroup { get; set; }
+
+    /// <summary>The connection being built, or none.</summary>
+    public ClearGroup? curClearGroup;
+
+    /// <summary>Game time (seconds, scaled) at which <see cref="curClearGroup"/> was made.</summary>
+    public float connectionStartTime;
+
+    /// <summary>Nodes of the current connection's tree; 0 without one.</summary>
+    public int CurrentMatchCount => curClearGroup?.matchGroup.Count ?? 0;
+
+    private static ObjectClearer Clearer =>
+        GameManager.Instance?.objectClearer ?? throw new InvalidOperationException("Turns need the object clearer");
+
+    private static ToyContainer Container =>
+        GameManager.Instance?.toyContainer ?? throw new InvalidOperationException("Turns need the rattler");
+
+    /// <summary>The engine's game time: scaled by the time scale, so it stands still while paused.</summary>
+    private static float Now => (float)Time.GameTime;
+
+    /// <summary>The finger has landed on a new object: a free toy roots a new connection; a bomb or a toy already in a
+    /// clear group (the player's own connection included) drops the current one.</summary>
+    public void StartPreviewFromObj(IRattlerObject startObj)
+    {
+        if (startObj is Toy toy && !Clearer.IsObjectInAMatch(toy))
+        {
+            UpdateClearRoot(toy);
+            if (curClearGroup is not null)
+            {
+                EndToyBumps();
+                UpdateClearGroup(toy);
+            }
+            return;
+        }
+        ClearPreview();
+    }
+
+    /// <summary>The finger is still on the same object: grow and refresh.</summary>
+    public void UpdatePreviewFromObj(IRattlerObject startObj)
+    {
+        if (startObj is not Toy toy || curClearGroup is null) return;
+        EndToyBumps();
+        UpdateClearGroup(toy);
+    }
+
+    /// <summary>Cancels the connection being built, if any.</summary>
+    public void ClearPreview()
+    {
+        if (curClearGroup is not null) Clearer.CancelMatch(curClearGroup);
+        curClearGroup = null;
+        IsTouchingMatchableGroup = false;
+    }
+
+    /// <summary>A new empty connection rooted on the toy, started now.</summary>
+    public void UpdateClearRoot(Toy newRoot)
+    {
+        ClearPreview();
+        var clearer = Clearer;
+        curClearGroup = clearer.CreateMatch();
+        clearer.TryAddToGroup(curClearGroup, newRoot, false, null);
+        connectionStartTime = Now;
+    }
+
+    /// <summary>
+    /// One growth step: every ring the clock allows joins, the preview is refreshed, and the other toys lean toward
+    /// the connection. Allocates nothing once the buffers have grown.
+    /// </summary>
+    public void UpdateClearGroup(Toy fromToy)
+    {
+        var group = curClearGroup;
+        if (group is null) return;
+        var limit = MatchDepthDelay < 0.01f ? 100 : (int)((Now - connectionStartTime) / MatchDepthDelay);
+        var tree = group.matchGroup;
+        var depthBefore = tree.Depth;
+        var (_, numOutOfDepth) = Container.UpdateClearGroup(fromToy, group, limit);
+        var clearer = Clearer;
+        if (tree.Depth > depthBefore) clearer.connectionSounds?.PlayCreationSound(tree.Depth);
+        var count = tree.Count;
+        IsTouchingMatchableGroup = count + numOutOfDepth >= MinToysInClearGroup;
+        clearer.UpdateClearPreview(group, numOutOfDepth == 0, count >= MinToysInClearGroup, true);
+        var nodes = tree.nodes;
+        for (var i = 0; i < nodes.Count; i++) AddToyBumps(nodes[i].obj);
+    }
+
+    /// <summary>Every toy that cannot connect to <paramref name="fromToy"/> leans toward it (within <see cref="previewBumpRadius"/>).</summary>
+    public void AddToyBumps(IRattlerObject fromToy)
+    {
+        var toys = Container.allToys;
+        var from = fromToy as Toy;
+        var origin = new Vector3(fromToy.Position, 0f);
+        for (var i = 0; i < toys.Count; i++)
+        {
+            var toy = toys[i];
+            if (ReferenceEquals(toy, fromToy)) continue;
+            if (from is not null && Toy.CanConnect(toy, from)) continue;
+            var bump = toy.spriteBumper.AddBumpFromPoint(origin, previewBumpRadius, previewBumpDistance);
+            if (bump is not null) previewBumps.Add(bump);
+        }
+    }
+
+    /// <summary>Lifts every lean.</summary>
+    public void EndToyBumps()
+    {
+        foreach (var bump in previewBumps) bump.Stop();
+        previewBumps.Clear();
+    }
+
+    /// <summary>
+    /// Finishes the turn on release (fire and forget): one last growth step, then a toy's connection of at least
+    /// <see cref="MinToysInClearGroup"/> is completed (a smaller one cancelled), and a bomb still under the finger goes off.
+    /// </summary>
+    public async void DoTurnFromObj(IRattlerObject obj)
+    {
+        try
+        {
+            UpdatePreviewFromObj(obj);
+            EndToyBumps();
+            var gm = GameManager.Instance;
+            if (obj is Toy toy)
+            {
+                if (curClearGroup is null) return;
+                var matchCount = CurrentMatchCount;
+                if (matchCount < MinToysInClearGroup)
+                {
+                    ClearPreview();
+                    return;
+                }
+                gm?.uiController?.specialMeter?.HandleMatch(toy.OverrideMatchId);
+                var group = curClearGroup;
+                curClearGroup = null;
+                await Clearer.CompleteMatchAsync(group, true, null, false, true, true, false, Vector2.Zero);
+                PlayerScores.SubmitMatch(matchCount);
+                MissionControl.OnMatchMade(matchCount);
+            }
+            else if (obj is Powerup bomb && !Clearer.IsObjectInAMatch(bomb))
+            {
+                bomb.FirePowerup(0f);
+                if (gm?.CurrentRound is { IsFTUERound: false }) gm.toySpawner?.FillContainer();
+                ClearPreview();
+            }
+        }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>
+    /// In the tutorial round the player's toy with probability 0.3, otherwise a uniformly random kind of the round.
+    /// An empty toy list throws "Can't get random element from empty collection".
+    /// </summary>
+    public string GetNextToyToSpawn()
+    {
+        var round = GameManager.Instance?.CurrentRound ?? throw new InvalidOperationException("No round to spawn toys for");
+        if (round.IsFTUERound && GameRandom.Value < 0.3f) return round.RoundData.playerToyId;
+        return round.RoundData.toys.RandomIListElement();
+    }
+}

@@ -1,0 +1,257 @@
+using Rattlejar.App.UI;
+using Rattlejar.Economy;
+
+namespace Rattlejar.Round;
+
+/// <summary>
+/// The registry of live clear groups (<c>GameManager.objectClearer</c>) and the only place where groups are made,
+/// joined, previewed, cancelled and completed. Completing a group clears its members in a ripple outward from the
+/// root (a member at depth d after Σ <see cref="clearRippleTime"/> × <see cref="clearRipplePower"/>^(j−1), j = 1…d,
+/// wall-clock seconds), credits the currencies of its nodes, scores it, refills the rattler, may leave a bomb, and
+/// reports how many toys and bombs it cleared. Main thread only; completions may overlap.
+/// </summary>
+public sealed class ObjectClearer : Component
+{
+    /// <summary>What a completion cleared: the toys (alive members that are not bombs) and the bombs it set off.</summary>
+    public readonly struct MatchResults
+    {
+        public readonly int numToysCleared;
+        public readonly int numPowerupsTriggered;
+
+        public MatchResults(int numToysCleared, int numPowerupsTriggered)
+        {
+            this.numToysCleared = numToysCleared;
+            this.numPowerupsTriggered = numPowerupsTriggered;
+        }
+    }
+
+    public const int MIN_TOYS_TO_START_CURRENCY_GIFT = 4;
+    public const int MIN_TOYS_TO_START_PREMIUM_CURRENCY_GIFT = 18;
+    // The bomb-size ladder: a connection of at least this many toys leaves that bomb (read through
+    // GetBombTypeForConnectionFoSize, which both the preview and the completion use).
+    public const int MIN_TOYS_TO_CREATE_BOMB = 7;
+    public const int MIN_TOYS_TO_CREATE_SCORE_BOMB = 11;
+    public const int MIN_TOYS_TO_CREATE_TIMER_BOMB = 15;
+    public const int MIN_TOYS_TO_CREATE_MONEY_BOMB = 19;
+
+    /// <summary>Pooled once per group as its preview.</summary>
+    public Template? previewConnectionTemplate;
+
+    /// <summary>Growth and clear sounds.</summary>
+    public ConnectionSounds? connectionSounds;
+
+    /// <summary>First step of the clear ripple, seconds.</summary>
+    public float clearRippleTime = 0.1f;
+
+    /// <summary>Factor between successive ripple steps.</summary>
+    public float clearRipplePower = 2f;
+
+    /// <summary>Extra wait after the last node's delay before a completion finishes.</summary>
+    public float finalCompleteDelay;
+
+    /// <summary>Live groups, in creation order.</summary>
+    public readonly List<ClearGroup> clearGroups = new();
+
+    /// <summary>Whether the object is a member of a live group.</summary>
+    public bool IsObjectInAMatch(IRattlerObject obj)
+    {
+        for (var i = 0; i < clearGroups.Count; i++)
+            if (clearGroups[i].matchGroup.ContainsObject(obj)) return true;
+        return false;
+    }
+
+    /// <summary>A new empty live group.</summary>
+    public ClearGroup CreateMatch()
+    {
+        var group = new ClearGroup(new ObjMatchTree());
+        clearGroups.Add(group);
+        return group;
+    }
+
+    /// <summary>
+    /// Joins an object to a group (under <paramref name="parent"/>, or its nearest member when none). False when it is
+    /// a member already or the group is locked, and when another live group holds it and stealing is off (or that
+    /// group is locked); with stealing it leaves the other group first. An empty group takes it as its root.
+    /// </summary>
+    public bool TryAddToGroup(ClearGroup group, IRattlerObject obj, bool stealMatchFromOtherGroups, ObjMatchTree.Node? parent)
+    {
+        if (group.matchGroup.ContainsObject(obj) || group.IsLocked) return false;
+        for (var i = 0; i < clearGroups.Count; i++)
+        {
+            var other = clearGroups[i];
+            if (other == group || !other.matchGroup.ContainsObject(obj)) continue;
+            if (!stealMatchFromOtherGroups || other.IsLocked) return false;
+            RemoveObjFromGroup(other, obj);
+        }
+        if (group.matchGroup.Count == 0) group.SetRoot(obj);
+        else group.AddNode(obj, parent);
+        return true;
+    }
+
+    public void RemoveObjFromGroup(ClearGroup group, IRattlerObject obj)
+    {
+        var nodes = group.matchGroup.nodes;
+        for (var i = 0; i < nodes.Count; i++)
+        {
+            if (!ReferenceEquals(nodes[i].obj, obj)) continue;
+            group.DeleteNode(i);
+            return;
+        }
+        Log.Error("Tried to remove an obj from a clear group that wasn't in it");
+    }
+
+    /// <summary>Drops a group without clearing it: its members are released, it is no longer live and its preview goes back to its pool.</summary>
+    public void CancelMatch(ClearGroup group)
+    {
+        group.ClearNodes();
+        if (!clearGroups.Remove(group)) Log.Error("Cancelling a group that was already removed");
+        ReleasePreview(group);
+    }
+
+    /// <summary>Shows the group's preview (spawned on the first call), coloured by the bomb its size would leave when <paramref name="previewPowerupType"/>.</summary>
+    public void UpdateClearPreview(ClearGroup group, bool isMatchFullyGrown, bool isMatchValid, bool previewPowerupType)
+    {
+        if (group.connectionPreview is null)
+        {
+            if (previewConnectionTemplate is null)
+            {
+                Log.Error("The object clearer has no preview template");
+                return;
+            }
+            var pool = ObjectPoolController.GetOrCreatePoolForObject(previewConnectionTemplate, "", GameScenePoolGroup, 1);
+            group.connectionPreview = pool.Spawn<PreviewConnection>(Vector3.Zero, 0f);
+            if (group.connectionPreview is null)
+            {
+                Log.Error("The preview template has no PreviewConnection");
+                return;
+            }
+        }
+        var bombType = previewPowerupType ? GetBombTypeForConnectionFoSize(group.matchGroup.Count) : Powerup.BombType.None;
+        group.connectionPreview.SetNodes(group.connectionNodes, isMatchFullyGrown, isMatchValid, bombType);
+    }
+
+    /// <summary>The pool group of everything the round spawns for its connections.</summary>
+    public const string GameScenePoolGroup = "Game";
+
+    /// <summary>The bomb a connection of that size would leave.</summary>
+    public static Powerup.BombType GetBombTypeForConnectionFoSize(int connectionSize) => connectionSize switch
+    {
+        >= MIN_TOYS_TO_CREATE_MONEY_BOMB => Powerup.BombType.Money,
+        >= MIN_TOYS_TO_CREATE_TIMER_BOMB => Powerup.BombType.Time,
+        >= MIN_TOYS_TO_CREATE_SCORE_BOMB => Powerup.BombType.Score,
+        >= MIN_TOYS_TO_CREATE_BOMB => Powerup.BombType.Normal,
+        _ => Powerup.BombType.None,
+    };
+
+    /// <summary>Seconds after the start of a completion at which a member at <paramref name="depth"/> clears.</summary>
+    public float GetClearDelay(int depth)
+    {
+        var delay = 0f;
+        var step = clearRippleTime;
+        for (var j = 1; j <= depth; j++)
+        {
+            delay += step;
+            step *= clearRipplePower;
+        }
+        return delay;
+    }
+
+    /// <summary>
+    /// Clears a group: every member in a ripple outward from the root, one currency per gifting node credited to the
+    /// round and the wallet, the score handed to the preview's count label, the rattler refilled, and (when allowed) a
+    /// bomb left where the root was once the last node's delay and <see cref="finalCompleteDelay"/> have passed.
+    /// The completion finishes after the delay of the last node in node order, which is not always the deepest.
+    /// </summary>
+    public async Task<MatchResults> CompleteMatchAsync(ClearGroup group, bool allowBombCreation, LocTerm? overrideClearMessage,
+        bool isBonusMatch, bool doScoreMatch, bool allowFillSpecialMeter, bool wasExplosion, Vector2 explosionSource)
+    {
+        Log.Info("Completing match size: " + group.matchGroup.Count);
+        if (!clearGroups.Remove(group)) Log.Error("Clearing a group that was already removed");
+        UpdateClearPreview(group, true, true, allowBombCreation);
+        var nodes = group.connectionNodes;
+        if (nodes.Count == 0)
+        {
+            Log.Warning("Cleared empty match group");
+            // Nothing will play out on an empty preview: it and its label go back to their pools now.
+            ReleasePreview(group);
+            return new MatchResults(0, 0);
+        }
+        group.IsLocked = true;
+        var spawnPos = nodes[0].matchNode.obj.Position;
+        var gm = GameManager.Instance;
+        var round = gm?.CurrentRound;
+        var delays = new List<float>(nodes.Count);
+        var cleared = new List<IRattlerObject>(nodes.Count);
+        var numToysCleared = 0;
+        var numPowerupsTriggered = 0;
+        for (var k = 0; k < nodes.Count; k++)
+        {
+            var node = nodes[k];
+            var depth = node.matchNode.Depth;
+            var delay = GetClearDelay(depth);
+            delays.Add(delay);
+            if (node.currencyType != CurrencyType.None) round?.AddCurrency(node.currencyType, 1);
+            var obj = node.matchNode.obj;
+            if (!obj.IsAlive) continue;
+            cleared.Add(obj);
+            if (obj is Powerup bomb)
+            {
+                bomb.FirePowerup(delay);
+                numPowerupsTriggered++;
+            }
+            else
+            {
+                obj.MatchClear(delay, allowFillSpecialMeter, wasExplosion, explosionSource);
+                connectionSounds?.PlayDestructionSound(depth, delay);
+                numToysCleared++;
+            }
+        }
+        var score = doScoreMatch ? GameRound.GetScoreEarnedForConnectionOfSize(numToysCleared) : 0;
+        if (isBonusMatch) gm?.StartBonusScoring();
+        group.connectionPreview?.Matched(score, isBonusMatch, delays, overrideClearMessage);
+        group.connectionPreview = null;
+        if (round is { IsFTUERound: false }) gm!.toySpawner?.FillContainer();
+        if (numToysCleared >= 7) RoundServices.PrepareImpact("heavy");
+
+        var wait = delays[^1] + finalCompleteDelay;
+        if (wait > 0f) await TimeSpan.FromSeconds(wait);
+
+        for (var i = 0; i < cleared.Count; i++)
+            if (cleared[i] is Toy toy) toy.OnMatchComplete();
+        if (allowBombCreation)
+        {
+            var type = GetBombTypeForConnectionFoSize(numToysCleared);
+            if (type != Powerup.BombType.None) SpawnPowerup(spawnPos, type);
+        }
+        return new MatchResults(numToysCleared, numPowerupsTriggered);
+    }
+
+    /// <summary><see cref="CompleteMatchAsync"/> without waiting for it; a failure is logged.</summary>
+    public async void CompleteMatch(ClearGroup group, bool allowBombCreation, LocTerm? overrideClearMessage,
+        bool isBonusMatch, bool doScoreMatch, bool allowFillSpecialMeter, bool wasExplosion, Vector2 explosionSource)
+    {
+        try
+        {
+            await CompleteMatchAsync(group, allowBombCreation, overrideClearMessage, isBonusMatch, doScoreMatch,
+                allowFillSpecialMeter, wasExplosion, explosionSource);
+        }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Leaves a bomb of the type at the point.</summary>
+    public void SpawnPowerup(Vector2 spawnPos, Powerup.BombType bombType)
+    {
+        RoundServices.DoImpact("heavy");
+        RoundServices.UnprepareImpact("heavy");
+        GameManager.Instance?.toySpawner?.SpawnBomb(bombType, new Vector3(spawnPos, 0f));
+    }
+
+    private static void ReleasePreview(ClearGroup group)
+    {
+        var preview = group.connectionPreview;
+        group.connectionPreview = null;
+        if (preview is null || !preview.IsAlive) return;
+        preview.ClearNodes();
+        preview.Despawn();
+    }
+}
