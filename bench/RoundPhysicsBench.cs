@@ -24,11 +24,26 @@ public static class RoundPhysicsBench
 {
     private const int Frames = 600;
     private const int Runs = 6;
+    private const int MinWarmups = 3;
+    private const int MaxWarmups = 12;
+    private const int QuietCompiles = 50;
 
     public static int Run()
     {
-        // The first run warms the code up and is not counted.
-        Measure(0, out _);
+        // Warm-up runs, not counted, until the JIT is nearly done: the runtime first runs new code unoptimised and
+        // recompiles what is hot in the background, and both sides are to be timed in their steady state (the round's
+        // own code is far more, and newer, than the library's step the bare side runs, so one warm-up left the round
+        // timed half unoptimised). A run always compiles a few methods of its own (a new host, new closures).
+        var warmups = 0;
+        long compiled;
+        do
+        {
+            compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            Measure(0, out var warm);
+            StepBare(warm);
+            warmups++;
+        } while ((warmups < MinWarmups || System.Runtime.JitInfo.GetCompiledMethodCount() - compiled > QuietCompiles) && warmups < MaxWarmups);
+        var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         var round = new List<double>();
         var bare = new List<double>();
         long settlingBytes = 0, settledBytes = 0, fanBytes = 0;
@@ -46,6 +61,8 @@ public static class RoundPhysicsBench
             bare.AddRange(StepBare(snapshot));
         }
 
+        Print("warmup_runs", warmups);
+        Print("jit_compiled_during_runs", System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore);
         Print("toys", 24);
         Print("frames_measured", round.Count);
         Print("round_frame_mean_ms", Mean(round));
