@@ -120,6 +120,30 @@ public sealed class Font
         return f;
     }
 
+    /// <summary>Sizes glyphs of scaled text are rasterised at: every whole size up to 12, then steps of about a tenth.</summary>
+    private static readonly int[] Ladder = MakeLadder();
+
+    private static int[] MakeLadder()
+    {
+        var sizes = new List<int>();
+        for (var s = 1; s <= 12; s++) sizes.Add(s);
+        while (sizes[^1] < 512) sizes.Add(Math.Min(512, Math.Max(sizes[^1] + 1, (int)MathF.Ceiling(sizes[^1] * 1.1f))));
+        return sizes.ToArray();
+    }
+
+    /// <summary>
+    /// The size a text drawn at <paramref name="pixelSize"/> under an animated scale (a pop, a grow) has its glyphs
+    /// rasterised at: the next size of a fixed ladder about a tenth apart, never below the drawn size, so the glyphs
+    /// are only ever scaled down a little. A text that grows and shrinks then needs its glyphs at a few dozen sizes
+    /// rather than at every whole size it passes, each new one rasterised and sent to the graphics card mid-frame.
+    /// </summary>
+    public static float ScaledRasterSize(float pixelSize)
+    {
+        if (!(pixelSize > 1f)) return 1f;
+        var i = Array.BinarySearch(Ladder, (int)MathF.Ceiling(pixelSize - 1e-3f));
+        return Ladder[Math.Min(i >= 0 ? i : ~i, Ladder.Length - 1)];
+    }
+
     /// <summary>Width and height of a single-line or multi-line text at a pixel size.</summary>
     public global::System.Numerics.Vector2 Measure(string text, float pixelSize)
     {
