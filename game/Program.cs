@@ -39,6 +39,8 @@ public static class Program
         ["--smoke-missions"] = SmokeMissionSteps.Run,
         // Out of lives: the lives popup, an ad and a buy, the shop, a pack through the test store, the coin trade.
         ["--smoke-store"] = SmokeStoreSteps.Run,
+        // Whole frames' managed allocation: the title at rest, a settled board, a held connection.
+        ["--smoke-alloc"] = SmokeAllocationSteps.Run,
     };
 
     /// <summary>Opens the game window. A session flag of <see cref="Sessions"/> with a folder runs that scripted

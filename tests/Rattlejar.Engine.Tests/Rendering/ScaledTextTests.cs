@@ -63,4 +63,25 @@ public sealed class ScaledTextTests
         Assert.True(drawn.Count > 80, $"the sweep passes {drawn.Count} whole sizes");
         Assert.True(rasters.Count * 3 <= drawn.Count, $"{rasters.Count} raster sizes for {drawn.Count} drawn ones");
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_label_at_rest_draws_at_its_laid_out_size_and_a_popped_one_from_the_ladder(int width, int height)
+    {
+        using var host = new HeadlessHost(new HostOptions { ScreenWidth = width, ScreenHeight = height });
+        var canvas = UI.UIFixture.MakeCanvas("Screen");
+        var label = UI.UIFixture.Text(canvas.Transform, "Label", "55", Vector2.Zero, new Vector2(300, 120), 37f);
+        var ctx = new RasterContext();
+        host.Step(1);
+        RenderPipeline.Draw(ctx);
+        Assert.NotEmpty(ctx.Texts);
+        Assert.All(ctx.Texts, t => Assert.Equal(t.px, t.raster));
+
+        label.Transform.LocalScale = new Vector3(1.23f, 1.23f, 1f);
+        ctx.Texts.Clear();
+        RenderPipeline.Draw(ctx);
+        Assert.NotEmpty(ctx.Texts);
+        Assert.All(ctx.Texts, t => Assert.Equal(Font.ScaledRasterSize(t.px), t.raster));
+    }
 }
