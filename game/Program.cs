@@ -41,6 +41,8 @@ public static class Program
         ["--smoke-missions"] = SmokeMissionSteps.Run,
         // Out of lives: the lives popup, an ad and a buy, the shop, a pack through the test store, the coin trade.
         ["--smoke-store"] = SmokeStoreSteps.Run,
+        // Whole frames' managed allocation: the title at rest, a settled board, a held connection.
+        ["--smoke-alloc"] = SmokeAllocationSteps.Run,
         // The mailbox: a letter of each kind, a letter read and claimed, a scratch card scratched.
         ["--smoke-mail"] = SmokeMailSteps.Run,
     };
