@@ -21,8 +21,6 @@ public abstract class Collider2D : Component
     // unchanged; ShapeStale: a shape value changed since the fixtures were built.
     internal readonly List<AFixture> ParkedFixtures = new(1);
     internal ABody? ParkedOn;
-    // The parked fixtures were taken off ParkedOn (the collider alone was disabled) rather than riding along with it.
-    internal bool ParkedDetached;
     internal bool ShapeStale;
     /// <summary>The body that holds the fixtures: the rigid body's or <see cref="OwnBody"/>.</summary>
     internal ABody? Body;

@@ -214,7 +214,7 @@ public static partial class Physics2D
     private static void DropParked(Collider2D c)
     {
         var body = c.ParkedOn;
-        if (body is not null && !c.ParkedDetached)
+        if (body is not null)
             for (var i = 0; i < c.ParkedFixtures.Count; i++)
             {
                 if (body.World is null) Orphans.Add((body, c.ParkedFixtures[i]));
@@ -222,28 +222,6 @@ public static partial class Physics2D
             }
         c.ParkedFixtures.Clear();
         c.ParkedOn = null;
-        c.ParkedDetached = false;
-    }
-
-    /// <summary>A collider switched off on its own while its rigid body stays in the world (not destroyed, its shape
-    /// as built) keeps its fixtures, taken off the body, for when it is switched on again.</summary>
-    private static bool CanDetach(Collider2D c) =>
-        !c.DestroyedFlag && !c.Dying && c.ParkedOn is null && c.OwnBody is null && !c.ShapeStale
-        && c.Attached?.Body is { } body && c.Body == body && c.Fixtures.Count > 0;
-
-    private static void Detach(Collider2D c)
-    {
-        var body = c.Body!;
-        for (var i = 0; i < c.Fixtures.Count; i++) body.Remove(c.Fixtures[i]);
-        c.ParkedFixtures.AddRange(c.Fixtures);
-        c.Fixtures.Clear();
-        c.ParkedOn = body;
-        c.ParkedDetached = true;
-        var rb = c.Attached!;
-        rb.Colliders.Remove(c);
-        if (!MassDirty.Contains(rb)) MassDirty.Add(rb);
-        c.Body = null;
-        c.Attached = null;
     }
 
     private static void RemoveFixtures(Collider2D c)
@@ -263,8 +241,7 @@ public static partial class Physics2D
 
     private static void RebuildCollider(Collider2D c)
     {
-        if (!Wanted(c) && CanDetach(c)) Detach(c);
-        else RemoveFixtures(c);
+        RemoveFixtures(c);
         if (!Wanted(c))
         {
             if (c.Live) { c.Live = false; Colliders.Remove(c); }
@@ -287,9 +264,6 @@ public static partial class Physics2D
                 // Back with its body, unchanged: the fixtures it had are taken up again.
                 if (c.ParkedOn == body && !c.ShapeStale && Same(ColliderToBody(c, body), c.BuiltMatrix))
                 {
-                    if (c.ParkedDetached)
-                        for (var i = 0; i < c.ParkedFixtures.Count; i++) body.Add(c.ParkedFixtures[i]);
-                    c.ParkedDetached = false;
                     c.Fixtures.AddRange(c.ParkedFixtures);
                     c.ParkedFixtures.Clear();
                     c.ParkedOn = null;

@@ -90,38 +90,4 @@ public class ParkedBodyTests
         Assert.Null(Physics2D.OverlapPoint(Pos(third.Transform)));
         Assert.Same(circle, Physics2D.OverlapPoint(Pos(ball)));
     }
-
-    [Fact]
-    public void A_collider_switched_off_alone_comes_back_with_its_shape_and_its_return_makes_nothing_new()
-    {
-        using var host = new HeadlessHost();
-        Physics2D.AutoSimulation = false;
-        Floor();
-        var ball = Ball(new Vector2(0f, 3f));
-        var circle = ball.GetComponent<CircleCollider2D>()!;
-        Simulate(120);
-        long bytes = 0;
-        for (var round = 0; round < 4; round++)
-        {
-            circle.Enabled = false;
-            Simulate(1);
-            Assert.Null(Physics2D.OverlapPoint(Pos(ball)));
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            circle.Enabled = true;
-            Simulate(1);
-            if (round > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            // It had sunk a little into the floor while it was off: back, it is pushed out and rests on it again.
-            Simulate(150);
-            Assert.InRange(Pos(ball).Y, 0.95f, 1.05f);
-            Assert.Same(circle, Physics2D.OverlapPoint(Pos(ball)));
-        }
-        Assert.Equal(0, bytes);
-
-        // Switched off, resized and switched on: built again at its new size.
-        circle.Enabled = false;
-        circle.Radius = 1f;
-        circle.Enabled = true;
-        Simulate(150);
-        Assert.InRange(Pos(ball).Y, 1.45f, 1.55f);
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rattlejar.Engine;
 using Rattlejar.Round;
 
 namespace Rattlejar.Tests.Round;
@@ -78,5 +79,40 @@ public sealed class ClearAllocationTests
         // The same clear with one small allocation a frame is seen.
         var control = ClearRow(b, done, () => GC.KeepAlive(new int[4]));
         Assert.True(control >= Frames * 32, "the probe does not see allocations: " + control);
+    }
+
+    /// <summary>A bomb with four toys around it, set off; returns the bytes from the fuse until the blast's match has
+    /// played out and the bomb and toys are back in their pools.</summary>
+    private static long Blast(ConnectionBoard b)
+    {
+        var bomb = b.Spawner.SpawnBomb(Powerup.BombType.Normal, new Vector3(b.Centre + new Vector2(0f, -2f), 0f))!;
+        bomb.GetComponent<Rigidbody2D>()!.BodyType = RigidbodyType2D.Kinematic;
+        var near = new List<Toy> { b.Put(ConnectionBoard.A, -1.5f, -2f), b.Put(ConnectionBoard.B, 1.5f, -2f), b.Put(ConnectionBoard.A, 0f, -0.5f), b.Put(ConnectionBoard.B, 0f, -3.5f) };
+        b.Host.Step(2);
+        b.Gm.uiController!.feverMeter!.Empty();
+        b.Rh.Log.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bomb.FirePowerup(0f);
+        b.Host.Step(Frames);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(near, t => Assert.False(t.GameObject.ActiveSelf));
+        Assert.False(bomb.GameObject.ActiveSelf);
+        return bytes;
+    }
+
+    /// <summary>Left in a blast once warm (about 2.3 KB): its clear group's records (the group, its tree and lists, a
+    /// node per member), the score counter's rolling text and the colliders of the toys that flew to the special meter,
+    /// built again when they come back. The guard keeps it there (a blast made about 12 KB besides new objects).</summary>
+    [Fact]
+    public void A_bomb_going_off_once_warm_allocates_under_two_and_a_half_kilobytes()
+    {
+        using var b = QuietBoard();
+        // Each blast takes the next free copies of the two kinds: ten blasts take every copy at least once.
+        for (var i = 0; i < 10; i++) Blast(b);
+        for (var i = 0; i < 2; i++)
+        {
+            var bytes = Blast(b);
+            Assert.True(bytes < 2560, $"a blast allocated {bytes} bytes");
+        }
     }
 }
