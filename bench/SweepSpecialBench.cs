@@ -3,6 +3,7 @@ using Rattlejar.App.Shell;
 using Rattlejar.Engine;
 using Rattlejar.Powers;
 using Rattlejar.Round;
+using static Rattlejar.Bench.BenchStats;
 
 namespace Rattlejar.Bench;
 
@@ -135,15 +136,5 @@ public static class SweepSpecialBench
         return times;
     }
 
-    private static double Mean(List<double> xs) => xs.Count == 0 ? 0 : xs.Average();
-
-    private static double Median(List<double> xs)
-    {
-        if (xs.Count == 0) return 0;
-        var sorted = xs.OrderBy(x => x).ToList();
-        var mid = sorted.Count / 2;
-        return sorted.Count % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
-    }
-
-    private static void Print(string name, double value) => Console.WriteLine($"{name}: {value:0.###}");
+    private static void Print(string name, double value) => PrintCompact(name, value);
 }

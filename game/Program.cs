@@ -31,6 +31,8 @@ public static class Program
         ["--smoke-special"] = SmokeSpecialSteps.Run,
         // Fires each character special once.
         ["--smoke-specials"] = SmokeSpecialsSteps.Run,
+        // Fires each toy-changing, morsel, clock and meta special once.
+        ["--smoke-specials2"] = SmokeSpecials2Steps.Run,
         // A round from the hub to its end, its results and the next round.
         ["--smoke-endround"] = SmokeEndRoundSteps.Run,
         // Claims a timed gift and watches the bonus video.
