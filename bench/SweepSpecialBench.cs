@@ -11,8 +11,8 @@ namespace Rattlejar.Bench;
 /// A sweeping special on a full, settled rattler on the headless host: the frames of the cannon's action phase (its
 /// shots moving through the jar, gathering and clearing) against the frames after the player clears a big connection
 /// on the same board (the ripple, the refill and the toys falling: the round's own busiest frames without a special),
-/// and against the same board's frames with nothing happening. Each seed's round first fires the special twice and
-/// clears once, so its pools, parked bodies and placeholders are warm; then, twice, a connection clear and a fire are
+/// and against the same board's frames with nothing happening. Each seed's round first fires the special and clears a
+/// connection six times each, so its pools, parked bodies and placeholders are warm; then, twice, a connection clear and a fire are
 /// measured, each over its whole length (about two seconds). Managed bytes are counted over the same frames; the
 /// warm-up fires' bytes are printed too.
 /// </summary>
@@ -22,6 +22,7 @@ public static class SweepSpecialBench
     private const int ClearFrames = 115;
     private const int Seeds = 6;
     private const int MeasuredPerSeed = 2;
+    private const int WarmFires = 6;
     private const string Gunner = "Grave_Vurt";
 
     public static int Run()
@@ -49,15 +50,15 @@ public static class SweepSpecialBench
             var container = gm.toyContainer!;
             var engine = gm.toyPowerups!;
             Settle(host, container);
-            // Warm-up: two fires and a clear.
-            for (var w = 0; w < 2; w++)
+            // Warm-up: fires and clears until the pools' spare toys and the effects' pools have been through play.
+            for (var w = 0; w < WarmFires; w++)
             {
                 warmFrames += Fire(host, engine, out var wb).Count;
                 warmBytes += wb;
                 Settle(host, container);
+                ClearBiggest(host, container, out _);
+                Settle(host, container);
             }
-            ClearBiggest(host, container, out _);
-            Settle(host, container);
             idle.AddRange(Time(host, IdleFrames, () => true, out _));
             for (var m = 0; m < MeasuredPerSeed; m++)
             {
