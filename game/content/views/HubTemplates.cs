@@ -88,10 +88,8 @@ public static class HubTemplates
         var hi = best.GameObject.AddComponent<HubHiScoreDisplay>();
         hi.scoreText = score;
 
-        // The mission the round tracks comes with the missions feature; its bubble stays hidden until then.
-        var bubble = UiKit.Rect(panel, "MissionBubble", new Vector2(0f, -390f), new Vector2(760f, 120f)).GameObject;
-        bubble.SetActive(false);
-        screen.progressBubble = bubble;
+        // The mission the round tracks (or the event level's goal); hidden while there is none.
+        screen.progressBubble = LiveOpsTemplates.BuildMissionBubble(panel, new Vector2(0f, -390f)).GameObject;
 
         var ad = UiKit.Button(panel, "AdButton", UiAtlas.ButtonOrange, new Vector2(-250f, -400f), new Vector2(300f, 130f), HubTerms.PREGAME_AD, icon: UiAtlas.Play, labelSize: 44f);
         ad.OnClick.AddListener(screen.OnAdButtonPressed);
