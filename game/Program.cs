@@ -39,6 +39,8 @@ public static class Program
         ["--smoke-missions"] = SmokeMissionSteps.Run,
         // Out of lives: the lives popup, an ad and a buy, the shop, a pack through the test store, the coin trade.
         ["--smoke-store"] = SmokeStoreSteps.Run,
+        // The missions screen on a set clock: a weekday's daily run and its claim, a Saturday's map and one of its levels.
+        ["--smoke-liveops"] = SmokeLiveOpsSteps.Run,
     };
 
     /// <summary>Opens the game window. A session flag of <see cref="Sessions"/> with a folder runs that scripted

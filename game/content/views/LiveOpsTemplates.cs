@@ -225,13 +225,14 @@ public static class LiveOpsTemplates
         introView.gameLogoImage.RaycastTarget = false;
         introView.gameLogoImage.PreserveAspect = true;
         introView.toyXPMeter = EndRoundTemplates.XPMeter(intro, "XP", new Vector2(0f, -70f), 520f);
-        var special = UiKit.Image(intro, "Special", UiAtlas.Card, new Vector2(0f, -260f), new Vector2(820f, 220f), Lilac, 1.2f);
+        var special = UiKit.Image(intro, "Special", UiAtlas.Card, new Vector2(0f, -290f), new Vector2(820f, 220f), Lilac, 1.2f);
         special.RaycastTarget = false;
         introView.specialIconImage = UiKit.Image(special.Transform, "Icon", UiAtlas.Star, new Vector2(-320f, 0f), new Vector2(130f, 130f), Palette.Gold);
         introView.specialIconImage.RaycastTarget = false;
         var desc = UiKit.LocText(special.Transform, "Desc", "", new Vector2(70f, 0f), new Vector2(600f, 190f), 38f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
         desc.text!.WordWrap = true;
         introView.specialDescText = desc;
+        introView.specialRoot = special.GameObject;
         intro.GameObject.SetActive(false);
 
         // Progress

@@ -19,6 +19,9 @@ public sealed class DailyIntroScreen : Component
     public Image? rankImage, specialIconImage;
     public LocTextDisplay? specialDescText;
 
+    /// <summary>The card of the special power, hidden for a character whose special has no description in the game.</summary>
+    public GameObject? specialRoot;
+
     /// <summary>The title whose logo is loaded; null while none is held.</summary>
     public VantorGame? _showingGame;
 
@@ -38,7 +41,9 @@ public sealed class DailyIntroScreen : Component
                 specialIconImage.GameObject.SetActive(special is not null);
                 if (special is not null) specialIconImage.Sprite = special;
             }
-            if (specialDescText is not null && !string.IsNullOrEmpty(info.specialDescTerm)) specialDescText.LocTerm = info.specialDescTerm;
+            var hasSpecial = Localization.HasTerm(info.specialDescTerm);
+            specialRoot?.SetActive(hasSpecial);
+            if (specialDescText is not null && hasSpecial) specialDescText.LocTerm = info.specialDescTerm;
             ReleaseLogo();
             if (gameLogoImage is not null) VantorGameData.GetInfoForGame(info.game).logo.LoadIntoImage(gameLogoImage);
             else _ = App.Media.ResourcesSpriteManager.LoadSpriteAtlas(VantorGameData.GetInfoForGame(info.game).logo.atlasResourcesPath ?? "");
