@@ -64,7 +64,7 @@ public sealed class HubNewsRulesTests : IDisposable
         Assert.False(HubNewsPopupController.Record.needHeartsRecord.lastShownTime.IsValid);
 
         new ProgressSaver().LoadData("[1,2]");
-        Assert.True(_h.Log.Has(LogLevel.Exception, "Invalid data string"));
+        Assert.True(_h.Log.HasContaining(LogLevel.Exception, "Invalid data string"));
         Assert.Equal(JsonContract.ToJson(new HubNewsRecord()), new ProgressSaver().GetData());
     }
 
