@@ -241,6 +241,7 @@ public sealed class PopupEventMap : Component
     {
         try
         {
+            await Task.Yield(); // out of the screen's enabling: the claim goes on at the next frame
             var eventRow = EventControl.Progress.lastPlayedEventInfo.Data;
             if (!EventControl.TryClaimCurrentEventReward(out var reward)) return;
             PlayerProgressController.SavePlayerProgress();
