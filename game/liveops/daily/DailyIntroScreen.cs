@@ -66,5 +66,6 @@ public sealed class DailyIntroScreen : Component
         VantorGameData.GetInfoForGame(game).logo.Unload();
     }
 
-    protected override void OnDestroy() => ReleaseLogo();
+    /// <summary>The page going out (or its scene unloading) lets go of the logo too; the next showing loads it again.</summary>
+    protected override void OnDisable() => ReleaseLogo();
 }
