@@ -30,7 +30,8 @@ public static class LiveOpsTemplates
         T_DAILY_TITLE = "DAILY/TITLE", T_DAILY_PLAY = "DAILY/PLAY", T_DAILY_CLAIM = "DAILY/CLAIM", T_DAILY_STAR = "DAILY/STAR",
         T_DAILY_BEST = "DAILY/BEST", T_DAILY_FINAL = "DAILY/FINAL", T_DAILY_GOOD = "DAILY/RANK_GOOD", T_DAILY_GREAT = "DAILY/RANK_GREAT",
         T_DAILY_AWESOME = "DAILY/RANK_AWESOME", T_DAILY_INFO_TITLE = "DAILY/INFO_TITLE", T_DAILY_INFO_BODY = "DAILY/INFO_BODY",
-        T_DAILY_PREVIEW = "DAILY/PREVIEW", T_MISSIONS_MAP = "MISSIONS/BUTTON_MAP", T_MISSIONS_DAILY = "MISSIONS/BUTTON_DAILY";
+        T_DAILY_PREVIEW = "DAILY/PREVIEW",
+        T_GOAL = "MISSIONS/GOAL", T_DAILY_SPECIAL = "DAILY/SPECIAL";
 
     public const int INFO_POPUP_SORTING_ORDER = HubTemplates.POPUP_SORTING_ORDER + 5;
 
@@ -116,7 +117,7 @@ public static class LiveOpsTemplates
         var goalCard = UiKit.Image(panel, "Goal", UiAtlas.Card, new Vector2(0f, -390f), new Vector2(820f, 190f), Lilac, 1.2f);
         goalCard.RaycastTarget = false;
         map.stageText = UiKit.LocText(goalCard.Transform, "Stage", T_STAGE, new Vector2(0f, 45f), new Vector2(760f, 60f), 44f, Palette.PanelEdge, bold: true);
-        var goal = UiKit.LocText(goalCard.Transform, "GoalText", "", new Vector2(0f, -30f), new Vector2(760f, 80f), 50f, Palette.Ink, bold: true);
+        var goal = UiKit.LocText(goalCard.Transform, "GoalText", T_GOAL, new Vector2(0f, -30f), new Vector2(760f, 80f), 50f, Palette.Ink, bold: true);
         map.stageGoalText = goal;
 
         var play = UiKit.Button(mapRoot, "PlayButton", UiAtlas.ButtonGreen, new Vector2(0f, -720f), new Vector2(560f, 200f), T_PLAY, labelSize: 92f, borderScale: 1.5f);
@@ -229,7 +230,7 @@ public static class LiveOpsTemplates
         special.RaycastTarget = false;
         introView.specialIconImage = UiKit.Image(special.Transform, "Icon", UiAtlas.Star, new Vector2(-320f, 0f), new Vector2(130f, 130f), Palette.Gold);
         introView.specialIconImage.RaycastTarget = false;
-        var desc = UiKit.LocText(special.Transform, "Desc", "", new Vector2(70f, 0f), new Vector2(600f, 190f), 38f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
+        var desc = UiKit.LocText(special.Transform, "Desc", T_DAILY_SPECIAL, new Vector2(70f, 0f), new Vector2(600f, 190f), 38f, Palette.Ink, alignment: TextAnchor.MiddleLeft);
         desc.text!.WordWrap = true;
         introView.specialDescText = desc;
         introView.specialRoot = special.GameObject;
@@ -350,7 +351,7 @@ public static class LiveOpsTemplates
         var icon = UiKit.Image(mission, "Icon", UiAtlas.Check, new Vector2(-330f, 0f), new Vector2(100f, 100f), Palette.Green);
         icon.RaycastTarget = false;
         bubble.iconWiggler = icon.GameObject.AddComponent<IconWiggler>();
-        bubble.missionGoalText = UiKit.LocText(mission, "Goal", "", new Vector2(40f, 34f), new Vector2(620f, 60f), 40f, Palette.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        bubble.missionGoalText = UiKit.LocText(mission, "Goal", T_GOAL, new Vector2(40f, 34f), new Vector2(620f, 60f), 40f, Palette.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         var track = UiKit.Image(mission, "Track", UiAtlas.BarBack, new Vector2(-10f, -32f), new Vector2(520f, 40f));
         track.RaycastTarget = false;
         var fill = UiKit.Image(track.Transform, "Fill", UiAtlas.BarFill, Vector2.Zero, new Vector2(510f, 30f));
@@ -364,7 +365,7 @@ public static class LiveOpsTemplates
 
         var ev = UiKit.Rect(img.Transform, "Event", Vector2.Zero, new Vector2(800f, 150f));
         bubble.mapEventBoss = UiKit.Rect(ev, "Boss", new Vector2(-330f, 0f), new Vector2(120f, 120f)).GameObject.AddComponent<UIToyAnchor>();
-        bubble.mapEventGoalText = UiKit.LocText(ev, "Goal", "", new Vector2(40f, 34f), new Vector2(620f, 60f), 40f, Palette.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        bubble.mapEventGoalText = UiKit.LocText(ev, "Goal", T_GOAL, new Vector2(40f, 34f), new Vector2(620f, 60f), 40f, Palette.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         var ticks = new GameObject[EventControl.NUM_LEVELS_PER_EVENT];
         for (var i = 0; i < ticks.Length; i++)
         {
@@ -391,7 +392,7 @@ public static class LiveOpsTemplates
         UiKit.Dress(img, UiAtlas.Card, Lilac, 1.2f);
         img.RaycastTarget = false;
         var card = root.AddComponent<TaskMissionDisplay>();
-        card.missionName = UiKit.LocText(root.Transform, "Goal", "", new Vector2(-60f, 40f), new Vector2(620f, 60f), 40f, Palette.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
+        card.missionName = UiKit.LocText(root.Transform, "Goal", T_GOAL, new Vector2(-60f, 40f), new Vector2(620f, 60f), 40f, Palette.Ink, bold: true, alignment: TextAnchor.MiddleLeft);
         var track = UiKit.Image(root.Transform, "Track", UiAtlas.BarBack, new Vector2(-60f, -30f), new Vector2(600f, 44f));
         track.RaycastTarget = false;
         var fill = UiKit.Image(track.Transform, "Fill", UiAtlas.White, Vector2.Zero, new Vector2(590f, 34f));
