@@ -31,7 +31,7 @@ public static class LiveOpsTemplates
         T_DAILY_BEST = "DAILY/BEST", T_DAILY_FINAL = "DAILY/FINAL", T_DAILY_GOOD = "DAILY/RANK_GOOD", T_DAILY_GREAT = "DAILY/RANK_GREAT",
         T_DAILY_AWESOME = "DAILY/RANK_AWESOME", T_DAILY_INFO_TITLE = "DAILY/INFO_TITLE", T_DAILY_INFO_BODY = "DAILY/INFO_BODY",
         T_DAILY_PREVIEW = "DAILY/PREVIEW",
-        T_GOAL = "MISSIONS/GOAL", T_DAILY_SPECIAL = "DAILY/SPECIAL";
+        T_GOAL = "MISSIONS/GOAL", T_DAILY_SPECIAL = "DAILY/SPECIAL", T_DAILY_HOW = "DAILY/HOW";
 
     public const int INFO_POPUP_SORTING_ORDER = HubTemplates.POPUP_SORTING_ORDER + 5;
 
@@ -234,6 +234,8 @@ public static class LiveOpsTemplates
         desc.text!.WordWrap = true;
         introView.specialDescText = desc;
         introView.specialRoot = special.GameObject;
+        var how = UiKit.LocText(intro, "How", T_DAILY_HOW, new Vector2(0f, -470f), new Vector2(780f, 110f), 40f, Palette.PanelEdge, bold: true);
+        how.text!.WordWrap = true;
         intro.GameObject.SetActive(false);
 
         // Progress
