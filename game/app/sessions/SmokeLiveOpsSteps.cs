@@ -19,7 +19,8 @@ namespace Rattlejar.App.Shell;
 /// and opens the daily page with its explanation ("liveops-daily-info.png", Escape) on the intro view
 /// ("liveops-daily-intro.png"). With a best of 250,000 and the next day come, the page shows the claim view
 /// ("liveops-daily-claim.png"); Claim pays and shows the reward ("liveops-daily-reward.png"), and the page comes back
-/// with the new day's intro. On the Saturday the button wears the map look ("liveops-button-map.png"), the map opens
+/// with the new day's intro. On the Saturday the button wears the map look ("liveops-button-map.png"), the hub's news
+/// is the weekend map's ("liveops-news-event.png", Escape), the map opens
 /// with its explanation ("liveops-map-info.png", Escape) on stage 1 ("liveops-map.png"); Play leads to the pre-game
 /// screen with the level's goal ("liveops-pregame-event.png") and a round of that level, which is won; back in the hub
 /// the map walks the character up to stage 2 ("liveops-map-won.png"). Presses and Escape go through the window's
@@ -136,6 +137,17 @@ public static class SmokeLiveOpsSteps
         if (!button.isShowingMap || !button.mapMissionsButton!.ActiveSelf) { yield return SmokeStep.Fail("On a Saturday the missions button is not in its map look"); yield break; }
         foreach (var s in WaitSeconds(0.3)) yield return s;
         foreach (var s in Capture(host, outDir, "liveops-button-map.png")) yield return s;
+        // The weekend's news, as the next entry to the hub would offer it (the event is not started yet).
+        if (HubManager.Instance!.newsPopups!.TryShowPopup()?.AnimateInstance is not { } eventNews || eventNews.GetComponent<MapEventNewsPopup>() is null)
+        {
+            yield return SmokeStep.Fail("On a Saturday the hub offers no weekend-map news");
+            yield break;
+        }
+        foreach (var s in WaitFor("the weekend-map news", () => eventNews.IsAnimatedIn)) yield return s;
+        foreach (var s in WaitSeconds(0.3)) yield return s;
+        foreach (var s in Capture(host, outDir, "liveops-news-event.png")) yield return s;
+        foreach (var s in Escape()) yield return s;
+        foreach (var s in WaitFor("the weekend-map news to close", () => !eventNews.GameObject.ActiveSelf)) yield return s;
         foreach (var s in Press(host, button.Transform)) yield return s;
         PopupEventMap? map = null;
         foreach (var s in WaitFor("the map", () => (map = missions.MapScreen) is { } m && m.GetComponent<AnimateInOut>()!.IsAnimatedIn)) yield return s;

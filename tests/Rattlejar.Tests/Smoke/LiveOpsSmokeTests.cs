@@ -17,7 +17,7 @@ public class LiveOpsSmokeTests
         foreach (var name in new[]
                  {
                      "liveops-news-daily.png", "liveops-button-daily.png", "liveops-daily-info.png", "liveops-daily-intro.png",
-                     "liveops-daily-claim.png", "liveops-daily-reward.png", "liveops-button-map.png", "liveops-map-info.png",
+                     "liveops-daily-claim.png", "liveops-daily-reward.png", "liveops-button-map.png", "liveops-news-event.png", "liveops-map-info.png",
                      "liveops-map.png", "liveops-pregame-event.png", "liveops-map-won.png",
                  })
         {
