@@ -11,11 +11,6 @@ namespace Rattlejar.App.Save;
 /// </summary>
 public static class StartingRecords
 {
-    /// <summary>An empty mailbox with unset stamps and no Bosun letter sent yet.</summary>
-    public static string Mailbox() =>
-        "{\"inboxItems\":[],\"_lastRandomMailReceiveTime\":" + Unset() + ",\"_lastDailyRewardClaimed\":" + Unset() +
-        ",\"lastBosunMailId\":\"\",\"lastBosunMailIdx\":-1,\"lastClaimedServerMailId\":\"\",\"_lastBosunmailCompleted\":" + Unset() + "}";
-
     /// <summary>No gift claimed; the wait for the first counts from now.</summary>
     public static string TimedRewards() => "{\"lastRewardClaimed\":" + Now() + ",\"numClaimedRewards\":0}";
 
@@ -30,14 +25,6 @@ public static class StartingRecords
         var type = RandomPremiumCurrency();
         var quantity = GameRandom.Range(20, 50);
         return "{\"lastNumLivesToBuy\":" + Int(lives) + ",\"lastPremiumCost\":{\"type\":" + Int(type) + ",\"quantity\":" + Int(quantity) + "}}";
-    }
-
-    /// <summary>Five news popups never shown.</summary>
-    public static string HubNews()
-    {
-        var never = "{\"lastShownTime\":" + Unset() + ",\"dontShowAgainFlag\":false}";
-        return "{\"needHeartsRecord\":" + never + ",\"dailyRewardRecord\":" + never + ",\"eventNewsRecord\":" + never +
-               ",\"dailyNewsRecord\":" + never + ",\"rateUsRecord\":" + never + "}";
     }
 
     /// <summary>No purchases.</summary>

@@ -69,13 +69,12 @@ public sealed class HubNewsRulesTests : IDisposable
     }
 
     [Fact]
-    public void No_feature_slot_of_the_save_record_is_a_placeholder_any_more_but_the_mailbox_s()
+    public void No_feature_slot_of_the_save_record_is_a_placeholder_any_more()
     {
         var savers = (IEnumerable<KeyValuePair<string, IPlayerProgressSaver>>)typeof(PlayerProgress)
             .GetField("_savers", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
         var placeholders = savers.Where(p => p.Value is PassThroughSaver).Select(p => p.Key).ToList();
-        Assert.DoesNotContain("hubNewsState", placeholders);
-        Assert.True(placeholders.Count <= 1 && placeholders.All(k => k == "mailbox"), string.Join(",", placeholders));
+        Assert.Empty(placeholders);
     }
 
     [Theory]
