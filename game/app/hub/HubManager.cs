@@ -78,7 +78,7 @@ public sealed class HubManager : Component
             else Log.Warning("The missions screen is not in the hub yet; staying on the couch");
         }
         // One news popup at an entry that opens on the couch. (The first Bosun letter comes with the mailbox.)
-        else newsPopups?.TryShowPopup();
+        else newsPopups?.OfferOnEntry();
     }
 
     /// <summary>The couch's Play: a plain round of the current character, through the pre-game screen.</summary>

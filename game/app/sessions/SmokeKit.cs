@@ -68,7 +68,7 @@ public static class SmokeKit
     /// </summary>
     public static IEnumerable<SmokeStep> CloseHubNews()
     {
-        yield return SmokeStep.Wait(3);
+        yield return SmokeStep.Wait(5); // the news is offered at the hub's first frame
         var shown = HubManager.Instance?.newsPopups?.LastShown?.AnimateInstance;
         if (shown is null || !shown.GameObject.ActiveSelf) yield break;
         for (var i = 0; i < 120 && !shown.IsAnimatedIn; i++) yield return SmokeStep.Wait(1);

@@ -15,7 +15,24 @@ public sealed class HubNewsPopupDisplayer : Component
     /// <summary>The anchor shown at the last entry, or none (for the tests).</summary>
     public AnimateInOutAnchor? LastShown { get; private set; }
 
+    /// <summary>The hub was entered: the popup is offered at the displayer's next frame.</summary>
+    private bool _offerPending;
+
     protected override void Awake() => RateUsPopup.SetRateUsPopupShown = HubNewsPopupController.SetRateUsPopupShown;
+
+    /// <summary>
+    /// The hub's entry: one popup is offered at the next frame, once the hub's screens have started and hold their
+    /// back-key handler, so that the popup's own handler is the newer one and the back key closes it rather than
+    /// walking the hub back (the hub's entry comes in the very frame its scene loads).
+    /// </summary>
+    public void OfferOnEntry() => _offerPending = true;
+
+    protected override void Update()
+    {
+        if (!_offerPending) return;
+        _offerPending = false;
+        TryShowPopup();
+    }
 
     /// <summary>Offers one news popup for this hub entry; the anchor shown, or none.</summary>
     public AnimateInOutAnchor? TryShowPopup()

@@ -59,26 +59,21 @@ public sealed class MissionDisplayTests : IDisposable
         bosun.ProgressQuantity = bosun.target.quantity;
         _bubble.ShowMissionGoal(bosun);
         Assert.True(Wiggles);
-        // The chain's next letter comes with the mailbox's check: here its mission is issued as that check would.
-        MailController.CheckForNewMail();
         _bubble.Tap();
-        Assert.Null(MissionControl.BosunMission);
-        Assert.Contains("\\\"haveBosunMission\\\":false", Rattlejar.Tests.App.Save.SaveHost.Stored); // the claim is saved
-        Assert.False(_bubble.GameObject.ActiveSelf); // no further letter: the bubble goes
-
-        MissionControl.CreateCurrentBosunMission(1);
-        _bubble.GameObject.SetActive(true);
-        _bubble.ShowMissionGoal(MissionControl.BosunMission!);
-        MissionControl.BosunMission!.CompleteMission();
-        var claimedSecond = false;
-        LiveOpsMail.TryShowBosunLetter = () =>
-        {
-            if (!claimedSecond) { claimedSecond = true; MissionControl.CreateCurrentBosunMission(2); }
-            return true;
-        };
-        _bubble.Tap();
+        // The mailbox's check issues the chain's next letter with its mission: it opens and the bubble shows it.
+        var next = MissionControl.BosunMission;
+        Assert.NotNull(next);
+        Assert.NotSame(bosun, next);
+        Assert.Equal(2, _letters.Count);
         Assert.True(_bubble.GameObject.ActiveSelf);
-        Assert.Equal(BosunTarget(2), _bubble.showingMission!.target); // the next letter's mission is shown
+        Assert.Same(next, _bubble.showingMission);
+
+        // A claim that leaves no further letter (the chain's end) hides the bubble.
+        next!.CompleteMission();
+        _bubble.ShowMissionGoal(next);
+        LiveOpsMail.TryShowBosunLetter = static () => false;
+        _bubble.Tap();
+        Assert.False(_bubble.GameObject.ActiveSelf);
     }
 
     [Fact]
