@@ -53,6 +53,8 @@ public static class Program
     /// writes debug lines (whole saved records).</summary>
     public static int Main(string[] args)
     {
+        // The runtime prepares the code this build needed at its last start on a worker thread, ahead of need.
+        StartupProfile.Begin(StartupProfile.DefaultFolder(), typeof(Program).Module);
         Func<DesktopHost, IEnumerator<SmokeStep>>? script = null;
         var benchStartup = false;
         var benchWindowSeconds = 0;

@@ -36,9 +36,10 @@ public static class BenchWindowSteps
         for (var i = 0; i < 1200 && !TitleReady(); i++) yield return SmokeStep.Wait(1);
         if (!TitleReady()) { yield return SmokeStep.Fail("The title screen did not load"); yield break; }
         AppManager.Instance!.LoadGameTutorialFromHome();
-        for (var i = 0; i < 900 && !RoundIsFull(); i++) yield return SmokeStep.Wait(1);
+        // The tutorial lays out a board of its own, smaller than a full rattler: its start is enough.
+        for (var i = 0; i < 900 && !GameManager.IsInGame; i++) yield return SmokeStep.Wait(1);
         var gm = GameManager.Instance;
-        if (gm is null || !RoundIsFull()) { yield return SmokeStep.Fail("The tutorial round did not start"); yield break; }
+        if (gm is null || !GameManager.IsInGame) { yield return SmokeStep.Fail("The tutorial round did not start"); yield break; }
         gm.EndFtue();
         for (var i = 0; i < 900 && !RoundIsFull(); i++) yield return SmokeStep.Wait(1);
         if (!RoundIsFull()) { yield return SmokeStep.Fail("The regular round did not start with a full rattler"); yield break; }
