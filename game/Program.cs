@@ -43,6 +43,8 @@ public static class Program
         ["--smoke-store"] = SmokeStoreSteps.Run,
         // Whole frames' managed allocation: the title at rest, a settled board, a held connection.
         ["--smoke-alloc"] = SmokeAllocationSteps.Run,
+        // The missions screen on a set clock: a weekday's daily run and its claim, a Saturday's map and one of its levels.
+        ["--smoke-liveops"] = SmokeLiveOpsSteps.Run,
         // The mailbox: a letter of each kind, a letter read and claimed, a scratch card scratched.
         ["--smoke-mail"] = SmokeMailSteps.Run,
     };
