@@ -39,6 +39,8 @@ public static class Program
         ["--smoke-missions"] = SmokeMissionSteps.Run,
         // Out of lives: the lives popup, an ad and a buy, the shop, a pack through the test store, the coin trade.
         ["--smoke-store"] = SmokeStoreSteps.Run,
+        // Boss rounds from the weekend event: the offer, a fight won, one lost, a win bought.
+        ["--smoke-boss"] = SmokeBossSteps.Run,
     };
 
     /// <summary>Opens the game window. A session flag of <see cref="Sessions"/> with a folder runs that scripted

@@ -6,7 +6,7 @@ namespace Rattlejar.Powers;
 /// A boss special: a trigger volume, carried over the board by the special's animation, takes the boss toys it
 /// touches (each with <see cref="clearChance"/>) and sends them back to the boss, healing it one hit point each. The
 /// sweep's end (an animation event) ends the special; the rattler is refilled by the next completed connection.
-/// Fired outside a boss round (a character carrying it, say) it takes nothing and ends at once.
+/// Fired outside a boss round (a character carrying it, say) the sweep passes and takes nothing.
 /// </summary>
 public sealed class SpecialClearTouchedAndHealBoss : SpecialPowerup
 {
@@ -33,8 +33,8 @@ public sealed class SpecialClearTouchedAndHealBoss : SpecialPowerup
         base.OnActivated();
         if (!IsBossRoundRunning)
         {
-            Log.Info("The heal sweep has no boss to heal outside a boss round; it ends");
-            EndPowerupAction();
+            // Nothing to heal: the sweep passes over the board and takes nothing.
+            Log.Info("The heal sweep has no boss to heal outside a boss round; it takes nothing");
             return;
         }
         _onEntered ??= OnClearerEntered;
@@ -49,7 +49,7 @@ public sealed class SpecialClearTouchedAndHealBoss : SpecialPowerup
     /// <summary>Listener of the volume: a live toy of <see cref="toyToClear"/> is taken by chance.</summary>
     public void OnClearerEntered(Collider2D collider)
     {
-        if (HasEnded || collider is null) return;
+        if (HasEnded || collider is null || !IsBossRoundRunning) return;
         var toy = collider.GetComponentInParent<Toy>();
         if (toy is null || !toy.IsAlive || !string.Equals(toy.OverrideMatchId, toyToClear, StringComparison.Ordinal)) return;
         if (GameRandom.Value < clearChance) ClearToy(toy);
