@@ -79,11 +79,12 @@ public static class SmokeBossSteps
         boss = GameManager.Instance!.boss!;
         foreach (var s in Escape()) yield return s;
         foreach (var s in WaitFor("play to start", () => GameManager.IsInGame && RoundIsFull(), MaxWaitFrames)) yield return s;
-        for (var turn = 0; turn < 6; turn++) foreach (var s in PlayBossConnection(boss)) yield return s;
+        for (var turn = 0; turn < 2; turn++) foreach (var s in PlayBossConnection(boss)) yield return s;
         foreach (var s in WaitFor("the boss's special to end", () => !(GameManager.Instance?.toyPowerups?.IsFiringPowerup ?? true), MaxWaitFrames)) yield return s;
         var round = GameManager.Instance!.CurrentRound!;
         round.ElapsedTime = round.RoundData.time - 0.5f;
-        foreach (var s in WaitFor("the failure popup", () => BossReward.IsShowing && BossReward.Instance!.state == BossReward.State.Intro, MaxWaitFrames)) yield return s;
+        // The final bonus plays first (bombs left on the board, a full meter).
+        foreach (var s in WaitFor("the failure popup", () => BossReward.IsShowing && BossReward.Instance!.state == BossReward.State.Intro, 4 * MaxWaitFrames)) yield return s;
         if (boss.hasDied) { yield return SmokeStep.Fail("The boss of the lost round died"); yield break; }
         popup = BossReward.Instance!;
         foreach (var s in Capture(host, outDir, "boss-lose.png", 0.6)) yield return s;
@@ -131,7 +132,7 @@ public static class SmokeBossSteps
     {
         var gm = GameManager.Instance!;
         var container = gm.toyContainer!;
-        for (var i = 0; i < 60 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
+        for (var i = 0; i < 12 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
         if (!GameManager.IsInGame) yield break;
         var match = new List<Toy>();
         container.FindBiggestMatch(match, gm.CurrentRound!.RoundData.bossToyId);
@@ -142,8 +143,8 @@ public static class SmokeBossSteps
         Input.QueuePointer(PointerAction.Down, at);
         yield return SmokeStep.Wait(20);
         Input.QueuePointer(PointerAction.Up, at);
-        foreach (var s in WaitSeconds(1.0)) yield return s;
-        for (var i = 0; i < 120 && GameManager.IsInGame && container.NumToys < container.TargetNumToys; i++) yield return SmokeStep.Wait(1);
+        // The hits land as the cleared toys reach the boss.
+        foreach (var s in WaitSeconds(0.6)) yield return s;
     }
 
     /// <summary>The results screen after a boss popup (a level-up popup on it closed), captured when named, and

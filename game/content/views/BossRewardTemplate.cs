@@ -6,7 +6,7 @@ namespace Rattlejar.Content.Views;
 
 /// <summary>
 /// The boss reward popup ("Templates/BossReward/PopupBossReward"): a canvas of its own that outlives the game scene.
-/// Over a dark backdrop: the title, the boss figure (handed in) beside the reward capsule, the OK button, and the reveal
+/// Over a dark backdrop: the title, the boss figure (handed in) caught in the reward capsule, the OK button, and the reveal
 /// card with Select and Close. Its animator drops the capsule in, bumps it three times when OK is pressed (each bump an
 /// event of the popup's <see cref="BossReward.Shake"/>, the last one its <see cref="BossReward.Reveal"/>), bursts it
 /// open, and fades the popup out on close (whose end is <see cref="BossReward.OnAnimatedOut"/>).
@@ -48,17 +48,20 @@ public static class BossRewardTemplate
         popup.winTextTerm = T_WIN;
         popup.loseTextTerm = T_LOSE;
 
-        // The capsule (a win only) and the figure beside it.
-        var win = UiKit.Rect(root.Transform, "Win", Vector2.Zero, new Vector2(1080f, 1920f));
-        popup.winOnlyRoot = win.GameObject;
-        var capsule = UiKit.Rect(win, "Capsule", new Vector2(150f, 120f), new Vector2(480f, 480f));
-        UiKit.Rect(capsule, "Ball", Vector2.Zero, new Vector2(480f, 480f)).GameObject.AddComponent<Image>().Sprite = BossArt.Sprite(BossArt.Capsule);
-        var shine = UiKit.Rect(capsule, "Shine", new Vector2(-90f, 120f), new Vector2(150f, 94f)).GameObject.AddComponent<Image>();
+        // The capsule with the boss caught inside it (on a loss the boss stands there free: no ball).
+        var capsule = UiKit.Rect(root.Transform, "Capsule", new Vector2(0f, 160f), new Vector2(560f, 560f));
+        var ball = UiKit.Rect(capsule, "Ball", Vector2.Zero, new Vector2(560f, 560f));
+        var ballImage = ball.GameObject.AddComponent<Image>();
+        ballImage.Sprite = BossArt.Sprite(BossArt.Capsule);
+        ballImage.RaycastTarget = false;
+        popup.winOnlyRoot = ball.GameObject;
+        popup.capsule = capsule;
+        var slot = UiKit.Rect(capsule, "Figure", new Vector2(0f, 10f), BossViews.FigureSize);
+        slot.LocalScale = new Vector3(0.85f, 0.85f, 1f);
+        popup.figureSlot = slot;
+        var shine = UiKit.Rect(ball, "Shine", new Vector2(-120f, 150f), new Vector2(170f, 106f)).GameObject.AddComponent<Image>();
         shine.Sprite = BossArt.Sprite(BossArt.CapsuleShine);
         shine.RaycastTarget = false;
-        popup.capsule = capsule;
-        var slot = UiKit.Rect(root.Transform, "Figure", new Vector2(-40f, 260f), BossViews.FigureSize);
-        popup.figureSlot = slot;
 
         var card = CharacterTemplates.BuildRevealCard(root.Transform, new Vector2(0f, 60f));
         card.GameObject.SetActive(false);
@@ -104,31 +107,29 @@ public static class BossRewardTemplate
         var layer = c.BaseLayer;
         var intro = layer.AddState("Intro", new AnimationClip("Intro", INTRO)
             .AddTrack("", SetGroupAlpha, AnimationCurve.EaseInOut(0f, 0f, 0.2f, 1f))
-            .AddTrack("Win/Capsule", ClipProperty.LocalScaleXY, Back((0f, 0.2f), (0.32f, 1.1f), (INTRO, 1f)))
-            .AddTrack("Figure", ClipProperty.LocalScaleXY, Back((0f, 0.6f), (0.3f, 1.08f), (INTRO, 1f)))
+            .AddTrack("Capsule", ClipProperty.Active, AnimationCurve.Constant(1f))
+            .AddTrack("Capsule", ClipProperty.LocalScaleXY, Back((0f, 0.2f), (0.32f, 1.1f), (INTRO, 1f)))
             .AddTrack("Burst", ClipProperty.ColorA, AnimationCurve.Constant(0f)));
         var wait = layer.AddState("Wait", new AnimationClip("Wait", 1.4f, true)
             .AddTrack("", SetGroupAlpha, AnimationCurve.Constant(1f))
-            .AddTrack("Win/Capsule", ClipProperty.LocalScaleXY, Back((0f, 1f), (0.7f, 1.04f), (1.4f, 1f)))
+            .AddTrack("Capsule", ClipProperty.LocalScaleXY, Back((0f, 1f), (0.7f, 1.04f), (1.4f, 1f)))
             .AddTrack("Burst", ClipProperty.ColorA, AnimationCurve.Constant(0f)));
         var bumpClip = new AnimationClip("Bump", BUMP)
             .AddTrack("", SetGroupAlpha, AnimationCurve.Constant(1f))
-            .AddTrack("Win/Capsule", ClipProperty.LocalScaleXY, Back((0f, 1f), (0.15f, 1.12f), (0.3f, 0.96f), (0.5f, 1.14f), (0.65f, 0.96f), (0.85f, 1.18f), (1.0f, 0.95f), (BUMP, 1.05f)))
+            .AddTrack("Capsule", ClipProperty.LocalScaleXY, Back((0f, 1f), (0.15f, 1.12f), (0.3f, 0.96f), (0.5f, 1.14f), (0.65f, 0.96f), (0.85f, 1.18f), (1.0f, 0.95f), (BUMP, 1.05f)))
             .AddTrack("Burst", ClipProperty.ColorA, Back((0f, 0f), (BUMP, 0.4f)))
             .AddEvent(0.15f, nameof(BossReward.Shake)).AddEvent(0.5f, nameof(BossReward.Shake)).AddEvent(0.85f, nameof(BossReward.Shake))
             .AddEvent(BUMP - 0.02f, nameof(BossReward.Reveal));
         var bump = layer.AddState("Bump", bumpClip);
         var open = layer.AddState("Reveal", new AnimationClip("Reveal", OPEN)
             .AddTrack("", SetGroupAlpha, AnimationCurve.Constant(1f))
-            .AddTrack("Win", ClipProperty.Active, new AnimationCurve(new Keyframe(0f, 1f, KeyInterpolation.Step), new Keyframe(0.2f, 0f, KeyInterpolation.Step)))
-            .AddTrack("Win/Capsule", ClipProperty.LocalScaleXY, Back((0f, 1.05f), (0.2f, 1.5f)))
-            .AddTrack("Figure", ClipProperty.Active, new AnimationCurve(new Keyframe(0f, 1f, KeyInterpolation.Step), new Keyframe(0.2f, 0f, KeyInterpolation.Step)))
+            .AddTrack("Capsule", ClipProperty.Active, new AnimationCurve(new Keyframe(0f, 1f, KeyInterpolation.Step), new Keyframe(0.2f, 0f, KeyInterpolation.Step)))
+            .AddTrack("Capsule", ClipProperty.LocalScaleXY, Back((0f, 1.05f), (0.2f, 1.5f)))
             .AddTrack("Burst", ClipProperty.ColorA, Back((0f, 1f), (OPEN, 0.55f)))
             .AddTrack("Burst", ClipProperty.LocalScaleXY, Back((0f, 0.5f), (OPEN, 1.2f))));
         var complete = layer.AddState("Complete", new AnimationClip("Complete", 8f, true)
             .AddTrack("", SetGroupAlpha, AnimationCurve.Constant(1f))
-            .AddTrack("Win", ClipProperty.Active, AnimationCurve.Constant(0f))
-            .AddTrack("Figure", ClipProperty.Active, AnimationCurve.Constant(0f))
+            .AddTrack("Capsule", ClipProperty.Active, AnimationCurve.Constant(0f))
             .AddTrack("Burst", ClipProperty.ColorA, AnimationCurve.Constant(0.55f))
             .AddTrack("Burst", ClipProperty.LocalRotation, AnimationCurve.Linear(0f, 0f, 8f, 360f)));
         var closing = layer.AddState("Close", new AnimationClip("Close", CLOSE)

@@ -32,8 +32,8 @@ public static class BossViews
     public static readonly Vector2 FigureSize = new(420f, 440f);
 
     /// <summary>Where the figure stands (anchored to the top middle of the screen) and how large, during the offer and the fight.</summary>
-    public static readonly Vector2 OfferAt = new(0f, -700f), FightAt = new(-330f, -430f);
-    public const float OfferScale = 1.15f, FightScale = 0.62f;
+    public static readonly Vector2 OfferAt = new(0f, -700f), FightAt = new(-385f, -470f);
+    public const float OfferScale = 1.15f, FightScale = 0.5f;
 
     public static void Register()
     {
@@ -94,6 +94,8 @@ public static class BossViews
         sprite.bossToyId = bossToyId;
         sprite.eyes = eyes;
         var animator = root.AddComponent<Animator>();
+        // Handed from the round to the reward popup, the figure keeps its look (dead, won, bought) across the move.
+        animator.KeepStateOnDisable = true;
         animator.Controller = FigureController();
         sprite.animator = animator;
         return root;
