@@ -1,0 +1,169 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AABB = nkast.Aether.Physics2D.Collision.AABB;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using ASettings = nkast.Aether.Physics2D.Settings;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Rattlejar.Engine;
+
+// Stepping: the fixed-step hook, Simulate, gravity and pending forces, scripted moves and the write-back of poses.
+public static partial class Physics2D
+{
+    // ---------------------------------------------------------------- stepping
+
+    private static void FixedStep()
+    {
+        if (AutoSimulation) Simulate(Time.FixedDeltaTime);
+    }
+
+    /// <summary>Advances the world by <paramref name="step"/> seconds (see the class notes for what one call does) and
+    /// delivers the step's events. False, with an error logged, for a step that is not a positive finite number or a
+    /// call from inside a physics callback.</summary>
+    public static bool Simulate(float step)
+    {
+        if (!(step > 0f) || float.IsInfinity(step))
+        {
+            Log.Error($"Physics2D.Simulate needs a positive number of seconds, got {step}");
+            return false;
+        }
+        if (_simulating)
+        {
+            Log.Error("Physics2D.Simulate can't be called from inside a physics callback");
+            return false;
+        }
+        _simulating = true;
+        try
+        {
+            Prepare();
+            BeginMoves(step);
+            var iterations = new SolverIterations
+            {
+                VelocityIterations = _velocityIterations,
+                PositionIterations = _positionIterations,
+                TOIVelocityIterations = _velocityIterations,
+                TOIPositionIterations = 20,
+                AutoClearForces = true,
+            };
+            var h = step / _subSteps;
+            for (var i = 0; i < _subSteps; i++)
+            {
+                var fastest = ApplyForces(h, out var fastestNear);
+                var parts = (int)MathF.Ceiling(fastest);
+                if (fastestNear <= 1f && !_placed || !ContinuousCollision) parts = 1;
+                _placed = false;
+                if (ContinuousEveryStep || parts <= 1 || parts > MaxSplit)
+                {
+                    ASettings.ContinuousPhysics = ContinuousCollision && (parts > 1 || ContinuousEveryStep);
+                    _world.Step(h, ref iterations);
+                    continue;
+                }
+                // A fast body: the step is cut into parts short enough that no body moves more than half its
+                // inner extent in one, so the plain (allocation-free) collision catches every wall. The forces
+                // applied above act over all the parts.
+                ASettings.ContinuousPhysics = false;
+                iterations.AutoClearForces = false;
+                var part = h / parts;
+                for (var k = 0; k < parts; k++) _world.Step(part, ref iterations);
+                iterations.AutoClearForces = true;
+                _world.ClearForces();
+            }
+            EndMoves();
+            WriteBack();
+            ContactTracker.Collect(_world);
+            ContactTracker.Deliver();
+        }
+        finally { _simulating = false; }
+        return true;
+    }
+
+    /// <summary>Steps with a body faster than this many times its safe speed are swept by the library instead of cut
+    /// into parts (see Simulate).</summary>
+    private const int MaxSplit = 4;
+
+    /// <summary>Gravity and the pending forces of every awake dynamic body; returns how far the fastest of them moves
+    /// this step, in units of half its smallest inner extent (above 1, a single step could carry it through a thin
+    /// wall), and in <paramref name="fastestNear"/> the same for the bodies near another collider.</summary>
+    private static float ApplyForces(float h, out float fastestNear)
+    {
+        var fast = 0f;
+        fastestNear = 0f;
+        for (var i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            var body = rb.Body!;
+            if (body.BodyType != BodyType.Dynamic || !body.Awake) continue;
+            var f = _gravity * (rb.GravityScale * body.Mass) + rb.PendingForce;
+            if (f != Vector2.Zero)
+            {
+                var af = f.ToAether();
+                body.ApplyForce(ref af);
+            }
+            if (rb.PendingTorque != 0f) body.ApplyTorque(rb.PendingTorque);
+            var travel = body.LinearVelocity.Length() * h / (0.5f * rb.SafeStepDistance);
+            if (travel > fast) fast = travel;
+            // Only a body near something (the library has made a contact for it: the bounding boxes, grown by the
+            // last step's motion, overlap) can pass through it in this step.
+            if (body.ContactList is not null && travel > fastestNear) fastestNear = travel;
+        }
+        return fast;
+    }
+
+    private static void BeginMoves(float step)
+    {
+        for (var i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            if (!rb.HasMovePosition && !rb.HasMoveRotation) continue;
+            var body = rb.Body!;
+            rb.VelocityBeforeMove = body.LinearVelocity.ToNumerics();
+            rb.AngularVelocityBeforeMove = body.AngularVelocity;
+            if (rb.HasMovePosition)
+                body.LinearVelocity = ((rb.MovePositionTarget - body.Position.ToNumerics()) / step).ToAether();
+            if (rb.HasMoveRotation)
+                body.AngularVelocity = Mathf.DeltaAngle(body.Rotation * Mathf.Rad2Deg, rb.MoveRotationTarget) * Mathf.Deg2Rad / step;
+            body.Awake = true;
+        }
+    }
+
+    private static void EndMoves()
+    {
+        for (var i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            rb.PendingForce = Vector2.Zero;
+            rb.PendingTorque = 0f;
+            if (!rb.HasMovePosition && !rb.HasMoveRotation) continue;
+            var body = rb.Body!;
+            if (rb.HasMovePosition) body.LinearVelocity = rb.VelocityBeforeMove.ToAether();
+            if (rb.HasMoveRotation) body.AngularVelocity = rb.AngularVelocityBeforeMove;
+            rb.HasMovePosition = rb.HasMoveRotation = false;
+        }
+    }
+
+    /// <summary>Writes the simulated poses to the transforms and records the new versions so they don't read as moves by code.</summary>
+    private static void WriteBack()
+    {
+        for (var i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            var body = rb.Body!;
+            if (body.BodyType == BodyType.Static) continue;
+            var p = body.Position.ToNumerics();
+            var a = body.Rotation;
+            if (p == rb.LastPosition && a == rb.LastAngle) continue;
+            rb.LastPosition = p;
+            rb.LastAngle = a;
+            var t = rb.Transform;
+            t.Rotation = a * Mathf.Rad2Deg;
+            t.Position = new Vector3(p, t.Position.Z);
+            rb.SeenVersion = t.Version;
+            var cs = rb.Colliders;
+            for (var k = 0; k < cs.Count; k++) cs[k].SeenVersion = cs[k].Transform.Version;
+        }
+    }
+}
