@@ -32,7 +32,7 @@ public class BossRoundTests
         { "3: fires at 2 and at 1, dies at 0", 3, "h1 h1 h1", new[] { 2, 1 } },
         { "a drop during a special fires once after it and spends the bands passed", 100, "s60 h1 h1 h3", new[] { 39, 35 } },
         { "a heal back above a fired band doesn't give it back", 100, "h21 +6 h5 h1", new[] { 80 } },
-        { "a fall across three bands fires once", 100, "h66 h1", new[] { 34 } },
+        { "a fall across three bands during a special fires once, then only at the next band", 100, "s66 h1 h22 h1", new[] { 33, 10 } },
     };
 
     [Theory]
@@ -91,9 +91,9 @@ public class BossRoundTests
         // Play waits for the offer to have gone.
         Assert.False(b.Boss.IsOfferLive);
         Assert.Equal(0f, b.Gm.introDirector.Speed);
-        Assert.True(b.Host.StepUntil(() => b.Boss.bossOfferUI!.state == App.UI.AnimateInOut.State.Out || !b.Boss.bossOfferUI.GameObject.ActiveSelf, 120));
+        Assert.True(b.Host.StepUntil(() => b.Boss.bossOfferUI!.state == Rattlejar.App.UI.AnimateInOut.State.Out || !b.Boss.bossOfferUI.GameObject.ActiveSelf, 120));
         Assert.True(b.Host.StepUntil(() => GameManager.IsInGame, 900));
-        Assert.Equal(Content.Views.BossViews.FIGURE_FIGHT_ORDER, b.Boss.bossAnchor!.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal(Rattlejar.Content.Views.BossViews.FIGURE_FIGHT_ORDER, b.Boss.bossAnchor!.GetComponent<Canvas>()!.SortingOrder);
         Assert.False(b.Boss.bossSprite!.animator!.GetBool(BigBossSprite.BOSS_OFFER_ANIM_KEY));
         Assert.False(b.Boss.bossSprite.animator.GetBool(BigBossSprite.BOSS_REWARD_ANIM_KEY));
     }
@@ -103,7 +103,7 @@ public class BossRoundTests
     {
         using var b = new BossRound();
         Assert.True(b.Host.StepUntil(() => b.Boss.bossOfferUI!.IsAnimatedIn, 120));
-        App.UI.BackButtonHandler.HandleBackButtonPressed();
+        Rattlejar.App.UI.BackButtonHandler.HandleBackButtonPressed();
         b.Host.Step(1);
         Assert.True(b.Boss.HasChosenOffer);
         Assert.True(b.Host.StepUntil(() => GameManager.IsInGame, 900));
