@@ -17,13 +17,13 @@ public sealed class BossRound : IDisposable
 {
     public const string Event = "plum_harvest", BossToy = "Plumtoe_PlumBoss", Reward = "SawChamber_Spark";
 
-    public BossRound(int? maxHP = null, bool start = true)
+    public BossRound(int? maxHP = null, bool start = true, string eventName = Event)
     {
         Rh = new RoundHost();
         Store = (FakePurchaseService)Platform.Purchases;
         Store.Add(new PurchaseProduct(BossBoss.BEAT_BOSS_PRODUCT_ID, "$0.99", "Beat the Boss", "", "USD", 0.99m, Array.Empty<PurchasePayout>()));
         PlayerProgressController.LoadPlayerProgress();
-        EventControl.CachedActiveEvent = EventData.GenerateNewEvent(Event);
+        EventControl.CachedActiveEvent = EventData.GenerateNewEvent(eventName);
         EventControl.StartCurrentEvent();
         EventControl.Progress.lastPlayedEventProgress.numCompletedLevels = EventControl.NUM_LEVELS_PER_EVENT - 1;
         Round = EventLevels.RoundForLevel(EventControl.Progress.lastPlayedEventInfo, EventControl.NUM_LEVELS_PER_EVENT - 1);
