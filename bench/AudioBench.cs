@@ -3,6 +3,7 @@ using System.Globalization;
 using Rattlejar.App.Shell;
 using Rattlejar.Content.Audio;
 using Rattlejar.Engine;
+using static Rattlejar.Bench.BenchStats;
 
 namespace Rattlejar.Bench;
 
@@ -98,6 +99,5 @@ public static class AudioBench
         return 0;
     }
 
-    private static void Print(string name, double value) =>
-        Console.WriteLine(name + ": " + value.ToString("0.###", CultureInfo.InvariantCulture));
+    private static void Print(string name, double value) => PrintCompact(name, value);
 }

@@ -6,6 +6,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Rattlejar.Engine;
 using XColor = Microsoft.Xna.Framework.Color;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
+using static Rattlejar.Bench.BenchStats;
 
 namespace Rattlejar.Bench;
 
@@ -123,11 +124,11 @@ public sealed class BareWindow : Game
     {
         var cpu = _cpu.ToArray();
         Array.Sort(cpu);
-        WindowBench.Print("bare_frames", cpu.Length);
-        WindowBench.Print("bare_cpu_mean_ms", cpu.Average());
-        WindowBench.Print("bare_cpu_p99_ms", cpu[Math.Min(cpu.Length - 1, (int)Math.Ceiling(cpu.Length * 0.99) - 1)]);
+        Print("bare_frames", cpu.Length);
+        Print("bare_cpu_mean_ms", cpu.Average());
+        Print("bare_cpu_p99_ms", P99(cpu));
         using var self = Process.GetCurrentProcess();
-        WindowBench.Print("bare_working_set_mb", self.WorkingSet64 / (1024.0 * 1024.0));
+        Print("bare_working_set_mb", self.WorkingSet64 / (1024.0 * 1024.0));
         Console.Out.Flush();
     }
 }

@@ -3,6 +3,7 @@ using Rattlejar.App.Save;
 using Rattlejar.App.Shell;
 using Rattlejar.Engine;
 using Rattlejar.Round;
+using static Rattlejar.Bench.BenchStats;
 
 namespace Rattlejar.Bench;
 
@@ -94,7 +95,4 @@ public static class EndRoundBench
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return times;
     }
-
-    private static void Print(string name, double value) =>
-        Console.WriteLine(name + ": " + value.ToString(value == Math.Floor(value) && Math.Abs(value) < 1e9 ? "0" : "0.0000", System.Globalization.CultureInfo.InvariantCulture));
 }

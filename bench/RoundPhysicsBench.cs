@@ -9,6 +9,7 @@ using Rattlejar.Engine;
 using Rattlejar.Round;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
+using static Rattlejar.Bench.BenchStats;
 
 namespace Rattlejar.Bench;
 
@@ -197,16 +198,4 @@ public static class RoundPhysicsBench
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
         return times;
     }
-
-    private static double Mean(List<double> xs) => xs.Count == 0 ? 0 : xs.Average();
-
-    private static double P99(List<double> xs)
-    {
-        if (xs.Count == 0) return 0;
-        var sorted = xs.OrderBy(x => x).ToList();
-        return sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.99) - 1)];
-    }
-
-    private static void Print(string name, double value) =>
-        Console.WriteLine(name + ": " + value.ToString(value == Math.Floor(value) && Math.Abs(value) < 1e9 ? "0" : "0.0000", System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -3,6 +3,7 @@ using Rattlejar.App.Shell;
 using Rattlejar.Engine;
 using Rattlejar.Powers;
 using Rattlejar.Round;
+using static Rattlejar.Bench.BenchStats;
 
 namespace Rattlejar.Bench;
 
@@ -99,7 +100,5 @@ public static class SweepSpecialBench
         return times;
     }
 
-    private static double Mean(List<double> xs) => xs.Count == 0 ? 0 : xs.Average();
-
-    private static void Print(string name, double value) => Console.WriteLine($"{name}: {value:0.###}");
+    private static void Print(string name, double value) => PrintCompact(name, value);
 }

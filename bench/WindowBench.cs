@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using static Rattlejar.Bench.BenchStats;
 
 namespace Rattlejar.Bench;
 
@@ -62,15 +63,6 @@ public static class WindowBench
         Print("bare_working_set_mb", bareWs);
         Print("working_set_ratio", ws / bareWs);
         return 0;
-    }
-
-    internal static void Print(string name, double value) =>
-        Console.WriteLine(name + ": " + value.ToString(value == Math.Floor(value) && Math.Abs(value) < 1e9 ? "0" : "0.0000", CultureInfo.InvariantCulture));
-
-    private static double Median(List<double> xs)
-    {
-        var s = xs.OrderBy(x => x).ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2.0;
     }
 
     private static string[] BenchCommand(params string[] args) => new[] { typeof(WindowBench).Assembly.Location }.Concat(args).ToArray();

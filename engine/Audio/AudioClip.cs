@@ -35,6 +35,7 @@ public sealed class AudioClip
     /// <summary>Seconds: sample frames over the sample rate, in double precision so that schedules add up exactly.</summary>
     public double LengthSeconds => Samples / (double)Frequency;
 
+    /// <summary>Seconds (<see cref="LengthSeconds"/> in single precision).</summary>
     public float Length => (float)LengthSeconds;
 
     /// <summary>The samples (interleaved when stereo); read only by convention.</summary>

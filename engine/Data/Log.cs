@@ -107,6 +107,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "A clock door: log lines carry the system's time of day, from any thread and before the platform services exist")]
     public void Write(in LogEntry entry)
     {
         Span<char> time = stackalloc char[16];

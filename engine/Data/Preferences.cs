@@ -38,8 +38,10 @@ public static class Preferences
     /// temporary file's path. Throwing here stands for the process dying at that moment.</summary>
     internal static Action<string>? FaultAfterTempWrite;
 
-    /// <summary>For tests: the clock that stamps the name of a file moved aside.</summary>
-    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    /// <summary>For tests: the clock that stamps the name of a file moved aside (the device's wall clock).</summary>
+    internal static Func<DateTime> UtcNow = DeviceUtcNow;
+
+    private static DateTime DeviceUtcNow() => Platform.Device.UtcNow;
 
     /// <summary>For tests: reads the saved file's bytes (a test throws here for a file it can't make unreadable).</summary>
     internal static Func<string, byte[]> ReadFile = File.ReadAllBytes;
@@ -172,7 +174,7 @@ public static class Preferences
             _unsaved = false;
             _savingDisabled = null;
             FaultAfterTempWrite = null;
-            UtcNow = () => DateTime.UtcNow;
+            UtcNow = DeviceUtcNow;
             ReadFile = File.ReadAllBytes;
         }
     }
@@ -326,18 +328,9 @@ public static class Preferences
     {
         if (_savingDisabled is not null) return;
         var path = _path!;
-        var tmp = path + ".tmp";
         try
         {
-            var bytes = new UTF8Encoding(false).GetBytes(ToJson());
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            FaultAfterTempWrite?.Invoke(tmp);
-            File.Move(tmp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, new UTF8Encoding(false).GetBytes(ToJson()), FaultAfterTempWrite);
             _unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -87,14 +87,14 @@ public static class EngineLoop
 
             // 4. Start, Update, routines.
             ObjectRegistry.RunStarts();
-            ObjectRegistry.Walk(ObjectRegistry.UpdateList, 0);
+            ObjectRegistry.Walk(ObjectRegistry.UpdateList);
             Coroutines.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
 
             // 5. Frame systems.
             for (var i = 0; i < FrameSystems.Count; i++) Guard(FrameSystems[i].run);
 
             // 6. LateUpdate.
-            ObjectRegistry.Walk(ObjectRegistry.LateList, 2);
+            ObjectRegistry.Walk(ObjectRegistry.LateList);
 
             // 7. End of frame.
             ObjectRegistry.FlushDestroys(Time.DeltaTime);
@@ -120,7 +120,7 @@ public static class EngineLoop
             Time.InFixedStep = true;
             try
             {
-                ObjectRegistry.Walk(ObjectRegistry.FixedList, 1);
+                ObjectRegistry.Walk(ObjectRegistry.FixedList);
                 for (var i = 0; i < FixedSystems.Count; i++) Guard(FixedSystems[i].run);
             }
             finally { Time.InFixedStep = false; }
@@ -141,14 +141,14 @@ public static class EngineLoop
     internal static void DispatchFocus(bool hasFocus)
     {
         Application.IsFocused = hasFocus;
-        ObjectRegistry.WalkApp(ObjectRegistry.FocusList, 3, hasFocus);
+        ObjectRegistry.WalkApp(ObjectRegistry.FocusList, hasFocus);
         try { FocusChanged?.Invoke(hasFocus); } catch (Exception e) { Log.Exception(e); }
     }
 
     internal static void DispatchPause(bool paused)
     {
         Application.IsPaused = paused;
-        ObjectRegistry.WalkApp(ObjectRegistry.PauseList, 4, paused);
+        ObjectRegistry.WalkApp(ObjectRegistry.PauseList, paused);
         try { PauseChanged?.Invoke(paused); } catch (Exception e) { Log.Exception(e); }
     }
 
@@ -157,7 +157,7 @@ public static class EngineLoop
     {
         if (Application.IsQuitting) return;
         Application.IsQuitting = true;
-        ObjectRegistry.WalkApp(ObjectRegistry.QuitList, 5, false);
+        ObjectRegistry.WalkApp(ObjectRegistry.QuitList, false);
         try { Quitting?.Invoke(); } catch (Exception e) { Log.Exception(e); }
     }
 }

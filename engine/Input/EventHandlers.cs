@@ -23,7 +23,9 @@ public struct RaycastResult
     public int ModulePriority;
     /// <summary>Order inside the raycaster; higher is in front.</summary>
     public int Depth;
+    /// <summary>The hit in world units.</summary>
     public Vector3 WorldPosition;
+    /// <summary>The point that was tested, in screen pixels (origin bottom-left).</summary>
     public Vector2 ScreenPosition;
     public bool IsValid => GameObject is not null;
 }
@@ -41,8 +43,11 @@ public interface IRaycaster
 public sealed class PointerEventData
 {
     public int PointerId;
+    /// <summary>Where the pointer is, in screen pixels (origin bottom-left).</summary>
     public Vector2 Position;
+    /// <summary>How far it moved since the last event, in screen pixels.</summary>
     public Vector2 Delta;
+    /// <summary>Where the press began, in screen pixels (origin bottom-left).</summary>
     public Vector2 PressPosition;
     public GameObject? PointerEnter;
     /// <summary>The object that received the press (and will receive release and click).</summary>
@@ -56,6 +61,7 @@ public sealed class PointerEventData
     public bool EligibleForClick;
     public bool UseDragThreshold = true;
     public int ClickCount;
+    /// <summary>Wall-clock seconds since start-up (<see cref="WallClock.Now"/>, runs on while paused) at the press.</summary>
     public double ClickTime;
     public bool Used { get; private set; }
     public void Use() => Used = true;

@@ -17,7 +17,9 @@ public static class EventSystem
     private static bool _enabled = true;
 
     /// <summary>Pixels the pointer must move (at 160 dpi) before a press becomes a drag.</summary>
-    public static float DragThreshold { get; set; } = 10f;
+    public static float DragThreshold { get; set; } = DefaultDragThreshold;
+
+    private const float DefaultDragThreshold = 10f;
 
     internal static void Reset()
     {
@@ -25,7 +27,7 @@ public static class EventSystem
         Hits.Clear();
         Pointers.Clear();
         _enabled = true;
-        DragThreshold = 10f;
+        DragThreshold = DefaultDragThreshold;
         EngineLoop.InputPhase = Process;
     }
 

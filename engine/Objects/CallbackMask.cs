@@ -41,6 +41,17 @@ internal static class CallbackMasks
     }
 }
 
+/// <summary>The callback a <see cref="CallbackList"/> delivers; also its slot in <see cref="Component.ListIndex"/>.</summary>
+internal enum CallbackKind
+{
+    Update = 0,
+    FixedUpdate = 1,
+    LateUpdate = 2,
+    AppFocus = 3,
+    AppPause = 4,
+    AppQuit = 5,
+}
+
 /// <summary>
 /// A list of components that receive one callback. Removal during a walk leaves a hole that is compacted
 /// after the walk, so walks never allocate and never skip or repeat an entry.
@@ -52,7 +63,14 @@ internal sealed class CallbackList
     private int _walking;
     private bool _holes;
 
-    public CallbackList(int slot) => _slot = slot;
+    public CallbackList(CallbackKind kind)
+    {
+        Kind = kind;
+        _slot = (int)kind;
+    }
+
+    /// <summary>The callback the list's members receive.</summary>
+    public CallbackKind Kind { get; }
 
     public int Count => _items.Count;
     public Component? this[int i] => _items[i];

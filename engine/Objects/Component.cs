@@ -25,6 +25,8 @@ namespace Rattlejar.Engine;
 public abstract class Component : EngineObject
 {
     internal const int ListSlots = 6;
+
+    /// <summary>The component's place in each <see cref="CallbackList"/>, by <see cref="CallbackKind"/>; −1 when not in it.</summary>
     internal readonly int[] ListIndex = { -1, -1, -1, -1, -1, -1 };
 
     private bool _enabled = true;

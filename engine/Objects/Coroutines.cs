@@ -17,6 +17,7 @@ public sealed class Coroutine
 /// <summary>Yield to wait this many seconds of game time (stops while the time scale is 0).</summary>
 public sealed class WaitForSeconds
 {
+    /// <summary>Seconds of game time.</summary>
     public readonly float Seconds;
     public WaitForSeconds(float seconds) => Seconds = seconds;
 }
@@ -24,6 +25,7 @@ public sealed class WaitForSeconds
 /// <summary>Yield to wait this many seconds of unscaled frame time.</summary>
 public sealed class WaitForSecondsRealtime
 {
+    /// <summary>Seconds of unscaled frame time.</summary>
     public readonly float Seconds;
     public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
 }

@@ -3,12 +3,12 @@ namespace Rattlejar.Engine;
 /// <summary>The engine's bookkeeping of live components: per-callback lists, pending starts and pending destroys.</summary>
 internal static class ObjectRegistry
 {
-    internal static readonly CallbackList UpdateList = new(0);
-    internal static readonly CallbackList FixedList = new(1);
-    internal static readonly CallbackList LateList = new(2);
-    internal static readonly CallbackList FocusList = new(3);
-    internal static readonly CallbackList PauseList = new(4);
-    internal static readonly CallbackList QuitList = new(5);
+    internal static readonly CallbackList UpdateList = new(CallbackKind.Update);
+    internal static readonly CallbackList FixedList = new(CallbackKind.FixedUpdate);
+    internal static readonly CallbackList LateList = new(CallbackKind.LateUpdate);
+    internal static readonly CallbackList FocusList = new(CallbackKind.AppFocus);
+    internal static readonly CallbackList PauseList = new(CallbackKind.AppPause);
+    internal static readonly CallbackList QuitList = new(CallbackKind.AppQuit);
 
     private static readonly List<Component> StartQueue = new();
     private static readonly List<EngineObject> PendingDestroy = new();
@@ -101,7 +101,8 @@ internal static class ObjectRegistry
         StartQueue.RemoveRange(0, n);
     }
 
-    internal static void Walk(CallbackList list, int kind)
+    /// <summary>Calls the list's per-frame callback (Update, FixedUpdate or LateUpdate) on every started, enabled member.</summary>
+    internal static void Walk(CallbackList list)
     {
         list.BeginWalk();
         try
@@ -113,10 +114,10 @@ internal static class ObjectRegistry
                 if (c is null || !c.Started || !c.EnabledCalled) continue;
                 try
                 {
-                    switch (kind)
+                    switch (list.Kind)
                     {
-                        case 0: c.CallUpdate(); break;
-                        case 1: c.CallFixedUpdate(); break;
+                        case CallbackKind.Update: c.CallUpdate(); break;
+                        case CallbackKind.FixedUpdate: c.CallFixedUpdate(); break;
                         default: c.CallLateUpdate(); break;
                     }
                 }
@@ -126,7 +127,8 @@ internal static class ObjectRegistry
         finally { list.EndWalk(); }
     }
 
-    internal static void WalkApp(CallbackList list, int kind, bool flag)
+    /// <summary>Calls the list's app callback (focus, pause or quit) on every enabled member.</summary>
+    internal static void WalkApp(CallbackList list, bool flag)
     {
         list.BeginWalk();
         try
@@ -138,10 +140,10 @@ internal static class ObjectRegistry
                 if (c is null || !c.EnabledCalled) continue;
                 try
                 {
-                    switch (kind)
+                    switch (list.Kind)
                     {
-                        case 3: c.CallAppFocus(flag); break;
-                        case 4: c.CallAppPause(flag); break;
+                        case CallbackKind.AppFocus: c.CallAppFocus(flag); break;
+                        case CallbackKind.AppPause: c.CallAppPause(flag); break;
                         default: c.CallAppQuit(); break;
                     }
                 }

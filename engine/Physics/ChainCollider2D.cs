@@ -7,24 +7,12 @@ namespace Rattlejar.Engine;
 /// edge line it has no inside and no mass and collides from both sides; neighbouring edges are joined smoothly, so
 /// bodies slide along it without catching on the joints.
 /// </summary>
-public sealed class ChainCollider2D : Collider2D
+public sealed class ChainCollider2D : PointsCollider2D
 {
-    private Vector2[] _points = Array.Empty<Vector2>();
     private bool _loop = true;
 
-    /// <summary>The chain's points (a copy; assign a new array to change it): at least three for a loop, two otherwise.</summary>
-    public Vector2[] Points
-    {
-        get => (Vector2[])_points.Clone();
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            _points = (Vector2[])value.Clone();
-            ShapeChanged();
-        }
-    }
-
-    public int PointCount => _points.Length;
+    /// <summary>A chain without points: set <see cref="PointsCollider2D.Points"/> (at least three for a loop, two otherwise).</summary>
+    public ChainCollider2D() : base(Array.Empty<Vector2>()) { }
 
     /// <summary>Joins the last point back to the first (default true).</summary>
     public bool Loop

@@ -214,25 +214,24 @@ internal static class ContactTracker
 
     private static bool Reachable(GameObject go) => !go.DestroyedFlag && go.ActiveInHierarchy;
 
-    private static void TriggerTo(Collider2D self, Collider2D other, bool enter)
-    {
-        var go = self.GameObject;
-        if (!Reachable(go)) return;
-        var comps = go.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.DestroyedFlag) continue;
-            try
-            {
-                if (enter) { if (c is ITriggerEnter2D h) h.OnTriggerEnter2D(other); }
-                else if (c is ITriggerExit2D h) h.OnTriggerExit2D(other);
-            }
-            catch (Exception ex) { Log.Exception(ex); }
-        }
-    }
+    private static void TriggerTo(Collider2D self, Collider2D other, bool enter) =>
+        SendTo(self, other, enter ? TriggerEnter : TriggerExit);
 
-    private static void CollisionTo(Collider2D self, Collision2D collision, bool enter)
+    private static void CollisionTo(Collider2D self, Collision2D collision, bool enter) =>
+        SendTo(self, collision, enter ? CollisionEnter : CollisionExit);
+
+    private static readonly Action<Component, Collider2D> TriggerEnter =
+        static (c, other) => { if (c is ITriggerEnter2D h) h.OnTriggerEnter2D(other); };
+    private static readonly Action<Component, Collider2D> TriggerExit =
+        static (c, other) => { if (c is ITriggerExit2D h) h.OnTriggerExit2D(other); };
+    private static readonly Action<Component, Collision2D> CollisionEnter =
+        static (c, collision) => { if (c is ICollisionEnter2D h) h.OnCollisionEnter2D(collision); };
+    private static readonly Action<Component, Collision2D> CollisionExit =
+        static (c, collision) => { if (c is ICollisionExit2D h) h.OnCollisionExit2D(collision); };
+
+    /// <summary>Hands one contact event to every live component of the collider's object (while the object is alive
+    /// and active); a handler that throws is logged and the rest still hear of it.</summary>
+    private static void SendTo<T>(Collider2D self, T arg, Action<Component, T> send)
     {
         var go = self.GameObject;
         if (!Reachable(go)) return;
@@ -241,11 +240,7 @@ internal static class ContactTracker
         {
             var c = comps[i];
             if (c.DestroyedFlag) continue;
-            try
-            {
-                if (enter) { if (c is ICollisionEnter2D h) h.OnCollisionEnter2D(collision); }
-                else if (c is ICollisionExit2D h) h.OnCollisionExit2D(collision);
-            }
+            try { send(c, arg); }
             catch (Exception ex) { Log.Exception(ex); }
         }
     }

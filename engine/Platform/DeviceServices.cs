@@ -59,6 +59,7 @@ public sealed class DesktopDevice : IDeviceService
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The device clock's door: the game reads the system clock only through it")]
     public DateTime UtcNow => DateTime.UtcNow;
 
     public string SystemVersion => Environment.OSVersion.VersionString;

@@ -10,6 +10,7 @@ public sealed class Camera : Component
 {
     private static readonly List<Camera> Enabled_ = new();
 
+    /// <summary>Half the view's height, in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 

@@ -7,7 +7,14 @@ namespace Rattlejar.Engine;
 /// </summary>
 public static class Time
 {
-    private static float _timeScale = 1f;
+    // The defaults, for the initialisers and for Reset.
+    private const float DefaultTimeScale = 1f;
+    private const float DefaultFixedDeltaTime = 1f / 60f;
+    private const int DefaultMaxFixedStepsPerFrame = 4;
+    private const float DefaultMaximumDeltaTime = 1f / 3f;
+    private const int DefaultTargetFrameRate = 60;
+
+    private static float _timeScale = DefaultTimeScale;
     private static float _deltaTime;
 
     public static float TimeScale
@@ -35,26 +42,27 @@ public static class Time
     public static int FrameCount { get; private set; }
 
     /// <summary>Length of one fixed step in game seconds (default 1/60).</summary>
-    public static float FixedDeltaTime { get; set; } = 1f / 60f;
+    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
 
     /// <summary>At most this many fixed steps run in one frame; time beyond them is dropped.</summary>
-    public static int MaxFixedStepsPerFrame { get; set; } = 4;
+    public static int MaxFixedStepsPerFrame { get; set; } = DefaultMaxFixedStepsPerFrame;
 
-    /// <summary>A frame longer than this counts as this long (a hitch must not explode the simulation).</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>Unscaled seconds: a frame longer than this counts as this long (a hitch must not explode the simulation).</summary>
+    public static float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
 
     public static bool InFixedStep { get; internal set; }
 
     /// <summary>The frame rate the host aims for.</summary>
-    public static int TargetFrameRate { get; set; } = 60;
+    public static int TargetFrameRate { get; set; } = DefaultTargetFrameRate;
 
     internal static float FixedAccumulator;
 
     internal static void Reset()
     {
-        _timeScale = 1f; _deltaTime = 0; UnscaledDeltaTime = 0; GameTime = 0; UnscaledTime = 0; FrameCount = 0;
-        FixedDeltaTime = 1f / 60f; MaxFixedStepsPerFrame = 4; MaximumDeltaTime = 1f / 3f; InFixedStep = false;
-        FixedAccumulator = 0; TargetFrameRate = 60;
+        _timeScale = DefaultTimeScale; _deltaTime = 0; UnscaledDeltaTime = 0; GameTime = 0; UnscaledTime = 0; FrameCount = 0;
+        FixedDeltaTime = DefaultFixedDeltaTime; MaxFixedStepsPerFrame = DefaultMaxFixedStepsPerFrame;
+        MaximumDeltaTime = DefaultMaximumDeltaTime; InFixedStep = false;
+        FixedAccumulator = 0; TargetFrameRate = DefaultTargetFrameRate;
     }
 
     internal static void BeginFrame(float unscaledDelta)

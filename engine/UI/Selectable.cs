@@ -39,7 +39,9 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f, 1f);
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>Times each state's colour (1 = as given).</summary>
     public float ColorMultiplier { get; set; } = 1f;
+    /// <summary>Seconds of unscaled time a colour change fades over; 0 or less changes at once.</summary>
     public float FadeDuration { get; set; } = 0.1f;
 
     public SelectionState CurrentSelectionState => _state;

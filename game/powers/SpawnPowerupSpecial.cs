@@ -44,7 +44,7 @@ public sealed class SpawnPowerupSpecial : SpecialPowerup
         for (var i = 0; i < toys.Count; i++)
         {
             var t = toys[i];
-            if (!t.IsAlive) continue;
+            if (!t.IsInPlay) continue;
             var p = t.Position;
             if (any || (double)p.X * p.X + (double)p.Y * p.Y <= maxSq) _candidates.Add(t);
         }

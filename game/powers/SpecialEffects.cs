@@ -75,7 +75,7 @@ public static class SpecialEffects
         for (var i = 0; i < toys.Count; i++)
         {
             var t = toys[i];
-            if (t.IsAlive && (filter is null || filter(t))) into.Add(t);
+            if (t.IsInPlay && (filter is null || filter(t))) into.Add(t);
         }
         if (maxCount < 0) return;
         for (var m = into.Count - 1; m > 0; m--)
@@ -137,7 +137,7 @@ public static class SpecialEffects
         for (var i = 0; i < targets.Count; i++)
         {
             var toy = targets[i];
-            if (!toy.IsAlive) continue;
+            if (!toy.IsInPlay) continue;
             act(toy);
             if (step > 0f) await TimeSpan.FromSeconds(step);
         }

@@ -55,7 +55,7 @@ public sealed class SpecialFlamethrower : SpecialPowerup
             for (var i = 0; i < _targets.Count; i++)
             {
                 var toy = _targets[i];
-                if (toy.IsAlive && SpecialEffects.TryCatch(group, toy) && flame.Exists())
+                if (toy.IsInPlay && SpecialEffects.TryCatch(group, toy) && flame.Exists())
                 {
                     flame!.GameObject.SetActive(true);
                     flame.Position = new Vector3(toy.Position, 0f);

@@ -254,11 +254,11 @@ public sealed class SpecialPowerupController : Component
             for (var i = 0; i < toys.Length; i++)
             {
                 var toy = toys[i];
-                if (ReferenceEquals(toy, root) || !toy.IsAlive) continue;
+                if (ReferenceEquals(toy, root) || !toy.IsInPlay) continue;
                 await TimeSpan.FromSeconds(timeBetweenFinalPowerupClear);
                 if (!IsAlive) return;
                 // A toy that left play during the wait is not scored for a clear it won't get.
-                if (!toy.IsAlive) continue;
+                if (!toy.IsInPlay) continue;
                 // Under the root: hung toy to nearest toy, a diagonal walk of the jar makes a chain whose doubling
                 // ripple would hold the end of the round for tens of seconds (see SpecialEffects.TryCatch).
                 group.AddNode(toy, group.matchGroup.root);
@@ -283,7 +283,7 @@ public sealed class SpecialPowerupController : Component
         for (var i = 0; i < toys.Count; i++)
         {
             var t = toys[i];
-            if (t.IsAlive && Toy.CanConnect(t, FiringToy)) _candidates.Add(t);
+            if (t.IsInPlay && Toy.CanConnect(t, FiringToy)) _candidates.Add(t);
         }
         SpecialEffects.SortDiagonal(_candidates);
     }

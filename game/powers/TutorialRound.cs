@@ -633,7 +633,7 @@ public sealed class TutorialRound : Component
         while (true)
         {
             foreach (var b in Container.AllBombs)
-                if (b.IsAlive) return b;
+                if (b.IsInPlay) return b;
             if (Now >= end) return null;
             { await NextFrame; Check(run); }
         }

@@ -15,7 +15,8 @@ public sealed class AnimatorState
     public string Name { get; }
     public AnimationClip? Clip { get; set; }
 
-    /// <summary>Playback speed of the clip (0 or more).</summary>
+    /// <summary>Seconds of clip played per second of the animator's clock (game time, or unscaled time by its update
+    /// mode), 0 or more.</summary>
     public float Speed { get; set; }
 
     /// <summary>Whether the state plays round; by default as its clip says.</summary>

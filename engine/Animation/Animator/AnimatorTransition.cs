@@ -23,11 +23,12 @@ public sealed class AnimatorTransition
     public AnimatorState Destination { get; }
     public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
     public bool HasExitTime { get; set; }
-    /// <summary>Normalized time of the source state.</summary>
+    /// <summary>When an exit-time transition is taken: normalised time of the source state (its clip's length = 1,
+    /// so 1 is the end of its first pass).</summary>
     public float ExitTime { get; set; } = 1f;
-    /// <summary>Seconds the transition lasts (0: it switches at once).</summary>
+    /// <summary>Seconds the transition lasts, on the animator's clock (0: it switches at once).</summary>
     public float Duration { get; set; }
-    /// <summary>Normalized time at which the destination starts.</summary>
+    /// <summary>Normalised time (the destination clip's length = 1) at which the destination starts.</summary>
     public float Offset { get; set; }
     /// <summary>For a transition from any state: whether it may be taken while the destination is already current.</summary>
     public bool CanTransitionToSelf { get; set; }

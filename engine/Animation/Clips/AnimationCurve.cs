@@ -38,7 +38,9 @@ public sealed class AnimationCurve
 
     public Keyframe this[int index] => index >= 0 && index < _count ? _keys[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
+    /// <summary>The first key's time, in the curve's time unit (<see cref="Keyframe.Time"/>); 0 without keys.</summary>
     public float StartTime => _count > 0 ? _keys[0].Time : 0f;
+    /// <summary>The last key's time, in the curve's time unit (<see cref="Keyframe.Time"/>); 0 without keys.</summary>
     public float EndTime => _count > 0 ? _keys[_count - 1].Time : 0f;
 
     /// <summary>Adds a key in time order (after any key at the same time); returns its index.</summary>

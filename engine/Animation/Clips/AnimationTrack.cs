@@ -11,14 +11,18 @@ public sealed class AnimationTrack : TimelineTrack
     public sealed class Entry
     {
         internal Entry() { }
+        /// <summary>Seconds of timeline time (the player's clock times its speed) at which the entry begins.</summary>
         public float Start { get; internal init; }
+        /// <summary>Seconds of timeline time the entry lasts.</summary>
         public float Duration { get; internal init; }
         public AnimationClip? Clip { get; internal init; }
         /// <summary>Seconds into the clip at which the entry begins.</summary>
         public float ClipIn { get; internal init; }
+        /// <summary>Seconds of clip played per second of timeline time (1 = as authored).</summary>
         public float Speed { get; internal init; } = 1f;
         public string? StateName { get; internal init; }
         public int Layer { get; internal init; }
+        /// <summary>Seconds of timeline time at which the entry ends.</summary>
         public float End => Start + Duration;
     }
 

@@ -4,9 +4,14 @@ namespace Rattlejar.Engine;
 /// used by cubic segments.</summary>
 public struct Keyframe
 {
+    /// <summary>Where the key sits on the curve's time axis: seconds into the clip for clip and timeline curves, the
+    /// fraction of the cycle or of a particle's life (0..1) for particle curves.</summary>
     public float Time;
+    /// <summary>The curve's value at <see cref="Time"/>, in the animated property's own unit.</summary>
     public float Value;
+    /// <summary>Slope arriving at the key, in value units per unit of <see cref="Time"/> (per second in clips).</summary>
     public float InTangent;
+    /// <summary>Slope leaving the key, in value units per unit of <see cref="Time"/> (per second in clips).</summary>
     public float OutTangent;
     /// <summary>How the segment that starts at this key runs.</summary>
     public KeyInterpolation Interpolation;

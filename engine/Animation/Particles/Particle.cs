@@ -19,6 +19,7 @@ public struct Particle
     public Color StartColor;
     /// <summary>Seconds left; a particle at 0 or less is removed at the next step.</summary>
     public float RemainingLifetime;
+    /// <summary>Seconds the particle lives in all, on its system's clock.</summary>
     public float StartLifetime;
     /// <summary>A random number of the particle's own, fixed for its life.</summary>
     public uint RandomSeed;

@@ -56,6 +56,8 @@ public sealed class ParticleSystem : Component
     }
 
     public bool Loop { get; set; } = true;
+    /// <summary>Seconds between <see cref="Play"/> and the first emission, on the system's clock (game time, or
+    /// unscaled time with <see cref="UseUnscaledTime"/>); default 0.</summary>
     public float StartDelay { get; set; }
     public bool PlayOnEnable { get; set; } = true;
 
@@ -97,6 +99,7 @@ public sealed class ParticleSystem : Component
         }
     }
 
+    /// <summary>Steps on unscaled frame time (on while paused) instead of game time; default off.</summary>
     public bool UseUnscaledTime { get; set; }
 
     /// <summary>Seed each <see cref="Play"/> from the engine's random source (the default), else from <see cref="RandomSeed"/>

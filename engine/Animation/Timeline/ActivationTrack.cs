@@ -10,6 +10,7 @@ public sealed class ActivationTrack : TimelineTrack
 
     public ActivationPostPlayback PostPlayback { get; set; } = ActivationPostPlayback.LeaveAsIs;
 
+    /// <summary>Where the target is active, from start to end in seconds of timeline time.</summary>
     public IReadOnlyList<(float start, float end)> Clips => _clips;
 
     public override float End

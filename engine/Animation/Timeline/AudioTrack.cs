@@ -4,6 +4,7 @@ namespace Rattlejar.Engine;
 /// <see cref="TimelinePlayer.AudioOutput"/> with the track's binding (the sound source it was bound to).</summary>
 public sealed class AudioTrack : TimelineTrack
 {
+    /// <summary>A sound at <paramref name="Time"/> seconds of timeline time, at <paramref name="Volume"/> (0..1).</summary>
     public readonly record struct Cue(float Time, string ClipName, float Volume);
 
     private readonly List<Cue> _cues = new();
@@ -25,6 +26,7 @@ public sealed class AudioTrack : TimelineTrack
         }
     }
 
+    /// <summary>A cue at <paramref name="time"/> seconds of timeline time, at <paramref name="volume"/> (0..1).</summary>
     public AudioTrack AddCue(float time, string clipName, float volume = 1f)
     {
         if (string.IsNullOrEmpty(clipName)) throw new ArgumentException("A cue needs a clip name", nameof(clipName));

@@ -7,6 +7,7 @@ public sealed class SignalTrack : TimelineTrack
     public sealed class Signal
     {
         internal Signal(float time, string operation) { Time = time; Operation = operation; }
+        /// <summary>Seconds of timeline time (the player's clock times its speed) at which the signal fires.</summary>
         public float Time { get; }
         public string Operation { get; }
         public OperationArgKind ArgKind { get; internal init; }

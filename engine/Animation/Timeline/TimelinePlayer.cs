@@ -58,9 +58,11 @@ public sealed class TimelinePlayer : Component
 
     public TimelineWrapMode WrapMode { get; set; }
 
+    /// <summary>Steps on unscaled frame time (on while paused) instead of game time; default off.</summary>
     public bool UnscaledTime { get; set; }
 
-    /// <summary>Playback speed, 0 or more; 0 holds the player where it is without pausing it.</summary>
+    /// <summary>Seconds of timeline time per second of the player's clock, 0 or more; 0 holds the player where it is
+    /// without pausing it.</summary>
     public float Speed
     {
         get => _speed;
@@ -78,7 +80,7 @@ public sealed class TimelinePlayer : Component
     /// <summary>Seconds of the timeline (0 without one).</summary>
     public float Duration => _timeline?.Duration ?? 0f;
 
-    /// <summary>Seconds into the timeline. Setting it jumps there: the tracks take their state at that time, nothing fires.</summary>
+    /// <summary>Seconds of timeline time into the timeline. Setting it jumps there: the tracks take their state at that time, nothing fires.</summary>
     public double Time
     {
         get => _time;

@@ -16,7 +16,7 @@ public abstract class TimelineTrack
     /// <summary>What the track acts on when the player has no binding for it.</summary>
     public object? Target { get; set; }
 
-    /// <summary>Where its last clip, cue or signal ends, in seconds.</summary>
+    /// <summary>Where its last clip, cue or signal ends, in seconds of timeline time.</summary>
     public abstract float End { get; }
 
     /// <summary>Plays the track from <paramref name="t0"/> to <paramref name="t1"/> (t1 ≥ t0): its state at t1 is set,

@@ -8,7 +8,8 @@ public static class TweenSettings
     /// <summary>The easing curve; null uses <see cref="Tweens.DefaultEase"/> (a sequence: linear time).</summary>
     public static T SetEase<T>(this T tween, EaseFunction? ease) where T : Tween { tween.EaseFn = ease; return tween; }
 
-    /// <summary>Seconds to wait before it starts (and takes its start value).</summary>
+    /// <summary>Seconds to wait before it starts (and takes its start value), on the tween's clock (game time unless
+    /// it runs on unscaled time).</summary>
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
         if (float.IsNaN(seconds) || seconds < 0f || float.IsInfinity(seconds))

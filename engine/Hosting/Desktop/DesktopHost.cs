@@ -162,6 +162,7 @@ public sealed class DesktopHost : Game
     /// <summary>Holds the frame back to <see cref="Time.TargetFrameRate"/> where nothing else does (no vertical sync,
     /// as under a virtual display). A frame already as long as the target is never held, so a synced display is left
     /// alone; the margin keeps a frame that is nearly on time from being pushed past the next sync.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The real window's pacing is a clock door: it holds the frame on the real clock where no vertical sync does")]
     private void HoldToTargetFrameRate()
     {
         var target = Time.TargetFrameRate;

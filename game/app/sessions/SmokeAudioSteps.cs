@@ -32,9 +32,9 @@ public static class SmokeAudioSteps
         yield return Seconds(0.7);
         // Two frames of 50 ms (a hitch of the game thread): the sound queued ahead carries over them.
         Mark("stall");
-        Thread.Sleep(50);
+        StallGameThread();
         yield return SmokeStep.Wait(10);
-        Thread.Sleep(50);
+        StallGameThread();
         yield return Seconds(0.6);
         Log.Info("Smoke audio: longest pump interval " + AudioDevice.LongestPumpIntervalMs.ToString("0.0", CultureInfo.InvariantCulture)
             + " ms, queue " + AudioDevice.QueuedMs.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
@@ -68,6 +68,10 @@ public static class SmokeAudioSteps
         Mark("end");
         Log.Info("Smoke audio: done, " + AudioMixer.StolenVoices + " voices taken over");
     }
+
+    /// <summary>Blocks the game thread for 50 ms of real time: the hitch the sound must carry over.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The session stalls the game thread on purpose, to hear that the queued sound carries over a hitch")]
+    private static void StallGameThread() => Thread.Sleep(50);
 
     private static void Mark(string name) =>
         Log.Info("Smoke audio: mark " + name + " " + AudioDevice.SecondsOpen.ToString("0.000", CultureInfo.InvariantCulture));

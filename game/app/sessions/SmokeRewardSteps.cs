@@ -51,7 +51,7 @@ public static class SmokeRewardSteps
 
         // The gift comes due: claimed from the button.
         var state = TimedRewardController.RewardState;
-        state.lastRewardClaimed = TrustedTime.TimeStamp.GetTimeStamp(DateTime.UtcNow - TimeSpan.FromDays(3));
+        state.lastRewardClaimed = TrustedTime.TimeStamp.GetTimeStamp(TrustedTime.GetTrustedNow() - TimeSpan.FromDays(3));
         icon.CheckIcon();
         foreach (var s in WaitSeconds(0.5)) yield return s;
         var claims = state.numClaimedRewards;

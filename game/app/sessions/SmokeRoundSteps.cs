@@ -127,7 +127,7 @@ public static class SmokeRoundSteps
 
         Input.QueuePointer(PointerAction.Up, at);
         yield return SmokeStep.Wait(2);
-        if (root.IsAlive) { yield return SmokeStep.Fail("The released connection did not clear"); yield break; }
+        if (root.IsInPlay) { yield return SmokeStep.Fail("The released connection did not clear"); yield break; }
         for (var i = 0; i < 240 && container.NumToys < container.TargetNumToys; i++) yield return SmokeStep.Wait(1);
         if (container.NumToys < container.TargetNumToys) { yield return SmokeStep.Fail("The rattler did not fill up again"); yield break; }
         var cleared = false;

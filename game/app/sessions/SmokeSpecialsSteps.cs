@@ -72,7 +72,7 @@ public static class SmokeSpecialsSteps
             for (var i = 0; i < 900 && (engine.IsFiringPowerup || acting.Exists() && acting!.IsAlive); i++) yield return SmokeStep.Wait(1);
             if (engine.IsFiringPowerup || acting.Exists() && acting!.IsAlive) { yield return SmokeStep.Fail(name + " did not end"); yield break; }
             yield return SmokeStep.Wait(40);
-            var cleared = before.FindAll(t => !t.IsAlive).Count;
+            var cleared = before.FindAll(t => !t.IsInPlay).Count;
             if (cleared == 0) { yield return SmokeStep.Fail(name + " cleared nothing"); yield break; }
             Log.Info($"Smoke specials: {name} of {character} cleared {cleared}, score {gm.CurrentRound.Score}");
             for (var i = 0; i < 300 && !RoundIsFull(); i++) yield return SmokeStep.Wait(1);

@@ -48,7 +48,7 @@ public sealed class FanEffector : Component
         var toys = c.allToys;
         for (var i = 0; i < toys.Count; i++) Push(toys[i].RigidBody, centre, r, reach);
         foreach (var bomb in c.allBombs)
-            if (bomb.IsAlive) Push(bomb.GetComponent<Rigidbody2D>(), centre, r, reach);
+            if (bomb.IsInPlay) Push(bomb.GetComponent<Rigidbody2D>(), centre, r, reach);
     }
 
     private void Push(Rigidbody2D? body, Vector2 centre, float r, float reach)

@@ -59,8 +59,11 @@ public sealed class Powerup : Component, IRattlerObject
     /// <summary>Scratch list of the objects a blast catches, shared by all bombs (filled and used before a blast's first wait).</summary>
     public static readonly List<IRattlerObject> objToAsplode = new();
 
-    /// <summary>In play: not yet set off or taken out. (Whether the scene object still exists is <c>Exists()</c>.)</summary>
-    public new bool IsAlive { get; private set; }
+    /// <summary>In play: not yet set off or taken out. (Whether the scene object still exists is <see cref="EngineObject.IsAlive"/>.)</summary>
+    public bool IsInPlay { get; private set; }
+
+    /// <summary>The board's question whether it is alive is whether it is in play (<see cref="IsInPlay"/>).</summary>
+    bool IRattlerObject.IsAlive => IsInPlay;
     public ToyContainer? Container { get; set; }
 
     public GameObject SceneObject => GameObject;
@@ -76,7 +79,7 @@ public sealed class Powerup : Component, IRattlerObject
 
     protected override void OnEnable()
     {
-        IsAlive = true;
+        IsInPlay = true;
         _clearTime = -1f;
         _blasted = false;
         animator.ResetAll();
@@ -122,12 +125,12 @@ public sealed class Powerup : Component, IRattlerObject
     {
         try
         {
-            if (!IsAlive)
+            if (!IsInPlay)
             {
                 Log.Exception(new InvalidOperationException("Tried to delete an already cleared bomb"));
                 return;
             }
-            IsAlive = false;
+            IsInPlay = false;
             Container?.RemovePowerup(this);
             if (delay > 0f) await TimeSpan.FromSeconds(delay);
             Recycle();
@@ -144,12 +147,12 @@ public sealed class Powerup : Component, IRattlerObject
     {
         try
         {
-            if (!IsAlive)
+            if (!IsInPlay)
             {
                 Log.Exception(new InvalidOperationException("Tried to set off an already cleared bomb"));
                 return;
             }
-            IsAlive = false;
+            IsInPlay = false;
             Container?.RemovePowerup(this);
             if (delay > 0f) await TimeSpan.FromSeconds(delay);
             if (!this.Exists() || !GameObject.ActiveInHierarchy) return;

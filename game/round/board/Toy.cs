@@ -90,8 +90,11 @@ public sealed class Toy : Component, IRattlerObject
     // ---------------------------------------------------------------- state
 
     public ToyContainer? Container { get; private set; }
-    /// <summary>In play: not yet taken out by a delete or clear. (Whether the scene object still exists is <c>Exists()</c>.)</summary>
-    public new bool IsAlive { get; private set; }
+    /// <summary>In play: not yet taken out by a delete or clear. (Whether the scene object still exists is <see cref="EngineObject.IsAlive"/>.)</summary>
+    public bool IsInPlay { get; private set; }
+
+    /// <summary>The board's question whether it is alive is whether it is in play (<see cref="IsInPlay"/>).</summary>
+    bool IRattlerObject.IsAlive => IsInPlay;
 
     /// <summary>A blocked toy cannot join or stay in a clear group (specials set it).</summary>
     public bool MatchBlocked { get; set; }
@@ -165,7 +168,7 @@ public sealed class Toy : Component, IRattlerObject
     /// <summary>Reset on every spawn (the pooled object becomes active).</summary>
     protected override void OnEnable()
     {
-        IsAlive = true;
+        IsInPlay = true;
         MatchBlocked = false;
         clearDest = ClearDest.None;
         forceConfettiClear = false;
@@ -293,12 +296,12 @@ public sealed class Toy : Component, IRattlerObject
     {
         try
         {
-            if (!IsAlive)
+            if (!IsInPlay)
             {
                 Log.Exception(new InvalidOperationException("Tried to delete an already cleared toy"));
                 return;
             }
-            IsAlive = false;
+            IsInPlay = false;
             Container?.RemoveToy(this);
             OnMatchedFriend();
             if (delay > 0f) await TimeSpan.FromSeconds(delay);
@@ -319,12 +322,12 @@ public sealed class Toy : Component, IRattlerObject
         try
         {
             Log.Info(LogLine(ref _clearingLine, "Clearing "));
-            if (!IsAlive)
+            if (!IsInPlay)
             {
                 Log.Exception(new InvalidOperationException("Tried to clear an already cleared toy"));
                 return;
             }
-            IsAlive = false;
+            IsInPlay = false;
             Container?.RemoveToy(this);
             OnMatchedFriend();
             SetSortingLayer(clearedSortingLayer);
@@ -570,7 +573,7 @@ public sealed class Toy : Component, IRattlerObject
             scale *= 1f + 0.25f * MathF.Sin(p * MathF.PI);
             if (p >= 1f) _pulseTime = -1f;
         }
-        var connected = Animator.GetBool(TOY_CONNECTED_PARAM) && IsAlive;
+        var connected = Animator.GetBool(TOY_CONNECTED_PARAM) && IsInPlay;
         if (connectedGlow is not null && connectedGlow.Enabled != connected) connectedGlow.Enabled = connected;
         if (connected) scale *= 1.07f + 0.02f * MathF.Sin((float)Time.GameTime * 9f);
 

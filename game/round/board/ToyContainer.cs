@@ -123,7 +123,7 @@ public sealed class ToyContainer : Component
     /// <summary><paramref name="otherToy"/> is alive, has <paramref name="fromToy"/>'s match id and lies within the
     /// connection distance of <paramref name="fromPos"/> (the id comes from one toy, the distance from the point).</summary>
     public static bool CanConnectToys(Toy fromToy, Toy otherToy, Vector2 fromPos) =>
-        otherToy.IsAlive && string.Equals(otherToy.OverrideMatchId, fromToy.OverrideMatchId, StringComparison.Ordinal)
+        otherToy.IsInPlay && string.Equals(otherToy.OverrideMatchId, fromToy.OverrideMatchId, StringComparison.Ordinal)
         && Vector2.DistanceSquared(otherToy.Position, fromPos) <= MaxToyConnectionDistSq;
 
     /// <summary>The toys connected to <paramref name="rootToy"/>, breadth first, the root first (blocked toys are not excluded).</summary>
@@ -154,7 +154,7 @@ public sealed class ToyContainer : Component
         for (var i = 0; i < allToys.Count; i++)
         {
             var r = allToys[i];
-            if (!r.IsAlive || (!string.IsNullOrEmpty(toyId) && r.OverrideMatchId != toyId) || examinedToys.Contains(r)) continue;
+            if (!r.IsInPlay || (!string.IsNullOrEmpty(toyId) && r.OverrideMatchId != toyId) || examinedToys.Contains(r)) continue;
             GetConnectableToys(r, tempMatchGroup);
             for (var k = 0; k < tempMatchGroup.Count; k++) examinedToys.Add(tempMatchGroup[k]);
             if (tempMatchGroup.Count >= GameTurnController.MinToysInClearGroup && tempMatchGroup.Count > match.Count)

@@ -12,16 +12,19 @@ namespace Rattlejar.Round;
 public sealed class GameTurnController : Component
 {
     /// <summary>Smallest connection that clears.</summary>
-    public static int MinToysInClearGroup { get; set; } = 3;
+    public static int MinToysInClearGroup { get; set; } = DefaultMinToysInClearGroup;
 
     /// <summary>Seconds of game time per ring of growth.</summary>
-    public static float MatchDepthDelay { get; set; } = 0.05f;
+    public static float MatchDepthDelay { get; set; } = DefaultMatchDepthDelay;
+
+    private const int DefaultMinToysInClearGroup = 3;
+    private const float DefaultMatchDepthDelay = 0.05f;
 
     [ProcessReset]
     private static void ResetForNewProcess()
     {
-        MinToysInClearGroup = 3;
-        MatchDepthDelay = 0.05f;
+        MinToysInClearGroup = DefaultMinToysInClearGroup;
+        MatchDepthDelay = DefaultMatchDepthDelay;
     }
 
     /// <summary>Radius of the lean given to toys that cannot join (world units).</summary>

@@ -27,6 +27,8 @@ public sealed class ObjectClearer : Component
 
     public const int MIN_TOYS_TO_START_CURRENCY_GIFT = 4;
     public const int MIN_TOYS_TO_START_PREMIUM_CURRENCY_GIFT = 18;
+    // The bomb-size ladder: a connection of at least this many toys leaves that bomb (read through
+    // GetBombTypeForConnectionFoSize, which both the preview and the completion use).
     public const int MIN_TOYS_TO_CREATE_BOMB = 7;
     public const int MIN_TOYS_TO_CREATE_SCORE_BOMB = 11;
     public const int MIN_TOYS_TO_CREATE_TIMER_BOMB = 15;
@@ -134,10 +136,10 @@ public sealed class ObjectClearer : Component
     /// <summary>The bomb a connection of that size would leave.</summary>
     public static Powerup.BombType GetBombTypeForConnectionFoSize(int connectionSize) => connectionSize switch
     {
-        > 18 => Powerup.BombType.Money,
-        >= 15 => Powerup.BombType.Time,
-        >= 11 => Powerup.BombType.Score,
-        >= 7 => Powerup.BombType.Normal,
+        >= MIN_TOYS_TO_CREATE_MONEY_BOMB => Powerup.BombType.Money,
+        >= MIN_TOYS_TO_CREATE_TIMER_BOMB => Powerup.BombType.Time,
+        >= MIN_TOYS_TO_CREATE_SCORE_BOMB => Powerup.BombType.Score,
+        >= MIN_TOYS_TO_CREATE_BOMB => Powerup.BombType.Normal,
         _ => Powerup.BombType.None,
     };
 
@@ -218,11 +220,7 @@ public sealed class ObjectClearer : Component
             if (cleared[i] is Toy toy) toy.OnMatchComplete();
         if (allowBombCreation)
         {
-            var type = numToysCleared >= MIN_TOYS_TO_CREATE_MONEY_BOMB ? Powerup.BombType.Money
-                : numToysCleared >= MIN_TOYS_TO_CREATE_TIMER_BOMB ? Powerup.BombType.Time
-                : numToysCleared >= MIN_TOYS_TO_CREATE_SCORE_BOMB ? Powerup.BombType.Score
-                : numToysCleared >= MIN_TOYS_TO_CREATE_BOMB ? Powerup.BombType.Normal
-                : Powerup.BombType.None;
+            var type = GetBombTypeForConnectionFoSize(numToysCleared);
             if (type != Powerup.BombType.None) SpawnPowerup(spawnPos, type);
         }
         return new MatchResults(numToysCleared, numPowerupsTriggered);

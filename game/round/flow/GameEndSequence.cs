@@ -187,7 +187,7 @@ public sealed class GameEndSequence : Component
                 var anyFired = false;
                 for (var i = 0; i < _finalBombs.Count; i++)
                 {
-                    if (!_finalBombs[i].IsAlive) continue;
+                    if (!_finalBombs[i].IsInPlay) continue;
                     _finalBombs[i].FirePowerup(0f);
                     anyFired = true;
                     await TimeSpan.FromSeconds(delayBetweenFinalBombs);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Rattlejar.Economy;
 
 namespace Rattlejar.Round;
@@ -69,27 +70,17 @@ public static class RoundServices
     private static void Ignore<T>(T _) { }
     private static void Ignore<T1, T2>(T1 a, T2 b) { }
 
+    /// <summary>Every hook and its default. The defaults are written once, as the fields' initialisers; the static
+    /// constructor runs after all of them and notes them, so a hook added with an initialiser is reset too.</summary>
+    private static readonly (FieldInfo Hook, object? Default)[] Defaults;
+
+    static RoundServices() => Defaults = typeof(RoundServices).GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (f, f.GetValue(null))).ToArray();
+
+    /// <summary>Puts every hook back to its default.</summary>
     [ProcessReset]
     public static void ResetToDefaults()
     {
-        HaveLife = AlwaysTrue;
-        UseLife = Ignore;
-        GetOwnedToyLevel = PlayerCharactersController.GetOwnedToyLevel;
-        PlayMusicTrack = Ignore;
-        ShowNeedMoreHearts = Nothing;
-        AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
-        RecordDailyScore = LiveOps.DailyControl.RecordNewGameScore;
-        CanShowRewardedPlacement = NoAd;
-        ShowRewardedVideoAsync = NoReward;
-        AnalyticsEvent = Ignore;
-        PlaySfx = Ignore;
-        PlaySfxDelayed = Ignore;
-        PrepareImpact = Ignore;
-        DoImpact = Ignore;
-        UnprepareImpact = Ignore;
-        StartLoop = Ignore;
-        StopLoop = Ignore;
-        AddBackHandler = Ignore;
-        RemoveBackHandler = Ignore;
+        foreach (var (hook, value) in Defaults) hook.SetValue(null, value);
     }
 }

@@ -108,9 +108,9 @@ public sealed class RoundMissionTests
         _rh.Host.PointerUpWorld(bomb.Position);
         _rh.Host.StepSeconds(2f);
 
-        Assert.False(bomb.IsAlive);
+        Assert.False(bomb.IsInPlay);
         Assert.Equal(1, bosun.ProgressQuantity);
-        var cleared = row.Count(t => !t.IsAlive);
+        var cleared = row.Count(t => !t.IsInPlay);
         Assert.True(cleared > 0);
         Assert.Equal(cleared, task.ProgressQuantity);
     }

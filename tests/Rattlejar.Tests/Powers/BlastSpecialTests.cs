@@ -40,9 +40,9 @@ public sealed class BlastSpecialTests
         var order = special.clearGroup.matchGroup.nodes.Select(n => n.obj.Position.X).ToList();
         Assert.Equal(12, order.Count);
         Assert.Equal(order.OrderByDescending(x => x), order);
-        Assert.All(toys, t => Assert.True(t.IsAlive));
+        Assert.All(toys, t => Assert.True(t.IsInPlay));
         StepUntilWall(b, t0, 2.05);
-        Assert.All(toys, t => Assert.False(t.IsAlive));
+        Assert.All(toys, t => Assert.False(t.IsInPlay));
         Assert.Equal(1, b.Gm.NumActiveBonusScores);
         b.Host.StepSeconds(3f);
         Assert.False(special.IsAlive);
@@ -62,12 +62,12 @@ public sealed class BlastSpecialTests
         var mine = b.Clearer.CreateMatch();
         Assert.True(b.Clearer.TryAddToGroup(mine, leftmost, false, null));
         b.Clearer.CompleteMatch(mine, false, null, false, false, false, false, Vector2.Zero);
-        Assert.False(leftmost.IsAlive);
+        Assert.False(leftmost.IsInPlay);
         StepUntilWall(b, t0, 1.85);
         Assert.Equal(11, special.clearGroup!.matchGroup.Count);
         Assert.DoesNotContain(special.clearGroup.matchGroup.nodes, n => ReferenceEquals(n.obj, leftmost));
         b.Host.StepSeconds(3f);
-        Assert.All(toys, t => Assert.False(t.IsAlive));
+        Assert.All(toys, t => Assert.False(t.IsInPlay));
         Assert.False(b.Rh.Log.HasContaining(LogLevel.Error, "already cleared"));
     }
 
@@ -97,15 +97,15 @@ public sealed class BlastSpecialTests
         var before = b.Clearer.clearGroups.Count;
 
         sword.DoSwordHit();
-        Assert.False(near.IsAlive);
-        Assert.False(bomb.IsAlive);
-        Assert.True(exactlyOne.IsAlive);
+        Assert.False(near.IsInPlay);
+        Assert.False(bomb.IsInPlay);
+        Assert.True(exactlyOne.IsInPlay);
         Assert.Equal(1, b.Gm.NumActiveBonusScores);
         Assert.Equal(before, b.Clearer.clearGroups.Count);
         // A strike on nothing clears nothing.
         sword.swordHitAnchor.Position = new Vector3(b.Centre + new Vector2(0f, -3.5f), 0f);
         sword.DoSwordHit();
-        Assert.True(exactlyOne.IsAlive);
+        Assert.True(exactlyOne.IsInPlay);
     }
 
     [Theory]
@@ -121,7 +121,7 @@ public sealed class BlastSpecialTests
         var s = r.Engine.GetComponentInChildren<SpecialPowerup>()!;
         Assert.True(r.Host.StepUntil(() => !s.IsAlive, 400));
         r.Host.StepSeconds(2f);
-        Assert.InRange(before.Count(t => !t.IsAlive), 5, before.Count - 4);
+        Assert.InRange(before.Count(t => !t.IsInPlay), 5, before.Count - 4);
         Assert.True(r.Round.Score > 0);
     }
 }

@@ -26,7 +26,7 @@ public sealed class SpawningSpecialTests
         using var b = new ConnectionBoard();
         var toys = b.Row(ConnectionBoard.A, 4, -2.5f, 0f);
         var special = FireBomb(b, TapSpecialViews.SpawnBombPath);
-        var gone = toys.Single(t => !t.IsAlive);
+        var gone = toys.Single(t => !t.IsInPlay);
         var bomb = b.Container.AllBombs.Single();
         Assert.Equal(gone.Position, bomb.Position);
         Assert.Equal(Powerup.BombType.Normal, bomb.bombType);
@@ -45,11 +45,11 @@ public sealed class SpawningSpecialTests
         var far = new[] { b.Put(ConnectionBoard.A, -3f, -3f), b.Put(ConnectionBoard.A, 3f, -3f) };
         for (var i = 0; i < 5; i++)
         {
-            if (!near.IsAlive) break;
+            if (!near.IsInPlay) break;
             FireBomb(b, TapSpecialViews.SpawnScoreBombPath);
         }
-        Assert.False(near.IsAlive);
-        Assert.All(far, t => Assert.True(t.IsAlive));
+        Assert.False(near.IsInPlay);
+        Assert.All(far, t => Assert.True(t.IsInPlay));
         Assert.Equal(Powerup.BombType.Score, b.Container.AllBombs.Single().bombType);
 
         // No candidate left: the special ends quietly.

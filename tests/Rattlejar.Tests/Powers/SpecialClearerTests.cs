@@ -83,8 +83,8 @@ public sealed class SpecialClearerTests
 
         s.CompleteMatches();
         Assert.True(s.hasMatched);
-        Assert.All(toys, t => Assert.False(t.IsAlive));
-        Assert.False(bomb.IsAlive);
+        Assert.All(toys, t => Assert.False(t.IsInPlay));
+        Assert.False(bomb.IsInPlay);
         Assert.Equal(1, b.Gm.NumActiveBonusScores);
         // Nothing of the player's kind flies to the meter from a special's clear.
         b.Host.StepSeconds(0.2f);
@@ -94,7 +94,7 @@ public sealed class SpecialClearerTests
         var late = b.Put(ConnectionBoard.A, 0f, 2f);
         Enter(s, 0, late);
         s.OnClearCompleted();
-        Assert.True(late.IsAlive);
+        Assert.True(late.IsInPlay);
         b.Host.Step(1);
         Assert.False(s.IsAlive);
         b.Host.StepSeconds(3f);
@@ -123,7 +123,7 @@ public sealed class SpecialClearerTests
         Assert.Contains(r.Sounds, n => n == "special_sweep");
         Assert.InRange(caught.Count, 6, before.Count - 4);
         Assert.All(s.clearGroups, g => Assert.True(g!.matchGroup.Count > 0));
-        Assert.All(before, t => Assert.Equal(!caught.Contains(t), t.IsAlive));
+        Assert.All(before, t => Assert.Equal(!caught.Contains(t), t.IsInPlay));
         Assert.True(r.Host.StepUntil(() => !s.IsAlive, 120));
         r.Host.StepSeconds(2f);
         Assert.True(r.Round.Score >= GameRound.GetScoreEarnedForConnectionOfSize(3));

@@ -177,7 +177,7 @@ public sealed class SpecialPowerupControllerTests
         while (WallClock.Now - t0 < 2.5)
         {
             b.Host.Step(1);
-            if (oneLeavesPlay && picked.Count == 3 && order[5].IsAlive) order[5].Delete(0f, true);
+            if (oneLeavesPlay && picked.Count == 3 && order[5].IsInPlay) order[5].Delete(0f, true);
             if (round.CurBonusScore == last) continue;
             last = round.CurBonusScore;
             scoredAt.Add(WallClock.Now - t0);
@@ -191,7 +191,7 @@ public sealed class SpecialPowerupControllerTests
         Assert.Equal(bonus, round.CurBonusScore + round.Score);
 
         Assert.True(b.Host.StepUntil(() => engine.Phase == SpecialPhase.None, 600));
-        Assert.All(mine, t => Assert.False(t.IsAlive));
+        Assert.All(mine, t => Assert.False(t.IsInPlay));
         Assert.Equal(3, b.Container.NumToys);
         b.Host.Step(120);
         Assert.Equal(bonus, round.Score);

@@ -52,7 +52,7 @@ public sealed class SweepSpecialTests
         s.Smash();
         Assert.Equal(inside.Append(late), s.clearGroup.matchGroup.nodes.Select(n => (Toy)n.obj));
         Assert.Equal(2, Flashes());
-        Assert.True(outside.IsAlive);
+        Assert.True(outside.IsInPlay);
         // The flashes grow and go back to their pool.
         b.Host.StepSeconds(0.6f);
         Assert.Equal(0, Flashes());
@@ -94,9 +94,9 @@ public sealed class SweepSpecialTests
         Assert.Equal(1, b.Turns.curClearGroup!.matchGroup.Count);
 
         s.OnClearCompleted();
-        Assert.All(row, t => Assert.False(t.IsAlive));
-        Assert.False(bomb.IsAlive);
-        Assert.True(held.IsAlive);
+        Assert.All(row, t => Assert.False(t.IsInPlay));
+        Assert.False(bomb.IsInPlay);
+        Assert.True(held.IsInPlay);
         Assert.Equal(1, b.Gm.NumActiveBonusScores);
         b.Host.StepSeconds(3f);
         Assert.False(s.IsAlive);
@@ -124,7 +124,7 @@ public sealed class SweepSpecialTests
         Assert.Equal(3, r.Count("special_smash"));
         Assert.InRange(caught.Count, 6, before.Count - 4);
         Assert.True(r.Host.StepUntil(() => !s.IsAlive, 240));
-        Assert.All(before, t => Assert.Equal(!caught.Contains(t), t.IsAlive));
+        Assert.All(before, t => Assert.Equal(!caught.Contains(t), t.IsInPlay));
         r.Host.StepSeconds(2f);
         Assert.True(r.Round.Score >= GameRound.GetScoreEarnedForConnectionOfSize(3));
         Assert.Equal(SpecialPowerupController.SpecialPhase.None, r.Engine.Phase);
@@ -156,7 +156,7 @@ public sealed class SweepSpecialTests
         Assert.All(s.clearGroups, g => Assert.True(g!.matchGroup.Count > 0));
         Assert.InRange(caught.Count, 5, before.Count - 4);
         Assert.True(r.Host.StepUntil(() => !s.IsAlive, 120));
-        Assert.All(before, t => Assert.Equal(!caught.Contains(t), t.IsAlive));
+        Assert.All(before, t => Assert.Equal(!caught.Contains(t), t.IsInPlay));
     }
 
     [Theory]
@@ -175,11 +175,11 @@ public sealed class SweepSpecialTests
         r.Host.StepSeconds(4f);
         // Paused, the animation stands: nothing is cleared and the special lives on.
         Assert.True(s.IsAlive);
-        Assert.All(toys, t => Assert.True(t.IsAlive));
+        Assert.All(toys, t => Assert.True(t.IsInPlay));
         Assert.Equal(remaining, r.Round.RemainingTime, 3);
         r.Gm.UnPause();
         Assert.True(r.Host.StepUntil(() => !s.IsAlive, 240));
-        Assert.Contains(toys, t => !t.IsAlive);
+        Assert.Contains(toys, t => !t.IsInPlay);
         // The clock stood still while the special fired and while paused: the round runs out only after.
         Assert.True(GameManager.IsInGame);
         Assert.True(r.Host.StepUntil(() => !GameManager.IsInGame, 600));

@@ -43,8 +43,8 @@ public sealed class TapClearerTests
         Assert.True(balloon.isFiring);
         Assert.Contains("balloon_pop", sounds);
         Assert.Contains("do medium", b.Haptics);
-        Assert.All(touching, t => Assert.False(t.IsAlive));
-        Assert.True(far.IsAlive);
+        Assert.All(touching, t => Assert.False(t.IsInPlay));
+        Assert.True(far.IsInPlay);
         // A tap on the balloon is not a press on the rattler.
         Assert.Null(b.Turns.curClearGroup);
         Assert.Equal(1, b.Gm.NumActiveBonusScores);
@@ -71,9 +71,9 @@ public sealed class TapClearerTests
         b.Host.StepSeconds(1f);
         Assert.Equal(2, b.Count);
         balloon.Clear();
-        Assert.False(inside.IsAlive);
-        Assert.False(other.IsAlive);
-        Assert.True(held.IsAlive);
+        Assert.False(inside.IsInPlay);
+        Assert.False(other.IsInPlay);
+        Assert.True(held.IsInPlay);
         Assert.Equal(1, b.Count);
 
         var empty = Balloon(b, new Vector2(0f, -3.4f));
@@ -108,11 +108,11 @@ public sealed class TapClearerTests
         arrow.Clear();
         b.Host.StepSeconds(TapSpecialViews.ArrowLandTime * 0.8f);
         Assert.Equal(3, arrow.clearer!.clearGroup!.matchGroup.Count);
-        Assert.All(line, t => Assert.True(t.IsAlive));
+        Assert.All(line, t => Assert.True(t.IsInPlay));
         Assert.NotNull(arrow.clearer.clearGroup.connectionPreview);
         b.Host.StepSeconds(TapSpecialViews.ArrowEndTime - TapSpecialViews.ArrowLandTime * 0.8f + 0.1f);
-        Assert.All(line, t => Assert.False(t.IsAlive));
-        Assert.True(aside.IsAlive);
+        Assert.All(line, t => Assert.False(t.IsInPlay));
+        Assert.True(aside.IsInPlay);
         Assert.Equal(1, completed);
         Assert.False(arrow.IsAlive);
         // Landed, a late fire from its special does nothing.
@@ -155,7 +155,7 @@ public sealed class TapClearerTests
         Assert.False(GameManager.IsInGame);
         arrow.DidLand();
         Assert.True(arrow.clearer.hasMatched);
-        Assert.All(toys, t => Assert.True(t.IsAlive));
+        Assert.All(toys, t => Assert.True(t.IsInPlay));
         Assert.DoesNotContain(group, b.Clearer.clearGroups);
         Assert.All(toys, t => Assert.False(b.Clearer.IsObjectInAMatch(t)));
     }

@@ -47,7 +47,7 @@ public sealed class BombTests
         var coins = CurrencyController.GetCurrencyAmount(CurrencyType.Coins);
 
         bomb.FirePowerup(0f);
-        Assert.False(bomb.IsAlive);
+        Assert.False(bomb.IsInPlay);
         Assert.False(b.Container.HaveBomb);
         Assert.Contains(Powerup.BOMB_EXPLODE_SFX, sounds);
         Assert.Contains("do heavy", b.Haptics);
@@ -55,8 +55,8 @@ public sealed class BombTests
         Assert.Equal(1, effect);
 
         // The clear animation makes the blast; the caught toys clear in the ripple, the one outside stays.
-        Assert.True(b.Host.StepUntil(() => near.TrueForAll(t => !t.IsAlive), 30));
-        Assert.True(far.IsAlive);
+        Assert.True(b.Host.StepUntil(() => near.TrueForAll(t => !t.IsInPlay), 30));
+        Assert.True(far.IsInPlay);
         b.Host.Step(20);
         var label = ObjectPoolController.GetOrCreatePoolForObject(Templates.Find(PreviewTemplates.CountPath)!, "", "Game", 1)
             .SpawnedObjects.Single().GetComponent<ConnectionCount>()!;
@@ -103,9 +103,9 @@ public sealed class BombTests
         b.Host.Step(1);
         first.FirePowerup(0f);
         Assert.True(b.Host.StepUntil(() => b.Rh.Log.HasContaining(LogLevel.Info, "blast: 0 toys, 2 bombs"), 120));
-        Assert.False(right.IsAlive);
-        Assert.False(left.IsAlive);
-        Assert.True(b.Host.StepUntil(() => !rightToy.IsAlive && !leftToy.IsAlive, 120));
+        Assert.False(right.IsInPlay);
+        Assert.False(left.IsInPlay);
+        Assert.True(b.Host.StepUntil(() => !rightToy.IsInPlay && !leftToy.IsInPlay, 120));
         b.Host.StepSeconds(ConnectionCount.END_TIME + 1f);
         Assert.Equal(2, b.Rh.Log.Entries.Count(e => e.Message.Contains("blast: 1 toys, 0 bombs")));
         var round = b.Gm.CurrentRound!;
@@ -124,13 +124,13 @@ public sealed class BombTests
         b.Host.Step(12);
         Assert.Equal(3, b.Count);
         bomb.FirePowerup(0f);
-        Assert.True(b.Host.StepUntil(() => !loose.IsAlive, 60));
+        Assert.True(b.Host.StepUntil(() => !loose.IsInPlay, 60));
         b.Host.Step(30);
-        Assert.True(held.TrueForAll(t => t.IsAlive));
+        Assert.True(held.TrueForAll(t => t.IsInPlay));
         Assert.Equal(3, b.Count);
         b.Release(held[0]);
         b.Host.Step(2);
-        Assert.True(held.TrueForAll(t => !t.IsAlive));
+        Assert.True(held.TrueForAll(t => !t.IsInPlay));
     }
 
     [Fact]

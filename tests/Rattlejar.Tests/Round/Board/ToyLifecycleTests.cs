@@ -20,9 +20,9 @@ public sealed class ToyLifecycleTests
         using var rh = new RoundHost();
         rh.Gm.StartFtue();
         var toy = Put(rh, "Grave_Vurt", 0f, 0f);
-        Assert.True(toy.IsAlive);
+        Assert.True(toy.IsInPlay);
         toy.Delete(0f, true);
-        Assert.False(toy.IsAlive);
+        Assert.False(toy.IsInPlay);
         Assert.False(toy.GameObject.ActiveSelf);
         Assert.False(toy.GetComponent<PooledObject>()!.WasSpawnedFromPool);
         Assert.Equal(0, rh.Container.NumToys);
@@ -32,13 +32,13 @@ public sealed class ToyLifecycleTests
         // A respawn resets it.
         var again = Put(rh, "Grave_Vurt", 1f, 0f);
         Assert.Same(toy, again);
-        Assert.True(again.IsAlive && !again.MatchBlocked && again.OverrideMatchId == "Grave_Vurt");
+        Assert.True(again.IsInPlay && !again.MatchBlocked && again.OverrideMatchId == "Grave_Vurt");
         Assert.Equal(RoundLayers.Toys, again.GetComponentInChildren<CircleCollider2D>()!.GameObject.Layer);
         Assert.Equal(1.5f, again.RigidBody.GravityScale);
 
         // Delete without destroy leaves it out of play where it is.
         again.Delete(0.5f, false);
-        Assert.False(again.IsAlive);
+        Assert.False(again.IsInPlay);
         rh.Host.StepSeconds(1f);
         Assert.True(again.GameObject.ActiveSelf);
         again.MatchClear(0f, true, false, Vector2.Zero);
@@ -115,7 +115,7 @@ public sealed class ToyLifecycleTests
         var toy = Put(rh, "Neonrun_Barton", 1f, 0f);
         rh.Host.Step(1);
         toy.MatchClear(0.2f, true, false, Vector2.Zero);
-        Assert.False(toy.IsAlive);
+        Assert.False(toy.IsInPlay);
         Assert.Equal(Toy.ClearDest.None, toy.CurrentClearDest);
         rh.Host.StepSeconds(0.25f);
         Assert.Equal(Toy.ClearDest.PlayerMeter, toy.CurrentClearDest);

@@ -45,7 +45,7 @@ public sealed class ClearGroupTests
 
         var task = b.Clearer.CompleteMatchAsync(group, false, null, false, true, true, false, Vector2.Zero);
         Assert.True(group.IsLocked);
-        Assert.All(toys, t => Assert.False(t.IsAlive));
+        Assert.All(toys, t => Assert.False(t.IsInPlay));
         // A member leaves (its collider goes off, flying to the meter, or to the cleared toys' layer, popping out) only
         // once its delay has passed on the wall clock.
         static bool Started(Toy t)
@@ -130,6 +130,8 @@ public sealed class ClearGroupTests
         // The bomb appears once the last node's delay has passed (0.1 s); it is checked in the frame it appears.
         b.Host.StepUntil(() => task.IsCompleted, 30);
         Assert.True(task.IsCompleted);
+        // The preview promises the same bomb as the completion leaves.
+        if (allowBombs) Assert.Equal(expected, ObjectClearer.GetBombTypeForConnectionFoSize(size));
         if (expected == Powerup.BombType.None) Assert.False(b.Container.HaveBomb);
         else
         {

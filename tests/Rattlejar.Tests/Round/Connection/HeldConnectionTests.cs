@@ -50,8 +50,8 @@ public sealed class HeldConnectionTests
         b.Host.Step(1);
         Assert.Null(b.Input.CurrentTouch);
         Assert.Empty(b.Clearer.clearGroups);
-        Assert.Equal(clears, !row[0].IsAlive);
-        Assert.True(row[4].IsAlive);
+        Assert.Equal(clears, !row[0].IsInPlay);
+        Assert.True(row[4].IsInPlay);
         Assert.Equal(stop == Stop.AppPause, b.Gm.IsPaused);
         if (stop == Stop.AppPause)
         {

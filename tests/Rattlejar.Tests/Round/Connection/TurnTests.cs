@@ -196,7 +196,7 @@ public sealed class TurnTests
         b.Host.Step(1);
         Assert.Null(b.Turns.curClearGroup);
         Assert.Empty(b.Clearer.clearGroups);
-        for (var i = 0; i < 5; i++) Assert.Equal(!(clears && i < 3), row[i].IsAlive);
+        for (var i = 0; i < 5; i++) Assert.Equal(!(clears && i < 3), row[i].IsInPlay);
         // The score arrives when the count label's clear animation ends.
         b.Host.StepSeconds(ConnectionCount.END_TIME + 0.5f);
         Assert.Equal(clears ? 300 : 0, b.Gm.CurrentRound!.Score);
@@ -232,7 +232,7 @@ public sealed class TurnTests
         Assert.Equal(GameInputHandler.NO_CONNECTION_SFX, b.Sounds[0].name);
         b.Host.PointerUpWorld(bomb.Position);
         b.Host.Step(1);
-        Assert.False(bomb.IsAlive);
+        Assert.False(bomb.IsInPlay);
         Assert.False(b.Container.HaveBomb);
     }
 

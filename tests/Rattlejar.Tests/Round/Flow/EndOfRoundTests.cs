@@ -183,7 +183,7 @@ public sealed class EndOfRoundTests : IDisposable
             b.Gm.CurrentRound!.ElapsedTime = b.Gm.CurrentRound.RoundData.time;
             b.Host.Step(1);
             var timeUp = WallClock.Now;
-            Assert.False(row[0].IsAlive);   // completed, not dropped
+            Assert.False(row[0].IsInPlay);   // completed, not dropped
             Assert.True(b.Host.StepUntil(() => end.timeUpParent!.ActiveSelf, 200));
             Assert.InRange(WallClock.Now - timeUp, 0.79, 0.83);
         }
@@ -355,7 +355,7 @@ public sealed class EndOfRoundTests : IDisposable
         var fired = new double[2];
         Assert.True(_rh.Host.StepUntil(() =>
         {
-            for (var i = 0; i < 2; i++) if (fired[i] == 0 && !bombs[i].IsAlive) fired[i] = WallClock.Now;
+            for (var i = 0; i < 2; i++) if (fired[i] == 0 && !bombs[i].IsInPlay) fired[i] = WallClock.Now;
             return fired[0] > 0 && fired[1] > 0;
         }, 900));
         Assert.False(End.finalBonusParent!.ActiveSelf);   // the banner is over before the first bomb
