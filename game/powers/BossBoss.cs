@@ -159,6 +159,7 @@ public sealed class BossBoss : Component
         }
         GameObject.SetActive(true);
         StartOffer();
+        RoundServices.PlaySfx("boss_appear");
         bossOfferUI?.AnimateIn(false, null);
     }
 

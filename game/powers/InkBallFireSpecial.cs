@@ -29,7 +29,7 @@ public sealed class InkBallFireSpecial : SpecialPowerup
         _candidates.Clear();
         var all = container.allToys;
         for (var i = 0; i < all.Count; i++)
-            if (all[i].IsAlive && all[i].Accessories.Count == 0) _candidates.Add(all[i]);
+            if (all[i].IsInPlay && all[i].Accessories.Count == 0) _candidates.Add(all[i]);
         if (_candidates.Count == 0) return;
         var toy = _candidates.RandomElement();
         _candidates.Clear();

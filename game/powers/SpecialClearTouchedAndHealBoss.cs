@@ -51,7 +51,7 @@ public sealed class SpecialClearTouchedAndHealBoss : SpecialPowerup
     {
         if (HasEnded || collider is null || !IsBossRoundRunning) return;
         var toy = collider.GetComponentInParent<Toy>();
-        if (toy is null || !toy.IsAlive || !string.Equals(toy.OverrideMatchId, toyToClear, StringComparison.Ordinal)) return;
+        if (toy is null || !toy.IsInPlay || !string.Equals(toy.OverrideMatchId, toyToClear, StringComparison.Ordinal)) return;
         if (GameRandom.Value < clearChance) ClearToy(toy);
     }
 

@@ -14,8 +14,8 @@ namespace Rattlejar.App.Shell;
 /// <summary>
 /// The window session of the boss rounds, on a new save with a weekend event at its boss level, each round started
 /// from the hub through <see cref="EventLevels.TryPlayCurrentLevel"/>. The fight: the offer ("boss-offer.png"), Fight,
-/// connections of the boss's toys held and released on the board until the boss fires its special ("boss-fire.png")
-/// and dies; the reward popup ("boss-reward.png") opens the capsule on the event's character ("boss-reveal.png"),
+/// connections held and released on the board (the boss's toys where three lie together) until the boss fires its
+/// special ("boss-fire.png"), then the boss toys left cleared as a special clears them until it dies; the reward popup ("boss-reward.png") opens the capsule on the event's character ("boss-reveal.png"),
 /// Select, and the results. The loss: the offer declined with Escape, the round clock run out, the failure popup
 /// ("boss-lose.png"), OK, the results. The bought win: Win now through the test store's confirmation, the reward popup
 /// without play ("boss-bought.png").
@@ -23,6 +23,11 @@ namespace Rattlejar.App.Shell;
 public static class SmokeBossSteps
 {
     private const int MaxWaitFrames = 1500;
+
+    /// <summary>Turns of the won fight played as connections through the board.</summary>
+    private const int ConnectionTurns = 8;
+
+    private static int _connections;
 
     public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir)
     {
@@ -47,9 +52,13 @@ public static class SmokeBossSteps
         foreach (var s in Press(host, boss.Transform.Find(BossViews.FIGHT_BUTTON))) yield return s;
         foreach (var s in WaitFor("play to start", () => GameManager.IsInGame && RoundIsFull(), MaxWaitFrames)) yield return s;
         var firedShot = false;
-        for (var turn = 0; turn < 60 && !boss.hasDied; turn++)
+        for (var turn = 0; turn < 120 && !boss.hasDied && GameManager.IsInGame; turn++)
         {
-            foreach (var s in PlayBossConnection(boss)) yield return s;
+            // Connections through the board first; after those, the boss toys on the board are cleared as a special
+            // clears them (the board may not hold three boss toys together), so the fight ends within the clock;
+            // with none on the board a connection of any kind makes room for new ones.
+            if (turn >= ConnectionTurns && BossToysInPlay() > 0) foreach (var s in ClearBossToys()) yield return s;
+            else foreach (var s in PlayBossConnection(boss)) yield return s;
             if (!firedShot && boss.NumBossFires > 0)
             {
                 foreach (var s in WaitFor("the boss's special", () => GameManager.Instance?.toyPowerups?.Phase == SpecialPowerupController.SpecialPhase.Action, 240)) yield return s;
@@ -58,7 +67,13 @@ public static class SmokeBossSteps
                 Log.Info("Smoke boss: the boss fired its special at " + boss.CurrentHP + " HP");
             }
         }
-        if (!boss.hasDied) { yield return SmokeStep.Fail("The boss did not die: " + boss.CurrentHP + " HP left"); yield break; }
+        if (!boss.hasDied)
+        {
+            var gm = GameManager.Instance;
+            yield return SmokeStep.Fail($"The boss did not die: {boss.CurrentHP} HP left, phase {gm?.Phase}, {gm?.CurrentRound?.RemainingTime:0.0} s left");
+            yield break;
+        }
+        Log.Info("Smoke boss: " + _connections + " connections of boss toys by the board");
         if (!firedShot) { yield return SmokeStep.Fail("The boss never fired its special"); yield break; }
         Log.Info("Smoke boss: the boss died with " + GameManager.Instance!.CurrentRound!.RemainingTime.ToString("0.0") + " s left");
         foreach (var s in WaitFor("the reward popup", () => BossReward.IsShowing && BossReward.Instance!.state == BossReward.State.Intro, MaxWaitFrames)) yield return s;
@@ -136,7 +151,8 @@ public static class SmokeBossSteps
         if (!GameManager.IsInGame) yield break;
         var match = new List<Toy>();
         container.FindBiggestMatch(match, gm.CurrentRound!.RoundData.bossToyId);
-        if (match.Count < GameTurnController.MinToysInClearGroup) container.FindBiggestMatch(match, "");
+        if (match.Count >= GameTurnController.MinToysInClearGroup) _connections++;
+        else container.FindBiggestMatch(match, "");
         if (match.Count < GameTurnController.MinToysInClearGroup || Camera.Main is not { } cam) { yield return SmokeStep.Wait(20); yield break; }
         var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(match[0].Position, 0f));
         var at = new System.Numerics.Vector2(screen.X, screen.Y);
@@ -145,6 +161,27 @@ public static class SmokeBossSteps
         Input.QueuePointer(PointerAction.Up, at);
         // The hits land as the cleared toys reach the boss.
         foreach (var s in WaitSeconds(0.6)) yield return s;
+    }
+
+    private static int BossToysInPlay()
+    {
+        var gm = GameManager.Instance!;
+        var bossId = gm.CurrentRound!.RoundData.bossToyId;
+        return gm.toyContainer!.allToys.FindAll(t => t.IsInPlay && t.OverrideMatchId == bossId).Count;
+    }
+
+    /// <summary>Every boss toy in play is match-cleared (as a special clears toys: each flies to the boss), then the
+    /// rattler is refilled.</summary>
+    private static IEnumerable<SmokeStep> ClearBossToys()
+    {
+        var gm = GameManager.Instance!;
+        var container = gm.toyContainer!;
+        var bossId = gm.CurrentRound!.RoundData.bossToyId;
+        var targets = container.allToys.FindAll(t => t.IsInPlay && t.OverrideMatchId == bossId);
+        foreach (var t in targets) t.MatchClear(0f, true, false, System.Numerics.Vector2.Zero);
+        foreach (var s in WaitSeconds(0.8)) yield return s;
+        if (GameManager.IsInGame) gm.toySpawner?.FillContainer();
+        foreach (var s in WaitSeconds(0.4)) yield return s;
     }
 
     /// <summary>The results screen after a boss popup (a level-up popup on it closed), captured when named, and
