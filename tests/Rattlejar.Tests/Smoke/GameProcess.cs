@@ -18,7 +18,13 @@ public sealed class GameProcess : IDisposable
     /// <param name="display">Start the game with a display (skips where there is none and no Xvfb).</param>
     public GameProcess(string xdgDataHome, bool display, params string[] arguments)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started through env(1) so the game gets the default interrupt and terminate handling whatever the test run
+        // inherited: a run started in the background by a script ignores SIGINT, the ignore is inherited across exec,
+        // and the runtime rightly leaves an ignored signal ignored, so the signal tests would wait for nothing.
+        // env execs the game in place: the process id stays the game's.
+        var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--default-signal=INT,TERM");
+        psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(WindowSession.GamePath());
         foreach (var a in arguments) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = xdgDataHome;
