@@ -31,6 +31,8 @@ public static class Program
         ["--smoke-special"] = SmokeSpecialSteps.Run,
         // Fires each character special once.
         ["--smoke-specials"] = SmokeSpecialsSteps.Run,
+        // Fires each toy-changing, morsel, clock and meta special once.
+        ["--smoke-specials2"] = SmokeSpecials2Steps.Run,
         // A round from the hub to its end, its results and the next round.
         ["--smoke-endround"] = SmokeEndRoundSteps.Run,
         // Claims a timed gift and watches the bonus video.
@@ -41,6 +43,8 @@ public static class Program
         ["--smoke-store"] = SmokeStoreSteps.Run,
         // Boss rounds from the weekend event: the offer, a fight won, one lost, a win bought.
         ["--smoke-boss"] = SmokeBossSteps.Run,
+        // The mailbox: a letter of each kind, a letter read and claimed, a scratch card scratched.
+        ["--smoke-mail"] = SmokeMailSteps.Run,
     };
 
     /// <summary>Opens the game window. A session flag of <see cref="Sessions"/> with a folder runs that scripted

@@ -15,6 +15,7 @@ public static class PowersContent
         TapSpecialViews.Register();
         BlastSpecialViews.Register();
         BossViews.Register();
+        ChangeSpecialViews.Register();
         PhysicsRaycaster2D.Instance.EventMask &= ~RoundLayers.Mask(RoundLayers.Specials);
     }
 }

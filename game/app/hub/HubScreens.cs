@@ -253,6 +253,14 @@ public sealed class HubScreens : Component
     public void ShowSettingsScreen() => ShowPopup(settingsPopup);
     public void ShowStatsScreen() => ShowPopup(statsPopupAnchor);
     public void ShowMailboxScreen() => ShowPopup(mailboxScreen);
+
+    /// <summary>The letter popup (made on first use) with <paramref name="mail"/>.</summary>
+    public void ShowLetterPopup(LiveOps.MailController.InboxItem mail)
+    {
+        if (!HasPopup(letterPopup)) { Log.Warning("That popup is not in the game yet"); return; }
+        letterPopup!.templateAnchor!.GetOrCreateInstance<LiveOps.LetterPopup>()?.ShowLetter(mail);
+        letterPopup.Show(false);
+    }
     public void ShowLivesPopup() => ShowPopup(livesPopup);
 
     /// <summary>The rewards popup with a gift box for a reward already in the wallet.</summary>

@@ -29,7 +29,7 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "inventory", new InventorySaver() },
         { "eventProgress", new EventControl.ProgressSaver() },
         { "charactersState", new PlayerCharactersController.ProgressSaver() },
-        { "mailbox", new PassThroughSaver(StartingRecords.Mailbox) },
+        { "mailbox", new MailController.ProgressSaver() },
         { "missions", new MissionControl.ProgressSaver() },
         { "ftueState", new FtueController.ProgressSaver() },
         { "timedRewardState", new TimedRewardController.ProgressSaver() },

@@ -11,11 +11,6 @@ namespace Rattlejar.App.Save;
 /// </summary>
 public static class StartingRecords
 {
-    /// <summary>An empty mailbox with unset stamps and no Bosun letter sent yet.</summary>
-    public static string Mailbox() =>
-        "{\"inboxItems\":[],\"_lastRandomMailReceiveTime\":" + Unset() + ",\"_lastDailyRewardClaimed\":" + Unset() +
-        ",\"lastBosunMailId\":\"\",\"lastBosunMailIdx\":-1,\"lastClaimedServerMailId\":\"\",\"_lastBosunmailCompleted\":" + Unset() + "}";
-
     /// <summary>No gift claimed; the wait for the first counts from now.</summary>
     public static string TimedRewards() => "{\"lastRewardClaimed\":" + Now() + ",\"numClaimedRewards\":0}";
 

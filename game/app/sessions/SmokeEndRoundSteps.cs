@@ -35,6 +35,16 @@ public static class SmokeEndRoundSteps
         own.xpEarnedInLevel = 100;
         // No mission due (a task claimed a moment ago), so the round chases the weekly best rather than a goal.
         MissionControl.State.lastMissionCompleteAt = TrustedTime.TimeStamp.Now;
+        // Nor a Bosun task: this player has finished the mascot's letter chain.
+        var chain = MailData.BosunMissionsMailData;
+        if (chain.Count > 0)
+        {
+            MailController.MarkBosunMissionComplete();
+            MailController.Mailbox.lastBosunMailId = chain[chain.Count - 1].uuid;
+            MailController.Mailbox.lastBosunMailIdx = chain.Count - 1;
+        }
+        MissionControl.State.haveBosunMission = false;
+        MissionControl.State.bosunMission = Mission.Null;
         AppManager.Instance!.LoadHubFromHome();
 
         foreach (var s in PlayFromHub(host, "the hub")) yield return s;

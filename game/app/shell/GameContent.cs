@@ -27,6 +27,7 @@ public static class GameContent
         RoundContent.Register();
         UIToyTemplates.Register();
         RewardTemplates.Register();
+        MailTemplates.Register();
         SceneManager.Register(AppManager.INIT_SCENE_NAME, InitScene.Build);
         SceneManager.Register(AppManager.HOME_SCENE_NAME, HomeScene.Build);
         SceneManager.Register(AppManager.HUB_SCENE_NAME, HubScene.Build);

@@ -64,6 +64,7 @@ public static class GameSounds
             r["connect_" + ring] = () => Connect(ring);
             r["pop_" + ring] = () => Pop(ring);
         }
+        foreach (var (name, recipe) in ChangeSounds.Recipes) r[name] = recipe;
         return r;
     }
 

@@ -78,8 +78,8 @@ public static class HubScene
         screens.statsPopupAnchor = PopupAnchor(popups, "StatsPopupAnchor", STATS_POPUP_PATH);
         screens.quitQuestionPopup = PopupAnchor(popups, "QuitPopupAnchor", QUIT_POPUP_PATH);
         screens.livesPopup = PopupAnchor(popups, "LivesPopupAnchor", ShopTemplates.LIVES_POPUP_PATH);
-        screens.mailboxScreen = PopupAnchor(popups, "MailboxAnchor", null);
-        screens.letterPopup = PopupAnchor(popups, "LetterPopupAnchor", null);
+        screens.mailboxScreen = PopupAnchor(popups, "MailboxAnchor", MailTemplates.MAILBOX_PATH);
+        screens.letterPopup = PopupAnchor(popups, "LetterPopupAnchor", MailTemplates.LETTER_PATH);
         screens.dailyInfoPopupAnchor = PopupAnchor(popups, "DailyInfoPopupAnchor", null);
         screens.gachaDropRatePopupAnchor = PopupAnchor(popups, "GachaDropRatePopupAnchor", CharacterTemplates.DROP_RATE_PATH);
         screens.gachaRewardPopup = EmptyScreenAnchor(popups, "GachaRewardPopupAnchor");
@@ -143,6 +143,8 @@ public static class HubScene
         SideButton(couch.Transform, MISSIONS_BUTTON, UiAtlas.ButtonPink, UiAtlas.Check, new Vector2(420f, 150f), HubTerms.MISSIONS);
         SideButton(couch.Transform, CHARACTERS_BUTTON, UiAtlas.ButtonBlue, UiAtlas.Star, new Vector2(420f, -90f), HubTerms.CHARACTERS);
         SideButton(couch.Transform, MAIL_BUTTON, UiAtlas.ButtonOrange, UiAtlas.Mail, new Vector2(420f, -330f), HubTerms.MAIL);
+        MailTemplates.DressMailButton(couch.Transform.Find(MAIL_BUTTON)!.GameObject);
+        MailTemplates.BuildMerchButton(couch.Transform, new Vector2(420f, -570f));
         GachaIconButton(couch.Transform);
         RewardPopupTemplates.BuildHubRewardIcon(couch.Transform, new Vector2(-420f, 390f));
 

@@ -147,6 +147,22 @@ public sealed class Stopwatch : Component
         lastSecond = round is null ? 0 : (int)MathF.Ceiling(round.RemainingTime);
     }
 
+    /// <summary>
+    /// Seconds were added (the clock special): when they lift the clock out of its last <see cref="warningAtTime"/>
+    /// seconds, its low-time looks calm down: the running flash stops and clears, a held pulse lets go (the bump
+    /// goes on), and the character by the meter stops being worried. The red digits follow the shown second by
+    /// themselves, and the warnings play again when the clock comes down to them again.
+    /// </summary>
+    public void OnTimeAdded(float remainingBefore, float remainingAfter)
+    {
+        if ((int)MathF.Ceiling(remainingBefore) > warningAtTime || (int)MathF.Ceiling(remainingAfter) <= warningAtTime) return;
+        if (curFlash is { IsActive: true }) curFlash.Kill();
+        curFlash = null;
+        if (warningFlasher.Exists()) warningFlasher!.Color = warningFlasher.Color.WithAlpha(0f);
+        _pulseVersion++;
+        GameManager.Instance?.uiController?.specialMeter?.playerToy?.SetWorried(false);
+    }
+
     /// <summary>A special added seconds: the clock pops to 1.2 and eases back over 0.6 s.</summary>
     public void Bump()
     {

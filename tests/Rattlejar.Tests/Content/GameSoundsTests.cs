@@ -14,6 +14,8 @@ public class GameSoundsTests
         "buttonPress", "startConnection", "noConnection", "bombSpawn", "bombExplode", "enter_fever", "fiveSecond",
         "alarm", "level_complete", "level_complete_high_score", "loseLife", "specialReady", "special_fire", "levelup",
         "connect_1", "connect_8", "pop_1", "pop_8", "specialFill1", "specialFill4", "special_sweep",
+        "special_swap_a", "special_swap_b", "special_mask", "special_clearall", "morsel_chomp", "clock_send", "clock_tock",
+        "pardoner_call", "banana_toss",
     };
 
     [Theory]

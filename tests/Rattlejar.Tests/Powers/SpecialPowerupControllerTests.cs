@@ -96,6 +96,8 @@ public sealed class SpecialPowerupControllerTests
             Assert.True(r.Host.StepUntil(() => !r.Engine.IsFiringPowerup, 300));
             r.Host.Step(60);
             r.Sounds.Clear();
+            // Every character of the catalogue has a special: one is taken away in memory for this case.
+            ToyData.GetToyInfo("Plumtoe_Plum")!.powerupTemplate = "";
             Assert.Equal(0f, r.Engine.DoPowerupAction("Plumtoe_Plum"));
             Assert.True(r.Rh.Log.HasContaining(LogLevel.Error, "No special for Plumtoe_Plum"), string.Join("\n", r.Rh.Log.Lines(LogLevel.Error)));
             Assert.Equal(SpecialPhase.None, r.Engine.Phase);

@@ -17,12 +17,23 @@ public sealed class SpecialRound : IDisposable
     public readonly RoundHost Rh;
     public readonly List<string> Sounds = new();
 
-    public SpecialRound(bool tutorial = false, float roundTime = 600f, int seed = 12345)
+    /// <summary>With <paramref name="player"/>, a regular round of that character (its kind in the first slot, as a
+    /// character's own round always holds it).</summary>
+    public SpecialRound(bool tutorial = false, float roundTime = 600f, int seed = 12345, string? player = null)
     {
         Rh = new RoundHost(seed);
         RoundServices.PlaySfx = Sounds.Add;
         if (tutorial) Rh.StartFtuePlaying();
-        else Rh.StartRoundPlaying(RoundHost.PlainRound(time: roundTime));
+        else
+        {
+            var round = RoundHost.PlainRound(time: roundTime);
+            if (player is not null)
+            {
+                round.playerToyId = player;
+                if (!round.toys.Contains(player)) round.toys[0] = player;
+            }
+            Rh.StartRoundPlaying(round);
+        }
     }
 
     public HeadlessHost Host => Rh.Host;

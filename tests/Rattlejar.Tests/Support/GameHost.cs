@@ -40,6 +40,14 @@ public sealed class GameHost : IDisposable
         return canvas;
     }
 
+    /// <summary>
+    /// Makes the engine's main-thread context the current one. The test runner puts its own in place before each test
+    /// method (after the test class's constructor, which may have made the host), and a flow awaited under the
+    /// runner's context would go on off the main thread at a time of its own; tests that make their host in the
+    /// constructor and await game flows call this first.
+    /// </summary>
+    public static void UseMainThreadContext() => SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+
     /// <summary>Steps until the task has ended (it may need real time), then hands back its result.</summary>
     public T Await<T>(Task<T> task, int maxFrames = RealTimeFrameBound)
     {

@@ -40,7 +40,7 @@ public sealed class StartUpTests
             Assert.NotNull(PlayerProgressController.Current);
             var saved = IndexOf(a.Log, "Resetting player data");
             var mail = IndexOf(a.Log, "Mail: checking for new mail");
-            var merch = IndexOf(a.Log, "Merch: fetching the server merchandise");
+            var merch = IndexOf(a.Log, "Should we get merch from server");
             Assert.True(saved >= 0 && saved < mail && mail < merch, $"save {saved}, mail {mail}, merch {merch}");
             Assert.Equal("", AppManager.CurSceneName);
 
