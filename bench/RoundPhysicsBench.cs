@@ -15,21 +15,36 @@ namespace Rattlejar.Bench;
 
 /// <summary>
 /// A full rattler on the headless host: the game scene, a round, the rattler filled to its target and left to fall
-/// in and settle. Every frame of that is timed, and so is the same set of bodies (the wall, the lips and the
-/// toys at the moment the fill ended) stepped in a bare physics world, for comparison, with the same guard against
+/// in and settle. Every frame of that is timed, and so is the same set of bodies (every body of the round's world at
+/// the moment the fill ended: the wall, the lips, the toys, the intro's falling letters and the sensors, with their
+/// materials, filters and gravity scales) stepped in a bare physics world, for comparison, with the same guard against
 /// tunnelling as the round's world (a step with a fast body near a collider is cut into parts, a very fast one is
-/// swept). Then the settled board and the board under the fan are timed. The managed bytes counted per frame include
+/// swept). Both sides are timed once the JIT is done with them. Then the settled board and the board under the fan are timed. The managed bytes counted per frame include
 /// the frame's draw pass (into a recording context, outside the timings).
 /// </summary>
 public static class RoundPhysicsBench
 {
     private const int Frames = 600;
     private const int Runs = 6;
+    private const int MinWarmups = 3;
+    private const int MaxWarmups = 12;
+    private const int QuietCompiles = 50;
 
     public static int Run()
     {
-        // The first run warms the code up and is not counted.
-        Measure(0, out _);
+        // Warm-up runs, not counted, until the JIT is nearly done: the runtime first runs new code unoptimised and
+        // recompiles what is hot in the background, and both sides are to be timed in their steady state (the round's
+        // own code is far more, and newer, than the library's step the bare side runs, so one warm-up left the round
+        // timed half unoptimised). A run always compiles a few methods of its own (a new host, new closures).
+        var warmups = 0;
+        long compiled;
+        do
+        {
+            compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            Measure(0);
+            warmups++;
+        } while ((warmups < MinWarmups || System.Runtime.JitInfo.GetCompiledMethodCount() - compiled > QuietCompiles) && warmups < MaxWarmups);
+        var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         var round = new List<double>();
         var bare = new List<double>();
         long settlingBytes = 0, settledBytes = 0, fanBytes = 0;
@@ -37,16 +52,18 @@ public static class RoundPhysicsBench
         var fan = new List<double>();
         for (var run = 1; run <= Runs; run++)
         {
-            var r = Measure(run, out var snapshot);
+            var r = Measure(run);
             round.AddRange(r.settling);
             settled.AddRange(r.settled);
             fan.AddRange(r.fan);
             settlingBytes += r.settlingBytes;
             settledBytes += r.settledBytes;
             fanBytes += r.fanBytes;
-            bare.AddRange(StepBare(snapshot));
+            bare.AddRange(r.bare);
         }
 
+        Print("warmup_runs", warmups);
+        Print("jit_compiled_during_runs", System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore);
         Print("toys", 24);
         Print("frames_measured", round.Count);
         Print("round_frame_mean_ms", Mean(round));
@@ -64,13 +81,36 @@ public static class RoundPhysicsBench
         return 0;
     }
 
-    private sealed record Sample(List<double> settling, long settlingBytes, List<double> settled, long settledBytes, List<double> fan, long fanBytes);
+    private sealed record Sample(List<double> settling, List<double> bare, long settlingBytes, List<double> settled, long settledBytes, List<double> fan, long fanBytes);
 
-    private sealed record Body(Vector2 position, float rotation, Vector2 velocity, float angularVelocity, bool awake);
+    /// <summary>One body of the round's world as it was: its kind, pose, motion, mass, damping and fixtures (each
+    /// shape copied with its material and collision filter), and what the engine applies to it each step.</summary>
+    private sealed record BodyCopy(BodyType type, AVector2 position, float angle, AVector2 velocity, float angularVelocity, bool awake,
+        bool sleepingAllowed, bool fixedRotation, float linearDamping, float angularDamping, float mass, float inertia,
+        List<FixtureCopy> fixtures, float gravityScale, float safeStep);
 
-    private sealed record Snapshot(List<Body> toys, Vector2 centre, Vector2[] wall, Vector2[] rampLeft, Vector2[] rampRight);
+    private sealed record FixtureCopy(Shape shape, float friction, float restitution, Category categories, Category collidesWith, short group);
 
-    private static Sample Measure(int seed, out Snapshot snapshot)
+    private sealed record Snapshot(List<BodyCopy> bodies, Vector2 gravity);
+
+    /// <summary>Every body of the round's world (the wall, the lips, the toys, the intro's letters, the input and button
+    /// sensors), in the world's order.</summary>
+    private static Snapshot Copy()
+    {
+        var bodies = new List<BodyCopy>();
+        foreach (var b in Physics2D.World.BodyList)
+        {
+            var fixtures = new List<FixtureCopy>();
+            foreach (var f in b.FixtureList)
+                fixtures.Add(new FixtureCopy(f.Shape.Clone(), f.Friction, f.Restitution, f.CollisionCategories, f.CollidesWith, f.CollisionGroup));
+            var rb = b.Tag as Rigidbody2D;
+            bodies.Add(new BodyCopy(b.BodyType, b.Position, b.Rotation, b.LinearVelocity, b.AngularVelocity, b.Awake, b.SleepingAllowed,
+                b.FixedRotation, b.LinearDamping, b.AngularDamping, b.Mass, b.Inertia, fixtures, rb?.GravityScale ?? 1f, rb?.SafeStepDistance ?? 0.05f));
+        }
+        return new Snapshot(bodies, Physics2D.Gravity);
+    }
+
+    private static Sample Measure(int seed)
     {
         var options = GameSetup.CreateOptions();
         options.Seed = 1000 + seed;
@@ -84,15 +124,11 @@ public static class RoundPhysicsBench
         // From the frame after the fill is complete (every toy has its body), so both worlds hold the same bodies.
         host.StepUntil(() => container.NumToys == container.TargetNumToys);
         host.Step(1);
-        var centre = container.Transform.Position.XY();
-        snapshot = new Snapshot(
-            container.allToys.Select(t => new Body(t.Position, t.Transform.Rotation, t.RigidBody.Velocity, t.RigidBody.AngularVelocity, t.RigidBody.IsAwake)).ToList(),
-            centre,
-            ((ChainCollider2D)container.rattlerBorderCollider!).Points,
-            ((EdgeCollider2D)container.bounceRampCollider!).Points,
-            container.bounceRampCollider!.GetComponents<EdgeCollider2D>()[1].Points);
+        // The bare world steps in turn with the round's frames, so a busy machine slows both sides alike.
+        var bare = new BareWorld(Copy());
+        var bareTimes = new List<double>(Frames);
 
-        var settling = TimeFrames(host, Frames, out var settlingBytes);
+        var settling = TimeFrames(host, Frames, out var settlingBytes, bare, bareTimes);
         host.StepUntil(() => container.allToys.TrueForAll(t => !t.RigidBody.IsAwake), 1800);
         var settled = TimeFrames(host, Frames, out var settledBytes);
         var button = GameObject.FindObjectOfType<FanButton>()!;
@@ -100,13 +136,14 @@ public static class RoundPhysicsBench
         host.Step(30);
         var fan = TimeFrames(host, Frames, out var fanBytes);
         button.OnPointerUp(new PointerEventData());
-        return new Sample(settling, settlingBytes, settled, settledBytes, fan, fanBytes);
+        return new Sample(settling, bareTimes, settlingBytes, settled, settledBytes, fan, fanBytes);
     }
 
     private static readonly RecordingDrawContext Recorder = new();
 
-    private static List<double> TimeFrames(HeadlessHost host, int frames, out long bytes)
+    private static List<double> TimeFrames(HeadlessHost host, int frames, out long bytes, BareWorld? bare = null, List<double>? bareTimes = null)
     {
+        long bareBytes = 0;
         var times = new List<double>(frames);
         var sw = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -118,84 +155,102 @@ public static class RoundPhysicsBench
             times.Add(sw.Elapsed.TotalMilliseconds);
             Recorder.Clear();
             RenderPipeline.Draw(Recorder);
+            if (bare is null) continue;
+            var b = GC.GetAllocatedBytesForCurrentThread();
+            bareTimes!.Add(bare.Step());
+            bareBytes += GC.GetAllocatedBytesForCurrentThread() - b;
         }
-        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before - bareBytes;
         // The list itself grew before the measurement started, so it adds nothing here.
         return times;
     }
 
-    /// <summary>The same wall, lips and toys in a bare world, stepped as the round steps its physics.</summary>
-    private static List<double> StepBare(Snapshot s)
+    /// <summary>The same bodies in a bare world, stepped as the round steps its physics: gravity as a force per body
+    /// (the round's bodies have their own gravity scales), the same solver iterations, the same cutting of a step with a
+    /// fast body near a collider into parts and the same sweep of a very fast one.</summary>
+    private sealed class BareWorld
     {
-        var t = RoundTuning.Instance;
-        var world = new World(new AVector2(0f, -9.81f * 1.5f));
-        world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
-        world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
-        var walls = world.CreateBody(new AVector2(s.centre.X, s.centre.Y), 0f, BodyType.Static);
-        void Line(Vector2[] pts)
+        private readonly World _world;
+        private readonly List<nkast.Aether.Physics2D.Dynamics.Body> _bodies = new();
+        private readonly Snapshot _s;
+        private readonly Stopwatch _sw = new();
+        private SolverIterations _iterations = new() { VelocityIterations = 8, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
+        private bool _placed = true;
+
+        public BareWorld(Snapshot s)
         {
-            var v = new Vertices(pts.Length);
-            foreach (var p in pts) v.Add(new AVector2(p.X, p.Y));
-            var f = walls.CreateFixture(new ChainShape(v, false));
-            f.Friction = t.wallFriction;
-            f.Restitution = t.wallBounciness;
-        }
-        Line(s.wall);
-        Line(s.rampLeft);
-        Line(s.rampRight);
-        var radius = t.toyColliderRadius * t.toyScale;
-        var density = t.toyMass / (MathF.PI * radius * radius);
-        var bodies = new List<nkast.Aether.Physics2D.Dynamics.Body>();
-        foreach (var b in s.toys)
-        {
-            var body = world.CreateBody(new AVector2(b.position.X, b.position.Y), b.rotation * MathF.PI / 180f, BodyType.Dynamic);
-            var f = body.CreateFixture(new CircleShape(radius, density));
-            f.Friction = t.toyFriction;
-            f.Restitution = t.toyBounciness;
-            body.LinearDamping = t.toyLinearDamping;
-            body.AngularDamping = t.toyAngularDamping;
-            // The toys as they are at that moment: in flight, as the round's are.
-            body.LinearVelocity = new AVector2(b.velocity.X, b.velocity.Y);
-            body.AngularVelocity = b.angularVelocity * MathF.PI / 180f;
-            body.Awake = b.awake;
-            bodies.Add(body);
-        }
-        var iterations = new SolverIterations { VelocityIterations = 8, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
-        var times = new List<double>(Frames);
-        var sw = new Stopwatch();
-        const float h = 1f / 60f;
-        var placed = true;
-        for (var i = 0; i < Frames; i++)
-        {
-            sw.Restart();
-            // The round world's guard against tunnelling, step for step: the fastest awake body in half radii a step,
-            // and the fastest of those near a collider.
-            float fastest = 0f, near = 0f;
-            for (var k = 0; k < bodies.Count; k++)
+            _s = s;
+            _world = new World(AVector2.Zero);
+            _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+            _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+            _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+            foreach (var c in s.bodies)
             {
-                var body = bodies[k];
-                if (!body.Awake) continue;
-                var travel = body.LinearVelocity.Length() * h / (0.5f * radius);
+                var body = _world.CreateBody(c.position, c.angle, c.type);
+                foreach (var f in c.fixtures)
+                {
+                    var fixture = body.CreateFixture(f.shape.Clone());
+                    fixture.Friction = f.friction;
+                    fixture.Restitution = f.restitution;
+                    fixture.CollisionCategories = f.categories;
+                    fixture.CollidesWith = f.collidesWith;
+                    fixture.CollisionGroup = f.group;
+                }
+                if (c.type == BodyType.Dynamic)
+                {
+                    body.Mass = c.mass;
+                    body.Inertia = c.inertia;
+                }
+                body.FixedRotation = c.fixedRotation;
+                body.LinearDamping = c.linearDamping;
+                body.AngularDamping = c.angularDamping;
+                body.SleepingAllowed = c.sleepingAllowed;
+                // The bodies as they are at that moment: the toys in flight, as the round's are.
+                body.LinearVelocity = c.velocity;
+                body.AngularVelocity = c.angularVelocity;
+                body.Awake = c.awake;
+                _bodies.Add(body);
+            }
+        }
+
+        /// <summary>One step of 1/60 s; its time in milliseconds.</summary>
+        public double Step()
+        {
+            const float h = 1f / 60f;
+            _sw.Restart();
+            // Gravity, and the round world's guard against tunnelling: the fastest awake body in halves of its safe
+            // step, and the fastest of those near a collider.
+            float fastest = 0f, near = 0f;
+            for (var k = 0; k < _bodies.Count; k++)
+            {
+                var body = _bodies[k];
+                if (body.BodyType != BodyType.Dynamic || !body.Awake) continue;
+                var c = _s.bodies[k];
+                var force = new AVector2(_s.gravity.X, _s.gravity.Y) * (c.gravityScale * body.Mass);
+                if (force != AVector2.Zero) body.ApplyForce(ref force);
+                var travel = body.LinearVelocity.Length() * h / (0.5f * c.safeStep);
                 fastest = MathF.Max(fastest, travel);
                 if (body.ContactList is not null) near = MathF.Max(near, travel);
             }
-            var parts = near <= 1f && !placed ? 1 : (int)MathF.Ceiling(fastest);
-            placed = false;
+            var parts = near <= 1f && !_placed ? 1 : (int)MathF.Ceiling(fastest);
+            _placed = false;
             if (parts <= 1 || parts > 4)
             {
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = parts > 1;
-                world.Step(h, ref iterations);
+                _world.Step(h, ref _iterations);
             }
             else
             {
                 nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
-                for (var k = 0; k < parts; k++) world.Step(h / parts, ref iterations);
+                _iterations.AutoClearForces = false;
+                for (var k = 0; k < parts; k++) _world.Step(h / parts, ref _iterations);
+                _iterations.AutoClearForces = true;
+                _world.ClearForces();
             }
-            sw.Stop();
-            times.Add(sw.Elapsed.TotalMilliseconds);
+            _sw.Stop();
+            // The round's world expects the library's default back.
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
+            return _sw.Elapsed.TotalMilliseconds;
         }
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = true;
-        return times;
     }
 }

@@ -43,6 +43,8 @@ public static class Program
         ["--smoke-store"] = SmokeStoreSteps.Run,
         // Boss rounds from the weekend event: the offer, a fight won, one lost, a win bought.
         ["--smoke-boss"] = SmokeBossSteps.Run,
+        // Whole frames' managed allocation: the title at rest, a settled board, a held connection.
+        ["--smoke-alloc"] = SmokeAllocationSteps.Run,
         // The mailbox: a letter of each kind, a letter read and claimed, a scratch card scratched.
         ["--smoke-mail"] = SmokeMailSteps.Run,
     };
@@ -53,6 +55,8 @@ public static class Program
     /// writes debug lines (whole saved records).</summary>
     public static int Main(string[] args)
     {
+        // The runtime prepares the code this build needed at its last start on a worker thread, ahead of need.
+        StartupProfile.Begin(StartupProfile.DefaultFolder(), typeof(Program).Module);
         Func<DesktopHost, IEnumerator<SmokeStep>>? script = null;
         var benchStartup = false;
         var benchWindowSeconds = 0;

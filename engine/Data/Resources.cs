@@ -41,8 +41,10 @@ public static class Resources
         return request;
     }
 
-    /// <summary>Asks every <see cref="UnusedAssetsUnloading"/> listener to free unused assets now; the operation
-    /// completes at the start of the next frame. Data assets stay cached (small and read-only).</summary>
+    /// <summary>Asks every <see cref="UnusedAssetsUnloading"/> listener to free unused assets now, forgets the atlas
+    /// files read ahead that no load claimed (<see cref="AtlasCache.DropPrefetched"/>) and asks for a
+    /// <see cref="MemoryRelease"/>; the operation completes at the start of the next frame. Data assets stay cached
+    /// (small and read-only).</summary>
     public static AsyncOperation UnloadUnusedAssets()
     {
         var handlers = UnusedAssetsUnloading;
@@ -52,6 +54,8 @@ public static class Resources
                 try { h(); }
                 catch (Exception e) { Log.Exception(e); }
             }
+        AtlasCache.DropPrefetched();
+        MemoryRelease.Request();
         var op = new AsyncOperation();
         MainThread.Post(op.Complete);
         return op;

@@ -4,17 +4,18 @@ namespace Rattlejar.Engine;
 
 /// <summary>
 /// Work a window's start-up can do before the engine boots, on worker threads while the window and its graphics
-/// context open: the atlas files on disk are read (<see cref="AtlasCache.Prefetch"/>), and the painter runs once on
-/// a throwaway picture of its own, so its native library is loaded and its code compiled when the game first paints.
-/// Nothing here touches state the game thread uses; a failure only loses the head start.
+/// context open: the atlas files on disk are read (<see cref="AtlasCache.Prefetch"/>); when there are none (a first
+/// start, a new build) the painter runs once on a throwaway picture of its own, so its native library is loaded and
+/// its code compiled when the game first paints. With the atlases on disk nothing is painted, and the painting
+/// library is not loaded at all (5 MB of memory). Nothing here touches state the game thread uses; a failure only
+/// loses the head start.
 /// </summary>
 public static class StartupWarmup
 {
     /// <summary>Starts the head start; <paramref name="paintingCode"/> is the module whose code paints the atlases.</summary>
     public static void Begin(System.Reflection.Module paintingCode)
     {
-        AtlasCache.Prefetch(paintingCode);
-        ThreadPool.QueueUserWorkItem(_ => Quietly(PaintOnce));
+        if (AtlasCache.Prefetch(paintingCode) == 0) ThreadPool.QueueUserWorkItem(_ => Quietly(PaintOnce));
     }
 
     private static void PaintOnce()

@@ -17,6 +17,11 @@ public class Transform : Component
     private protected bool LayoutDirty = true;
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
+    /// <summary>The inverse of the world matrix as of <see cref="_inverseVersion"/> (children placed in world space
+    /// ask for it once per child per step; a parent that doesn't move inverts once).</summary>
+    private Matrix3x2 _inverse;
+    private bool _inverseValid;
+    private int _inverseVersion = -1;
     private float _worldScaleZ = 1f;
 
     /// <summary>Bumped whenever this node's world pose may have changed (its own or an ancestor's change).</summary>
@@ -106,7 +111,12 @@ public class Transform : Component
     public Vector2 InverseTransformPoint2(Vector2 world)
     {
         EnsureWorld();
-        return Matrix3x2.Invert(_world, out var inv) ? Vector2.Transform(world, inv) : Vector2.Zero;
+        if (_inverseVersion != Version)
+        {
+            _inverseValid = Matrix3x2.Invert(_world, out _inverse);
+            _inverseVersion = Version;
+        }
+        return _inverseValid ? Vector2.Transform(world, _inverse) : Vector2.Zero;
     }
 
     /// <summary>Rotates a direction into world space (no scale).</summary>
@@ -118,6 +128,25 @@ public class Transform : Component
     public Vector3 TransformVector(Vector3 v) { EnsureWorld(); return new Vector3(Vector2.TransformNormal(new Vector2(v.X, v.Y), _world), v.Z * _worldScaleZ); }
 
     public void SetPositionAndRotation(Vector3 position, float rotation) { Position = position; Rotation = rotation; }
+
+    /// <summary>Moves this node to a world position in the plane and a world rotation (degrees) at once, keeping its
+    /// depth under its parent: what the physics writes back for each moving body every step, so the world pose is
+    /// worked out once, when next read, not once for each half.</summary>
+    internal void SetWorldPose2D(Vector2 position, float rotation)
+    {
+        if (_parent is null)
+        {
+            SetLocalPositionCore(new Vector3(position, _localPosition.Z));
+            _localRotation = rotation;
+        }
+        else
+        {
+            var xy = _parent.InverseTransformPoint2(position);
+            SetLocalPositionCore(new Vector3(xy, _localPosition.Z));
+            _localRotation = rotation - _parent.Rotation;
+        }
+        MarkWorldDirty();
+    }
 
     public void Translate(Vector3 delta) => Position += delta;
 

@@ -159,8 +159,7 @@ public static partial class Physics2D
             rb.LastPosition = p;
             rb.LastAngle = a;
             var t = rb.Transform;
-            t.Rotation = a * Mathf.Rad2Deg;
-            t.Position = new Vector3(p, t.Position.Z);
+            t.SetWorldPose2D(p, a * Mathf.Rad2Deg);
             rb.SeenVersion = t.Version;
             var cs = rb.Colliders;
             for (var k = 0; k < cs.Count; k++) cs[k].SeenVersion = cs[k].Transform.Version;

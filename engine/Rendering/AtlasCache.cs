@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Rattlejar.Engine;
@@ -99,24 +98,36 @@ public static class AtlasCache
         return new SpriteAtlas(atlasName, tex, map);
     }
 
-    /// <summary>"&lt;key hash&gt;-&lt;build hash&gt;.atlas": the key and the build of the painting code, hashed.</summary>
-    private static string FileName(string key, Func<AtlasBuilder> build) => KeyPart(key) + "-" + BuildPart(build.Method.Module) + ".atlas";
+    /// <summary>The atlas files' extension; files of the earlier naming (".atlas") are deleted when one is written.</summary>
+    public const string Extension = ".rjatlas";
 
-    private static string KeyPart(string key) => Hash(key + "|" + FormatVersion);
+    private const string LegacyExtension = ".atlas";
 
-    private static string BuildPart(System.Reflection.Module module) => Hash(module.ModuleVersionId.ToString("N"))[..16];
+    /// <summary>Files of the same key from other builds kept beside this build's (a Debug and a Release build of the
+    /// same code keep theirs side by side instead of painting each other's away).</summary>
+    private const int KeptOtherBuilds = 2;
 
-    private static string Hash(string text) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..32].ToLowerInvariant();
+    /// <summary>"&lt;key hash&gt;-&lt;build hash&gt;.rjatlas": the key and the build of the painting code, hashed.</summary>
+    private static string FileName(string key, Func<AtlasBuilder> build) => KeyPart(key) + "-" + BuildPart(build.Method.Module) + Extension;
 
-    /// <summary>Files of the same key from other builds are stale once a new one is written.</summary>
+    private static string KeyPart(string key) => StableHash.Hex(key + "|" + FormatVersion, 32);
+
+    private static string BuildPart(System.Reflection.Module module) => StableHash.Hex(module.ModuleVersionId.ToString("N"), 16);
+
+    /// <summary>Once a file is written: files of the same key from all but the newest few other builds, and every file
+    /// of the earlier naming, are stale.</summary>
     private static void DeleteStale(string file)
     {
         var name = Path.GetFileName(file);
         var keyPart = name[..name.IndexOf('-')];
+        var folder = Path.GetDirectoryName(file)!;
         try
         {
-            foreach (var other in Directory.EnumerateFiles(Path.GetDirectoryName(file)!, keyPart + "-*.atlas"))
-                if (!string.Equals(other, file, StringComparison.Ordinal)) File.Delete(other);
+            var others = Directory.EnumerateFiles(folder, keyPart + "-*" + Extension)
+                .Where(other => !string.Equals(other, file, StringComparison.Ordinal))
+                .OrderByDescending(File.GetLastWriteTimeUtc)
+                .Skip(KeptOtherBuilds);
+            foreach (var other in others.Concat(Directory.EnumerateFiles(folder, "*" + LegacyExtension)).ToList()) File.Delete(other);
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
     }
@@ -161,19 +172,35 @@ public static class AtlasCache
 
     /// <summary>Starts reading the atlas files of <see cref="DiskFolder"/> painted by this build of
     /// <paramref name="paintingCode"/> in the background, so the loads at start-up find them read (a file that fails
-    /// is read again, with its warning, when it is loaded).</summary>
-    public static void Prefetch(System.Reflection.Module paintingCode)
+    /// is read again, with its warning, when it is loaded). Returns how many files it started to read.</summary>
+    public static int Prefetch(System.Reflection.Module paintingCode)
     {
-        if (DiskFolder is not { } folder || !Directory.Exists(folder)) return;
+        if (DiskFolder is not { } folder || !Directory.Exists(folder)) return 0;
+        var started = 0;
         try
         {
-            foreach (var file in Directory.EnumerateFiles(folder, "*-" + BuildPart(paintingCode) + ".atlas"))
+            foreach (var file in Directory.EnumerateFiles(folder, "*-" + BuildPart(paintingCode) + Extension))
             {
                 var f = file;
                 lock (Prefetched) Prefetched[f] = Task.Run(() => TryRead(f, out var e, quiet: true) ? e : null);
+                started++;
             }
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException) { }
+        return started;
+    }
+
+    /// <summary>Forgets the files read ahead that no load has claimed (atlases of screens not shown yet, big heads of
+    /// characters not played): a head start for start-up, after it only memory. A later load reads its file again.
+    /// Returns how many were dropped.</summary>
+    public static int DropPrefetched()
+    {
+        lock (Prefetched)
+        {
+            var n = Prefetched.Count;
+            Prefetched.Clear();
+            return n;
+        }
     }
 
     private static bool TakePrefetched(string file, out Entry? entry)

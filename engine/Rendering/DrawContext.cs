@@ -30,6 +30,12 @@ public interface IDrawContext
     /// <paramref name="rotationDegrees"/> (counter-clockwise).</summary>
     void DrawText(Font font, string text, float pixelSize, Vector2 topLeft, Color color, float rotationDegrees = 0f);
 
+    /// <summary>Text drawn at <paramref name="pixelSize"/> with its glyphs rasterised at <paramref name="rasterSize"/>
+    /// and scaled to it (text under an animated scale, see <see cref="Font.ScaledRasterSize"/>). Contexts without a
+    /// glyph cache of their own draw it as plain text (this default).</summary>
+    void DrawText(Font font, string text, float pixelSize, float rasterSize, Vector2 topLeft, Color color, float rotationDegrees) =>
+        DrawText(font, text, pixelSize, topLeft, color, rotationDegrees);
+
     /// <summary>Clips later drawing to a screen rect; null lifts the clip.</summary>
     void SetClip(Rect? screenRect);
 

@@ -90,6 +90,8 @@ public sealed class Font
         System = Build();
         _bySize.Clear();
         _bearings.Clear();
+        _metrics.Clear();
+        _kerning.Clear();
         _ascentRatio = -1f;
         old.Dispose();
         Revision++;
@@ -116,6 +118,30 @@ public sealed class Font
             _bySize[key] = f;
         }
         return f;
+    }
+
+    /// <summary>Sizes glyphs of scaled text are rasterised at: every whole size up to 12, then steps of about a tenth.</summary>
+    private static readonly int[] Ladder = MakeLadder();
+
+    private static int[] MakeLadder()
+    {
+        var sizes = new List<int>();
+        for (var s = 1; s <= 12; s++) sizes.Add(s);
+        while (sizes[^1] < 512) sizes.Add(Math.Min(512, Math.Max(sizes[^1] + 1, (int)MathF.Ceiling(sizes[^1] * 1.1f))));
+        return sizes.ToArray();
+    }
+
+    /// <summary>
+    /// The size a text drawn at <paramref name="pixelSize"/> under an animated scale (a pop, a grow) has its glyphs
+    /// rasterised at: the next size of a fixed ladder about a tenth apart, never below the drawn size, so the glyphs
+    /// are only ever scaled down a little. A text that grows and shrinks then needs its glyphs at a few dozen sizes
+    /// rather than at every whole size it passes, each new one rasterised and sent to the graphics card mid-frame.
+    /// </summary>
+    public static float ScaledRasterSize(float pixelSize)
+    {
+        if (!(pixelSize > 1f)) return 1f;
+        var i = Array.BinarySearch(Ladder, (int)MathF.Ceiling(pixelSize - 1e-3f));
+        return Ladder[Math.Min(i >= 0 ? i : ~i, Ladder.Length - 1)];
     }
 
     /// <summary>Width and height of a single-line or multi-line text at a pixel size.</summary>
@@ -149,8 +175,49 @@ public sealed class Font
     /// Lays out one line of text (no line breaks) at a pixel size, as drawing it in one piece would: for each glyph,
     /// its pen position from the start, the advance to the next glyph (kerning included) and its ink box relative to
     /// the pen and the top of the line (y down). Characters the font can't draw give no glyph.
+    /// <para>At a whole pixel size the line is put together from each character's measures and each pair's kerning,
+    /// each asked of the font once and kept (<see cref="ShapeDirect"/> gives the same figures): a text that changes,
+    /// a clock or a score, is laid out again without allocating. Other sizes ask the font for the whole line.</para>
     /// </summary>
     internal void Shape(string text, float pixelSize, List<ShapedGlyph> into)
+    {
+        into.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        var key = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
+        if (pixelSize != key) { ShapeDirect(text, pixelSize, into); return; }
+        var f = AtSize(pixelSize);
+        var pen = 0;
+        var prev = -1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            var m = Metrics(f, key, cp);
+            if (!m.Drawn) continue;
+            if (prev >= 0)
+            {
+                pen += Kerning(f, key, prev, cp);
+                var last = into[^1];
+                last.Advance = pen - last.Pen;
+                into[^1] = last;
+            }
+            into.Add(new ShapedGlyph
+            {
+                Codepoint = cp,
+                Pen = pen,
+                Advance = m.Advance,
+                InkX = m.InkX,
+                InkY = m.InkY,
+                InkWidth = m.InkWidth,
+                InkHeight = m.InkHeight,
+            });
+            pen += m.Advance;
+            prev = cp;
+        }
+    }
+
+    /// <summary>The line laid out by the font in one piece (see <see cref="Shape"/>).</summary>
+    internal void ShapeDirect(string text, float pixelSize, List<ShapedGlyph> into)
     {
         into.Clear();
         if (string.IsNullOrEmpty(text)) return;
@@ -179,6 +246,49 @@ public sealed class Font
             s.Advance = into[i + 1].Pen - s.Pen;
             into[i] = s;
         }
+    }
+
+    /// <summary>One character's measures at a whole size, laid out alone at pen 0 (pixels, y down from the line's
+    /// top); <see cref="Drawn"/> is false for a character the font has no glyph for.</summary>
+    private readonly struct GlyphMetrics
+    {
+        public GlyphMetrics(bool drawn, int advance, int inkX, int inkY, int inkWidth, int inkHeight)
+        {
+            Drawn = drawn; Advance = advance; InkX = inkX; InkY = inkY; InkWidth = inkWidth; InkHeight = inkHeight;
+        }
+
+        public bool Drawn { get; }
+        public int Advance { get; }
+        public int InkX { get; }
+        public int InkY { get; }
+        public int InkWidth { get; }
+        public int InkHeight { get; }
+    }
+
+    private readonly Dictionary<long, GlyphMetrics> _metrics = new();
+    private readonly Dictionary<long, int> _kerning = new();
+
+    private GlyphMetrics Metrics(DynamicSpriteFont f, int key, int codepoint)
+    {
+        var id = ((long)key << 32) | (uint)codepoint;
+        if (_metrics.TryGetValue(id, out var m)) return m;
+        var g = f.GetGlyphs(char.ConvertFromUtf32(codepoint), XnaVector2.Zero, XnaVector2.Zero, null);
+        m = g.Count == 0 ? default : new GlyphMetrics(true, g[0].XAdvance, g[0].Bounds.X, g[0].Bounds.Y, g[0].Bounds.Width, g[0].Bounds.Height);
+        _metrics[id] = m;
+        return m;
+    }
+
+    /// <summary>How much further the pen moves between two characters than the first's advance (kerning), at a
+    /// whole size: the two laid out together once.</summary>
+    private int Kerning(DynamicSpriteFont f, int key, int first, int second)
+    {
+        // 9 bits of size, 21 bits for each code point.
+        var id = ((long)key << 42) | ((long)first << 21) | (uint)second;
+        if (_kerning.TryGetValue(id, out var k)) return k;
+        var g = f.GetGlyphs(char.ConvertFromUtf32(first) + char.ConvertFromUtf32(second), XnaVector2.Zero, XnaVector2.Zero, null);
+        k = g.Count == 2 ? g[1].Bounds.X - Metrics(f, key, second).InkX - Metrics(f, key, first).Advance : 0;
+        _kerning[id] = k;
+        return k;
     }
 
     /// <summary>How far right of the pen a glyph's ink starts, in pixels at the whole size <paramref name="key"/>.</summary>

@@ -70,7 +70,11 @@ public static class WorldPass
         var scale = t.Transform.LossyScale;
         var px = t.FontSize * ppu * MathF.Abs(scale.Y);
         if (px < 1f) return;
-        var size = font.Measure(t.Text, px);
+        // Under an animated scale the glyphs come from the next size of a coarse ladder, scaled down to the drawn size
+        // (and the text is measured at that size, likewise): a popping count needs glyphs at a few sizes, not at each.
+        var scaled = MathF.Abs(MathF.Abs(scale.Y) - 1f) > 1e-4f;
+        var raster = scaled ? Font.ScaledRasterSize(px) : px;
+        var size = scaled ? font.Measure(t.Text, raster) * (px / raster) : font.Measure(t.Text, px);
         var anchor = ToScreen(t.Transform.Position.XY(), cam, ppu, half);
         var dx = t.Alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => -size.X, _ => -size.X * 0.5f };
         var rot = t.Transform.Rotation;
@@ -82,10 +86,13 @@ public static class WorldPass
             for (var k = 0; k < 8; k++)
             {
                 var a = k * MathF.PI / 4f;
-                ctx.DrawText(font, t.Text, px, anchor + offset + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow, t.OutlineColor, rot);
+                var at = anchor + offset + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow;
+                if (scaled) ctx.DrawText(font, t.Text, px, raster, at, t.OutlineColor, rot);
+                else ctx.DrawText(font, t.Text, px, at, t.OutlineColor, rot);
             }
         }
-        ctx.DrawText(font, t.Text, px, anchor + offset, t.Color, rot);
+        if (scaled) ctx.DrawText(font, t.Text, px, raster, anchor + offset, t.Color, rot);
+        else ctx.DrawText(font, t.Text, px, anchor + offset, t.Color, rot);
     }
 }
 

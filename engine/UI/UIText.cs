@@ -280,6 +280,10 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         var rotation = Transform.Rotation;
         var baseColor = Color;
         _passAlpha = alpha;
+        // Under an animated scale (a pop, a pulse: the text's scale differs from its canvas's) the glyphs come from a
+        // coarse ladder of sizes (see Font.ScaledRasterSize); at its own size the text draws at the size it was laid
+        // out at.
+        _scaledPass = MathF.Abs(scaleY - state.ScaleFactor) > 1e-4f * MathF.Max(1f, state.ScaleFactor);
         if (ShadowColor.a > 0f && ShadowOffset != Vector2.Zero)
         {
             var shadow = new Color(ShadowColor.r * tint.r, ShadowColor.g * tint.g, ShadowColor.b * tint.b, ShadowColor.a * alpha);
@@ -297,6 +301,8 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
 
     /// <summary>One drawing of the text offset by <paramref name="offset"/> local units: in its own colours (the face),
     /// or every glyph in <paramref name="flat"/> (an outline or shadow pass, which keeps each glyph's alpha).</summary>
+    private bool _scaledPass;
+
     private void DrawPass(IDrawContext ctx, in System.Numerics.Matrix3x2 m, float scaleY, float rotation, Vector2 offset, Color flat, bool isFlat)
     {
         var tint = TintColor;
@@ -314,7 +320,10 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
                     col = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * alpha);
                 }
                 if (col.a <= 0f) continue;
-                ctx.DrawText(run.Font, run.Text, run.FontSize * scaleY, Vector2.Transform(run.TopLeft + offset, m), col, rotation);
+                var px = run.FontSize * scaleY;
+                var at = Vector2.Transform(run.TopLeft + offset, m);
+                if (_scaledPass) ctx.DrawText(run.Font, run.Text, px, Font.ScaledRasterSize(px), at, col, rotation);
+                else ctx.DrawText(run.Font, run.Text, px, at, col, rotation);
             }
             return;
         }

@@ -29,7 +29,8 @@ public sealed class SpecialPowerupController : Component
     /// <summary>The sound of a fire when the character has no sound of its own.</summary>
     public const string SPECIAL_FIRE_SFX = "special_fire";
 
-    /// <summary>The atlas of the big-head sprites named by <c>ToyInfo.bigHeadSprite</c>.</summary>
+    /// <summary>The specials' atlas; each big head named by <c>ToyInfo.bigHeadSprite</c> has an atlas of its own under
+    /// "&lt;BIG_HEAD_ATLAS&gt;/Heads/&lt;name&gt;".</summary>
     public const string BIG_HEAD_ATLAS = "Atlases/Specials";
 
     /// <summary>The big-head intro: its object is hidden except while the intro plays; showing it plays the timeline,
@@ -215,11 +216,12 @@ public sealed class SpecialPowerupController : Component
         else if (!introAnimation.IsPlaying) introAnimation.Play();
     }
 
-    /// <summary>A sprite of the big-head atlas by name; none for an empty name or one the atlas lacks.</summary>
+    /// <summary>The big head of that name, from its own atlas (loaded when first asked for); none for an empty name or
+    /// one no character has.</summary>
     public static Sprite? GetBigHeadSprite(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        return Resources.Load<SpriteAtlas>(BIG_HEAD_ATLAS)?.GetSprite(name);
+        return Resources.Load<SpriteAtlas>(BIG_HEAD_ATLAS + "/Heads/" + name)?.GetSprite(name);
     }
 
     // ---------------------------------------------------------------- end of round

@@ -7,18 +7,26 @@ namespace Rattlejar.Engine.Desktop;
 /// frame on the game thread to <see cref="QueuedBlocks"/> blocks ahead (104 to 116 ms, the block being played
 /// included), so a frame of 50 ms, even on a busy machine, leaves audio queued and nothing is heard to stop; a sound
 /// asked for is heard about a tenth of a second later. Without a device it is never made and the game runs silent.
+/// The framework's voice opens the device and holds a source; the blocks go through that source with buffers of our
+/// own, reused (<see cref="OpenAlStream"/>), so a frame's top-up allocates nothing; where that can't be set up, the
+/// framework's voice streams them.
 /// </summary>
 internal sealed class DesktopAudioOutput : IDisposable
 {
     public const int BlockFrames = 512;
     public const int QueuedBlocks = 10;
 
-    private readonly DynamicSoundEffectInstance _voice;
+    private readonly DynamicSoundEffectInstance? _voice;
+    private readonly OpenAlStream? _stream;
     private readonly float[] _mix = new float[BlockFrames * 2];
     private readonly byte[] _pcm = new byte[BlockFrames * 4];
     private bool _started;
 
-    private DesktopAudioOutput(DynamicSoundEffectInstance voice) => _voice = voice;
+    private DesktopAudioOutput(DynamicSoundEffectInstance? voice, OpenAlStream? stream)
+    {
+        _voice = voice;
+        _stream = stream;
+    }
 
     /// <summary>The output, or null (with one warning line) when the machine has no sound device.</summary>
     public static DesktopAudioOutput? TryOpen()
@@ -29,7 +37,11 @@ internal sealed class DesktopAudioOutput : IDisposable
             AudioDevice.Available = true;
             AudioDevice.MarkOpened();
             AudioDevice.QueuedMs = (QueuedBlocks - 1) * BlockFrames * 1000.0 / AudioMixer.SampleRate;
-            return new DesktopAudioOutput(voice);
+            string? failure = "its source is not known";
+            var stream = VoiceSource(voice) is { } source ? OpenAlStream.TryOpen(source, QueuedBlocks, AudioMixer.SampleRate, out failure) : null;
+            if (stream is null) Log.Warning("Sound streams through the framework's voice (" + failure + ")");
+            // The voice stays: it owns the source (it is never started itself when the stream is used).
+            return new DesktopAudioOutput(voice, stream);
         }
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException or InvalidOperationException)
         {
@@ -39,26 +51,42 @@ internal sealed class DesktopAudioOutput : IDisposable
         }
     }
 
+    /// <summary>The sound source the framework reserved for <paramref name="voice"/> (read once, at start), or null.</summary>
+    private static uint? VoiceSource(DynamicSoundEffectInstance voice)
+    {
+        var type = typeof(SoundEffectInstance);
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        if (type.GetField("HasSourceId", flags)?.GetValue(voice) is not true) return null;
+        return type.GetField("SourceId", flags)?.GetValue(voice) is int id && id > 0 ? (uint)id : null;
+    }
+
     /// <summary>Mixes and queues blocks until <see cref="QueuedBlocks"/> are waiting to be heard.</summary>
     public void Pump()
     {
         AudioDevice.NotePump();
         try
         {
-            while (_voice.PendingBufferCount < QueuedBlocks)
+            if (_stream is { } stream)
             {
-                AudioMixer.Mix(_mix);
-                for (var i = 0; i < _mix.Length; i++)
+                stream.Recycle();
+                while (stream.Pending < QueuedBlocks)
                 {
-                    var s = (short)Math.Clamp((int)MathF.Round(_mix[i] * 32767f), -32767, 32767);
-                    _pcm[i * 2] = (byte)s;
-                    _pcm[i * 2 + 1] = (byte)(s >> 8);
+                    MixBlock();
+                    if (!stream.Submit(_pcm, _pcm.Length)) break;
                 }
-                _voice.SubmitBuffer(_pcm);
+                stream.KeepPlaying();
+                return;
             }
-            if (!_started || _voice.State != SoundState.Playing)
+            var voice = _voice;
+            if (voice is null) return;
+            while (voice.PendingBufferCount < QueuedBlocks)
             {
-                _voice.Play();
+                MixBlock();
+                voice.SubmitBuffer(_pcm);
+            }
+            if (!_started || voice.State != SoundState.Playing)
+            {
+                voice.Play();
                 _started = true;
             }
         }
@@ -68,8 +96,22 @@ internal sealed class DesktopAudioOutput : IDisposable
         }
     }
 
+    /// <summary>The mixer's next block as 16-bit PCM in <see cref="_pcm"/>.</summary>
+    private void MixBlock()
+    {
+        AudioMixer.Mix(_mix);
+        for (var i = 0; i < _mix.Length; i++)
+        {
+            var s = (short)Math.Clamp((int)MathF.Round(_mix[i] * 32767f), -32767, 32767);
+            _pcm[i * 2] = (byte)s;
+            _pcm[i * 2 + 1] = (byte)(s >> 8);
+        }
+    }
+
     public void Dispose()
     {
+        _stream?.Dispose();
+        if (_voice is null) return;
         try { _voice.Stop(); } catch (InvalidOperationException) { }
         _voice.Dispose();
     }

@@ -192,6 +192,7 @@ public sealed class DesktopHost : Game
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         StepScript();
         _audio?.Pump();
+        StartupProfile.EndAfter(_clock.Elapsed.TotalSeconds);
         base.Update(gameTime);
     }
 
@@ -263,6 +264,8 @@ public sealed class DesktopHost : Game
         if (FramesDrawn % 600 == 0) _textures?.Sweep();
         base.Draw(gameTime);
         if (_captures.Count > 0) Capture();
+        // What loading left behind goes once the new scene's textures are on the graphics device.
+        MemoryRelease.RunIfRequested();
         FrameTimingManager.Record(_clock.Elapsed.TotalMilliseconds - _frameStart, 0);
     }
 

@@ -120,10 +120,13 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         for (var i = 0; i < indices.Length; i++) _indices[_indexCount++] = (short)(b + indices[i]);
     }
 
-    public void DrawText(Font font, string text, float pixelSize, NVector2 topLeft, Color color, float rotationDegrees = 0f)
+    public void DrawText(Font font, string text, float pixelSize, NVector2 topLeft, Color color, float rotationDegrees = 0f) =>
+        DrawText(font, text, pixelSize, pixelSize, topLeft, color, rotationDegrees);
+
+    public void DrawText(Font font, string text, float pixelSize, float rasterSize, NVector2 topLeft, Color color, float rotationDegrees)
     {
-        var f = font.AtSize(pixelSize);
-        var scale = pixelSize / Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
+        var f = font.AtSize(rasterSize);
+        var scale = pixelSize / Math.Clamp((int)MathF.Round(rasterSize), 1, 512);
         var pos = new XVector2(topLeft.X, _viewHeight - topLeft.Y);
         f.DrawText(this, text, pos, Premul(color), -rotationDegrees * Mathf.Deg2Rad, XVector2.Zero, new XVector2(scale, scale));
     }

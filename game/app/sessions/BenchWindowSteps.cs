@@ -12,7 +12,7 @@ namespace Rattlejar.App.Shell;
 /// <list type="bullet">
 /// <item>start-up: once the title screen is loaded and takes input, and that frame has been drawn, print
 /// "bench_title_frame" and quit;</item>
-/// <item>a round: from the title into the tutorial and on into a regular round; once its full rattler has settled,
+/// <item>a round: from the title into the tutorial's round and on into a regular round; once its full rattler has settled,
 /// for the given seconds a finger holds the biggest connection every other second; every frame's update and draw
 /// CPU time, the managed bytes allocated and the working set at the end are printed as "name: value" lines.</item>
 /// </list>
@@ -35,10 +35,11 @@ public static class BenchWindowSteps
     {
         for (var i = 0; i < 1200 && !TitleReady(); i++) yield return SmokeStep.Wait(1);
         if (!TitleReady()) { yield return SmokeStep.Fail("The title screen did not load"); yield break; }
-        AppManager.Instance!.LoadGameTutorialFromHome();
+        // The tutorial's round from the hub (its scripted first play is the first-path session's), then a regular one.
+        AppManager.Instance!.LoadGameFromHub(RoundData.FtueRound);
         for (var i = 0; i < 900 && !RoundIsFull(); i++) yield return SmokeStep.Wait(1);
         var gm = GameManager.Instance;
-        if (gm is null || !RoundIsFull()) { yield return SmokeStep.Fail("The tutorial round did not start"); yield break; }
+        if (gm is null || !RoundIsFull()) { yield return SmokeStep.Fail("The tutorial's round did not start"); yield break; }
         gm.EndFtue();
         for (var i = 0; i < 900 && !RoundIsFull(); i++) yield return SmokeStep.Wait(1);
         if (!RoundIsFull()) { yield return SmokeStep.Fail("The regular round did not start with a full rattler"); yield break; }

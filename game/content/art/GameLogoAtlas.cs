@@ -20,11 +20,13 @@ public static class GameLogoAtlas
     /// <summary>"logo_plumtoe", "logo_gravevurt", ...</summary>
     public static string SpriteName(VantorGame game) => "logo_" + game.ToString().ToLowerInvariant();
 
-    public static SpriteAtlas Build()
+    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "game-logos-v1", Paint);
+
+    private static AtlasBuilder Paint()
     {
         var b = new AtlasBuilder(1024);
         foreach (var game in Enum.GetValues<VantorGame>()) b.Add(SpriteName(game), Logo(game));
-        return SpriteAtlas.From(Path, b);
+        return b;
     }
 
     /// <summary>The title's main colour: hues spread evenly by the golden angle, bright and friendly.</summary>

@@ -2,7 +2,7 @@ namespace Rattlejar.Content.Art;
 
 /// <summary>
 /// The connection preview's atlas ("Atlases/Preview"): the dot (a white disc with a soft shine, tinted when drawn by
-/// the bomb the connection would leave) and its dark rim, and the label's sparkle. Painted on first load, kept for the run.
+/// the bomb the connection would leave) and its dark rim, and the label's sparkle. Painted on first load (or read from the atlas cache), kept for the run.
 /// </summary>
 public static class PreviewArt
 {
@@ -21,13 +21,18 @@ public static class PreviewArt
     public static SpriteAtlas Get()
     {
         if (_atlas.Exists()) return _atlas!;
+        _atlas = AtlasCache.GetOrBuild(Path, "preview-v1", Paint);
+        return _atlas;
+    }
+
+    private static AtlasBuilder Paint()
+    {
         var b = new AtlasBuilder(512);
         var ppu = DotPixels / DotSize;
         b.Add(Dot, PaintDot(), pixelsPerUnit: ppu);
         b.Add(DotRim, PaintRim(), pixelsPerUnit: ppu);
         b.Add(Sparkle, ToyArt.PaintSparkle(40), pixelsPerUnit: 100f);
-        _atlas = SpriteAtlas.From(Path, b);
-        return _atlas;
+        return b;
     }
 
     public static Sprite? Sprite(string name) => Resources.Load<SpriteAtlas>(Path)?.GetSprite(name);

@@ -25,11 +25,13 @@ public static class RankAtlas
         _ => Color.Hex("#FFB627"),
     };
 
-    public static SpriteAtlas Build()
+    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "ranks-v1", Paint);
+
+    private static AtlasBuilder Paint()
     {
         var b = new AtlasBuilder(1024);
         foreach (var rank in Enum.GetValues<ToyRank>()) b.Add(SpriteName(rank), Badge(rank));
-        return SpriteAtlas.From(Path, b);
+        return b;
     }
 
     private static Rect Full => new(0, 0, Size, Size);

@@ -5,11 +5,13 @@ using Rattlejar.Round;
 namespace Rattlejar.Content.Art;
 
 /// <summary>
-/// The specials' atlas ("Atlases/Specials"), painted on first load: the big head of every catalogue character whose
-/// entry names one (<c>ToyInfo.bigHeadSprite</c>: the character's own parts, eyes lit up, drawn twice as large with a
-/// bright rim), the big-head intro's band and sunburst, the sweeping clearer's neon beam and trail, and the special
-/// meter's track, fill, glows and stars. Coordinates are pixels, y down; <see cref="PixelsPerUnit"/> pixels make one
-/// world unit unless a sprite says otherwise.
+/// The specials' art. The shared atlas ("Atlases/Specials"), painted on first load: the big-head intro's band and
+/// sunburst, the sweeping clearer's neon beam and trail, and the special meter's track, fill, glows and stars. The big
+/// head of every catalogue character whose entry names one (<c>ToyInfo.bigHeadSprite</c>: the character's own parts,
+/// eyes lit up, drawn twice as large with a bright rim) has an atlas of its own ("Atlases/Specials/Heads/&lt;name&gt;"),
+/// loaded when that character's special first fires: a round shows one or two heads, and all of them together were
+/// most of the specials' pixels (30 MB of graphics memory in every round). Coordinates are pixels, y down;
+/// <see cref="PixelsPerUnit"/> pixels make one world unit unless a sprite says otherwise.
 /// </summary>
 public static class SpecialArt
 {
@@ -30,32 +32,57 @@ public static class SpecialArt
     private static readonly Color NeonCyan = Color.Hex("#3FF2FF");
     private static readonly Color DeepViolet = Color.Hex("#2B1160");
 
-    /// <summary>Answers loads of <see cref="Path"/>.</summary>
-    public static void RegisterProvider() => App.Media.AtlasLibrary.Register(Path, Build);
+    /// <summary>The folder of the big heads' atlases: "Atlases/Specials/Heads/&lt;big head sprite name&gt;".</summary>
+    public const string HeadsPath = Path + "/Heads/";
 
-    public static Sprite? Sprite(string name) => Resources.Load<SpriteAtlas>(Path)?.GetSprite(name);
+    private static readonly Dictionary<string, SpriteAtlas> Heads = new(StringComparer.Ordinal);
 
-    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, KeyOf(ToyData.Instance), () => Paint(ToyData.Instance));
+    [ProcessReset]
+    private static void ResetForNewProcess() => Heads.Clear();
 
-    private static string KeyOf(ToyData catalogue)
+    /// <summary>The names of the big heads loaded so far.</summary>
+    internal static IReadOnlyCollection<string> LoadedHeads => Heads.Keys;
+
+    /// <summary>Answers loads of <see cref="Path"/> and of the big heads under <see cref="HeadsPath"/>.</summary>
+    public static void RegisterProvider()
     {
-        var sb = new StringBuilder("specials-v3;");
-        foreach (var info in catalogue.toys)
-            if (info is not null && !string.IsNullOrEmpty(info.bigHeadSprite))
-                sb.Append(info.id).Append('=').Append(info.bigHeadSprite).Append(':').Append((int)info.color).Append(info.isHuman ? 'h' : 'c').Append(info.matchEyes).Append(';');
-        return sb.ToString();
+        App.Media.AtlasLibrary.Register(Path, Build);
+        Resources.RegisterProvider(HeadsPath, p => BigHeadAtlas(p[HeadsPath.Length..]));
     }
 
-    private static AtlasBuilder Paint(ToyData catalogue)
+    /// <summary>A sprite of the shared atlas, or else the big head of that name.</summary>
+    public static Sprite? Sprite(string name) => Resources.Load<SpriteAtlas>(Path)?.GetSprite(name) ?? BigHead(name);
+
+    /// <summary>The big head named <paramref name="name"/>, from its own atlas; none for a name no catalogue entry gives.</summary>
+    public static Sprite? BigHead(string name) => BigHeadAtlas(name)?.GetSprite(name);
+
+    public static SpriteAtlas Build() => AtlasCache.GetOrBuild(Path, "specials-shared-v1", Paint);
+
+    /// <summary>The atlas of one big head, painted (or read from the cache) on first use and kept for the run; the
+    /// first catalogue entry that names the head gives its look.</summary>
+    private static SpriteAtlas? BigHeadAtlas(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (Heads.TryGetValue(name, out var atlas) && atlas.IsAlive) return atlas;
+        var catalogue = ToyData.Instance;
+        var info = catalogue.toys.FirstOrDefault(t => t is not null && t.bigHeadSprite == name);
+        if (info is null) return null;
+        var key = new StringBuilder("bighead-v1;").Append(info.id).Append('=').Append(name).Append(':').Append((int)info.color)
+            .Append(info.isHuman ? 'h' : 'c').Append(info.matchEyes).Append(';').Append(catalogue.matchEyes).ToString();
+        atlas = AtlasCache.GetOrBuild(HeadsPath + name, key, () =>
+        {
+            var b = new AtlasBuilder(512);
+            var (head, pivot) = PaintBigHead(info, catalogue);
+            b.Add(name, head, pivot, pixelsPerUnit: PixelsPerUnit);
+            return b;
+        });
+        Heads[name] = atlas;
+        return atlas;
+    }
+
+    private static AtlasBuilder Paint()
     {
         var b = new AtlasBuilder(1024);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var info in catalogue.toys)
-        {
-            if (info is null || string.IsNullOrEmpty(info.bigHeadSprite) || !seen.Add(info.bigHeadSprite)) continue;
-            var (head, pivot) = PaintBigHead(info, catalogue);
-            b.Add(info.bigHeadSprite, head, pivot, pixelsPerUnit: PixelsPerUnit);
-        }
         b.Add(Band, PaintBand(), pixelsPerUnit: SoftPixelsPerUnit);
         b.Add(Sunburst, PaintSunburst(), pixelsPerUnit: SoftPixelsPerUnit);
         b.Add(Beam, PaintBeam(), pixelsPerUnit: SoftPixelsPerUnit);

@@ -39,7 +39,9 @@ public static class SoundBank
     }
 
     /// <summary>Makes every sound effect and the round's music on a worker thread (once per process), so that
-    /// the first play of each costs nothing on the game thread.</summary>
+    /// the first play of each costs nothing on the game thread, then hands its scratch memory back
+    /// (<see cref="MemoryRelease"/>). The boss round's music is made when a boss round loads it (on a worker thread,
+    /// while the previous track fades): kept from the start it held four megabytes in every other round.</summary>
     public static void WarmUpInBackground()
     {
         if (Interlocked.Exchange(ref _warming, 1) == 1) return;
@@ -49,7 +51,7 @@ public static class SoundBank
             {
                 foreach (var name in GameSounds.Recipes.Keys) Get(SfxFolder + name);
                 Get(MusicFolder + GameMusic.GameIntro);
-                Get(MusicFolder + GameMusic.BossIntro);
+                MemoryRelease.Request();
             }
             catch (Exception e) { Log.Exception(e); }
         });
@@ -70,6 +72,8 @@ public static class SoundBank
             var (intro, loop) = Tracks.GetOrAdd(track, static t => new Lazy<(AudioClip, AudioClip)>(() =>
             {
                 var (i, l) = GameMusic.Make(t);
+                // Making a track leaves several megabytes of scratch buffers behind.
+                MemoryRelease.Request();
                 return (new AudioClip(t + "_intro", i), new AudioClip(t + "_loop", l));
             }, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
             return name.EndsWith("_intro", StringComparison.Ordinal) ? intro : loop;

@@ -40,6 +40,35 @@ public sealed class TransformTests
         Approx.Equal(new Vector3(local, 0), child.LocalPosition);
     }
 
+    [Theory]
+    [MemberData(nameof(WorldPoints))]
+    public void A_world_pose_set_at_once_matches_setting_position_then_rotation_and_follows_a_moved_parent(Vector2 parentPos, float parentRot, Vector2 parentScale, Vector2 local, Vector2 world)
+    {
+        using var host = new HeadlessHost();
+        var parent = Node("P", parentPos, parentRot, parentScale);
+        var child = Node("C", Vector2.Zero, 0, Vector2.One, parent);
+        child.LocalPosition = new Vector3(0, 0, 2f);
+        var version = child.Version;
+
+        child.SetWorldPose2D(world, 25f);
+        Approx.Equal(new Vector3(local, 2f), child.LocalPosition);
+        Approx.Equal(25f, child.Rotation);
+        Assert.NotEqual(version, child.Version);
+
+        // The parent's inverse is kept between calls: moving the parent must make it worked out again.
+        parent.LocalPosition = new Vector3(parentPos + new Vector2(3, -1), 0);
+        child.SetWorldPose2D(world, -10f);
+        Approx.Equal(new Vector3(world, child.Position.Z), child.Position);
+        Approx.Equal(-10f, child.Rotation);
+        Approx.Equal(new Vector3(world, 0), parent.TransformPoint(parent.InverseTransformPoint(new Vector3(world, 0))));
+
+        // At the root the pose is the local one.
+        var root = Node("R", new(1, 1), 0, Vector2.One);
+        root.SetWorldPose2D(world, 5f);
+        Approx.Equal(new Vector3(world, 0), root.LocalPosition);
+        Approx.Equal(5f, root.LocalRotation);
+    }
+
     [Fact]
     public void Rotation_scale_and_directions_compose_through_the_chain()
     {

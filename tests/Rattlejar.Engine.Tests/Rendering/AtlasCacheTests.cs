@@ -53,12 +53,12 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Equal(a.PixelsPerUnit, b.PixelsPerUnit);
         Assert.Equal(a.Pivot, b.Pivot);
         Assert.Equal(2, second.SpriteCount);
-        Assert.Single(Directory.GetFiles(_dir, "*.atlas"));
+        Assert.Single(Directory.GetFiles(_dir, "*" + AtlasCache.Extension));
 
         // Another key is another file.
         AtlasCache.GetOrBuild("Atlases/Test", "test-v2", Paint);
         Assert.Equal(2, _paints);
-        Assert.Equal(2, Directory.GetFiles(_dir, "*.atlas").Length);
+        Assert.Equal(2, Directory.GetFiles(_dir, "*" + AtlasCache.Extension).Length);
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public sealed class AtlasCacheTests : IDisposable
         using var host = new HeadlessHost();
         using var log = Log.Capture();
         var good = AtlasCache.GetOrBuild("Atlases/Test", "test-v1", Paint).Texture.Pixels.ToArray();
-        var file = Directory.GetFiles(_dir, "*.atlas").Single();
+        var file = Directory.GetFiles(_dir, "*" + AtlasCache.Extension).Single();
         var bytes = File.ReadAllBytes(file);
         switch (damage)
         {
@@ -103,5 +103,64 @@ public sealed class AtlasCacheTests : IDisposable
         var kept = new Texture(4, 4);
         kept.Uploaded();
         Assert.True(kept.HasPixels);
+    }
+
+    [Fact]
+    public void A_write_keeps_the_newest_two_other_builds_of_its_key_and_drops_the_old_naming()
+    {
+        using var host = new HeadlessHost();
+        AtlasCache.GetOrBuild("Atlases/Test", "test-v1", Paint);
+        var mine = Directory.GetFiles(_dir, "*" + AtlasCache.Extension).Single();
+        var keyPart = Path.GetFileName(mine)[..Path.GetFileName(mine).IndexOf('-')];
+        var t0 = new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
+        string Other(int n, int minutesOld)
+        {
+            var path = Path.Combine(_dir, $"{keyPart}-{n:x16}{AtlasCache.Extension}");
+            File.WriteAllText(path, "other build");
+            File.SetLastWriteTimeUtc(path, t0.AddMinutes(-minutesOld));
+            return path;
+        }
+        var others = new[] { Other(1, 1), Other(2, 2), Other(3, 3) };
+        var otherKey = Path.Combine(_dir, $"{new string('a', 32)}-{1:x16}{AtlasCache.Extension}");
+        File.WriteAllText(otherKey, "another key");
+        var legacy = Path.Combine(_dir, "0a6e30a6507545849db52b9ac4b949a0-991a10960aaf9c85.atlas");
+        File.WriteAllText(legacy, "earlier naming");
+
+        File.Delete(mine);
+        AtlasCache.GetOrBuild("Atlases/Test", "test-v1", Paint);
+
+        Assert.Equal(2, _paints);
+        Assert.True(File.Exists(mine));
+        Assert.Equal(new[] { true, true, false }, others.Select(File.Exists));
+        Assert.True(File.Exists(otherKey));
+        Assert.False(File.Exists(legacy));
+    }
+
+    [Theory]
+    [InlineData("", 32, "f52a15e9a9b5e89bfe5361af3ba51714")]
+    [InlineData("toys-v2;|2", 32, "c1c9c1d74ae1dd1251be6abc1c2d2e12")]
+    [InlineData("0123456789abcdef0123456789abcdef", 16, "d22b7c84089d8009")]
+    public void Cache_names_come_from_a_hash_pinned_across_runs(string text, int digits, string expected)
+    {
+        var hex = StableHash.Hex(text, digits);
+        Assert.Matches($"^[0-9a-f]{{{digits}}}$", hex);
+        Assert.Equal(expected, hex);
+        Assert.NotEqual(StableHash.Hex(text + " ", 32), StableHash.Hex(text, 32));
+    }
+
+    [Fact]
+    public void Files_read_ahead_and_never_claimed_are_dropped_and_a_later_load_reads_its_file_again()
+    {
+        using var host = new HeadlessHost();
+        var painted = AtlasCache.GetOrBuild("Atlases/Test", "test-v1", Paint).Texture.Pixels.ToArray();
+        Assert.Equal(1, AtlasCache.Prefetch(typeof(AtlasCacheTests).Module));
+        Assert.Equal(1, AtlasCache.DropPrefetched());
+        Assert.Equal(0, AtlasCache.DropPrefetched());
+
+        var read = AtlasCache.ReadFromDisk;
+        var again = AtlasCache.GetOrBuild("Atlases/Test", "test-v1", Paint);
+        Assert.Equal(1, _paints);
+        Assert.Equal(read + 1, AtlasCache.ReadFromDisk);
+        Assert.Equal(painted, again.Texture.Pixels);
     }
 }
