@@ -9,14 +9,20 @@ namespace Rattlejar.Bench;
 
 /// <summary>
 /// A sweeping special on a full, settled rattler on the headless host: the frames of the cannon's action phase (its
-/// shots moving through the jar, gathering and clearing) against the same board's frames with nothing firing, and the
-/// managed bytes per action frame once a first fire has warmed its pools (frames of a catch, which add a node to a
-/// group, are counted too); beside them the frames after the player clears a big connection on the same board, the
-/// round's own busiest frames.
+/// shots moving through the jar, gathering and clearing) against the frames after the player clears a big connection
+/// on the same board (the ripple, the refill and the toys falling: the round's own busiest frames without a special),
+/// and against the same board's frames with nothing happening. Each seed's round first fires the special and clears a
+/// connection six times each, so its pools, parked bodies and placeholders are warm; then, twice, a connection clear and a fire are
+/// measured, each over its whole length (about two seconds). Managed bytes are counted over the same frames; the
+/// warm-up fires' bytes are printed too.
 /// </summary>
 public static class SweepSpecialBench
 {
     private const int IdleFrames = 300;
+    private const int ClearFrames = 115;
+    private const int Seeds = 6;
+    private const int MeasuredPerSeed = 2;
+    private const int WarmFires = 6;
     private const string Gunner = "Grave_Vurt";
 
     public static int Run()
@@ -27,7 +33,9 @@ public static class SweepSpecialBench
         var sweep = new List<double>();
         long bytes = 0;
         var fires = 0;
-        for (var seed = 1; seed <= 4; seed++)
+        var warmFrames = 0;
+        long warmBytes = 0;
+        for (var seed = 1; seed <= Seeds; seed++)
         {
             var options = GameSetup.CreateOptions();
             options.Seed = seed;
@@ -41,41 +49,70 @@ public static class SweepSpecialBench
             host.StepUntil(() => GameManager.IsInGame);
             var container = gm.toyContainer!;
             var engine = gm.toyPowerups!;
-            // A first fire warms the special's pools and bindings.
             Settle(host, container);
-            engine.DoPowerupAction(Gunner);
-            host.StepUntil(() => !engine.IsFiringPowerup && engine.GetComponentInChildren<SpecialPowerup>() is null, 1200);
-            Settle(host, container);
-            idle.AddRange(Time(host, IdleFrames, () => true, out _));
-            // The anchor of a round in play: the frames after the player clears a big connection (its ripple, the
-            // refill and the toys falling), as many as the special's action lasts.
-            var match = new List<Toy>();
-            container.FindBiggestMatch(match, "");
-            if (match.Count >= 3)
+            // Warm-up: fires and clears until the pools' spare toys and the effects' pools have been through play.
+            for (var w = 0; w < WarmFires; w++)
             {
-                host.PointerDownWorld(match[0].Position);
-                host.Step(40);
-                host.PointerUpWorld(match[0].Position);
-                cleared.AddRange(Time(host, 115, () => true, out var cb));
-                clearedBytes += cb;
+                warmFrames += Fire(host, engine, out var wb).Count;
+                warmBytes += wb;
+                Settle(host, container);
+                ClearBiggest(host, container, out _);
                 Settle(host, container);
             }
-            engine.DoPowerupAction(Gunner);
-            host.StepUntil(() => engine.Phase == SpecialPowerupController.SpecialPhase.Action, 120);
-            sweep.AddRange(Time(host, 0, () => engine.GetComponentInChildren<SpecialPowerup>() is not null, out var b));
-            bytes += b;
-            fires++;
+            idle.AddRange(Time(host, IdleFrames, () => true, out _));
+            for (var m = 0; m < MeasuredPerSeed; m++)
+            {
+                var frames = ClearBiggest(host, container, out var cb);
+                if (frames is not null)
+                {
+                    cleared.AddRange(frames);
+                    clearedBytes += cb;
+                }
+                Settle(host, container);
+                sweep.AddRange(Fire(host, engine, out var b));
+                bytes += b;
+                fires++;
+                Settle(host, container);
+            }
         }
         Print("fires", fires);
         Print("sweep_frames", sweep.Count);
         Print("sweep_frame_mean_ms", Mean(sweep));
+        Print("sweep_frame_median_ms", Median(sweep));
         Print("untouched_frame_mean_ms", Mean(idle));
         Print("sweep_to_untouched_ratio", Mean(idle) > 0 ? Mean(sweep) / Mean(idle) : 0);
+        Print("connection_clear_frames", cleared.Count);
         Print("connection_clear_frame_mean_ms", Mean(cleared));
+        Print("connection_clear_frame_median_ms", Median(cleared));
         Print("sweep_to_connection_clear_ratio", Mean(cleared) > 0 ? Mean(sweep) / Mean(cleared) : 0);
+        Print("sweep_to_connection_clear_median_ratio", Median(cleared) > 0 ? Median(sweep) / Median(cleared) : 0);
         Print("connection_clear_alloc_bytes_per_frame", cleared.Count == 0 ? 0 : clearedBytes / (double)cleared.Count);
         Print("sweep_alloc_bytes_per_frame", sweep.Count == 0 ? 0 : bytes / (double)sweep.Count);
+        Print("warmup_sweep_alloc_bytes_per_frame", warmFrames == 0 ? 0 : warmBytes / (double)warmFrames);
         return 0;
+    }
+
+    /// <summary>Fires the special and times its action phase, frame by frame, until it is gone.</summary>
+    private static List<double> Fire(HeadlessHost host, SpecialPowerupController engine, out long bytes)
+    {
+        engine.DoPowerupAction(Gunner);
+        host.StepUntil(() => engine.Phase == SpecialPowerupController.SpecialPhase.Action, 120);
+        var frames = Time(host, 0, () => engine.GetComponentInChildren<SpecialPowerup>() is not null, out bytes);
+        host.StepUntil(() => !engine.IsFiringPowerup && engine.GetComponentInChildren<SpecialPowerup>() is null, 1200);
+        return frames;
+    }
+
+    /// <summary>The player clears the board's biggest connection; the frames after the release are timed.</summary>
+    private static List<double>? ClearBiggest(HeadlessHost host, ToyContainer container, out long bytes)
+    {
+        bytes = 0;
+        var match = new List<Toy>();
+        container.FindBiggestMatch(match, "");
+        if (match.Count < 3) return null;
+        host.PointerDownWorld(match[0].Position);
+        host.Step(40);
+        host.PointerUpWorld(match[0].Position);
+        return Time(host, ClearFrames, () => true, out bytes);
     }
 
     private static void Settle(HeadlessHost host, ToyContainer container)

@@ -17,6 +17,11 @@ namespace Rattlejar.Engine;
 public abstract class Collider2D : Component
 {
     internal readonly List<AFixture> Fixtures = new(1);
+    // Fixtures left on a parked body (ParkedOn) when its rigid body was disabled, taken up again when it comes back
+    // unchanged; ShapeStale: a shape value changed since the fixtures were built.
+    internal readonly List<AFixture> ParkedFixtures = new(1);
+    internal ABody? ParkedOn;
+    internal bool ShapeStale;
     /// <summary>The body that holds the fixtures: the rigid body's or <see cref="OwnBody"/>.</summary>
     internal ABody? Body;
     /// <summary>The static body made for a collider without a rigid body.</summary>
@@ -138,7 +143,11 @@ public abstract class Collider2D : Component
     public bool IsTouchingLayers(int layerMask = Physics2D.AllLayers) => Physics2D.CountTouchingLayers(this, layerMask) > 0;
 
     /// <summary>Subclasses call this when a value that shapes the fixtures changed.</summary>
-    private protected void ShapeChanged() => Physics2D.MarkDirty(this);
+    private protected void ShapeChanged()
+    {
+        ShapeStale = true;
+        Physics2D.MarkDirty(this);
+    }
 
     /// <summary>Adds the shape, in the object's local space, to the builder.</summary>
     internal abstract void BuildShape(ShapeBuilder builder);

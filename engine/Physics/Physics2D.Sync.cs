@@ -126,7 +126,7 @@ public static partial class Physics2D
         {
             var t = rb.Transform;
             var p = t.Position;
-            var body = _world.CreateBody(new AVector2(p.X, p.Y), t.Rotation * Mathf.Deg2Rad, ToAether(rb.BodyType));
+            var body = rb.ParkedBody is { } parked ? Unpark(rb, parked, t) : _world.CreateBody(new AVector2(p.X, p.Y), t.Rotation * Mathf.Deg2Rad, ToAether(rb.BodyType));
             body.Tag = rb;
             body.LinearDamping = rb.LinearDamping;
             body.AngularDamping = rb.AngularDamping;
@@ -150,22 +150,78 @@ public static partial class Physics2D
         else if (!want && rb.Body is not null)
         {
             rb.SaveMotion();
+            var body = rb.Body;
+            rb.ParkedColliders.Clear();
             for (var i = 0; i < rb.Colliders.Count; i++)
             {
                 var c = rb.Colliders[i];
+                // Its fixtures leave the world with the body and wait on it for the next enable.
+                if (c.Body == body && c.Fixtures.Count > 0 && c.ParkedOn is null)
+                {
+                    c.ParkedFixtures.AddRange(c.Fixtures);
+                    c.ParkedOn = body;
+                    rb.ParkedColliders.Add(c);
+                }
                 c.Fixtures.Clear();
                 c.Body = null;
                 c.Attached = null;
                 MarkDirty(c);
             }
             rb.Colliders.Clear();
-            _world.Remove(rb.Body);
+            _world.Remove(body);
+            rb.ParkedBody = body;
             rb.Body = null;
             rb.HasMovePosition = rb.HasMoveRotation = false;
             rb.PendingForce = Vector2.Zero;
             rb.PendingTorque = 0f;
             Bodies.Remove(rb);
         }
+    }
+
+    /// <summary>Puts a disabled rigid body's library body back in the world where its transform now is, as a new
+    /// body would start: awake, still, no pending forces. The fixtures of colliders that can't come back as they were
+    /// (gone, disabled, moved to another body, or with a changed shape) are taken off it first.</summary>
+    private static ABody Unpark(Rigidbody2D rb, ABody body, Transform t)
+    {
+        rb.ParkedBody = null;
+        _world.Add(body);
+        // The library takes fixtures off a body only while it is in the world.
+        for (var i = 0; i < rb.ParkedColliders.Count; i++)
+        {
+            var c = rb.ParkedColliders[i];
+            if (c.ParkedOn != body) continue;
+            if (!Wanted(c) || c.ShapeStale || ResolveBody(c) != rb) DropParked(c);
+        }
+        rb.ParkedColliders.Clear();
+        for (var i = Orphans.Count - 1; i >= 0; i--)
+        {
+            if (Orphans[i].body != body) continue;
+            body.Remove(Orphans[i].fixture);
+            Orphans.RemoveAt(i);
+        }
+        var p = t.Position;
+        body.BodyType = ToAether(rb.BodyType);
+        body.SetTransform(new AVector2(p.X, p.Y), t.Rotation * Mathf.Deg2Rad);
+        body.ResetDynamics();
+        body.Awake = true;
+        return body;
+    }
+
+    // Parked fixtures given up while their body was out of the world: taken off it when it comes back.
+    private static readonly List<(ABody body, AFixture fixture)> Orphans = new();
+
+    /// <summary>Takes a collider's parked fixtures off the body they wait on (at its return when it is out of the world).</summary>
+    private static void DropParked(Collider2D c)
+    {
+        var body = c.ParkedOn;
+        if (body is not null)
+            for (var i = 0; i < c.ParkedFixtures.Count; i++)
+            {
+                if (body.World is null) Orphans.Add((body, c.ParkedFixtures[i]));
+                else body.Remove(c.ParkedFixtures[i]);
+            }
+        c.ParkedFixtures.Clear();
+        c.ParkedOn = null;
     }
 
     private static void RemoveFixtures(Collider2D c)
@@ -203,9 +259,25 @@ public static partial class Physics2D
             if (rb.Body is null) return; // its rigid body is out of the world, and so is the collider
             body = rb.Body;
             if (!MassDirty.Contains(rb)) MassDirty.Add(rb);
+            if (c.ParkedOn is not null)
+            {
+                // Back with its body, unchanged: the fixtures it had are taken up again.
+                if (c.ParkedOn == body && !c.ShapeStale && Same(ColliderToBody(c, body), c.BuiltMatrix))
+                {
+                    c.Fixtures.AddRange(c.ParkedFixtures);
+                    c.ParkedFixtures.Clear();
+                    c.ParkedOn = null;
+                    c.Body = body;
+                    ApplyFilter(c);
+                    ApplyMaterial(c);
+                    return;
+                }
+                DropParked(c);
+            }
         }
         else
         {
+            if (c.ParkedOn is not null) DropParked(c);
             var p = t.Position;
             body = _world.CreateBody(new AVector2(p.X, p.Y), t.Rotation * Mathf.Deg2Rad, BodyType.Static);
             body.Tag = c;
@@ -218,6 +290,7 @@ public static partial class Physics2D
         try { c.BuildShape(builder); }
         catch (Exception e) { Log.Exception(e); }
         finally { builder.End(); }
+        c.ShapeStale = false;
         // Triggers are solid fixtures whose contacts are switched off before they are solved (ContactTracker): the
         // library's own sensor test makes two vertex arrays per touching pair and step, a manifold makes none.
         for (var i = 0; i < c.Fixtures.Count; i++) c.Fixtures[i].IsSensor = false;

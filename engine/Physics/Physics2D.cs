@@ -81,7 +81,7 @@ public static partial class Physics2D
     {
         _world = NewWorld();
         Bodies.Clear(); Colliders.Clear(); DirtyBodies.Clear(); DirtyColliders.Clear(); MassDirty.Clear();
-        ChildScratch.Clear(); FixtureHits.Clear(); OverlapHits.Clear();
+        ChildScratch.Clear(); FixtureHits.Clear(); OverlapHits.Clear(); Orphans.Clear();
         Array.Fill(CollisionMasks, AllLayers);
         _matrixVersion++;
         _gravity = DefaultGravity;

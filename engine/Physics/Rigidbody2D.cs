@@ -14,6 +14,10 @@ public sealed class Rigidbody2D : Component
 {
     internal ABody? Body;
     internal readonly List<Collider2D> Colliders = new(2);
+    // The library body kept out of the world while the component is disabled, with the fixtures of ParkedColliders
+    // still on it: enabling again puts it back instead of making a new one (a pooled toy's spawn makes nothing new).
+    internal ABody? ParkedBody;
+    internal readonly List<Collider2D> ParkedColliders = new(2);
     internal bool InDirtyList;
     internal int SeenVersion;
     internal Vector2 LastPosition;

@@ -12,11 +12,19 @@ public static class WallClock
     private static long _seq;
     private static readonly object Gate = new();
 
+    // An awaited delay has a task; a callback timer (After) has a callback instead, and its entry is reused.
     private sealed class TimerEntry
     {
-        public readonly TaskCompletionSource Tcs = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource? Tcs;
+        public Action? Callback;
         public CancellationTokenRegistration Registration;
     }
+
+    // Spent callback entries, reused by the next After: a steady state of timers makes nothing new.
+    private static readonly Stack<TimerEntry> SpareEntries = new();
+
+    // Runs a callback timer's action from the main-thread queue (one delegate for every timer).
+    private static readonly SendOrPostCallback RunCallback = static s => ((Action)s!)();
 
     /// <summary>Seconds since start-up.</summary>
     public static double Now { get; private set; }
@@ -28,7 +36,13 @@ public static class WallClock
     {
         lock (Gate)
         {
-            while (Queue.TryDequeue(out var e, out _)) e.Tcs.TrySetCanceled();
+            while (Queue.TryDequeue(out var e, out _))
+            {
+                // A pending callback is dropped, as an awaited delay is cancelled.
+                e.Tcs?.TrySetCanceled();
+                e.Callback = null;
+            }
+            SpareEntries.Clear();
             Now = 0;
             _seq = 0;
         }
@@ -45,12 +59,40 @@ public static class WallClock
     public static Task Delay(TimeSpan delay, CancellationToken cancellation = default)
     {
         if (delay <= TimeSpan.Zero) return Task.CompletedTask;
-        var entry = new TimerEntry();
+        var entry = new TimerEntry { Tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) };
         if (cancellation.CanBeCanceled)
-            entry.Registration = cancellation.Register(static o => ((TimerEntry)o!).Tcs.TrySetCanceled(), entry);
+            entry.Registration = cancellation.Register(static o => ((TimerEntry)o!).Tcs!.TrySetCanceled(), entry);
         lock (Gate) Queue.Enqueue(entry, (Now + delay.TotalSeconds, _seq++));
         return entry.Tcs.Task;
     }
+
+    /// <summary>
+    /// Runs <paramref name="callback"/> on the main thread once <paramref name="delay"/> of wall-clock time has
+    /// passed, exactly where a flow awaiting <see cref="Delay(TimeSpan, CancellationToken)"/> of the same length
+    /// resumes: queued at the frame start in due order (ties in call order, shared with awaited delays) and run by
+    /// the main-thread pump. Zero or less runs it within the call. Makes nothing new once its entries are reused, so
+    /// per-object waits of the round (a toy's clear ripple, a bomb's fuse) allocate nothing (pass a callback
+    /// delegate made once). No cancellation: the callback checks its own state.
+    /// </summary>
+    public static void After(TimeSpan delay, Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (delay <= TimeSpan.Zero)
+        {
+            callback();
+            return;
+        }
+        lock (Gate)
+        {
+            var entry = SpareEntries.Count > 0 ? SpareEntries.Pop() : new TimerEntry();
+            entry.Callback = callback;
+            Queue.Enqueue(entry, (Now + delay.TotalSeconds, _seq++));
+        }
+    }
+
+    /// <summary><see cref="After(TimeSpan, Action)"/> with the delay in seconds (made into a duration as
+    /// <c>await TimeSpan.FromSeconds(seconds)</c> does, so both fall due at the same instant).</summary>
+    public static void After(float seconds, Action callback) => After(TimeSpan.FromSeconds(seconds), callback);
 
     public static Task Delay(float seconds, CancellationToken cancellation = default) =>
         Delay(TimeSpan.FromSeconds(seconds), cancellation);
@@ -65,9 +107,17 @@ public static class WallClock
             {
                 if (!Queue.TryPeek(out entry!, out var key) || key.due > Now + 1e-9) return;
                 Queue.Dequeue();
+                if (entry.Callback is { } callback)
+                {
+                    entry.Callback = null;
+                    SpareEntries.Push(entry);
+                    // Where an awaited delay's continuation goes: the main-thread queue, pumped right after.
+                    MainThread.Context.Post(RunCallback, callback);
+                    continue;
+                }
             }
             entry.Registration.Dispose();
-            entry.Tcs.TrySetResult();
+            entry.Tcs!.TrySetResult();
         }
     }
 }

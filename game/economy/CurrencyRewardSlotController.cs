@@ -26,10 +26,20 @@ public sealed class CurrencyRewardSlotController : Component
 
     /// <summary>The slot now showing the currency for a grant of <paramref name="numToAdd"/>; none when all six places
     /// show other currencies or there is no slot template.</summary>
+    // "Currency_<name>" and "Reward_<name>" for each currency, made once.
+    private static readonly Dictionary<(CurrencyType, bool), string> EarnSounds = new();
+
+    private static string EarnSound(CurrencyType type, bool fromMatch)
+    {
+        if (!EarnSounds.TryGetValue((type, fromMatch), out var name))
+            EarnSounds[(type, fromMatch)] = name = (fromMatch ? "Currency_" : "Reward_") + CurrencyController.GetInventoryNameForCurrency(type);
+        return name;
+    }
+
     public CurrencySlot? ShowForIncrement(CurrencyType currencyType, int numToAdd, bool isFromGameMatch)
     {
         if (currencyType is CurrencyType.None) return null;
-        Round.RoundServices.PlaySfxDelayed((isFromGameMatch ? "Currency_" : "Reward_") + CurrencyController.GetInventoryNameForCurrency(currencyType), earnSoundDelay);
+        Round.RoundServices.PlaySfxDelayed(EarnSound(currencyType, isFromGameMatch), earnSoundDelay);
 
         var free = MAX_SLOTS;
         var found = -1;

@@ -51,6 +51,27 @@ public sealed class AsyncHelper : IAppLifecycleListener
         return job;
     }
 
+    /// <summary>
+    /// As <see cref="DoAfterDelay(float, Action?, bool, Component?)"/> with an action of one argument and no owner,
+    /// for jobs scheduled every frame of play: the job's handle is not handed out (it can't be cancelled) and is
+    /// reused once the job has run, so with an action made once (a static lambda) scheduling makes nothing new.
+    /// </summary>
+    public static void DoAfterDelay(float delaySeconds, Action<object> action, object state, bool useScaledTime = true)
+    {
+        if (!(delaySeconds >= 0f)) throw new ArgumentException("Must have positive delay");
+        ArgumentNullException.ThrowIfNull(action);
+        var helper = Instance;
+        var job = helper._spareJobs.Count > 0 ? helper._spareJobs.Pop() : new DelayedJob { Reused = true };
+        job.UseScaledTime = useScaledTime;
+        job.ExecuteInSeconds = delaySeconds;
+        job.StateJob = action;
+        job.State = state;
+        helper.jobs.Add(job);
+    }
+
+    // Handles of the one-argument jobs that have run, for the next.
+    private readonly Stack<DelayedJob> _spareJobs = new();
+
     /// <summary>Load-time reset (first load phase, before any scene): forgets the scheduler.</summary>
     [LoadHook(LoadPhase.SubsystemRegistration)]
     [ProcessReset]
@@ -77,7 +98,18 @@ public sealed class AsyncHelper : IAppLifecycleListener
                 try { job.Job(); }
                 catch (Exception e) { Log.Error("Error excecuting job: " + e.Message); }
             }
+            else if (job.CanRun && job.StateJob is not null)
+            {
+                try { job.StateJob(job.State!); }
+                catch (Exception e) { Log.Error("Error excecuting job: " + e.Message); }
+            }
             jobs.Remove(job);
+            if (job.Reused)
+            {
+                job.StateJob = null;
+                job.State = null;
+                _spareJobs.Push(job);
+            }
         }
         completedJobs.Clear();
     }
@@ -113,6 +145,11 @@ public sealed class AsyncHelper : IAppLifecycleListener
         }
 
         public bool IsCancelled { get; set; }
+
+        // A one-argument job (never handed out, reused once it has run).
+        internal Action<object>? StateJob;
+        internal object? State;
+        internal bool Reused;
 
         /// <summary>Not cancelled, and no live owner is required or the owner is still alive.</summary>
         public bool CanRun => !IsCancelled && (!_needValidOwner || _owner.Exists());

@@ -188,13 +188,15 @@ public sealed class ParticleSystem : Component
     public void SetParticles(ReadOnlySpan<Particle> particles)
     {
         var n = Math.Min(particles.Length, _maxParticles);
-        EnsureBuffer();
+        EnsureBuffer(n);
         particles[..n].CopyTo(_particles);
         _count = n;
     }
 
     protected override void OnEnable()
     {
+        // Sized once for what the settings keep alive, so playing a pooled effect makes nothing new.
+        EnsureBuffer(ExpectedCapacity());
         Systems.Add(this);
         if (PlayOnEnable) Play();
     }
@@ -325,14 +327,30 @@ public sealed class ParticleSystem : Component
         Array.Clear(_burstsFired);
     }
 
-    private void EnsureBuffer()
+    /// <summary>The particles the settings can keep alive at once, at most the limit: every burst of a cycle (two
+    /// cycles when looping) and the rate over the longest start lifetime. An emit past it grows the buffer.</summary>
+    internal int ExpectedCapacity()
     {
-        if (_particles.Length < _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        long bursts = 0;
+        for (var i = 0; i < Bursts.Count; i++) bursts += (long)Math.Max(Bursts[i].MaxCount, Bursts[i].MinCount) * Math.Max(Bursts[i].Cycles, 1);
+        if (Loop) bursts *= 2;
+        var rate = Math.Max(RateOverTime.Max, RateOverTime.Min);
+        var life = Math.Max(StartLifetime.Max, StartLifetime.Min);
+        var flow = rate > 0f && life > 0f ? (long)MathF.Ceiling(rate * life) + 1 : 0;
+        return (int)Math.Min(bursts + flow, _maxParticles);
+    }
+
+    // Room for `needed` particles (at most the limit), growing by doubling.
+    private void EnsureBuffer(int needed)
+    {
+        needed = Math.Min(needed, _maxParticles);
+        if (_particles.Length >= needed) return;
+        Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(needed, _particles.Length * 2)));
     }
 
     private void EmitCore(int n)
     {
-        EnsureBuffer();
+        EnsureBuffer(_count + Math.Max(n, 0));
         var origin = Transform.Position;
         var turn = Transform.Rotation;
         var progress = Mathf.Clamp01(_time / _duration);

@@ -41,14 +41,8 @@ public sealed class HubBonusScreen : Component, HubScreens.IHubScreen
     {
         roundToPlay = forRound ?? throw new ArgumentNullException(nameof(forRound));
         ShowRound();
-        MissionControl.RefreshMissionsIfNeeded(); // a day after the last claim, a new task
-        var mission = MissionControl.BosunMission ?? MissionControl.CurrentActiveMission;
-        if (mission is null)
-        {
-            Log.Info("No mission");
-            progressBubble?.SetActive(false);
-        }
-        else progressBubble?.SetActive(true);
+        if (progressBubble?.GetComponent<MissionProgressBubble>() is { } bubble) bubble.ShowForRound(forRound);
+        else MissionControl.RefreshMissionsIfNeeded(); // a day after the last claim, a new task
     }
 
     private void ShowRound()

@@ -27,6 +27,9 @@ public sealed class HubManager : Component
     /// <summary>The hub's currency slots, where reward effects of other screens land.</summary>
     public CurrencyRewardSlotController? currencyRewardDisplay;
 
+    /// <summary>The news popups offered when the hub is entered.</summary>
+    public LiveOps.HubNewsPopupDisplayer? newsPopups;
+
     /// <summary>The one hub manager; none outside the hub scene.</summary>
     public static HubManager? Instance { get; private set; }
 
@@ -69,12 +72,13 @@ public sealed class HubManager : Component
         {
             if (screens.HasScreen(HubScreens.ScreenIdx.Missions))
             {
-                // (The missions screen takes the daily high-score flag when it joins the hub.)
+                if (screens.missionScreenCard is LiveOps.MissionsScreensContainer missions) missions.doShowDailyHighScore = showDailyHighScore;
                 screens.AddScreenToStack(HubScreens.ScreenIdx.Missions);
             }
             else Log.Warning("The missions screen is not in the hub yet; staying on the couch");
         }
-        // The first Bosun letter and the hub's news popups come with the mailbox and news features.
+        // One news popup at an entry that opens on the couch. (The first Bosun letter comes with the mailbox.)
+        else newsPopups?.OfferOnEntry();
     }
 
     /// <summary>The couch's Play: a plain round of the current character, through the pre-game screen.</summary>

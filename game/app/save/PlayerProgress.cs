@@ -37,7 +37,7 @@ public sealed class PlayerProgress : ISerializationCallbackReceiver
         { "eventsRecord", new PlayerEvents.ProgressSaver() },
         { "refillLivesState", new RefillLivesPopup.ProgressSaver() },
         { "dailyEventState", new DailyControl.ProgressSaver() },
-        { "hubNewsState", new PassThroughSaver(StartingRecords.HubNews) },
+        { "hubNewsState", new HubNewsPopupController.ProgressSaver() },
         { "purchaseRecord", new PurchaseRecordController.RecordSaver() },
     };
 

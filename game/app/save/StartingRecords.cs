@@ -27,14 +27,6 @@ public static class StartingRecords
         return "{\"lastNumLivesToBuy\":" + Int(lives) + ",\"lastPremiumCost\":{\"type\":" + Int(type) + ",\"quantity\":" + Int(quantity) + "}}";
     }
 
-    /// <summary>Five news popups never shown.</summary>
-    public static string HubNews()
-    {
-        var never = "{\"lastShownTime\":" + Unset() + ",\"dontShowAgainFlag\":false}";
-        return "{\"needHeartsRecord\":" + never + ",\"dailyRewardRecord\":" + never + ",\"eventNewsRecord\":" + never +
-               ",\"dailyNewsRecord\":" + never + ",\"rateUsRecord\":" + never + "}";
-    }
-
     /// <summary>No purchases.</summary>
     public static string Purchases() => "{\"records\":[]}";
 

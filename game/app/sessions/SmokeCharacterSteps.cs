@@ -42,6 +42,7 @@ public static class SmokeCharacterSteps
         PlayerProgressController.SavePlayerProgress();
         AppManager.Instance!.LoadHubFromHome();
         foreach (var s in WaitFor("the couch", CouchShown)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
         foreach (var s in Capture(host, outDir, "characters-couch.png")) yield return s;
 

@@ -111,6 +111,7 @@ public static class SmokeEndRoundSteps
     {
         foreach (var s in WaitFor(what, () => HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true }
                                              && AppManager.Instance is { IsTransitioning: false })) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
         foreach (var s in WaitSeconds(0.3)) yield return s;
         var play = HubManager.Instance!.screens!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
         if (play is null) { yield return SmokeStep.Fail("The hub has no Play button"); yield break; }

@@ -1,3 +1,4 @@
+using Rattlejar.App.Hub;
 using Rattlejar.Engine.Desktop;
 
 namespace Rattlejar.App.Shell;
@@ -59,5 +60,21 @@ public static class SmokeKit
         host.CaptureNextFrame(Path.Combine(outDir, file), ok => saved = ok);
         for (var i = 0; i < 10 && saved is null; i++) yield return SmokeStep.Wait(1);
         if (saved != true) yield return SmokeStep.Fail(file + " was not saved");
+    }
+
+    /// <summary>
+    /// The hub offers a news popup when it is entered on the couch: a session that came for something else closes it
+    /// (as its close button does) and waits until it has gone. Nothing happens when no news was offered.
+    /// </summary>
+    public static IEnumerable<SmokeStep> CloseHubNews()
+    {
+        yield return SmokeStep.Wait(5); // the news is offered at the hub's first frame
+        var shown = HubManager.Instance?.newsPopups?.LastShown?.AnimateInstance;
+        if (shown is null || !shown.GameObject.ActiveSelf) yield break;
+        for (var i = 0; i < 120 && !shown.IsAnimatedIn; i++) yield return SmokeStep.Wait(1);
+        if (shown.GetComponent<LiveOps.NewsPopup>() is { } news) news.Close();
+        else if (shown.GetComponent<UI.RateUsPopup>() is { } rate) rate.Close();
+        for (var i = 0; i < 120 && shown.GameObject.ActiveSelf; i++) yield return SmokeStep.Wait(1);
+        if (shown.GameObject.ActiveSelf) yield return SmokeStep.Fail("The hub's news popup did not close");
     }
 }

@@ -35,6 +35,7 @@ public static class SmokeRewardSteps
         PlayerProgressController.SavePlayerProgress();
         AppManager.Instance!.LoadHubFromHome();
         foreach (var s in WaitFor("the couch", CouchShown)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
 
         var icon = Screens.couchScreen!.GetComponentInChildren<HubRewardIcon>(includeInactive: true);

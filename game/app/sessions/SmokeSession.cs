@@ -101,6 +101,7 @@ public static class SmokeSession
         foreach (var s in Capture(host, outDir, "loading.png")) yield return s;
 
         foreach (var s in WaitFor("the hub", () => !screen.Exists() && HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true })) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
         foreach (var s in Capture(host, outDir, "hub.png")) yield return s;
 

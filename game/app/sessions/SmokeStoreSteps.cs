@@ -38,6 +38,7 @@ public static class SmokeStoreSteps
         PlayerProgressController.SavePlayerProgress();
         AppManager.Instance!.LoadHubFromHome();
         foreach (var s in WaitFor("the couch", CouchShown)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
         foreach (var s in WaitFor("the store to start", () => StoreController.IsInitialised)) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
 

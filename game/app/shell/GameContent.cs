@@ -21,6 +21,8 @@ public static class GameContent
         MessagePopupTemplate.Register();
         TOSPopupTemplate.Register();
         HubTemplates.Register();
+        LiveOpsTemplates.Register();
+        NewsTemplates.Register();
         ShopTemplates.Register();
         CharacterTemplates.Register();
         SettingsTemplates.Register();

@@ -60,6 +60,7 @@ public static class HubScene
         gacha.template = new ResourcesTemplate(CharacterTemplates.GACHA_PATH);
         var shop = EmptyScreenAnchor(root, "ShopScreenAnchor");
         shop.template = new ResourcesTemplate(ShopTemplates.HUB_SHOP_PATH);
+        var missions = Templates.Find(LiveOpsTemplates.MISSIONS_SCREEN_PATH)!.Instantiate(root).GetComponent<LiveOps.MissionsScreensContainer>();
 
         var (topBar, lifeDisplay) = BuildTopBar(root);
 
@@ -74,13 +75,14 @@ public static class HubScene
         screens.charSelectScreen = charSelect;
         screens.gachaScreen = gacha;
         screens.shopScreen = shop;
+        screens.missionScreenCard = missions;
         screens.settingsPopup = PopupAnchor(popups, "SettingsPopupAnchor", SETTINGS_POPUP_PATH);
         screens.statsPopupAnchor = PopupAnchor(popups, "StatsPopupAnchor", STATS_POPUP_PATH);
         screens.quitQuestionPopup = PopupAnchor(popups, "QuitPopupAnchor", QUIT_POPUP_PATH);
         screens.livesPopup = PopupAnchor(popups, "LivesPopupAnchor", ShopTemplates.LIVES_POPUP_PATH);
         screens.mailboxScreen = PopupAnchor(popups, "MailboxAnchor", MailTemplates.MAILBOX_PATH);
         screens.letterPopup = PopupAnchor(popups, "LetterPopupAnchor", MailTemplates.LETTER_PATH);
-        screens.dailyInfoPopupAnchor = PopupAnchor(popups, "DailyInfoPopupAnchor", null);
+        screens.dailyInfoPopupAnchor = PopupAnchor(popups, "DailyInfoPopupAnchor", LiveOpsTemplates.DAILY_INFO_POPUP_PATH);
         screens.gachaDropRatePopupAnchor = PopupAnchor(popups, "GachaDropRatePopupAnchor", CharacterTemplates.DROP_RATE_PATH);
         screens.gachaRewardPopup = EmptyScreenAnchor(popups, "GachaRewardPopupAnchor");
         screens.gachaRewardPopup.template = new ResourcesTemplate(CharacterTemplates.GACHA_REWARD_PATH);
@@ -90,6 +92,7 @@ public static class HubScene
 
         hub.screens = screens;
         hub.lifeDisplay = lifeDisplay;
+        hub.newsPopups = NewsTemplates.BuildDisplayer(popups);
         // The reward slots sit under the top bar's currencies, above the screens.
         var slots = UiKit.Rect(root, "CurrencyRewardSlots", new Vector2(0f, -300f), new Vector2(10f, 10f), new Vector2(0.5f, 1f));
         slots.SiblingIndex = popups.SiblingIndex;
@@ -205,7 +208,8 @@ public static class HubScene
         }
         Wire(SETTINGS_BUTTON, hub.OnSettingsButtonPressed, HubScreens.HasPopup(screens.settingsPopup));
         Wire(STATS_BUTTON, hub.OnStatsButtonPressed, HubScreens.HasPopup(screens.statsPopupAnchor));
-        Wire(MISSIONS_BUTTON, hub.OnMissionsButtonPressed, screens.HasScreen(HubScreens.ScreenIdx.Missions));
+        Wire(MISSIONS_BUTTON, hub.OnMissionsButtonPressed, screens.missionScreenCard is HubScreens.IHubScreen);
+        if (t.Find(MISSIONS_BUTTON)?.GameObject.GetComponent<Button>() is { } missionsButton) LiveOpsTemplates.DressMissionsButton(missionsButton);
         // (The navigator wakes after the scene is built, so the screens' presence is read from their anchors here.)
         Wire(CHARACTERS_BUTTON, hub.OnCharSelectScreenPressed, screens.charSelectScreen?.template.Asset is not null);
         Wire(MAIL_BUTTON, hub.OnMailButtonPressed, HubScreens.HasPopup(screens.mailboxScreen));

@@ -61,43 +61,41 @@ public static class HubTemplates
         root.AddComponent<CanvasGroup>().Alpha = 0f;
         var screen = root.AddComponent<HubBonusScreen>();
 
-        var size = new Vector2(900f, 1060f);
-        var panel = UiKit.Rect(root.Transform, PANEL, new Vector2(0f, 40f), size);
+        var size = new Vector2(900f, 1160f);
+        var panel = UiKit.Rect(root.Transform, PANEL, new Vector2(0f, 60f), size);
         UiKit.Image(panel, "Shadow", UiAtlas.PanelDark, new Vector2(0f, -30f), size + new Vector2(12f, 8f), new Color(0.08f, 0.02f, 0.2f, 0.3f), 1.5f).RaycastTarget = false;
         UiKit.Image(panel, "Frame", UiAtlas.Panel, Vector2.Zero, size, null, 1.5f).RaycastTarget = false;
         var ribbon = UiKit.Image(panel, "Ribbon", UiAtlas.ButtonPink, new Vector2(0f, size.Y * 0.5f - 8f), new Vector2(560f, 150f), null, 1.2f);
         ribbon.RaycastTarget = false;
         UiKit.LocText(ribbon.Transform, "Title", HubTerms.PREGAME_TITLE, new Vector2(0f, 8f), new Vector2(500f, 110f), 70f, Color.White, bold: true);
 
-        var face = UiKit.Rect(panel, "PlayerToy", new Vector2(0f, 250f), new Vector2(340f, 340f));
-        UiKit.Image(face, "Halo", UiAtlas.Glow, Vector2.Zero, new Vector2(460f, 460f), Palette.Gold.WithAlpha(0.55f)).RaycastTarget = false;
-        var faceAnchor = UiKit.Rect(face, "Face", Vector2.Zero, new Vector2(300f, 300f)).GameObject.AddComponent<UIToyAnchor>();
+        var face = UiKit.Rect(panel, "PlayerToy", new Vector2(0f, 330f), new Vector2(300f, 300f));
+        UiKit.Image(face, "Halo", UiAtlas.Glow, Vector2.Zero, new Vector2(420f, 420f), Palette.Gold.WithAlpha(0.55f)).RaycastTarget = false;
+        var faceAnchor = UiKit.Rect(face, "Face", Vector2.Zero, new Vector2(270f, 270f)).GameObject.AddComponent<UIToyAnchor>();
         screen.playerToy = faceAnchor;
 
-        UiKit.LocText(panel, "ToysLabel", HubTerms.PREGAME_TOYS, new Vector2(0f, 25f), new Vector2(760f, 60f), 42f, Palette.Ink, bold: true);
-        var row = UiKit.Image(panel, "Toys", UiAtlas.Card, new Vector2(0f, -100f), new Vector2(800f, 180f), Color.Hex("#EFE6FF"), 1.2f);
+        UiKit.LocText(panel, "ToysLabel", HubTerms.PREGAME_TOYS, new Vector2(0f, 140f), new Vector2(760f, 60f), 42f, Palette.Ink, bold: true);
+        var row = UiKit.Image(panel, "Toys", UiAtlas.Card, new Vector2(0f, 30f), new Vector2(800f, 180f), Color.Hex("#EFE6FF"), 1.2f);
         row.RaycastTarget = false;
         var toys = new UIToyAnchor[RoundData.NUM_TOY_FLAVOURS_PER_ROUND];
         for (var i = 0; i < toys.Length; i++)
             toys[i] = UiKit.Rect(row.Transform, "Toy" + i, new Vector2((i - (toys.Length - 1) * 0.5f) * 150f, 0f), new Vector2(130f, 130f)).GameObject.AddComponent<UIToyAnchor>();
         screen.roundToys = toys;
 
-        var best = UiKit.Rect(panel, "WeeklyBest", new Vector2(0f, -275f), new Vector2(760f, 150f));
+        var best = UiKit.Rect(panel, "WeeklyBest", new Vector2(0f, -120f), new Vector2(760f, 150f));
         UiKit.LocText(best, "Label", HubTerms.WEEKLY_BEST, new Vector2(0f, 40f), new Vector2(700f, 56f), 40f, Palette.Ink.WithAlpha(0.8f), bold: true);
         var score = UiKit.Text(best, "Score", "0", new Vector2(0f, -20f), new Vector2(700f, 80f), 66f, Palette.Ink, bold: true);
         var hi = best.GameObject.AddComponent<HubHiScoreDisplay>();
         hi.scoreText = score;
 
-        // The mission the round tracks comes with the missions feature; its bubble stays hidden until then.
-        var bubble = UiKit.Rect(panel, "MissionBubble", new Vector2(0f, -390f), new Vector2(760f, 120f)).GameObject;
-        bubble.SetActive(false);
-        screen.progressBubble = bubble;
+        // The mission the round tracks (or the event level's goal); hidden while there is none.
+        screen.progressBubble = LiveOpsTemplates.BuildMissionBubble(panel, new Vector2(0f, -285f)).GameObject;
 
-        var ad = UiKit.Button(panel, "AdButton", UiAtlas.ButtonOrange, new Vector2(-250f, -400f), new Vector2(300f, 130f), HubTerms.PREGAME_AD, icon: UiAtlas.Play, labelSize: 44f);
+        var ad = UiKit.Button(panel, "AdButton", UiAtlas.ButtonOrange, new Vector2(-250f, -440f), new Vector2(300f, 130f), HubTerms.PREGAME_AD, icon: UiAtlas.Play, labelSize: 44f);
         ad.OnClick.AddListener(screen.OnAdButtonPressed);
         ad.GameObject.SetActive(false);
         screen.watchAdButton = ad;
-        var character = UiKit.Button(panel, "CharacterButton", UiAtlas.ButtonBlue, new Vector2(250f, -400f), new Vector2(300f, 130f), HubTerms.PREGAME_CHARACTER, labelSize: 44f);
+        var character = UiKit.Button(panel, "CharacterButton", UiAtlas.ButtonBlue, new Vector2(250f, -440f), new Vector2(300f, 130f), HubTerms.PREGAME_CHARACTER, labelSize: 44f);
         character.OnClick.AddListener(screen.OnCharSelectButtonPressed);
         character.GameObject.SetActive(false);
         screen.charSelectButton = character.GameObject;

@@ -66,9 +66,29 @@ public sealed class CurrencyMeter : Component
     {
         ShownQuantity = quantity;
         if (text is null) return;
-        text.Text = string.IsNullOrEmpty(quantityFormatString)
+        text.Text = QuantityText(quantity);
+    }
+
+    // The texts of the quantities shown so far with the current format, made once each: a slot counting up the
+    // currencies of a clear shows the same small numbers round after round.
+    private readonly Dictionary<int, string> _quantityTexts = new();
+    private string _textsFormat = "";
+
+    private string QuantityText(int quantity)
+    {
+        var format = quantityFormatString ?? "";
+        if (!ReferenceEquals(format, _textsFormat) && format != _textsFormat)
+        {
+            _quantityTexts.Clear();
+            _textsFormat = format;
+        }
+        if (_quantityTexts.TryGetValue(quantity, out var shown)) return shown;
+        shown = format.Length == 0
             ? quantity.ToString(CultureInfo.InvariantCulture)
-            : string.Format(CultureInfo.CurrentCulture, quantityFormatString, quantity);
+            : string.Format(CultureInfo.CurrentCulture, format, quantity);
+        // Large counts (a wallet's balance) change rarely and would only fill the table.
+        if (quantity is >= -1000 and <= 1000) _quantityTexts[quantity] = shown;
+        return shown;
     }
 
     public void ShowCurrencyQuantity(CurrencyQuantity q)

@@ -14,7 +14,7 @@ namespace Rattlejar.Round;
 /// blast's score again as bonus (score) or 25 coins (money). A bomb is never cleared as a toy: deleting or
 /// match-clearing it takes it out of play and returns it to its pool after the delay.
 /// </summary>
-public sealed class Powerup : Component, IRattlerObject
+public sealed class Powerup : Component, IRattlerObject, ObjectClearer.IMatchListener
 {
     public enum BombType
     {
@@ -74,8 +74,15 @@ public sealed class Powerup : Component, IRattlerObject
     private float _clearTime = -1f;
     private bool _blasted;
 
+    // The continuations of the bomb's waits, made once.
+    private Action? _afterDeleteWait, _afterFireWait;
+
     [ProcessReset]
-    private static void ResetForNewProcess() => objToAsplode.Clear();
+    private static void ResetForNewProcess()
+    {
+        objToAsplode.Clear();
+        BlastLines.Clear();
+    }
 
     protected override void OnEnable()
     {
@@ -121,7 +128,7 @@ public sealed class Powerup : Component, IRattlerObject
         _ => throw new ArgumentException("No color for bomb type"),
     };
 
-    public async void Delete(float delay, bool destroy)
+    public void Delete(float delay, bool destroy)
     {
         try
         {
@@ -132,9 +139,15 @@ public sealed class Powerup : Component, IRattlerObject
             }
             IsInPlay = false;
             Container?.RemovePowerup(this);
-            if (delay > 0f) await TimeSpan.FromSeconds(delay);
-            Recycle();
+            if (delay > 0f) WallClock.After(delay, _afterDeleteWait ??= FinishDelete);
+            else FinishDelete();
         }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private void FinishDelete()
+    {
+        try { Recycle(); }
         catch (Exception e) { Log.Exception(e); }
     }
 
@@ -143,7 +156,7 @@ public sealed class Powerup : Component, IRattlerObject
     /// seconds its explosion effect (tinted by its type), sound, heavy vibration, screen shake and clear animation.
     /// A bomb already out of play is refused with a logged error.
     /// </summary>
-    public async void FirePowerup(float delay)
+    public void FirePowerup(float delay)
     {
         try
         {
@@ -154,7 +167,17 @@ public sealed class Powerup : Component, IRattlerObject
             }
             IsInPlay = false;
             Container?.RemovePowerup(this);
-            if (delay > 0f) await TimeSpan.FromSeconds(delay);
+            if (delay > 0f) WallClock.After(delay, _afterFireWait ??= FinishFire);
+            else FinishFire();
+        }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    // The rest of setting the bomb off, after its wait: the explosion.
+    private void FinishFire()
+    {
+        try
+        {
             if (!this.Exists() || !GameObject.ActiveInHierarchy) return;
             if (explodeEffectTemplate is not null)
             {
@@ -174,7 +197,7 @@ public sealed class Powerup : Component, IRattlerObject
     }
 
     /// <summary>Animation event of the clear animation: the blast.</summary>
-    public async void TriggerPowerupEffects()
+    public void TriggerPowerupEffects()
     {
         try
         {
@@ -182,7 +205,7 @@ public sealed class Powerup : Component, IRattlerObject
             var clearer = gm?.objectClearer;
             var container = Container ?? gm?.toyContainer;
             if (gm is null || clearer is null || container is null) return;
-            // Noted before the first wait: overlapping blasts keep their own position, type and catch.
+            // Noted now and carried by the completion: overlapping blasts keep their own position, type and catch.
             var pos = Position;
             var type = bombType;
             objToAsplode.Clear();
@@ -199,29 +222,49 @@ public sealed class Powerup : Component, IRattlerObject
                 BombType.Money => moneyClearMsgTerm,
                 _ => null,
             };
-            var result = await clearer.CompleteMatchAsync(group, false, message, false, true, true, true, pos);
-            Log.Info($"{Name} blast: {result.numToysCleared} toys, {result.numPowerupsTriggered} bombs");
-            MissionControl.OnBombExplode(result.numPowerupsTriggered);
-
-            var runner = GameManager.Instance;
-            var round = runner?.CurrentRound;
-            if (runner is null || round is null) return;
-            switch (type)
-            {
-                case BombType.Money:
-                    round.AddCurrency(CurrencyType.Coins, NUM_COINS_FROM_MONEY_BOMB);
-                    CurrencyParticles.CreateParticlesForReward(CurrencyType.Coins, NUM_COINS_FROM_MONEY_BOMB, new Vector3(pos, 0f),
-                        runner.uiController?.currencyRewardDisplay, false);
-                    break;
-                case BombType.Score:
-                    runner.ScoreExtra(GameRound.GetScoreEarnedForConnectionOfSize(result.numToysCleared), true);
-                    break;
-                case BombType.Time:
-                    round.AddTime(TIME_BOMB_SECONDS);
-                    break;
-            }
+            // The rest follows when the blast's match has played out (OnMatchCompleted), with this blast's type and point.
+            clearer.CompleteMatch(group, false, message, false, true, true, true, pos, this, (int)type, pos);
         }
         catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>A blast's match has played out: the missions hear of it and the bomb's type pays out.</summary>
+    void ObjectClearer.IMatchListener.OnMatchCompleted(ObjectClearer.MatchCompletion completion, ObjectClearer.MatchResults result)
+    {
+        Log.Info(BlastLine(Name, result.numToysCleared, result.numPowerupsTriggered));
+        MissionControl.OnBombExplode(result.numPowerupsTriggered);
+
+        var runner = GameManager.Instance;
+        var round = runner?.CurrentRound;
+        if (runner is null || round is null) return;
+        var type = (BombType)completion.userValue;
+        var pos = completion.userPoint;
+        switch (type)
+        {
+            case BombType.Money:
+                round.AddCurrency(CurrencyType.Coins, NUM_COINS_FROM_MONEY_BOMB);
+                CurrencyParticles.CreateParticlesForReward(CurrencyType.Coins, NUM_COINS_FROM_MONEY_BOMB, new Vector3(pos, 0f),
+                    runner.uiController?.currencyRewardDisplay, false);
+                break;
+            case BombType.Score:
+                runner.ScoreExtra(GameRound.GetScoreEarnedForConnectionOfSize(result.numToysCleared), true);
+                break;
+            case BombType.Time:
+                round.AddTime(TIME_BOMB_SECONDS);
+                break;
+        }
+    }
+
+    void ObjectClearer.IMatchListener.OnMatchFailed(ObjectClearer.MatchCompletion completion, Exception error) => Log.Exception(error);
+
+    // "<name> blast: <toys> toys, <bombs> bombs", made once for each combination.
+    private static readonly Dictionary<(string, int, int), string> BlastLines = new();
+
+    private static string BlastLine(string name, int toys, int bombs)
+    {
+        if (!BlastLines.TryGetValue((name, toys, bombs), out var line))
+            BlastLines[(name, toys, bombs)] = line = $"{name} blast: {toys} toys, {bombs} bombs";
+        return line;
     }
 
     /// <summary>Animation event at the end of the clear animation: back to the pool.</summary>

@@ -117,6 +117,14 @@ public sealed class Toy : Component, IRattlerObject
     private Color[] _baseColors = Array.Empty<Color>();
     private bool _firstStarted;
 
+    // The waits of leaving play: the continuations, made once per toy, and what they need.
+    private Action? _afterClearWait, _afterDeleteWait;
+    private bool _clearFillMeter, _clearExplode;
+    private Vector2 _clearExplosionSource;
+    // Arrival actions, made once per meter or boss they belong to.
+    private object? _meterActionOf, _bossActionOf;
+    private Action? _meterAction, _bossAction;
+
     // Motion of the sprite child, in game seconds; negative: not running.
     private float _spawnTime = -1f, _pulseTime = -1f, _clearTime = -1f, _flightTime = -1f;
     private bool _burstShown;
@@ -292,7 +300,7 @@ public sealed class Toy : Component, IRattlerObject
     /// Takes the toy out of play. After <paramref name="delay"/> wall-clock seconds (0: within the call) it bursts and
     /// is recycled when <paramref name="destroy"/>; otherwise it stays where it is for the caller to move on.
     /// </summary>
-    public async void Delete(float delay, bool destroy)
+    public void Delete(float delay, bool destroy)
     {
         try
         {
@@ -304,8 +312,19 @@ public sealed class Toy : Component, IRattlerObject
             IsInPlay = false;
             Container?.RemoveToy(this);
             OnMatchedFriend();
-            if (delay > 0f) await TimeSpan.FromSeconds(delay);
+            // Kept in play's place for the caller: nothing follows the wait.
             if (!destroy) return;
+            if (delay > 0f) WallClock.After(delay, _afterDeleteWait ??= FinishDelete);
+            else FinishDelete();
+        }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    // The rest of a delete, after its wait: the burst.
+    private void FinishDelete()
+    {
+        try
+        {
             ShowClearEffect();
             OnClearAnimationComplete();
         }
@@ -317,7 +336,7 @@ public sealed class Toy : Component, IRattlerObject
     /// it flies to the special meter (a toy of the player's kind while the meter is shown and filling is allowed), to
     /// the boss (a boss toy in a boss round), or pops out of the rattler.
     /// </summary>
-    public async void MatchClear(float delay, bool allowFillSpecialMeter, bool doExplodeClear, Vector2 explosionSourcePos)
+    public void MatchClear(float delay, bool allowFillSpecialMeter, bool doExplodeClear, Vector2 explosionSourcePos)
     {
         try
         {
@@ -331,26 +350,41 @@ public sealed class Toy : Component, IRattlerObject
             Container?.RemoveToy(this);
             OnMatchedFriend();
             SetSortingLayer(clearedSortingLayer);
-            if (delay > 0f) await TimeSpan.FromSeconds(delay);
+            // A toy out of play is cleared once, so one wait at a time: its switches wait in fields.
+            _clearFillMeter = allowFillSpecialMeter;
+            _clearExplode = doExplodeClear;
+            _clearExplosionSource = explosionSourcePos;
+            if (delay > 0f) WallClock.After(delay, _afterClearWait ??= FinishMatchClear);
+            else FinishMatchClear();
+        }
+        catch (Exception e) { Log.Exception(e); }
+    }
 
+    // The rest of a match clear, after its ripple delay: where the toy goes.
+    private void FinishMatchClear()
+    {
+        try
+        {
             var gm = GameManager.Instance;
             var round = gm?.CurrentRound;
             var dest = ClearDest.None;
             Action? action = null;
             var meter = gm?.uiController?.specialMeter;
-            if (allowFillSpecialMeter && round is not null && meter is not null && meter.IsActiveAndEnabled
+            if (_clearFillMeter && round is not null && meter is not null && meter.IsActiveAndEnabled
                 && OverrideMatchId == round.RoundData.playerToyId)
             {
                 dest = ClearDest.PlayerMeter;
-                action = meter.IncrementMeter;
+                if (!ReferenceEquals(_meterActionOf, meter)) (_meterActionOf, _meterAction) = (meter, meter.IncrementMeter);
+                action = _meterAction;
             }
             else if (round is not null && round.RoundData.roundType == RoundData.RoundType.Boss
                      && OverrideMatchId == round.RoundData.bossToyId && gm!.boss is not null)
             {
                 dest = ClearDest.BossMeter;
-                action = gm.boss.AddClearedBossToy;
+                if (!ReferenceEquals(_bossActionOf, gm.boss)) (_bossActionOf, _bossAction) = (gm.boss, gm.boss.AddClearedBossToy);
+                action = _bossAction;
             }
-            ClearToDestination(dest, action, doExplodeClear, explosionSourcePos, true);
+            ClearToDestination(dest, action, _clearExplode, _clearExplosionSource, true);
             MissionControl.OnToyCleared();
         }
         catch (Exception e) { Log.Exception(e); }
@@ -504,7 +538,7 @@ public sealed class Toy : Component, IRattlerObject
         var target = clearDest switch
         {
             ClearDest.Stopwatch => gm?.uiController?.stopwatch?.Transform,
-            ClearDest.BossMeter => gm?.boss?.bossHealthMeter,
+            ClearDest.BossMeter => gm?.boss?.bossHealthMeter?.Transform,
             ClearDest.PlayerMeter => gm?.playerToyMeterTarget,
             _ => throw new ArgumentException("Unkown clear dest"),
         };

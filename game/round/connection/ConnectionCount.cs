@@ -71,7 +71,7 @@ public sealed class ConnectionCount : Component
     /// <summary>Starts the clear animation with the score to credit at its end and the praise message (none: no message).</summary>
     public void Clear(int score, bool isBonusScore, LocTerm? messageTerm)
     {
-        Log.Info(Name + "Clearing with score: " + score.ToString(CultureInfo.InvariantCulture) + " " + (isBonusScore ? "True" : "False"));
+        Log.Info(ScoreLine(Name, "Clearing with score: ", score, isBonusScore));
         scoreToAdd = score;
         isAddingBonusScore = isBonusScore;
         _scored = false;
@@ -91,7 +91,31 @@ public sealed class ConnectionCount : Component
     }
 
     /// <summary>Animation event: the count becomes "+score".</summary>
-    public void SwitchToScore() => countText.Text = "+" + scoreToAdd.ToString(CultureInfo.InvariantCulture);
+    public void SwitchToScore()
+    {
+        if (!PlusScores.TryGetValue(scoreToAdd, out var text))
+            PlusScores[scoreToAdd] = text = "+" + scoreToAdd.ToString(CultureInfo.InvariantCulture);
+        countText.Text = text;
+    }
+
+    // "+score" and the two log lines of a label, made once for each score (a round's clears share a few dozen).
+    private static readonly Dictionary<int, string> PlusScores = new();
+    private static readonly Dictionary<(string name, string what, int score, bool bonus), string> ScoreLines = new();
+
+    [ProcessReset]
+    private static void ResetForNewProcess()
+    {
+        PlusScores.Clear();
+        ScoreLines.Clear();
+    }
+
+    private static string ScoreLine(string name, string what, int score, bool bonus)
+    {
+        if (!ScoreLines.TryGetValue((name, what, score, bonus), out var line))
+            ScoreLines[(name, what, score, bonus)] = line =
+                name + what + score.ToString(CultureInfo.InvariantCulture) + " " + (bonus ? "True" : "False");
+        return line;
+    }
 
     /// <summary>Animation event: the label flies to the bonus display (bonus score) or the score display over 1/3 s, circular ease-in.</summary>
     public void FlyToScore()
@@ -122,7 +146,7 @@ public sealed class ConnectionCount : Component
     {
         if (_scored) return;
         _scored = true;
-        Log.Info(Name + "Adding score: " + scoreToAdd.ToString(CultureInfo.InvariantCulture) + " " + (isAddingBonusScore ? "True" : "False"));
+        Log.Info(ScoreLine(Name, "Adding score: ", scoreToAdd, isAddingBonusScore));
         var gm = GameManager.Instance;
         if (gm is null) return;
         gm.ScoreExtra(scoreToAdd, isAddingBonusScore);

@@ -9,7 +9,7 @@ namespace Rattlejar.Round;
 /// time, keeps its preview current, leans the other toys' sprites toward it, and on release completes it as a match
 /// (three toys or more) or sets off a tapped bomb. It also answers which toy the spawner spawns next. Main thread only.
 /// </summary>
-public sealed class GameTurnController : Component
+public sealed class GameTurnController : Component, ObjectClearer.IMatchListener
 {
     /// <summary>Smallest connection that clears.</summary>
     public static int MinToysInClearGroup { get; set; } = DefaultMinToysInClearGroup;
@@ -148,7 +148,7 @@ public sealed class GameTurnController : Component
     /// Finishes the turn on release (fire and forget): one last growth step, then a toy's connection of at least
     /// <see cref="MinToysInClearGroup"/> is completed (a smaller one cancelled), and a bomb still under the finger goes off.
     /// </summary>
-    public async void DoTurnFromObj(IRattlerObject obj)
+    public void DoTurnFromObj(IRattlerObject obj)
     {
         try
         {
@@ -167,9 +167,8 @@ public sealed class GameTurnController : Component
                 gm?.uiController?.specialMeter?.HandleMatch(toy.OverrideMatchId);
                 var group = curClearGroup;
                 curClearGroup = null;
-                await Clearer.CompleteMatchAsync(group, true, null, false, true, true, false, Vector2.Zero);
-                PlayerScores.SubmitMatch(matchCount);
-                MissionControl.OnMatchMade(matchCount);
+                // The match counts once it has played out (OnMatchCompleted).
+                Clearer.CompleteMatch(group, true, null, false, true, true, false, Vector2.Zero, this, matchCount);
             }
             else if (obj is Powerup bomb && !Clearer.IsObjectInAMatch(bomb))
             {
@@ -180,6 +179,15 @@ public sealed class GameTurnController : Component
         }
         catch (Exception e) { Log.Exception(e); }
     }
+
+    /// <summary>A connection the player cleared has played out: its size goes to the scores and missions.</summary>
+    void ObjectClearer.IMatchListener.OnMatchCompleted(ObjectClearer.MatchCompletion completion, ObjectClearer.MatchResults results)
+    {
+        PlayerScores.SubmitMatch(completion.userValue);
+        MissionControl.OnMatchMade(completion.userValue);
+    }
+
+    void ObjectClearer.IMatchListener.OnMatchFailed(ObjectClearer.MatchCompletion completion, Exception error) => Log.Exception(error);
 
     /// <summary>
     /// In the tutorial round the player's toy with probability 0.3, otherwise a uniformly random kind of the round.

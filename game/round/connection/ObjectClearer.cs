@@ -161,11 +161,47 @@ public sealed class ObjectClearer : Component
     /// round and the wallet, the score handed to the preview's count label, the rattler refilled, and (when allowed) a
     /// bomb left where the root was once the last node's delay and <see cref="finalCompleteDelay"/> have passed.
     /// The completion finishes after the delay of the last node in node order, which is not always the deepest.
+    /// The awaitable form, for flows that wait for it; the round's own clears use <see cref="CompleteMatch(ClearGroup, bool, LocTerm?, bool, bool, bool, bool, Vector2, IMatchListener?, int, Vector2)"/>,
+    /// which makes nothing new.
     /// </summary>
-    public async Task<MatchResults> CompleteMatchAsync(ClearGroup group, bool allowBombCreation, LocTerm? overrideClearMessage,
+    public Task<MatchResults> CompleteMatchAsync(ClearGroup group, bool allowBombCreation, LocTerm? overrideClearMessage,
         bool isBonusMatch, bool doScoreMatch, bool allowFillSpecialMeter, bool wasExplosion, Vector2 explosionSource)
     {
-        Log.Info("Completing match size: " + group.matchGroup.Count);
+        var awaiting = new AwaitingListener();
+        CompleteMatch(group, allowBombCreation, overrideClearMessage, isBonusMatch, doScoreMatch, allowFillSpecialMeter,
+            wasExplosion, explosionSource, awaiting);
+        return awaiting.Done.Task;
+    }
+
+    /// <summary>The completion without waiting for it; a failure is logged.</summary>
+    public void CompleteMatch(ClearGroup group, bool allowBombCreation, LocTerm? overrideClearMessage,
+        bool isBonusMatch, bool doScoreMatch, bool allowFillSpecialMeter, bool wasExplosion, Vector2 explosionSource) =>
+        CompleteMatch(group, allowBombCreation, overrideClearMessage, isBonusMatch, doScoreMatch, allowFillSpecialMeter,
+            wasExplosion, explosionSource, null);
+
+    /// <summary>
+    /// The completion, telling <paramref name="listener"/> (when given) what it cleared once it has finished, together
+    /// with <paramref name="userValue"/> and <paramref name="userPoint"/>, which the listener wants back. Its state is
+    /// a reused <see cref="MatchCompletion"/> and its waits are wall-clock callbacks, so once a few completions have
+    /// run, completing makes nothing new. A failure goes to the listener, or is logged when there is none.
+    /// </summary>
+    public void CompleteMatch(ClearGroup group, bool allowBombCreation, LocTerm? overrideClearMessage,
+        bool isBonusMatch, bool doScoreMatch, bool allowFillSpecialMeter, bool wasExplosion, Vector2 explosionSource,
+        IMatchListener? listener, int userValue = 0, Vector2 userPoint = default)
+    {
+        var c = _spareCompletions.Count > 0 ? _spareCompletions.Pop() : new MatchCompletion(this);
+        c.listener = listener;
+        c.userValue = userValue;
+        c.userPoint = userPoint;
+        try { BeginCompletion(c, group, allowBombCreation, overrideClearMessage, isBonusMatch, doScoreMatch, allowFillSpecialMeter, wasExplosion, explosionSource); }
+        catch (Exception e) { Fail(c, e); }
+    }
+
+    // The part of a completion before its wait.
+    private void BeginCompletion(MatchCompletion c, ClearGroup group, bool allowBombCreation, LocTerm? overrideClearMessage,
+        bool isBonusMatch, bool doScoreMatch, bool allowFillSpecialMeter, bool wasExplosion, Vector2 explosionSource)
+    {
+        Log.Info(CompletingLine(group.matchGroup.Count));
         if (!clearGroups.Remove(group)) Log.Error("Clearing a group that was already removed");
         UpdateClearPreview(group, true, true, allowBombCreation);
         var nodes = group.connectionNodes;
@@ -174,14 +210,16 @@ public sealed class ObjectClearer : Component
             Log.Warning("Cleared empty match group");
             // Nothing will play out on an empty preview: it and its label go back to their pools now.
             ReleasePreview(group);
-            return new MatchResults(0, 0);
+            Finish(c, new MatchResults(0, 0));
+            return;
         }
         group.IsLocked = true;
-        var spawnPos = nodes[0].matchNode.obj.Position;
+        c.allowBombCreation = allowBombCreation;
+        c.spawnPos = nodes[0].matchNode.obj.Position;
         var gm = GameManager.Instance;
         var round = gm?.CurrentRound;
-        var delays = new List<float>(nodes.Count);
-        var cleared = new List<IRattlerObject>(nodes.Count);
+        var delays = c.delays;
+        var cleared = c.cleared;
         var numToysCleared = 0;
         var numPowerupsTriggered = 0;
         for (var k = 0; k < nodes.Count; k++)
@@ -206,6 +244,8 @@ public sealed class ObjectClearer : Component
                 numToysCleared++;
             }
         }
+        c.numToysCleared = numToysCleared;
+        c.numPowerupsTriggered = numPowerupsTriggered;
         var score = doScoreMatch ? GameRound.GetScoreEarnedForConnectionOfSize(numToysCleared) : 0;
         if (isBonusMatch) gm?.StartBonusScoring();
         group.connectionPreview?.Matched(score, isBonusMatch, delays, overrideClearMessage);
@@ -214,28 +254,118 @@ public sealed class ObjectClearer : Component
         if (numToysCleared >= 7) RoundServices.PrepareImpact("heavy");
 
         var wait = delays[^1] + finalCompleteDelay;
-        if (wait > 0f) await TimeSpan.FromSeconds(wait);
-
-        for (var i = 0; i < cleared.Count; i++)
-            if (cleared[i] is Toy toy) toy.OnMatchComplete();
-        if (allowBombCreation)
-        {
-            var type = GetBombTypeForConnectionFoSize(numToysCleared);
-            if (type != Powerup.BombType.None) SpawnPowerup(spawnPos, type);
-        }
-        return new MatchResults(numToysCleared, numPowerupsTriggered);
+        if (wait > 0f) WallClock.After(wait, c.finish);
+        else EndCompletion(c);
     }
 
-    /// <summary><see cref="CompleteMatchAsync"/> without waiting for it; a failure is logged.</summary>
-    public async void CompleteMatch(ClearGroup group, bool allowBombCreation, LocTerm? overrideClearMessage,
-        bool isBonusMatch, bool doScoreMatch, bool allowFillSpecialMeter, bool wasExplosion, Vector2 explosionSource)
+    // The part of a completion after its wait: the placeholders go, a bomb may be left, the listener is told.
+    private void EndCompletion(MatchCompletion c)
     {
         try
         {
-            await CompleteMatchAsync(group, allowBombCreation, overrideClearMessage, isBonusMatch, doScoreMatch,
-                allowFillSpecialMeter, wasExplosion, explosionSource);
+            var cleared = c.cleared;
+            for (var i = 0; i < cleared.Count; i++)
+                if (cleared[i] is Toy toy) toy.OnMatchComplete();
+            var numToysCleared = c.numToysCleared;
+            if (c.allowBombCreation)
+            {
+                var type = GetBombTypeForConnectionFoSize(numToysCleared);
+                if (type != Powerup.BombType.None) SpawnPowerup(c.spawnPos, type);
+            }
         }
+        catch (Exception e)
+        {
+            Fail(c, e);
+            return;
+        }
+        Finish(c, new MatchResults(c.numToysCleared, c.numPowerupsTriggered));
+    }
+
+    private void Finish(MatchCompletion c, MatchResults results)
+    {
+        var listener = c.listener;
+        try { listener?.OnMatchCompleted(c, results); }
         catch (Exception e) { Log.Exception(e); }
+        Release(c);
+    }
+
+    private void Fail(MatchCompletion c, Exception e)
+    {
+        var listener = c.listener;
+        if (listener is null) Log.Exception(e);
+        else
+        {
+            try { listener.OnMatchFailed(c, e); }
+            catch (Exception inner) { Log.Exception(inner); }
+        }
+        Release(c);
+    }
+
+    private void Release(MatchCompletion c)
+    {
+        c.delays.Clear();
+        c.cleared.Clear();
+        c.listener = null;
+        c.userValue = 0;
+        c.userPoint = default;
+        c.numToysCleared = c.numPowerupsTriggered = 0;
+        _spareCompletions.Push(c);
+    }
+
+    // Finished completions, reused by the next.
+    private readonly Stack<MatchCompletion> _spareCompletions = new();
+
+    // "Completing match size: N" for each size logged so far, made once each.
+    private static string[] _completingLines = Array.Empty<string>();
+
+    [ProcessReset]
+    private static void ResetForNewProcess() => _completingLines = Array.Empty<string>();
+
+    private static string CompletingLine(int size)
+    {
+        if (size < 0) return "Completing match size: " + size;
+        if (size >= _completingLines.Length) Array.Resize(ref _completingLines, Math.Max(size + 1, 32));
+        return _completingLines[size] ??= "Completing match size: " + size;
+    }
+
+    /// <summary>Told when a completion has finished (after its last node's delay).</summary>
+    public interface IMatchListener
+    {
+        /// <summary>The completion has finished with <paramref name="results"/>; <paramref name="completion"/> carries
+        /// the user values given at its start and is reused once this returns.</summary>
+        void OnMatchCompleted(MatchCompletion completion, MatchResults results);
+
+        /// <summary>The completion failed with <paramref name="error"/>.</summary>
+        void OnMatchFailed(MatchCompletion completion, Exception error);
+    }
+
+    /// <summary>One completion in progress: what it has cleared, its members' delays and what its listener wants
+    /// back. Reused by the next completion once it has finished.</summary>
+    public sealed class MatchCompletion
+    {
+        internal readonly List<float> delays = new();
+        internal readonly List<IRattlerObject> cleared = new();
+        internal readonly Action finish;
+        internal IMatchListener? listener;
+        internal bool allowBombCreation;
+        internal Vector2 spawnPos;
+        internal int numToysCleared, numPowerupsTriggered;
+
+        /// <summary>The values the listener gave at the start.</summary>
+        public int userValue;
+        public Vector2 userPoint;
+
+        internal MatchCompletion(ObjectClearer owner) => finish = () => owner.EndCompletion(this);
+    }
+
+    // The awaitable form's listener: its task ends with the completion.
+    private sealed class AwaitingListener : IMatchListener
+    {
+        public readonly TaskCompletionSource<MatchResults> Done = new();
+
+        public void OnMatchCompleted(MatchCompletion completion, MatchResults results) => Done.TrySetResult(results);
+
+        public void OnMatchFailed(MatchCompletion completion, Exception error) => Done.TrySetException(error);
     }
 
     /// <summary>Leaves a bomb of the type at the point.</summary>

@@ -182,12 +182,11 @@ public sealed class PreviewConnection : Component
             // Free of the preview, they finish on their own even when the label despawns the preview first.
             dot.Transform.SetParent(null, true);
             line?.Transform.SetParent(null, true);
-            var life = lifeTime;
-            AsyncHelper.DoAfterDelay(delay, () =>
-            {
-                if (dot.IsAlive && dot.IsActiveAndEnabled) dot.Match(life);
-                if (line is not null && line.IsAlive && line.IsActiveAndEnabled) line.Match(life);
-            }, true, null);
+            var match = SpareMatches.Count > 0 ? SpareMatches.Pop() : new PendingMatch();
+            match.dot = dot;
+            match.line = line;
+            match.life = lifeTime;
+            AsyncHelper.DoAfterDelay(delay, FinishMatch, match, true);
             shown.dot = null!;
             shown.line = null;
             shown.obj = null!;
@@ -217,6 +216,30 @@ public sealed class PreviewConnection : Component
         }
         label.Clear(score, isBonusScore, message);
     }
+
+    /// <summary>A member's dot and line waiting for its ripple delay to finish; reused.</summary>
+    private sealed class PendingMatch
+    {
+        public PreviewNode dot = null!;
+        public PreviewLine? line;
+        public float life;
+    }
+
+    private static readonly Stack<PendingMatch> SpareMatches = new();
+
+    [ProcessReset]
+    private static void ResetForNewProcess() => SpareMatches.Clear();
+
+    private static readonly Action<object> FinishMatch = static state =>
+    {
+        var m = (PendingMatch)state;
+        var (dot, line, life) = (m.dot, m.line, m.life);
+        m.dot = null!;
+        m.line = null;
+        SpareMatches.Push(m);
+        if (dot.IsAlive && dot.IsActiveAndEnabled) dot.Match(life);
+        if (line is not null && line.IsAlive && line.IsActiveAndEnabled) line.Match(life);
+    };
 
     /// <summary>Called by the label at the end of its clear animation: the preview goes back to its pool.</summary>
     public void OnCountAnimatedOut() => Despawn();

@@ -317,6 +317,8 @@ public sealed class GameManager : Component
     /// <summary>A taken last chance: ten more seconds of play.</summary>
     public void ContinueForLastChance()
     {
+        // A boss killed while the offer showed has ended the round its own way: play never resumes after that.
+        if (endSequence is { IsBossKilledSequenceRunning: true }) return;
         Phase = RoundPhase.InGame;
         if (CurrentRound is not null) CurrentRound.ElapsedTime -= 10f;
         endSequence?.DoContinueFromTimeupSequence();
@@ -374,7 +376,17 @@ public sealed class GameManager : Component
     public void StartBonusScoring()
     {
         numActiveBonusScores++;
-        Log.Info("Added bonus score. Active: " + numActiveBonusScores);
+        Log.Info(BonusLine("Added bonus score. Active: ", numActiveBonusScores));
+    }
+
+    // The bonus spans' log lines for small counts, made once each.
+    private static readonly string[] AddedBonusLines = new string[16], RemovedBonusLines = new string[16];
+
+    private static string BonusLine(string text, int active)
+    {
+        var lines = text[0] == 'A' ? AddedBonusLines : RemovedBonusLines;
+        if ((uint)active >= (uint)lines.Length) return text + active;
+        return lines[active] ??= text + active;
     }
 
     /// <summary>Closes a bonus span; closing the last one locks the bonus into the score.</summary>
@@ -386,7 +398,7 @@ public sealed class GameManager : Component
             return;
         }
         numActiveBonusScores--;
-        Log.Info("Removing bonus score. Active: " + numActiveBonusScores);
+        Log.Info(BonusLine("Removing bonus score. Active: ", numActiveBonusScores));
         if (numActiveBonusScores != 0) return;
         // The bonus display slams and locks the bonus in when it lands; without a HUD it lands at once.
         var display = uiController?.bonusScoreDisplay;

@@ -91,8 +91,29 @@ public sealed class GameUIController : Component
         var target = isShowingEventMode ? eventProgressUI?.Transform : nonEventUIRoot?.Transform;
         if (target is null) return;
         Tweens.Kill(target);
+        // A bump that was still settling elsewhere ends at rest.
+        if (_bumped is not null && !ReferenceEquals(_bumped, target) && _bumped.IsAlive) _bumped.LocalScale = Vector3.One;
         target.LocalScale = new Vector3(BUMP_SCALE, BUMP_SCALE, 1f);
-        Tweens.Scale(target, Vector3.One, BUMP_TIME).SetEase(Easing.Ease.EaseOutCubic);
+        // Settles back over BUMP_TIME of game time, easing out (cubic), driven here: every credited score bumps, so
+        // a tween per bump would be a new object per clear.
+        _bumped = target;
+        _bumpTime = 0f;
+    }
+
+    private Transform? _bumped;
+    private float _bumpTime = -1f;
+
+    protected override void Update() => StepScoreBump(Time.DeltaTime);
+
+    private void StepScoreBump(float dt)
+    {
+        if (_bumpTime < 0f || _bumped is null) return;
+        if (!_bumped.IsAlive) { _bumped = null; _bumpTime = -1f; return; }
+        _bumpTime += dt;
+        var p = Math.Min(1f, _bumpTime / BUMP_TIME);
+        var s = Easing.EaseOutCubic(BUMP_SCALE, 1f, p);
+        _bumped.LocalScale = new Vector3(s, s, 1f);
+        if (p >= 1f) { _bumped = null; _bumpTime = -1f; }
     }
 
     public void ShowFever()

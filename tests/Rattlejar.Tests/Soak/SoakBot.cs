@@ -98,6 +98,9 @@ public sealed class SoakBot
             SaveHost.Store(SaveRecords.Populated);           // terms accepted, tutorial done
             Preferences.Reset();
             _host.Boot(AppManager.INIT_SCENE_NAME);
+            // The missions screen's explanations seen already: every hub visit of one kind then makes the same views.
+            PlayerEvents.DoEvent(Rattlejar.LiveOps.DailyRunScreen._HAS_SEEN_INFO_KEY);
+            PlayerEvents.DoEvent(Rattlejar.LiveOps.PopupEventMap._HAS_SEEN_INFO_KEY);
             if (!ToHub()) return;
 
             for (var n = 1; n <= rounds; n++)
@@ -171,6 +174,12 @@ public sealed class SoakBot
         if (StepUntil(HubIdle, FlowWaitFrames, frame =>
             {
                 if (GameManager.IsInGame) Act(GameManager.Instance!);
+                else if (OnMissionsScreen())
+                {
+                    // Back from an event or daily round the hub opens on the missions screen: the player goes back to the couch.
+                    _returnedToMissions = true;
+                    if (frame % 90 == 89) _host.PressBack();
+                }
                 else { Release(); EndOfRoundInput(frame); }
             }))
             return true;
@@ -365,6 +374,13 @@ public sealed class SoakBot
 
     // ---------------------------------------------------------------- measuring
 
+    /// <summary>The hub came back from the last round on its missions screen (its pages were made in this visit).</summary>
+    private bool _returnedToMissions;
+
+    private static bool OnMissionsScreen() =>
+        AppManager.Instance is { IsTransitioning: false } && AppManager.CurSceneName == AppManager.HUB_SCENE_NAME
+        && HubManager.Instance?.screens?.CurrentScreen == HubScreens.ScreenIdx.Missions;
+
     private void MeasureHub(int n, int total)
     {
         Step(30);
@@ -380,10 +396,14 @@ public sealed class SoakBot
         if (_firstSeen.Count > 0 && roots.Keys.Any(k => !_firstSeen.ContainsKey(k))) _report.RoundsWithNewRoots++;
         foreach (var (key, size) in roots)
         {
-            if (!_firstSeen.TryGetValue(key, out var first)) _firstSeen[key] = size;
-            else if (size != first && !_report.GrowingRoots.Exists(g => g.StartsWith(key + " ", StringComparison.Ordinal)))
-                _report.GrowingRoots.Add($"{key} {first}→{size} by round {n}");
+            if (!_firstSeen.ContainsKey(key)) _firstSeen[key] = size;
+            // A hub that came back on its missions screen made that screen's pages: it is compared with its own kind.
+            var kind = key.StartsWith(AppManager.HUB_SCENE_NAME + "/", StringComparison.Ordinal) && _returnedToMissions ? key + " (missions)" : key;
+            if (!_firstSize.TryGetValue(kind, out var first)) _firstSize[kind] = size;
+            else if (size != first && !_report.GrowingRoots.Exists(g => g.StartsWith(kind + " ", StringComparison.Ordinal)))
+                _report.GrowingRoots.Add($"{kind} {first}→{size} by round {n}");
         }
+        _returnedToMissions = false;
         if (_report.LiveObjectsFirst < 0) _report.LiveObjectsFirst = live;
         _report.LiveObjectsLast = live;
         var saved = SaveHost.Stored.Length;
@@ -407,6 +427,7 @@ public sealed class SoakBot
 
     private Dictionary<string, int> _lastRoots = new();
     private readonly Dictionary<string, int> _firstSeen = new();
+    private readonly Dictionary<string, int> _firstSize = new();
 
     /// <summary>The size of each root object's tree, by scene and name ("Init/Popups": 12).</summary>
     private static Dictionary<string, int> LiveRoots()

@@ -52,7 +52,7 @@ public static class SaveRecords
         ("eventsRecord", """{"events":[{"key":"TOS_Accepted","time":{"_deviceTimestamp":{"timeString":"2026-11-28T10:00:00.0000000Z"},"_secondsSinceBoot":5312}}]}"""),
         ("refillLivesState", """{"lastNumLivesToBuy":4,"lastPremiumCost":{"type":7,"quantity":44}}"""),
         ("dailyEventState", """{"activeDaily":{"forDate":{"timeString":"2026-12-01T00:00:00.0000000Z"},"starToy":"Neonrun_Barton","rankTargets":[3000,6000]},"maxScore":4100}"""),
-        ("hubNewsState", """{}"""),
+        ("hubNewsState", """{"needHeartsRecord":{"lastShownTime":{"_deviceTimestamp":{"timeString":"2026-12-01T09:30:00.0000000Z"},"_secondsSinceBoot":800},"dontShowAgainFlag":true},"dailyRewardRecord":{"lastShownTime":{"_deviceTimestamp":{"timeString":""},"_secondsSinceBoot":0},"dontShowAgainFlag":false},"eventNewsRecord":{"lastShownTime":{"_deviceTimestamp":{"timeString":"2026-11-28T10:05:00.0000000Z"},"_secondsSinceBoot":5600},"dontShowAgainFlag":false},"dailyNewsRecord":{"lastShownTime":{"_deviceTimestamp":{"timeString":""},"_secondsSinceBoot":0},"dontShowAgainFlag":false},"rateUsRecord":{"lastShownTime":{"_deviceTimestamp":{"timeString":"2026-11-25T20:00:00.0000000Z"},"_secondsSinceBoot":300},"dontShowAgainFlag":true}}"""),
         ("purchaseRecord", """{"records":[{"purchaseId":"com.rattlejar.starter","time":{"timeString":"2026-11-20T18:30:00.0000000Z"},"usPriceCents":199}]}"""),
     };
 
@@ -75,7 +75,7 @@ public static class SaveRecords
         Q("""{\"events\":[{\"key\":\"TOS_Accepted\",\"time\":{\"_deviceTimestamp\":{\"timeString\":\"2026-11-28T10:00:00.0000000Z\"},\"_secondsSinceBoot\":5312}}]}"""),
         Q("""{\"lastNumLivesToBuy\":4,\"lastPremiumCost\":{\"type\":7,\"quantity\":44}}"""),
         Q("""{\"activeDaily\":{\"forDate\":{\"timeString\":\"2026-12-01T00:00:00.0000000Z\"},\"starToy\":\"Neonrun_Barton\",\"rankTargets\":[3000,6000]},\"maxScore\":4100}"""),
-        Q("""{}"""),
+        Q("""{\"needHeartsRecord\":{\"lastShownTime\":{\"_deviceTimestamp\":{\"timeString\":\"2026-12-01T09:30:00.0000000Z\"},\"_secondsSinceBoot\":800},\"dontShowAgainFlag\":true},\"dailyRewardRecord\":{\"lastShownTime\":{\"_deviceTimestamp\":{\"timeString\":\"\"},\"_secondsSinceBoot\":0},\"dontShowAgainFlag\":false},\"eventNewsRecord\":{\"lastShownTime\":{\"_deviceTimestamp\":{\"timeString\":\"2026-11-28T10:05:00.0000000Z\"},\"_secondsSinceBoot\":5600},\"dontShowAgainFlag\":false},\"dailyNewsRecord\":{\"lastShownTime\":{\"_deviceTimestamp\":{\"timeString\":\"\"},\"_secondsSinceBoot\":0},\"dontShowAgainFlag\":false},\"rateUsRecord\":{\"lastShownTime\":{\"_deviceTimestamp\":{\"timeString\":\"2026-11-25T20:00:00.0000000Z\"},\"_secondsSinceBoot\":300},\"dontShowAgainFlag\":true}}"""),
         Q("""{\"records\":[{\"purchaseId\":\"com.rattlejar.starter\",\"time\":{\"timeString\":\"2026-11-20T18:30:00.0000000Z\"},\"usPriceCents\":199}]}""")) + "]}";
 
     /// <summary>A feature text as it stands in the stored record: already escaped, put between quotes.</summary>

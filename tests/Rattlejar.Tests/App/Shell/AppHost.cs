@@ -82,6 +82,17 @@ public sealed class AppHost : IDisposable
         Assert.NotNull(HubManager.Instance);
     }
 
+    /// <summary>The hub offers a news popup at its entry (after a round, for example the daily-reward letter's): closed
+    /// by the back key, as a player would, when one is shown.</summary>
+    public void CloseHubNews()
+    {
+        Host.Step(2);
+        if (HubManager.Instance?.newsPopups?.LastShown?.AnimateInstance is not { } shown || !shown.GameObject.ActiveSelf) return;
+        Assert.True(Host.StepUntil(() => shown.IsAnimatedIn, 120));
+        Host.PressBack();
+        Assert.True(Host.StepUntil(() => !shown.GameObject.ActiveSelf, 120), "The hub's news popup did not close with the back key");
+    }
+
     /// <summary>Presses and releases at the centre of a UI rect; handled in the next frame, which is stepped.</summary>
     public void Tap(RectTransform rect)
     {

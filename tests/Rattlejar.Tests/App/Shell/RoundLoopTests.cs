@@ -41,6 +41,7 @@ public sealed class RoundLoopTests
         Assert.True(a.Host.StepUntil(() => AppHost.ContentScenes() is ["Hub"], 300));   // after the outro
         a.Settle(900);
         Assert.True(a.Host.StepUntil(() => HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true }, 300));
+        a.CloseHubNews();
 
         PlayFromHub(a);
         Assert.Equal(0, GameManager.Instance!.CurrentRound!.Score);
