@@ -59,6 +59,7 @@ public static class WindowBench
         Print("bare_cpu_p99_ms", Get(bareLines, "bare_cpu_p99_ms"));
         Print("window_cpu_ratio", mean / bareMean);
         Print("window_alloc_bytes_per_frame", Get(gameLines, "window_alloc_bytes_per_frame"));
+        Print("window_draw_calls_per_frame", Get(gameLines, "window_draw_calls_per_frame"));
         Print("working_set_mb", ws);
         Print("bare_working_set_mb", bareWs);
         Print("working_set_ratio", ws / bareWs);

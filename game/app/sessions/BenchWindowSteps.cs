@@ -50,6 +50,7 @@ public static class BenchWindowSteps
 
         var frames = Math.Max(seconds, 1) * 60;
         var cpu = new double[frames];
+        var drawCalls = 0L;
         var timing = new FrameTiming[1];
         var match = new List<Toy>(32);
         var held = false;
@@ -80,6 +81,7 @@ public static class BenchWindowSteps
             yield return SmokeStep.Wait(1);
             FrameTimingManager.CaptureFrameTimings();
             cpu[f] = FrameTimingManager.GetLatestTimings(1, timing) == 1 ? timing[0].cpuFrameTime : 0.0;
+            drawCalls += host.LastDrawCalls;
         }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (held) Input.QueuePointer(PointerAction.Up, at);
@@ -91,6 +93,7 @@ public static class BenchWindowSteps
         Print("window_cpu_mean_ms", mean);
         Print("window_cpu_p99_ms", cpu[Math.Min(cpu.Length - 1, (int)Math.Ceiling(cpu.Length * 0.99) - 1)]);
         Print("window_alloc_bytes_per_frame", bytes / (double)frames);
+        Print("window_draw_calls_per_frame", drawCalls / (double)frames);
         using var self = Process.GetCurrentProcess();
         Print("working_set_mb", self.WorkingSet64 / (1024.0 * 1024.0));
         Console.Out.Flush();
