@@ -77,8 +77,24 @@ public sealed class HubManager : Component
             }
             else Log.Warning("The missions screen is not in the hub yet; staying on the couch");
         }
-        // One news popup at an entry that opens on the couch. (The first Bosun letter comes with the mailbox.)
-        else newsPopups?.OfferOnEntry();
+        else if (!TryShowFirstBosunLetter()) newsPopups?.OfferOnEntry(); // one news popup at a plain entry
+    }
+
+    /// <summary>
+    /// The first plain entry while the first Bosun letter is unread and not yet marked seen: the prize machine opens
+    /// on the coin machine for its forced pull and the letter shows over it; the flag is set (saved with the next
+    /// save). False, changing nothing, in every other case. The machine opens first so that the letter, on top, is
+    /// offered the back key before the machine's forced mode swallows it.
+    /// </summary>
+    private bool TryShowFirstBosunLetter()
+    {
+        if (screens is null || Rattlejar.Powers.FtueController.FtueState.hasSeenBosunMail) return false;
+        if (!LiveOps.MailController.Mailbox.TryGetBosunMission(out var letter) || letter is null) return false;
+        if (letter.state != LiveOps.MailController.MailState.Unread) return false;
+        ShowGachaScreen(GachaController.GachaType.Trash, forceFirstPull: true);
+        screens.ShowLetterPopup(letter);
+        Rattlejar.Powers.FtueController.MarkHasSeenBosunMail();
+        return true;
     }
 
     /// <summary>The couch's Play: a plain round of the current character, through the pre-game screen.</summary>

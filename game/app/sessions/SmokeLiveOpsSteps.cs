@@ -70,6 +70,18 @@ public static class SmokeLiveOpsSteps
         PlayerProgressController.SavePlayerProgress();
         AppManager.Instance!.LoadHubFromHome();
 
+        // A new save's first entry shows the first Bosun letter over the prize machine instead of news: passed as a
+        // player would, then back to the title and in again for the entry that offers the news.
+        foreach (var s in WaitFor("the hub", SmokeKit.HubEntered)) yield return s;
+        if (HubManager.Instance!.screens!.CurrentScreen == HubScreens.ScreenIdx.Gacha)
+        {
+            foreach (var s in SmokeKit.PassFirstBosunLetter(host)) yield return s;
+            AppManager.Instance!.LoadHome();
+            foreach (var s in WaitFor("the title screen again", () => AppManager.Instance is { IsTransitioning: false } && AppManager.CurSceneName == AppManager.HOME_SCENE_NAME))
+                yield return s;
+            AppManager.Instance!.LoadHubFromHome();
+        }
+
         // The hub's entry: today's daily-run news.
         DailyEventNewsPopup? news = null;
         foreach (var s in WaitFor("the daily-run news", () => (news = GameObject.FindObjectOfType<DailyEventNewsPopup>()) is { } p && p.anim!.IsAnimatedIn
