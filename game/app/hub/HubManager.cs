@@ -62,6 +62,7 @@ public sealed class HubManager : Component
     /// Shows the hub: the scene flow calls it once the hub scene is loaded, from the title screen with both flags
     /// false and back from a round with what the round asks for. The couch opens first; the missions screen goes on
     /// top of it when asked for (while the missions feature is not in the hub, the couch stays, with a warning).
+    /// Otherwise the first Bosun letter has its turn (<see cref="TryShowFirstBosunLetter"/>), else the news popups.
     /// </summary>
     public void ShowHub(bool showMissionsScreen, bool showDailyHighScore)
     {
