@@ -41,6 +41,8 @@ public static class Program
         ["--smoke-missions"] = SmokeMissionSteps.Run,
         // Out of lives: the lives popup, an ad and a buy, the shop, a pack through the test store, the coin trade.
         ["--smoke-store"] = SmokeStoreSteps.Run,
+        // Boss rounds from the weekend event: the offer, a fight won, one lost, a win bought.
+        ["--smoke-boss"] = SmokeBossSteps.Run,
         // Whole frames' managed allocation: the title at rest, a settled board, a held connection.
         ["--smoke-alloc"] = SmokeAllocationSteps.Run,
         // The missions screen on a set clock: a weekday's daily run and its claim, a Saturday's map and one of its levels.

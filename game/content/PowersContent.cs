@@ -14,6 +14,7 @@ public static class PowersContent
         SweepSpecialViews.Register();
         TapSpecialViews.Register();
         BlastSpecialViews.Register();
+        BossViews.Register();
         ChangeSpecialViews.Register();
         PhysicsRaycaster2D.Instance.EventMask &= ~RoundLayers.Mask(RoundLayers.Specials);
     }

@@ -107,7 +107,8 @@ public static class SpecialArt
         const int w = 440, h = 480;
         const float cx = w / 2f, cy = 290f;
         var p = new Painter(w, h);
-        var look = new ToyLook(info.id, info.color, info.isHuman);
+        // A character drawn from another's parts (a boss dressed as its character) has that character's look.
+        var look = new ToyLook(ToyAtlas.PartSet(info), info.color, info.isHuman);
         var rim = (ToyArt.BodyRadius + 16f) * s;
         p.Fill(Painter.Circle(cx, cy, rim), new Color(1f, 1f, 1f, 0.85f), Box(cx - rim, cy - rim, 2f * rim, 2f * rim, 12f), 22f);
         if (ToyArt.PaintBack(look) is { } back) Stamp(p, back, cx - ToyArt.FeatureBodyX * s, cy - ToyArt.FeatureBodyY * s, s);

@@ -52,6 +52,7 @@ public static class GameSounds
             ["useFan_loop"] = FanLoop,
             ["useFan_end"] = FanEnd,
         };
+        foreach (var (name, recipe) in BossSounds.Recipes) r[name] = recipe;
         for (var i = 1; i <= SpecialFillSteps; i++)
         {
             var step = i;

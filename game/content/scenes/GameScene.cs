@@ -147,7 +147,7 @@ public static class GameScene
         clearer.connectionSounds = sounds;
         var powers = roundGo.AddComponent<SpecialPowerupController>();
         SpecialViews.BuildIntro(powers);
-        var boss = roundGo.AddComponent<BossBoss>();
+        var boss = BossViews.BuildInScene();
         var endSequence = roundGo.AddComponent<GameEndSequence>();
         EndRoundTemplates.Build(endSequence);
         var tutorialGo = new GameObject("Tutorial", roundGo.Transform);

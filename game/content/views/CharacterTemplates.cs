@@ -413,11 +413,27 @@ public static class CharacterTemplates
         popup.tapHint = hint.GameObject;
 
         // The reveal card.
-        var size = new Vector2(880f, 1180f);
-        var cardRoot = UiKit.Rect(root.Transform, "Card", new Vector2(0f, 120f), size);
+        var cardRoot = BuildRevealCard(root.Transform, new Vector2(0f, 120f));
         popup.cardRoot = cardRoot.GameObject;
+        popup.reward = cardRoot;
+
+        var buttons = UiKit.Rect(root.Transform, "Buttons", new Vector2(0f, -650f), new Vector2(1000f, 200f));
+        popup.buttonsRoot = buttons.GameObject;
+        var sel = UiKit.Button(buttons, "SelectButton", UiAtlas.ButtonGreen, new Vector2(-220f, 0f), new Vector2(400f, 160f), T_REWARD_SELECT, labelSize: 56f, borderScale: 1.2f);
+        sel.OnClick.AddListener(popup.OnSelectButtonPressed);
+        var close = UiKit.Button(buttons, "CloseButton", UiAtlas.ButtonOrange, new Vector2(220f, 0f), new Vector2(400f, 160f), T_REWARD_CLOSE, labelSize: 56f, borderScale: 1.2f);
+        close.OnClick.AddListener(popup.OnCloseButtonPressed);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The character reveal card (<see cref="CharacterReward"/>) on its own rect: the capsule popup's and
+    /// the boss reward popup's.</summary>
+    public static CharacterReward BuildRevealCard(Transform parent, Vector2 at)
+    {
+        var size = new Vector2(880f, 1180f);
+        var cardRoot = UiKit.Rect(parent, "Card", at, size);
         var reward = cardRoot.GameObject.AddComponent<CharacterReward>();
-        popup.reward = reward;
         var bg = UiKit.Image(cardRoot, "Bg", UiAtlas.Panel, Vector2.Zero, size, null, 1.5f);
         reward.bg = bg;
         var starGo = UiKit.Rect(cardRoot, "Star", new Vector2(0f, 220f), new Vector2(700f, 700f)).GameObject;
@@ -464,13 +480,6 @@ public static class CharacterTemplates
         bar.lvlText!.LocTerm = T_LEVEL;
         reward.xPMeter = bar;
 
-        var buttons = UiKit.Rect(root.Transform, "Buttons", new Vector2(0f, -650f), new Vector2(1000f, 200f));
-        popup.buttonsRoot = buttons.GameObject;
-        var sel = UiKit.Button(buttons, "SelectButton", UiAtlas.ButtonGreen, new Vector2(-220f, 0f), new Vector2(400f, 160f), T_REWARD_SELECT, labelSize: 56f, borderScale: 1.2f);
-        sel.OnClick.AddListener(popup.OnSelectButtonPressed);
-        var close = UiKit.Button(buttons, "CloseButton", UiAtlas.ButtonOrange, new Vector2(220f, 0f), new Vector2(400f, 160f), T_REWARD_CLOSE, labelSize: 56f, borderScale: 1.2f);
-        close.OnClick.AddListener(popup.OnCloseButtonPressed);
-        root.SetActive(false);
-        return root;
+        return reward;
     }
 }

@@ -35,15 +35,14 @@ public sealed class PopupEventMap : Component
 
     /// <summary>
     /// Shows a beaten boss's reward (the character, whether it is new, and the boss figure taken into the popup) and
-    /// completes when the popup has gone. The boss reward popup puts itself here; until then the reward, already
-    /// granted, is noted and the map moves on.
+    /// completes when the popup has gone: the boss reward popup. Tests may put a recorder here.
     /// </summary>
     public static Func<string, bool, GameObject?, Task> ShowBossRewardAsync = DefaultBossReward;
 
     private static Task DefaultBossReward(string toyId, bool isNewUnlock, GameObject? figure)
     {
         Log.Info("Event reward: " + toyId + (isNewUnlock ? " unlocked" : " (owned: experience)"));
-        return Task.CompletedTask;
+        return Economy.BossReward.ShowRewardAsync(toyId, isNewUnlock, figure);
     }
 
     [ProcessReset]

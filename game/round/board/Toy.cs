@@ -538,7 +538,7 @@ public sealed class Toy : Component, IRattlerObject
         var target = clearDest switch
         {
             ClearDest.Stopwatch => gm?.uiController?.stopwatch?.Transform,
-            ClearDest.BossMeter => gm?.boss?.bossHealthMeter,
+            ClearDest.BossMeter => gm?.boss?.bossHealthMeter?.Transform,
             ClearDest.PlayerMeter => gm?.playerToyMeterTarget,
             _ => throw new ArgumentException("Unkown clear dest"),
         };

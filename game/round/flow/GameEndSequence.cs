@@ -233,9 +233,12 @@ public sealed class GameEndSequence : Component
             if (!GameObject.IsAlive) return;
             CurrentStage = Stage.Results;
             if (round.RoundData.roundType != RoundData.RoundType.Boss) resultsUI?.Show(summary);
-            else if (round.Mission is { IsComplete: true })
-                Log.Exception(new InvalidProgramException("Somehow boss died after final bonus ended?"));
-            else gm.boss?.DoBossFailed(summary);
+            else
+            {
+                // Logged, but the failure popup still leads on to the result: the round must never stop here.
+                if (round.Mission is { IsComplete: true }) Log.Exception(new InvalidProgramException("Somehow boss died after final bonus ended?"));
+                gm.boss?.DoBossFailed(summary);
+            }
         }
         catch (Exception e) { Log.Exception(e); }
     }
@@ -362,6 +365,8 @@ public sealed class GameEndSequence : Component
             var gm = Gm;
             var round = gm?.CurrentRound;
             if (gm is null || round is null) return;
+            // Killed while the last chance was offered (a boss toy still in flight at time-up): the offer goes.
+            lastChanceScreen?.Dismiss();
             gm.uiController?.specialMeter?.playerToy?.ShowBigExcite();
             gm.boss?.ShowDeadBoss();
             await FinishHeldConnectionAsync();

@@ -317,6 +317,8 @@ public sealed class GameManager : Component
     /// <summary>A taken last chance: ten more seconds of play.</summary>
     public void ContinueForLastChance()
     {
+        // A boss killed while the offer showed has ended the round its own way: play never resumes after that.
+        if (endSequence is { IsBossKilledSequenceRunning: true }) return;
         Phase = RoundPhase.InGame;
         if (CurrentRound is not null) CurrentRound.ElapsedTime -= 10f;
         endSequence?.DoContinueFromTimeupSequence();

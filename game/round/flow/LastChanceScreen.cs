@@ -176,6 +176,15 @@ public sealed class LastChanceScreen : Component
         }
     }
 
+    /// <summary>The round ended another way while the offer showed (the boss died): the offer goes without an
+    /// outcome, and no later press or timeline signal of it acts.</summary>
+    public void Dismiss()
+    {
+        if (!GameObject.ActiveSelf) return;
+        IsLeaving = true;
+        GameObject.SetActive(false);
+    }
+
     public void OnNoThanksButtonPressed()
     {
         if (IsLeaving || watchingAd) return;

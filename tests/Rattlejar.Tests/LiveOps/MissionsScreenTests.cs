@@ -98,6 +98,30 @@ public sealed class MissionsScreenTests
     }
 
     [Fact]
+    public void A_beaten_boss_claimed_on_the_map_shows_the_boss_reward_popup_and_its_close_leads_back_to_the_couch()
+    {
+        using var h = new LiveOpsHub(LiveOpsHub.Sunday);
+        DailyPlayed(0);
+        EventAt(EventControl.NUM_LEVELS_PER_EVENT - 1, LevelCompletedState.Won);
+        h.Device.Now = LiveOpsHub.Monday;
+        h.ToHub();
+
+        h.Tap(h.Button.Transform);
+        Assert.True(h.Host.StepUntil(() => BossReward.IsShowing, 240), "The map's claim did not show the boss reward popup");
+        var popup = BossReward.Instance!;
+        Assert.True(popup.isShowingReward);
+        Assert.NotEqual(HubScreens.ScreenIdx.Couch, h.Screens.CurrentScreen); // the map waits for the popup
+
+        // The back key takes OK's place (the capsule opens), then closes once the reveal has finished.
+        h.Host.PressBack();
+        Assert.True(h.Host.StepUntil(() => popup.hasFinishedReveal, 600));
+        h.Host.PressBack();
+        Assert.True(h.Host.StepUntil(() => !BossReward.IsShowing && h.Screens.CurrentScreen == HubScreens.ScreenIdx.Couch, 600));
+        Assert.True(EventControl.Progress.lastPlayedEventProgress.hasClaimedReward);
+        Assert.Equal(0, h.Log.Count(LogLevel.Exception));
+    }
+
+    [Fact]
     public void The_button_works_the_rule_out_on_enabling_and_at_the_next_utc_midnight_and_reads_its_answer_in_between()
     {
         using var h = new LiveOpsHub(new DateTime(2026, 12, 4, 23, 59, 0, DateTimeKind.Utc)); // Friday, a minute to midnight

@@ -77,7 +77,7 @@ public sealed class SpecialPowerupBaseTests
         foreach (var info in named)
         {
             Assert.True(SpecialTemplates.TryGet(info.powerupTemplate, out _, out _), info.id + " names an unregistered special " + info.powerupTemplate);
-            Assert.NotNull(SpecialArt.Sprite(info.bigHeadSprite));
+            Assert.True(SpecialArt.Sprite(info.bigHeadSprite) is not null, info.id + " has no big head " + info.bigHeadSprite);
         }
         foreach (var path in SpecialTemplates.Paths)
         {

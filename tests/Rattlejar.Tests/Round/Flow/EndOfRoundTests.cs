@@ -35,6 +35,14 @@ public sealed class EndOfRoundTests : IDisposable
     private GameEndSequence End => Gm.endSequence!;
     private GameResultsUI ResultsUI => End.resultsUI!;
     private ScoreResultsScreen Results => ResultsUI.scoreResultsScreen!;
+
+    /// <summary>A boss ending shows the boss popup before the results: wait for it and press its OK (with no event
+    /// running the claim gives nothing, so OK closes it).</summary>
+    private void CloseBossPopup()
+    {
+        Assert.True(_rh.Host.StepUntil(() => BossReward.IsShowing, 900));
+        BossReward.Instance!.OnOKButtonPressed();
+    }
     private LastChanceScreen Offer => End.lastChanceScreen!;
 
     private void Start(RoundData? round = null)
@@ -527,6 +535,7 @@ public sealed class EndOfRoundTests : IDisposable
         Gm.CurrentRound!.Mission!.CompleteMission();
         Gm.EndGameKillBoss();
         Gm.EndGameKillBoss();
+        CloseBossPopup();
         Assert.True(_rh.Host.StepUntil(() => ResultsUI.GameObject.ActiveSelf, 900));
         _rh.Host.StepSeconds(5f);
         Assert.True(_rh.Log.Has(LogLevel.Info, "Boss died during final bonus. Aborting first end seq"));
@@ -548,6 +557,7 @@ public sealed class EndOfRoundTests : IDisposable
         Gm.CurrentRound!.Mission!.CompleteMission();
         Gm.EndGameKillBoss();
         Gm.DoTimeUp();
+        CloseBossPopup();
         Assert.True(_rh.Host.StepUntil(() => ResultsUI.GameObject.ActiveSelf, 900));
         Assert.True(_rh.Log.Has(LogLevel.Warning, "Time up after the round already ended; ignored"));
         Assert.False(End.timeUpParent!.ActiveSelf);
