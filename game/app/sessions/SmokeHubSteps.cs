@@ -43,7 +43,7 @@ public static class SmokeHubSteps
         PlayerProgressController.SavePlayerProgress();
         AppManager.Instance!.LoadHubFromHome();
         foreach (var s in WaitFor("the hub", SmokeKit.HubEntered)) yield return s;
-        foreach (var s in SmokeKit.CloseHubNews(host)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews(host, outDir)) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
 
         var steps = part == SecondPart ? RunSecond(host, outDir) : RunFirst(host, outDir);

@@ -65,22 +65,13 @@ public static class SmokeLiveOpsSteps
             yield return s;
         if (!PlayerEvents.HasDoneEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY)) PlayerEvents.DoEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY);
         if (!FtueController.FtueState.hasCompletedGameTutorial) FtueController.MarkGameTutorialCompleted();
+        // A returning player, who met the first Bosun letter at an earlier entry (the tutorial and hub sessions walk
+        // that entry), so this entry offers the news.
+        FtueController.MarkHasSeenBosunMail();
         new DailyControl.ProgressSaver().Reset(); // today's (Wednesday's) daily, unplayed
         MissionControl.State.lastMissionCompleteAt = TrustedTime.TimeStamp.Now; // no task due: the bubble shows the event's goal
         PlayerProgressController.SavePlayerProgress();
         AppManager.Instance!.LoadHubFromHome();
-
-        // A new save's first entry shows the first Bosun letter over the prize machine instead of news: passed as a
-        // player would, then back to the title and in again for the entry that offers the news.
-        foreach (var s in WaitFor("the hub", SmokeKit.HubEntered)) yield return s;
-        if (HubManager.Instance!.screens!.CurrentScreen == HubScreens.ScreenIdx.Gacha)
-        {
-            foreach (var s in SmokeKit.PassFirstBosunLetter(host)) yield return s;
-            AppManager.Instance!.LoadHome();
-            foreach (var s in WaitFor("the title screen again", () => AppManager.Instance is { IsTransitioning: false } && AppManager.CurSceneName == AppManager.HOME_SCENE_NAME))
-                yield return s;
-            AppManager.Instance!.LoadHubFromHome();
-        }
 
         // The hub's entry: today's daily-run news.
         DailyEventNewsPopup? news = null;
