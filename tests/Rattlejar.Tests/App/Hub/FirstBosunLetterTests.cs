@@ -55,8 +55,8 @@ public class FirstBosunLetterTests
 
         HubManager.Instance!.ShowHub(missions, false);
         Assert.Equal(news, HubManager.Instance.newsPopups!.OfferPending);
-        Assert.Equal(seenAfter, FtueController.FtueState.hasSeenBosunMail);
         a.Host.Step(3);
+        Assert.Equal(seenAfter, FtueController.FtueState.hasSeenBosunMail);
 
         Assert.Equal(shown, LetterShown is not null);
         Assert.Equal(gacha, Screens.CurrentScreen == HubScreens.ScreenIdx.Gacha);
