@@ -62,6 +62,7 @@ public sealed class HubManager : Component
     /// Shows the hub: the scene flow calls it once the hub scene is loaded, from the title screen with both flags
     /// false and back from a round with what the round asks for. The couch opens first; the missions screen goes on
     /// top of it when asked for (while the missions feature is not in the hub, the couch stays, with a warning).
+    /// Otherwise the first Bosun letter has its turn (<see cref="ShowFirstBosunLetter"/>, at the next frame), else the news popups.
     /// </summary>
     public void ShowHub(bool showMissionsScreen, bool showDailyHighScore)
     {
@@ -77,8 +78,41 @@ public sealed class HubManager : Component
             }
             else Log.Warning("The missions screen is not in the hub yet; staying on the couch");
         }
-        // One news popup at an entry that opens on the couch. (The first Bosun letter comes with the mailbox.)
-        else newsPopups?.OfferOnEntry();
+        else if (FirstBosunLetterDue() is { } letter) _firstLetter = letter;
+        else newsPopups?.OfferOnEntry(); // one news popup at a plain entry
+    }
+
+    /// <summary>The first Bosun letter to show at the next frame, once the hub's screens hold their back-key handler,
+    /// so that the letter's and the machine's handlers are the newer ones (the entry comes in the frame the scene loads).</summary>
+    private LiveOps.MailController.InboxItem? _firstLetter;
+
+    protected override void Update()
+    {
+        if (_firstLetter is not { } letter) return;
+        _firstLetter = null;
+        ShowFirstBosunLetter(letter);
+    }
+
+    /// <summary>The first Bosun letter when it is unread and not yet marked seen; else null.</summary>
+    private LiveOps.MailController.InboxItem? FirstBosunLetterDue()
+    {
+        if (screens is null || Rattlejar.Powers.FtueController.FtueState.hasSeenBosunMail) return null;
+        if (!LiveOps.MailController.Mailbox.TryGetBosunMission(out var letter) || letter is null) return null;
+        return letter.state == LiveOps.MailController.MailState.Unread ? letter : null;
+    }
+
+    /// <summary>
+    /// The first plain entry while the first Bosun letter is unread and not yet marked seen: the prize machine opens
+    /// on the coin machine for its forced pull and the letter shows over it; the flag is set (saved with the next
+    /// save). The machine opens first so that the letter, on top, is offered the back key before the machine's forced
+    /// mode swallows it.
+    /// </summary>
+    private void ShowFirstBosunLetter(LiveOps.MailController.InboxItem letter)
+    {
+        if (screens is null) return;
+        ShowGachaScreen(GachaController.GachaType.Trash, forceFirstPull: true);
+        screens.ShowLetterPopup(letter);
+        Rattlejar.Powers.FtueController.MarkHasSeenBosunMail();
     }
 
     /// <summary>The couch's Play: a plain round of the current character, through the pre-game screen.</summary>

@@ -41,8 +41,8 @@ public static class SmokeCharacterSteps
         CurrencyController.AddCurrencyNoAnalytics(premium.type, premium.quantity);
         PlayerProgressController.SavePlayerProgress();
         AppManager.Instance!.LoadHubFromHome();
-        foreach (var s in WaitFor("the couch", CouchShown)) yield return s;
-        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
+        foreach (var s in WaitFor("the hub", SmokeKit.HubEntered)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews(host)) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
         foreach (var s in Capture(host, outDir, "characters-couch.png")) yield return s;
 
@@ -52,7 +52,22 @@ public static class SmokeCharacterSteps
         foreach (var s in WaitFor("the machine screen", () => machine.screen!.IsAnimatedIn)) yield return s;
         foreach (var s in Capture(host, outDir, "machine-trash.png")) yield return s;
 
-        // A pull: the capsule, then the card of a new character.
+        // A pull: the capsule, then the card of a new character. After the hub's forced first pull (a new save's first
+        // entry) the random source is set so this pull draws one not owned yet.
+        if (SmokeKit.ForcedPullToy is { } forced)
+        {
+            Log.Info("Smoke characters: forced first pull " + forced);
+            var trashRates = GachaController.GetRankRates(GachaController.GachaType.Trash);
+            var fresh = GameRandom.State;
+            for (var seed = 1; seed < 100000; seed++)
+            {
+                GameRandom.InitState(seed);
+                fresh = GameRandom.State;
+                var candidates = GachaController.GetCandidates(trashRates.GetRandomRank());
+                if (!PlayerCharactersController.IsToyUnlocked(candidates[GameRandom.Range(0, candidates.Count)])) break;
+            }
+            GameRandom.State = fresh;
+        }
         foreach (var s in Press(host, machine.Transform.Find(CharacterTemplates.BUY_BUTTON))) yield return s;
         var popup = Screens.gachaRewardPopup!.GetOrCreateInstance<GachaReward>()!;
         foreach (var s in WaitFor("the capsule", () => popup.GameObject.ActiveSelf && popup.state == GachaReward.State.Bump)) yield return s;

@@ -109,9 +109,8 @@ public static class SmokeEndRoundSteps
     /// <summary>Waits for the hub's couch, presses its Play, then the pre-game screen's Play, and waits for the round.</summary>
     private static IEnumerable<SmokeStep> PlayFromHub(DesktopHost host, string what)
     {
-        foreach (var s in WaitFor(what, () => HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true }
-                                             && AppManager.Instance is { IsTransitioning: false })) yield return s;
-        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
+        foreach (var s in WaitFor(what, SmokeKit.HubEntered)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews(host)) yield return s;
         foreach (var s in WaitSeconds(0.3)) yield return s;
         var play = HubManager.Instance!.screens!.couchScreen!.Transform.Find(HubScene.PLAY_BUTTON)?.GameObject.RectTransform;
         if (play is null) { yield return SmokeStep.Fail("The hub has no Play button"); yield break; }

@@ -42,8 +42,8 @@ public static class SmokeHubSteps
         if (!FtueController.FtueState.hasCompletedGameTutorial) FtueController.MarkGameTutorialCompleted();
         PlayerProgressController.SavePlayerProgress();
         AppManager.Instance!.LoadHubFromHome();
-        foreach (var s in WaitFor("the couch", CouchShown)) yield return s;
-        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
+        foreach (var s in WaitFor("the hub", SmokeKit.HubEntered)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews(host, outDir)) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
 
         var steps = part == SecondPart ? RunSecond(host, outDir) : RunFirst(host, outDir);

@@ -65,6 +65,9 @@ public static class SmokeLiveOpsSteps
             yield return s;
         if (!PlayerEvents.HasDoneEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY)) PlayerEvents.DoEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY);
         if (!FtueController.FtueState.hasCompletedGameTutorial) FtueController.MarkGameTutorialCompleted();
+        // A returning player, who met the first Bosun letter at an earlier entry (the tutorial and hub sessions walk
+        // that entry), so this entry offers the news.
+        FtueController.MarkHasSeenBosunMail();
         new DailyControl.ProgressSaver().Reset(); // today's (Wednesday's) daily, unplayed
         MissionControl.State.lastMissionCompleteAt = TrustedTime.TimeStamp.Now; // no task due: the bubble shows the event's goal
         PlayerProgressController.SavePlayerProgress();

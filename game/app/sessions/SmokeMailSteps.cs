@@ -45,8 +45,8 @@ public static class SmokeMailSteps
         var kinds = box.inboxItems.Select(i => i.Type).Distinct().Count();
         if (kinds != 4) { yield return SmokeStep.Fail("The box holds " + kinds + " kinds of letter, not 4"); yield break; }
         AppManager.Instance!.LoadHubFromHome();
-        foreach (var s in WaitFor("the couch", CouchShown)) yield return s;
-        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
+        foreach (var s in WaitFor("the hub", SmokeKit.HubEntered)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews(host)) yield return s;
         foreach (var s in Capture(host, outDir, "mail-hub.png", 0.5)) yield return s;
 
         // The mailbox.

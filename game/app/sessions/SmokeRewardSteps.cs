@@ -34,8 +34,8 @@ public static class SmokeRewardSteps
         TimedRewardController.RewardState = TimedRewardController.State.CreateNew(); // a fresh wait for the first gift
         PlayerProgressController.SavePlayerProgress();
         AppManager.Instance!.LoadHubFromHome();
-        foreach (var s in WaitFor("the couch", CouchShown)) yield return s;
-        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
+        foreach (var s in WaitFor("the hub", SmokeKit.HubEntered)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews(host)) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
 
         var icon = Screens.couchScreen!.GetComponentInChildren<HubRewardIcon>(includeInactive: true);

@@ -100,8 +100,8 @@ public static class SmokeSession
         foreach (var s in WaitFor("the loading label to pop in", () => screen.Exists() && screen!.loadingText is { IsRevealing: false })) yield return s;
         foreach (var s in Capture(host, outDir, "loading.png")) yield return s;
 
-        foreach (var s in WaitFor("the hub", () => !screen.Exists() && HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true })) yield return s;
-        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
+        foreach (var s in WaitFor("the hub", () => !screen.Exists() && SmokeKit.HubEntered())) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews(host)) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
         foreach (var s in Capture(host, outDir, "hub.png")) yield return s;
 

@@ -37,8 +37,8 @@ public static class SmokeStoreSteps
         CurrencyController.AddCurrency(CurrencyType.Gems, 5, CurrencyController.CurrencySource.Shop, "smoke");
         PlayerProgressController.SavePlayerProgress();
         AppManager.Instance!.LoadHubFromHome();
-        foreach (var s in WaitFor("the couch", CouchShown)) yield return s;
-        foreach (var s in SmokeKit.CloseHubNews()) yield return s;
+        foreach (var s in WaitFor("the hub", SmokeKit.HubEntered)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews(host)) yield return s;
         foreach (var s in WaitFor("the store to start", () => StoreController.IsInitialised)) yield return s;
         foreach (var s in WaitSeconds(0.4)) yield return s;
 

@@ -93,7 +93,7 @@ public static class SmokeTutorialSteps
         var gm = GameManager.Instance;
         if (gm?.CurrentRound is not { IsFTUERound: false } round || gm.endSequence is not { } end) { yield return SmokeStep.Fail("No regular round to play out"); yield break; }
         round.ElapsedTime = round.RoundData.time - 0.05f;
-        for (var i = 0; i < 3600 && !(Hub.HubManager.Instance is { screens.couchScreen.animateInOut.IsAnimatedIn: true }); i++)
+        for (var i = 0; i < 3600 && !SmokeKit.HubEntered(); i++)
         {
             RectTransform? press = null;
             if (end.lastChanceScreen is { } offer && offer.animator is { IsAnimatedIn: true })
@@ -113,6 +113,8 @@ public static class SmokeTutorialSteps
             Input.QueuePointer(PointerAction.Up, p);
             yield return SmokeStep.Wait(20);
         }
+        // A new save's first plain entry: the first Bosun letter over the prize machine, passed as a player would.
+        foreach (var s in SmokeKit.PassFirstBosunLetter(host, outDir)) yield return s;
         if (Hub.HubManager.Instance is not { screens.couchScreen.animateInOut.IsAnimatedIn: true }) { yield return SmokeStep.Fail("The round after the tutorial did not end in the hub"); yield break; }
         yield return SmokeStep.Wait(20);
         var saved = false;

@@ -18,6 +18,9 @@ public sealed class HubNewsPopupDisplayer : Component
     /// <summary>The hub was entered: the popup is offered at the displayer's next frame.</summary>
     private bool _offerPending;
 
+    /// <summary>An entry's offer waits for the next frame (for the tests).</summary>
+    internal bool OfferPending => _offerPending;
+
     protected override void Awake() => RateUsPopup.SetRateUsPopupShown = HubNewsPopupController.SetRateUsPopupShown;
 
     /// <summary>

@@ -87,10 +87,42 @@ public sealed class AppHost : IDisposable
     public void CloseHubNews()
     {
         Host.Step(2);
+        PassFirstBosunLetter();
         if (HubManager.Instance?.newsPopups?.LastShown?.AnimateInstance is not { } shown || !shown.GameObject.ActiveSelf) return;
         Assert.True(Host.StepUntil(() => shown.IsAnimatedIn, 120));
         Host.PressBack();
         Assert.True(Host.StepUntil(() => !shown.GameObject.ActiveSelf, 120), "The hub's news popup did not close with the back key");
+    }
+
+    /// <summary>
+    /// A new save's first plain hub entry shows the first Bosun letter over the prize machine, which holds the way back
+    /// until one pull: the letter closed by the back key, the pull made through the buy button, the capsule opened by a
+    /// tap and closed by the back key, and the machine left by the back key. Nothing when the letter is not shown.
+    /// </summary>
+    public void PassFirstBosunLetter()
+    {
+        var hub = HubManager.Instance?.screens;
+        if (hub?.letterPopup?.AnimateInstance is not { } letter || !letter.GameObject.ActiveSelf) return;
+        Assert.True(Host.StepUntil(() => letter.IsAnimatedIn, 120));
+        Host.PressBack();
+        Assert.True(Host.StepUntil(() => !letter.GameObject.ActiveSelf, 120), "The first letter did not close with the back key");
+        Assert.Equal(HubScreens.ScreenIdx.Gacha, hub.CurrentScreen);
+        var machine = hub.gachaScreen!.GetOrCreateInstance<Rattlejar.Economy.GachaScreen>()!;
+        Assert.True(Host.StepUntil(() => machine.screen!.IsAnimatedIn, 120));
+        if (machine.doForceGacha && machine.CanMakePull())
+        {
+            var popup = hub.gachaRewardPopup!.GetOrCreateInstance<Rattlejar.Economy.GachaReward>()!;
+            Tap(machine.Transform.Find(Rattlejar.Content.Views.CharacterTemplates.BUY_BUTTON)!.GameObject.RectTransform!);
+            Assert.True(Host.StepUntil(() => popup.GameObject.ActiveSelf && popup.state == Rattlejar.Economy.GachaReward.State.Bump, 300), "The forced pull made no capsule");
+            Tap(popup.Transform.Find(Rattlejar.Content.Views.CharacterTemplates.CAPSULE)!.GameObject.RectTransform!);
+            Assert.True(Host.StepUntil(() => popup.hasFinishedReveal, 300));
+            Host.PressBack();
+            Assert.True(Host.StepUntil(() => !popup.GameObject.ActiveSelf, 120), "The capsule did not close with the back key");
+        }
+        Assert.True(machine.backButton!.ActiveSelf, "The prize machine holds the way back after its forced pull");
+        Host.PressBack();
+        Assert.True(Host.StepUntil(() => hub.CurrentScreen == HubScreens.ScreenIdx.Couch && hub.couchScreen!.animateInOut!.IsAnimatedIn, 120),
+            "The prize machine did not go back to the couch");
     }
 
     /// <summary>Presses and releases at the centre of a UI rect; handled in the next frame, which is stepped.</summary>
