@@ -17,8 +17,9 @@ public class WindowSmokeTests
         var dataDir = Path.Combine(outDir, "data");
         var clock = Stopwatch.StartNew();
 
-        // The tutorial is played in real time (fever shortened): about forty seconds of the first session.
-        var first = WindowSession.Run(TimeSpan.FromMinutes(2), outDir, dataDir, "--smoke-path", "first");
+        // The tutorial is played in real time (fever shortened): about forty seconds of the first session, then the
+        // first Bosun letter and the prize machine's forced pull, and a regular round to its results.
+        var first = WindowSession.Run(TimeSpan.FromMinutes(3), outDir, dataDir, "--smoke-path", "first");
         Assert.True(first.ExitCode == 0, "The new player's session failed:\n" + first.Output);
         Assert.Contains("Smoke tutorial: played through every step into a regular round", first.Output);
         Assert.Contains("Smoke tutorial: the round after the tutorial ended through its results in the hub", first.Output);
@@ -35,7 +36,7 @@ public class WindowSmokeTests
             Assert.True(WindowSession.DistinctColours(shot) > 200, name + " looks blank");
             Assert.True(WindowSession.BlackRows(shot) == 0, name + " has rows of pure black: part of the frame was not drawn");
         }
-        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(2), "The smoke sessions took " + clock.Elapsed);
+        Assert.True(clock.Elapsed < TimeSpan.FromMinutes(3), "The smoke sessions took " + clock.Elapsed);
     }
 
     /// <summary>Copies the screenshots to SMOKE_ARTIFACTS (set by CI) so they are kept with the run.</summary>
