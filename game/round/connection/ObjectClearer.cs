@@ -68,6 +68,8 @@ public sealed class ObjectClearer : Component
         {
             group = _spareGroups.Pop();
             group.IsSpare = false;
+            // Emptied again: a completion wrongly started on it after it was handed back may have touched it.
+            group.ResetForReuse();
         }
         else group = new ClearGroup(new ObjMatchTree());
         clearGroups.Add(group);
