@@ -5,10 +5,10 @@ namespace Rattlejar.Round;
 /// <summary>
 /// Tops up, when play starts, the pools of what a big clear spawns all at once: the preview's dots, lines, labels and
 /// bomb confetti, each kind's clear burst, bombs and their blasts, and the coin pickups. A special's sweep can clear
-/// most of the rattler in one go; without spares each of those copies would be made in the middle of the sweep
-/// (the first sweep of a round made about 1.5 MB of them). Counts scale with the rattler's target number of toys.
-/// Pools are topped up, never trimmed: a round that has needed more keeps them. The big creature some specials
-/// leave has a pool of its own that is not topped up (one copy at a time, made by its special).
+/// most of the rattler in one go; without spares each of those copies would be made in the middle of the sweep (the
+/// first sweep of a round made about 1.5 MB of them). Counts scale with the rattler's target number of toys. Pools are
+/// topped up, never trimmed: a round that has needed more keeps them. Not topped up: the big creature some specials
+/// leave (its own pool, one copy at a time, made by its special).
 /// </summary>
 public static class RoundEffectPools
 {
@@ -58,11 +58,16 @@ public static class RoundEffectPools
         for (var i = 0; i < _bursts.Count; i++) TopUp(_bursts[i], group, kindShare);
         _bursts.Clear();
 
-        // Bombs (the spawner's pool group) and their blasts.
+        // Bombs (the spawner's pool group) and their blasts. A bomb sounds its arrival as its copy wakes: the copies
+        // made here, for the pool, are made with the round's sound hook silenced.
         if (gm.toySpawner?.bombTemplate is { } bombTemplate)
         {
-            var bomb = TopUp(bombTemplate, ToySpawner.POOL_GROUP_KEY, Bombs).PeekFree<Powerup>();
-            TopUpIfAny(bomb?.explodeEffectTemplate, group, Blasts);
+            var play = RoundServices.PlaySfx;
+            RoundServices.PlaySfx = static _ => { };
+            ObjectPool bombs;
+            try { bombs = TopUp(bombTemplate, ToySpawner.POOL_GROUP_KEY, Bombs); }
+            finally { RoundServices.PlaySfx = play; }
+            TopUpIfAny(bombs.PeekFree<Powerup>()?.explodeEffectTemplate, group, Blasts);
         }
 
         // Coin pickups: every member of a connection from its fourth on gifts one.

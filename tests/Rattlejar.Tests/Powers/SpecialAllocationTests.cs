@@ -118,14 +118,14 @@ public sealed class SpecialAllocationTests
 
     /// <summary>
     /// A whole fire of a sweeping special (the round's player fires its sweeping clearer) once the round has fired it
-    /// six times, every frame from the tap until the special has gone: about 42 KB. Most of it (about 23 KB) is the
-    /// special's own copy, made from its template at each fire and destroyed at its end; the rest is a few dozen
-    /// bytes in the frames where a beam catches a toy, the clears' start and the refill. Before the clear groups
-    /// were reused and the round's effect pools topped up at the start of play, the same fire made 60-530 KB. The
-    /// guard keeps it under 96 KB; it is not nothing yet.
+    /// six times, every frame from the tap until the special has gone: about 4.3 KB, a few dozen bytes in the frames
+    /// where a beam catches a toy, the clears' start and the refill. The special's copy is the one kept from the last
+    /// fire (a new copy with its volumes' bodies was about 23 KB a fire); before the clear groups were reused, the
+    /// round's effect pools topped up at the start of play and the copy kept, the same fire made 60-530 KB. The guard
+    /// keeps it under 8 KB; it is not nothing yet.
     /// </summary>
     [Fact]
-    public void A_whole_warm_sweep_fire_allocates_little_besides_its_specials_copy_and_the_probe_sees_an_allocation()
+    public void A_whole_warm_sweep_fire_allocates_under_eight_kilobytes_and_the_probe_sees_an_allocation()
     {
         using var rh = WarmRoundReadyToFire();
         var meter = rh.Gm.uiController!.specialMeter!;
@@ -142,8 +142,7 @@ public sealed class SpecialAllocationTests
         }
         var (bytes, frames, copy) = WholeFire(rh);
         Assert.True(frames > 100, "the fire was too short to measure: " + frames);
-        Assert.True(copy > 0, "the special's copy was not seen being made");
-        Assert.True(bytes < 96 * 1024, $"a warm fire allocated {bytes} bytes in {frames} frames ({copy} for the special's copy)");
+        Assert.True(bytes < 8 * 1024, $"a warm fire allocated {bytes} bytes in {frames} frames ({copy} in the frame its special started)");
 
         Ready();
         var control = WholeFire(rh, () => GC.KeepAlive(new int[64]));
