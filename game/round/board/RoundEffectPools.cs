@@ -4,19 +4,17 @@ namespace Rattlejar.Round;
 
 /// <summary>
 /// Tops up, when play starts, the pools of what a big clear spawns all at once: the preview's dots, lines, labels and
-/// bomb confetti, each kind's clear burst, bombs and their blasts, and the coin pickups. A special's sweep can clear
-/// most of the rattler in one go; without spares each of those copies would be made in the middle of the sweep (the
-/// first sweep of a round made about 1.5 MB of them). Counts scale with the rattler's target number of toys. Pools are
-/// topped up, never trimmed: a round that has needed more keeps them. Not topped up: the big creature some specials
-/// leave (its own pool, one copy at a time, made by its special).
+/// bomb confetti, each kind's clear burst and the coin pickups. A special's sweep can clear most of the rattler in one
+/// go; without spares each of those copies would be made in the middle of the sweep (the first sweep of a round made
+/// about 1.6 MB of them). Counts scale with the rattler's target number of toys. Pools are topped up, never trimmed:
+/// a round that has needed more keeps them. Not topped up: bombs and their blasts (a bomb's copy wakes as a bomb in
+/// play, sounding its arrival), and the big creature some specials leave (its own pool, one copy at a time, made by
+/// its special).
 /// </summary>
 public static class RoundEffectPools
 {
     /// <summary>Previews (groups shown at once: the player's connection and a special's volumes) and their labels.</summary>
     public const int Previews = 4;
-
-    /// <summary>Bombs on the board at once, and their blasts going off together.</summary>
-    public const int Bombs = 6, Blasts = 4;
 
     /// <summary>Tops up every pool above from the templates the round's objects carry. Main thread; does nothing
     /// without a round runner or a rattler.</summary>
@@ -24,6 +22,15 @@ public static class RoundEffectPools
     {
         var container = gm.toyContainer;
         if (container is null) return;
+        // Copies waking for the pool may draw from the round's random source (effects pick their looks); the round
+        // goes on with the draws it would have had without them.
+        var random = GameRandom.State;
+        try { Fill(gm, container); }
+        finally { GameRandom.State = random; }
+    }
+
+    private static void Fill(GameManager gm, ToyContainer container)
+    {
         var toys = Math.Max(1, container.TargetNumToys);
         var group = ObjectClearer.GameScenePoolGroup;
 
@@ -57,18 +64,6 @@ public static class RoundEffectPools
         }
         for (var i = 0; i < _bursts.Count; i++) TopUp(_bursts[i], group, kindShare);
         _bursts.Clear();
-
-        // Bombs (the spawner's pool group) and their blasts. A bomb sounds its arrival as its copy wakes: the copies
-        // made here, for the pool, are made with the round's sound hook silenced.
-        if (gm.toySpawner?.bombTemplate is { } bombTemplate)
-        {
-            var play = RoundServices.PlaySfx;
-            RoundServices.PlaySfx = static _ => { };
-            ObjectPool bombs;
-            try { bombs = TopUp(bombTemplate, ToySpawner.POOL_GROUP_KEY, Bombs); }
-            finally { RoundServices.PlaySfx = play; }
-            TopUpIfAny(bombs.PeekFree<Powerup>()?.explodeEffectTemplate, group, Blasts);
-        }
 
         // Coin pickups: every member of a connection from its fourth on gifts one.
         if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, toys);
