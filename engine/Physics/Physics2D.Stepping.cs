@@ -59,6 +59,7 @@ public static partial class Physics2D
                 if (ContinuousEveryStep || parts <= 1 || parts > MaxSplit)
                 {
                     ASettings.ContinuousPhysics = ContinuousCollision && (parts > 1 || ContinuousEveryStep);
+                    ContactTracker.BeforeStep(ASettings.ContinuousPhysics);
                     _world.Step(h, ref iterations);
                     continue;
                 }
@@ -66,6 +67,7 @@ public static partial class Physics2D
                 // inner extent in one, so the plain (allocation-free) collision catches every wall. The forces
                 // applied above act over all the parts.
                 ASettings.ContinuousPhysics = false;
+                ContactTracker.BeforeStep(false);
                 iterations.AutoClearForces = false;
                 var part = h / parts;
                 for (var k = 0; k < parts; k++) _world.Step(part, ref iterations);
@@ -74,7 +76,7 @@ public static partial class Physics2D
             }
             EndMoves();
             WriteBack();
-            ContactTracker.Collect(_world);
+            ContactTracker.Collect();
             ContactTracker.Deliver();
         }
         finally { _simulating = false; }
