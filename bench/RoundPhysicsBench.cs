@@ -132,6 +132,9 @@ public static class RoundPhysicsBench
         // From the frame after the fill is complete (every toy has its body), so both worlds hold the same bodies.
         host.StepUntil(() => container.NumToys == container.TargetNumToys);
         host.Step(1);
+        // The round's first draw fills the text and sprite caches; the frames measured are drawn in steady state.
+        Recorder.Clear();
+        RenderPipeline.Draw(Recorder);
         // The bare world steps in turn with the round's frames, so a busy machine slows both sides alike.
         var bare = new BareWorld(Copy());
         var bareTimes = new List<double>(Frames);

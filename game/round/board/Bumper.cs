@@ -157,7 +157,9 @@ public sealed class Bumper : Component
             }
             node = next;
         }
-        t.LocalPosition = offset;
+        // At rest (the common case) the child is left alone: setting the same position would still mark its
+        // subtree moved for the frame.
+        if (t.LocalPosition != offset) t.LocalPosition = offset;
     }
 
     private static float EaseValue(Easing.Ease ease, float progress)
