@@ -200,6 +200,9 @@ internal static class ContactTracker
         relativeVelocity = vb - va;
     }
 
+    /// <summary>Whether the solver's per-contact callback is installed now, for tests.</summary>
+    internal static bool SolverCallbackInstalled => _world?.ContactManager.PreSolve is not null;
+
     /// <summary>Pairs touching now, for tests.</summary>
     internal static int PairCount => Pairs.Count;
 
