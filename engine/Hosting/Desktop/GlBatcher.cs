@@ -13,24 +13,42 @@ namespace Rattlejar.Engine.Desktop;
 /// Collects quads and triangles into one vertex array and sends them to the GPU in as few draws as texture and clip
 /// changes allow. Blending is premultiplied alpha: textures are premultiplied when uploaded and vertex colours here.
 /// Also renders FontStashSharp's glyph quads, so text batches with everything else.
+/// <para>Nothing is sent before <see cref="End"/>: the frame's batches (a texture, a clip and a stretch of the arrays
+/// each) are recorded and sent together. A glyph the font rasterises mid-frame is then written to its atlas before
+/// any draw that samples the atlas has reached the device, so the device never has to finish the frame's drawing so
+/// far before it can take the upload (a software rasteriser otherwise stalls the frame for milliseconds on each new
+/// glyph). The new glyph goes to space no earlier draw samples, so what they draw is unchanged. A texture whose
+/// pixels change (a new version) while a recorded batch still samples it has those batches sent first.</para>
 /// </summary>
 internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 {
     private const int MaxVertices = 65532;
+    private const int MaxIndices = MaxVertices / 4 * 6 * 2;
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly TextureCache _textures;
     private readonly VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] _indices = new short[MaxVertices / 4 * 6 * 2];
+    private readonly short[] _indices = new short[MaxIndices];
     private int _vertexCount;
     private int _indexCount;
-    private Texture2D? _current;
+    private Batch[] _batches = new Batch[128];
+    private int _batchCount;
     private readonly Texture2D _white;
     private int _viewHeight;
     private float _clipScaleX = 1f, _clipScaleY = 1f;
-    private Microsoft.Xna.Framework.Rectangle? _scissor;
+    /// <summary>The clip later geometry is recorded with (device pixels), or none.</summary>
+    private Microsoft.Xna.Framework.Rectangle? _clip;
     private readonly RasterizerState _scissorState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RasterizerState _plainState = new() { CullMode = CullMode.None };
+
+    /// <summary>One recorded draw: a texture, a clip (device pixels) and a stretch of the vertex and index arrays
+    /// (the indices count from the batch's first vertex).</summary>
+    private struct Batch
+    {
+        public Texture2D Texture;
+        public Microsoft.Xna.Framework.Rectangle? Clip;
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
+    }
 
     public GlBatcher(GraphicsDevice device, TextureCache textures)
     {
@@ -43,7 +61,12 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice => _device;
 
+    /// <summary>Draw calls sent since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Quads handed in since <see cref="Begin"/>: sprites, glyphs, and triangle lists counted two
+    /// triangles to a quad.</summary>
+    public int Quads { get; private set; }
 
     /// <summary>Starts a frame for a view of the given pixel size (y up in our coordinates), drawn into a target of
     /// <paramref name="targetScaleX"/> × <paramref name="targetScaleY"/> that size (clip rects are scaled to it).</summary>
@@ -53,7 +76,11 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _clipScaleX = targetScaleX;
         _clipScaleY = targetScaleY;
         DrawCalls = 0;
-        _scissor = null;
+        Quads = 0;
+        _clip = null;
+        _batchCount = 0;
+        _vertexCount = 0;
+        _indexCount = 0;
         _effect.Projection = XMatrix.CreateOrthographicOffCenter(0, viewWidth, viewHeight, 0, -1, 1);
         _effect.View = XMatrix.Identity;
         _effect.World = XMatrix.Identity;
@@ -63,24 +90,41 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _device.SamplerStates[0] = SamplerState.LinearClamp;
     }
 
-    /// <summary>Sends what is left. The device keeps no clip into the next frame: its clears and the world pass
+    /// <summary>Sends the recorded frame. The device keeps no clip into the next frame: its clears and the world pass
     /// would otherwise be cut to the last mask (the device applies state lazily, at its next draw or clear).</summary>
     public void End()
     {
-        Flush();
-        _scissor = null;
+        Submit();
+        _clip = null;
         var pp = _device.PresentationParameters;
         _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.RasterizerState = _plainState;
     }
 
+    /// <summary>Makes room for the next geometry in a batch of <paramref name="tex"/> under the current clip: the open
+    /// batch when it matches, else a new one (the arrays full, what is recorded is sent first).</summary>
     private void Use(Texture2D tex, int vertices, int indices)
     {
-        if (_current != tex || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
+        if (_vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices) Submit();
+        if (_batchCount > 0)
         {
-            Flush();
-            _current = tex;
+            ref var open = ref _batches[_batchCount - 1];
+            if (open.Texture == tex && open.Clip == _clip) return;
         }
+        if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
+        _batches[_batchCount++] = new Batch { Texture = tex, Clip = _clip, VertexStart = _vertexCount, IndexStart = _indexCount };
+    }
+
+    /// <summary>The device copy of an engine texture. A texture about to be uploaded again (its pixels changed) while
+    /// a recorded batch samples its old copy has what is recorded sent first, so those batches draw the old pixels
+    /// as they would have drawn them sent at once.</summary>
+    private Texture2D Gpu(Texture texture)
+    {
+        if (_textures.TryCurrent(texture, out var gpu)) return gpu;
+        if (gpu is not null && _batchCount > 0)
+            for (var i = 0; i < _batchCount; i++)
+                if (_batches[i].Texture == gpu) { Submit(); break; }
+        return _textures.Get(texture);
     }
 
     private XColor Premul(Color c)
@@ -94,14 +138,15 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void DrawQuad(Texture? texture, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
     {
-        var tex = texture is null ? _white : _textures.Get(texture);
+        var tex = texture is null ? _white : Gpu(texture);
         Use(tex, 4, 6);
         AddQuad(V(tl), V(tr), V(bl), V(br));
     }
 
     private void AddQuad(in VertexPositionColorTexture tl, in VertexPositionColorTexture tr, in VertexPositionColorTexture bl, in VertexPositionColorTexture br)
     {
-        var b = (short)_vertexCount;
+        Quads++;
+        var b = (short)(_vertexCount - _batches[_batchCount - 1].VertexStart);
         _verts[_vertexCount++] = tl;
         _verts[_vertexCount++] = tr;
         _verts[_vertexCount++] = bl;
@@ -112,10 +157,11 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
-        if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxVertices) return;
-        var tex = texture is null ? _white : _textures.Get(texture);
+        if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxVertices || indices.Length > MaxIndices) return;
+        var tex = texture is null ? _white : Gpu(texture);
         Use(tex, vertices.Length, indices.Length);
-        var b = _vertexCount;
+        var b = _vertexCount - _batches[_batchCount - 1].VertexStart;
+        Quads += (indices.Length + 5) / 6;
         for (var i = 0; i < vertices.Length; i++) _verts[_vertexCount++] = V(vertices[i]);
         for (var i = 0; i < indices.Length; i++) _indices[_indexCount++] = (short)(b + indices[i]);
     }
@@ -172,42 +218,59 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void SetClip(Rect? screenRect)
     {
-        Microsoft.Xna.Framework.Rectangle? next = screenRect is { } r
-            ? new Microsoft.Xna.Framework.Rectangle((int)MathF.Floor(r.x), (int)MathF.Floor(_viewHeight - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height))
-            : null;
-        if (next == _scissor) return;
-        Flush();
-        _scissor = next;
-        if (next is { } s)
+        if (screenRect is not { } r) { _clip = null; return; }
+        var s = new Microsoft.Xna.Framework.Rectangle((int)MathF.Floor(r.x), (int)MathF.Floor(_viewHeight - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        var vp = _device.Viewport;
+        if (_clipScaleX != 1f || _clipScaleY != 1f)
         {
-            var vp = _device.Viewport;
-            if (_clipScaleX != 1f || _clipScaleY != 1f)
-            {
-                var x0 = (int)MathF.Floor(s.X * _clipScaleX);
-                var y0 = (int)MathF.Floor(s.Y * _clipScaleY);
-                var x1 = (int)MathF.Ceiling((s.X + s.Width) * _clipScaleX);
-                var y1 = (int)MathF.Ceiling((s.Y + s.Height) * _clipScaleY);
-                s = new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0);
-            }
-            _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(vp.X + s.X, vp.Y + s.Y, Math.Max(0, s.Width), Math.Max(0, s.Height));
-            _device.RasterizerState = _scissorState;
+            var x0 = (int)MathF.Floor(s.X * _clipScaleX);
+            var y0 = (int)MathF.Floor(s.Y * _clipScaleY);
+            var x1 = (int)MathF.Ceiling((s.X + s.Width) * _clipScaleX);
+            var y1 = (int)MathF.Ceiling((s.Y + s.Height) * _clipScaleY);
+            s = new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0);
         }
-        else _device.RasterizerState = _plainState;
+        _clip = new Microsoft.Xna.Framework.Rectangle(vp.X + s.X, vp.Y + s.Y, Math.Max(0, s.Width), Math.Max(0, s.Height));
     }
 
-    private void Flush()
+    /// <summary>Sends the recorded batches in order, one draw call each, and empties the arrays.</summary>
+    private void Submit()
     {
-        if (_vertexCount == 0 || _current is null) { _vertexCount = 0; _indexCount = 0; return; }
-        _effect.Texture = _current;
-        _device.SamplerStates[0] = _textures.SamplerFor(_current);
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        if (_batchCount == 0) { _vertexCount = 0; _indexCount = 0; return; }
+        var phase = FrameProfile.Enter(FramePhase.Submit);
+        Microsoft.Xna.Framework.Rectangle? deviceClip = null;
+        var clipped = false;
+        for (var i = 0; i < _batchCount; i++)
         {
-            pass.Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _verts, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            ref var b = ref _batches[i];
+            b.VertexCount = (i + 1 < _batchCount ? _batches[i + 1].VertexStart : _vertexCount) - b.VertexStart;
+            b.IndexCount = (i + 1 < _batchCount ? _batches[i + 1].IndexStart : _indexCount) - b.IndexStart;
+            if (b.IndexCount == 0) continue;
+            if (b.Clip is { } c)
+            {
+                if (!clipped || deviceClip != c) _device.ScissorRectangle = c;
+                if (!clipped) _device.RasterizerState = _scissorState;
+                clipped = true;
+                deviceClip = c;
+            }
+            else if (clipped)
+            {
+                _device.RasterizerState = _plainState;
+                clipped = false;
+            }
+            _effect.Texture = b.Texture;
+            _device.SamplerStates[0] = _textures.SamplerFor(b.Texture);
+            foreach (var pass in _effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _verts, b.VertexStart, b.VertexCount, _indices, b.IndexStart, b.IndexCount / 3);
+            }
+            DrawCalls++;
         }
-        DrawCalls++;
+        if (clipped) _device.RasterizerState = _plainState;
+        _batchCount = 0;
         _vertexCount = 0;
         _indexCount = 0;
+        FrameProfile.Enter(phase);
     }
 
     public void Dispose()
@@ -236,6 +299,19 @@ internal sealed class TextureCache : IDisposable
         var t = new Texture2D(_device, 1, 1, false, SurfaceFormat.Color);
         t.SetData(new byte[4]);
         return t;
+    }
+
+    /// <summary>The device copy of <paramref name="t"/> when it is up to date (true); else false, with the copy that
+    /// is out of date in <paramref name="gpu"/>, or null when there is none.</summary>
+    public bool TryCurrent(Texture t, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture2D? gpu)
+    {
+        if (_map.TryGetValue(t, out var e))
+        {
+            gpu = e.gpu;
+            return e.version == t.Version;
+        }
+        gpu = null;
+        return false;
     }
 
     public Texture2D Get(Texture t)
