@@ -52,10 +52,11 @@ public static class WindowBench
     {
         using var display = Display.Ensure();
         const int stretches = WindowSeconds * 60 / StretchFrames;
-        using var game = Driven.Start(display.Name, GameCommand("--bench-window", WindowSeconds.ToString(CultureInfo.InvariantCulture), "--bench-driven"));
-        game.WaitFor(BenchReadyLine, TimeSpan.FromMinutes(3));
+        // The bare window opens first: a window opening takes the focus, and the game pauses its round when it loses it.
         using var bare = Driven.Start(display.Name, BenchCommand("bare-window", "--driven"));
         bare.WaitFor(BenchReadyLine, TimeSpan.FromMinutes(1));
+        using var game = Driven.Start(display.Name, GameCommand("--bench-window", WindowSeconds.ToString(CultureInfo.InvariantCulture), "--bench-driven"));
+        game.WaitFor(BenchReadyLine, TimeSpan.FromMinutes(3));
         var frames = StretchFrames.ToString(CultureInfo.InvariantCulture);
         var quads = 0;
         for (var k = 0; k < stretches; k++)

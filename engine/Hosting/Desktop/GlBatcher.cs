@@ -48,7 +48,23 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         public Texture2D Texture;
         public Microsoft.Xna.Framework.Rectangle? Clip;
         public int VertexStart, VertexCount, IndexStart, IndexCount;
+        /// <summary>The box its vertices cover (device pixels, y down).</summary>
+        public float MinX, MinY, MaxX, MaxY;
+        /// <summary>At submission: the draw it goes into, and the next batch of that draw (-1: the last).</summary>
+        public int Draw, Next;
     }
+
+    /// <summary>At submission: one draw of one or more batches (first and last of its chain) and the box they cover.</summary>
+    private struct Merged
+    {
+        public int First, Last;
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
+        public float MinX, MinY, MaxX, MaxY;
+    }
+
+    private Merged[] _draws = new Merged[128];
+    private readonly VertexPositionColorTexture[] _sendVerts = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _sendIndices = new short[MaxIndices];
 
     public GlBatcher(GraphicsDevice device, TextureCache textures)
     {
@@ -112,7 +128,11 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             if (open.Texture == tex && open.Clip == _clip) return;
         }
         if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
-        _batches[_batchCount++] = new Batch { Texture = tex, Clip = _clip, VertexStart = _vertexCount, IndexStart = _indexCount };
+        _batches[_batchCount++] = new Batch
+        {
+            Texture = tex, Clip = _clip, VertexStart = _vertexCount, IndexStart = _indexCount,
+            MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue,
+        };
     }
 
     /// <summary>The device copy of an engine texture. A texture about to be uploaded again (its pixels changed) while
@@ -146,7 +166,12 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     private void AddQuad(in VertexPositionColorTexture tl, in VertexPositionColorTexture tr, in VertexPositionColorTexture bl, in VertexPositionColorTexture br)
     {
         Quads++;
-        var b = (short)(_vertexCount - _batches[_batchCount - 1].VertexStart);
+        ref var open = ref _batches[_batchCount - 1];
+        open.MinX = MathF.Min(open.MinX, MathF.Min(MathF.Min(tl.Position.X, tr.Position.X), MathF.Min(bl.Position.X, br.Position.X)));
+        open.MaxX = MathF.Max(open.MaxX, MathF.Max(MathF.Max(tl.Position.X, tr.Position.X), MathF.Max(bl.Position.X, br.Position.X)));
+        open.MinY = MathF.Min(open.MinY, MathF.Min(MathF.Min(tl.Position.Y, tr.Position.Y), MathF.Min(bl.Position.Y, br.Position.Y)));
+        open.MaxY = MathF.Max(open.MaxY, MathF.Max(MathF.Max(tl.Position.Y, tr.Position.Y), MathF.Max(bl.Position.Y, br.Position.Y)));
+        var b = (short)(_vertexCount - open.VertexStart);
         _verts[_vertexCount++] = tl;
         _verts[_vertexCount++] = tr;
         _verts[_vertexCount++] = bl;
@@ -160,9 +185,16 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxVertices || indices.Length > MaxIndices) return;
         var tex = texture is null ? _white : Gpu(texture);
         Use(tex, vertices.Length, indices.Length);
-        var b = _vertexCount - _batches[_batchCount - 1].VertexStart;
+        ref var open = ref _batches[_batchCount - 1];
+        var b = _vertexCount - open.VertexStart;
         Quads += (indices.Length + 5) / 6;
-        for (var i = 0; i < vertices.Length; i++) _verts[_vertexCount++] = V(vertices[i]);
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = V(vertices[i]);
+            open.MinX = MathF.Min(open.MinX, v.Position.X); open.MaxX = MathF.Max(open.MaxX, v.Position.X);
+            open.MinY = MathF.Min(open.MinY, v.Position.Y); open.MaxY = MathF.Max(open.MaxY, v.Position.Y);
+            _verts[_vertexCount++] = v;
+        }
         for (var i = 0; i < indices.Length; i++) _indices[_indexCount++] = (short)(b + indices[i]);
     }
 
@@ -232,19 +264,42 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _clip = new Microsoft.Xna.Framework.Rectangle(vp.X + s.X, vp.Y + s.Y, Math.Max(0, s.Width), Math.Max(0, s.Height));
     }
 
-    /// <summary>Sends the recorded batches in order, one draw call each, and empties the arrays.</summary>
+    /// <summary>
+    /// Sends the recorded batches, and empties the arrays. A batch joins an earlier draw of its texture and clip when
+    /// nothing drawn between them covers any of its box (pixels no other draw touches come out the same whatever the
+    /// order): text over one button and the next button's panel then share the font's and the panels' draws instead
+    /// of alternating. Each draw's batches are laid out one after another for it.
+    /// </summary>
     private void Submit()
     {
         if (_batchCount == 0) { _vertexCount = 0; _indexCount = 0; return; }
         var phase = FrameProfile.Enter(FramePhase.Submit);
+        var draws = Plan();
+        // The draws' geometry laid out draw by draw; a draw's indices count from its first vertex.
+        var vertexCount = 0;
+        var indexCount = 0;
+        for (var d = 0; d < draws; d++)
+        {
+            ref var m = ref _draws[d];
+            m.VertexStart = vertexCount;
+            m.IndexStart = indexCount;
+            for (var i = m.First; i >= 0; i = _batches[i].Next)
+            {
+                ref var b = ref _batches[i];
+                var rebase = vertexCount - m.VertexStart;
+                Array.Copy(_verts, b.VertexStart, _sendVerts, vertexCount, b.VertexCount);
+                vertexCount += b.VertexCount;
+                for (var k = 0; k < b.IndexCount; k++) _sendIndices[indexCount++] = (short)(_indices[b.IndexStart + k] + rebase);
+            }
+            m.VertexCount = vertexCount - m.VertexStart;
+            m.IndexCount = indexCount - m.IndexStart;
+        }
         Microsoft.Xna.Framework.Rectangle? deviceClip = null;
         var clipped = false;
-        for (var i = 0; i < _batchCount; i++)
+        for (var d = 0; d < draws; d++)
         {
-            ref var b = ref _batches[i];
-            b.VertexCount = (i + 1 < _batchCount ? _batches[i + 1].VertexStart : _vertexCount) - b.VertexStart;
-            b.IndexCount = (i + 1 < _batchCount ? _batches[i + 1].IndexStart : _indexCount) - b.IndexStart;
-            if (b.IndexCount == 0) continue;
+            ref var m = ref _draws[d];
+            ref var b = ref _batches[m.First];
             if (b.Clip is { } c)
             {
                 if (!clipped || deviceClip != c) _device.ScissorRectangle = c;
@@ -262,7 +317,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             foreach (var pass in _effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
-                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _verts, b.VertexStart, b.VertexCount, _indices, b.IndexStart, b.IndexCount / 3);
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _sendVerts, m.VertexStart, m.VertexCount, _sendIndices, m.IndexStart, m.IndexCount / 3);
             }
             DrawCalls++;
         }
@@ -271,6 +326,42 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _vertexCount = 0;
         _indexCount = 0;
         FrameProfile.Enter(phase);
+    }
+
+    /// <summary>Sorts the recorded batches into draws (see <see cref="Submit"/>); gives how many.</summary>
+    private int Plan()
+    {
+        var draws = 0;
+        for (var i = 0; i < _batchCount; i++)
+        {
+            ref var b = ref _batches[i];
+            b.VertexCount = (i + 1 < _batchCount ? _batches[i + 1].VertexStart : _vertexCount) - b.VertexStart;
+            b.IndexCount = (i + 1 < _batchCount ? _batches[i + 1].IndexStart : _indexCount) - b.IndexStart;
+            b.Next = -1;
+            if (b.IndexCount == 0) { b.Draw = -1; continue; }
+            var into = -1;
+            for (var d = draws - 1; d >= 0; d--)
+            {
+                ref var m = ref _draws[d];
+                ref var head = ref _batches[m.First];
+                if (head.Texture == b.Texture && head.Clip == b.Clip) { into = d; break; }
+                if (b.MinX <= m.MaxX && b.MaxX >= m.MinX && b.MinY <= m.MaxY && b.MaxY >= m.MinY) break;
+            }
+            if (into < 0)
+            {
+                if (draws == _draws.Length) Array.Resize(ref _draws, _draws.Length * 2);
+                _draws[draws] = new Merged { First = i, Last = i, MinX = b.MinX, MinY = b.MinY, MaxX = b.MaxX, MaxY = b.MaxY };
+                b.Draw = draws++;
+                continue;
+            }
+            ref var to = ref _draws[into];
+            _batches[to.Last].Next = i;
+            to.Last = i;
+            to.MinX = MathF.Min(to.MinX, b.MinX); to.MinY = MathF.Min(to.MinY, b.MinY);
+            to.MaxX = MathF.Max(to.MaxX, b.MaxX); to.MaxY = MathF.Max(to.MaxY, b.MaxY);
+            b.Draw = into;
+        }
+        return draws;
     }
 
     public void Dispose()

@@ -89,6 +89,12 @@ public static class BenchWindowSteps
                     yield return SmokeStep.Fail("Unknown bench command: " + command);
                     yield break;
                 }
+                // A window opened over the game takes the focus, and the round pauses without it: nothing to measure.
+                if (!Application.IsFocused || Time.TimeScale == 0f)
+                {
+                    yield return SmokeStep.Fail("The round is paused (the window lost the focus?)");
+                    yield break;
+                }
                 var quadsBefore = m.Quads;
                 var framesBefore = m.Counted;
                 var segment = m.Run(n, settle: true);
