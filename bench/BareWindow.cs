@@ -42,12 +42,14 @@ public sealed class BareWindow : Game
     private readonly bool _driven;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<string, List<double>> _cpu = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int> _quads = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> _quads = new(StringComparer.Ordinal);
     private string _kind = "bare";
     private SpriteBatch? _batch;
     private Texture2D? _disc, _tile;
     private FontSystem? _fonts;
     private double _frameStart;
+    private long _threadStart;
+    private readonly Dictionary<string, double> _thread = new(StringComparer.Ordinal);
     private int _drawn;
     private int _sprites;
     private int _settle;
@@ -123,6 +125,7 @@ public sealed class BareWindow : Game
     protected override void Update(GameTime gameTime)
     {
         _frameStart = _clock.Elapsed.TotalMilliseconds;
+        _threadStart = FrameProfile.ThreadNanoseconds();
         if (_firstFrameOnly)
         {
             if (_drawn > 0)
@@ -174,6 +177,7 @@ public sealed class BareWindow : Game
             _sprites = old ? OldAnchorSprites : Math.Max(0, int.Parse(parts[2], CultureInfo.InvariantCulture) - (_fonts is null ? 0 : TextQuads()));
             _settle = SettleFrames;
             _frameStart = _clock.Elapsed.TotalMilliseconds;
+            _threadStart = FrameProfile.ThreadNanoseconds();
         }
         else
         {
@@ -207,8 +211,9 @@ public sealed class BareWindow : Game
         else if (_left > 0)
         {
             if (!_cpu.TryGetValue(_kind, out var list)) _cpu[_kind] = list = new List<double>(1200);
-            _quads[_kind] = _sprites + (_fonts is null ? 0 : TextQuads());
+            _quads[_kind] = _quads.GetValueOrDefault(_kind) + _sprites + (_fonts is null ? 0 : TextQuads());
             list.Add(_clock.Elapsed.TotalMilliseconds - _frameStart);
+            _thread[_kind] = _thread.GetValueOrDefault(_kind) + (FrameProfile.ThreadNanoseconds() - _threadStart) / 1e6;
             _left--;
         }
         _drawn++;
@@ -223,9 +228,10 @@ public sealed class BareWindow : Game
             var cpu = list.ToArray();
             Array.Sort(cpu);
             Print(prefix + "_frames", cpu.Length);
-            Print(prefix + "_sprites_per_frame", _quads[prefix]);
+            Print(prefix + "_sprites_per_frame", _quads[prefix] / (double)cpu.Length);
             Print(prefix + "_cpu_mean_ms", cpu.Average());
             Print(prefix + "_cpu_p99_ms", P99(cpu));
+            Print(prefix + "_thread_cpu_mean_ms", _thread.GetValueOrDefault(prefix) / cpu.Length);
         }
         Print("bare_working_set_mb", ws);
         Console.Out.Flush();

@@ -47,7 +47,7 @@ public static class WindowBench
     /// <summary>The window figures: the game in a round, the bare window drawing as many quads a frame as the game's
     /// round does, and the old anchor (60 sprites), each measured in stretches of <see cref="StretchFrames"/> that
     /// take turns (the order turning round each time), so a change in the machine's load meets all three alike; the
-    /// one not measured stands still meanwhile. The first stretch is the game's and sets the bare window's count.</summary>
+    /// one not measured stands still meanwhile. The first stretch is the game's.</summary>
     public static int Window()
     {
         using var display = Display.Ensure();
@@ -58,14 +58,20 @@ public static class WindowBench
         using var game = Driven.Start(display.Name, GameCommand("--bench-window", WindowSeconds.ToString(CultureInfo.InvariantCulture), "--bench-driven"));
         game.WaitFor(BenchReadyLine, TimeSpan.FromMinutes(3));
         var frames = StretchFrames.ToString(CultureInfo.InvariantCulture);
+        // The bare window draws the game's mean quads a frame so far (what a round frame draws swings with what is
+        // shown: a held connection's dots, score pops, outlined labels).
         var quads = 0;
+        var gameQuads = 0.0;
+        var gameStretches = 0;
         for (var k = 0; k < stretches; k++)
         {
             void Game()
             {
                 game.Send("run " + frames);
                 game.WaitFor(SegmentDoneLine, TimeSpan.FromMinutes(1));
-                if (quads == 0) quads = Math.Max(1, (int)Math.Round(game.Get("segment_quads_per_frame")));
+                gameQuads += game.Get("segment_quads_per_frame");
+                gameStretches++;
+                quads = Math.Max(1, (int)Math.Round(gameQuads / gameStretches));
             }
             void Bare() { bare.Send($"run {frames} {quads}"); bare.WaitFor(SegmentDoneLine, TimeSpan.FromMinutes(1)); }
             void Old() { bare.Send($"run {frames} old"); bare.WaitFor(SegmentDoneLine, TimeSpan.FromMinutes(1)); }
@@ -85,15 +91,22 @@ public static class WindowBench
         Print("window_sprites_per_frame", game.Get("window_sprites_per_frame"));
         Print("window_cpu_mean_ms", mean);
         Print("window_cpu_p99_ms", game.Get("window_cpu_p99_ms"));
+        Print("window_thread_cpu_mean_ms", game.Get("window_thread_cpu_mean_ms"));
         Print("window_frames_over_4ms", game.Get("window_frames_over_4ms"));
+        Print("window_scaled_frames", game.Get("window_scaled_frames"));
         Print("bare_frames", bare.Get("bare_frames"));
         Print("bare_sprites_per_frame", bare.Get("bare_sprites_per_frame"));
         Print("bare_cpu_mean_ms", bareMean);
         Print("bare_cpu_p99_ms", bare.Get("bare_cpu_p99_ms"));
+        Print("bare_thread_cpu_mean_ms", bare.Get("bare_thread_cpu_mean_ms"));
         Print("window_cpu_ratio", mean / bareMean);
+        Print("bare60_sprites_per_frame", bare.Get("bare60_sprites_per_frame"));
         Print("bare60_cpu_mean_ms", oldMean);
         Print("bare60_cpu_p99_ms", bare.Get("bare60_cpu_p99_ms"));
         Print("window_cpu_ratio_bare60", mean / oldMean);
+        // The main threads' own processor time a frame, without the waits and the time they stood ready while the
+        // machine ran others (a figure the machine's load moves less).
+        Print("window_thread_cpu_ratio", game.Get("window_thread_cpu_mean_ms") / bare.Get("bare_thread_cpu_mean_ms"));
         Print("window_alloc_bytes_per_frame", game.Get("window_alloc_bytes_per_frame"));
         Print("window_draw_calls_per_frame", game.Get("window_draw_calls_per_frame"));
         Print("working_set_mb", ws);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Rattlejar.Engine;
 
@@ -56,6 +57,14 @@ public static class FrameProfile
     /// <summary>The last closed frame's milliseconds per phase, indexed by <see cref="FramePhase"/>.</summary>
     public static ReadOnlySpan<double> LastFrame => Last;
 
+    /// <summary>The processor time the main thread spent in the last closed frame (ms): its length less the time the
+    /// thread waited (for the graphics driver, say) or stood ready while the machine ran others. 0 where the system
+    /// can't tell a thread's time.</summary>
+    public static double LastFrameThreadMs { get; private set; }
+
+    private static long _threadStart;
+    private static bool _noThreadClock;
+
     /// <summary>The phase the frame is in now.</summary>
     public static FramePhase Current => _current;
 
@@ -64,6 +73,7 @@ public static class FrameProfile
         if (!Enabled) return;
         Array.Clear(Running);
         _current = first;
+        _threadStart = ThreadNanoseconds();
         _mark = Stopwatch.GetTimestamp();
     }
 
@@ -86,5 +96,30 @@ public static class FrameProfile
         if (!Enabled) return;
         Enter(_current);
         for (var i = 0; i < PhaseCount; i++) Last[i] = Running[i] * 1000.0 / Stopwatch.Frequency;
+        LastFrameThreadMs = (ThreadNanoseconds() - _threadStart) / 1e6;
     }
+
+    /// <summary>The calling thread's processor time in nanoseconds (Linux: CLOCK_THREAD_CPUTIME_ID), else 0.</summary>
+    public static long ThreadNanoseconds()
+    {
+        if (_noThreadClock || !OperatingSystem.IsLinux()) return 0;
+        try { return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1_000_000_000L + t.Nanoseconds : 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noThreadClock = true;
+            return 0;
+        }
+    }
+
+    private const int ThreadCpuClock = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
 }

@@ -73,6 +73,26 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XColor.White });
+        Font.PrewarmTaken = true;
+    }
+
+    /// <summary>Rasterises the glyphs asked for ahead (<see cref="Font.Prewarm"/>): laid out as text with nothing
+    /// drawn, before the frame has drawn anything that samples the atlases.</summary>
+    private void TakePrewarms()
+    {
+        var list = Font.Prewarms;
+        if (list.Count == 0) return;
+        _capturing = true;
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var (font, characters, size) = list[i];
+                font.AtSize(size).DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One);
+            }
+        }
+        finally { _capturing = false; }
+        list.Clear();
     }
 
     public GraphicsDevice GraphicsDevice => _device;
@@ -104,6 +124,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _plainState;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
+        TakePrewarms();
     }
 
     /// <summary>Sends the recorded frame. The device keeps no clip into the next frame: its clears and the world pass

@@ -116,6 +116,7 @@ public static class BenchWindowSteps
         private readonly GameManager _gm;
         private readonly ToyContainer _container;
         private readonly double[] _cpu;
+        private readonly double[] _thread;
         private readonly double[] _phases;
         private readonly int[] _gcs;
         private readonly long[] _jits;
@@ -132,6 +133,7 @@ public static class BenchWindowSteps
             _container = container;
             Capacity = capacity;
             _cpu = new double[capacity];
+            _thread = new double[capacity];
             _phases = new double[capacity * FrameProfile.PhaseCount];
             _gcs = new int[capacity];
             _jits = new long[capacity];
@@ -142,6 +144,10 @@ public static class BenchWindowSteps
         public long Quads { get; private set; }
         public long DrawCalls { get; private set; }
         public long Bytes { get; private set; }
+
+        /// <summary>Frames drawn below full resolution (the resolution scaler lowers it after slow frames; the
+        /// scaled frame is drawn off screen and stretched, which a software rasteriser makes the frame wait for).</summary>
+        public int ScaledFrames { get; private set; }
 
         /// <summary>Plays <paramref name="frames"/> more frames (after <see cref="SettleFrames"/> uncounted ones when
         /// <paramref name="settle"/>), a finger holding the biggest connection every other second.</summary>
@@ -163,6 +169,7 @@ public static class BenchWindowSteps
                 var f = Counted++;
                 FrameTimingManager.CaptureFrameTimings();
                 _cpu[f] = FrameTimingManager.GetLatestTimings(1, _timing) == 1 ? _timing[0].cpuFrameTime : 0.0;
+                _thread[f] = FrameProfile.LastFrameThreadMs;
                 var phases = FrameProfile.LastFrame;
                 for (var p = 0; p < phases.Length; p++) _phases[f * FrameProfile.PhaseCount + p] = phases[p];
                 var gcNow = GC.CollectionCount(0);
@@ -173,6 +180,7 @@ public static class BenchWindowSteps
                 jit = jitNow;
                 DrawCalls += _host.LastDrawCalls;
                 Quads += _host.LastQuads;
+                if (ScalableBufferManager.WidthScaleFactor < 1f || ScalableBufferManager.HeightScaleFactor < 1f) ScaledFrames++;
             }
             Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
@@ -216,6 +224,9 @@ public static class BenchWindowSteps
             Print("window_frames", Counted);
             Print("window_cpu_mean_ms", mean);
             Print("window_cpu_p99_ms", cpu.Length == 0 ? 0 : cpu[Math.Min(cpu.Length - 1, (int)Math.Ceiling(cpu.Length * 0.99) - 1)]);
+            var thread = 0.0;
+            for (var f = 0; f < Counted; f++) thread += _thread[f];
+            Print("window_thread_cpu_mean_ms", thread / n);
             Print("window_alloc_bytes_per_frame", Bytes / (double)n);
             Print("window_draw_calls_per_frame", DrawCalls / (double)n);
             Print("window_sprites_per_frame", Quads / (double)n);
@@ -223,6 +234,7 @@ public static class BenchWindowSteps
             var gcs = 0;
             for (var f = 0; f < Counted; f++) { if (_cpu[f] > SlowFrameMs) slow++; gcs += _gcs[f]; }
             Print("window_frames_over_4ms", slow);
+            Print("window_scaled_frames", ScaledFrames);
             Print("window_gen0_collections", gcs);
             var names = Enum.GetNames<FramePhase>();
             for (var p = 0; p < FrameProfile.PhaseCount; p++)
@@ -236,7 +248,7 @@ public static class BenchWindowSteps
             {
                 if (_cpu[f] <= SlowFrameMs) continue;
                 var line = new System.Text.StringBuilder();
-                line.Append(CultureInfo.InvariantCulture, $"slow frame {f} cpu={_cpu[f]:0.00} gc0={_gcs[f]} jit={_jits[f]}");
+                line.Append(CultureInfo.InvariantCulture, $"slow frame {f} cpu={_cpu[f]:0.00} thread={_thread[f]:0.00} gc0={_gcs[f]} jit={_jits[f]}");
                 for (var p = 0; p < FrameProfile.PhaseCount; p++)
                 {
                     var v = _phases[f * FrameProfile.PhaseCount + p];
