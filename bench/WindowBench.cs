@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using static Rattlejar.Bench.BenchStats;
 
 namespace Rattlejar.Bench;
@@ -11,8 +12,10 @@ namespace Rattlejar.Bench;
 /// <item>"startup": five paired cold starts, each a new process: from starting it to its first frame drawn (the bare
 /// window) or to the first drawn frame of the title screen ready for input (the game, on a new save); medians and
 /// their ratio.</item>
-/// <item>"window": the game in a regular round with a connection held every other second, and the bare window, each
-/// for the same number of frames: update and draw CPU time per frame, managed bytes per frame and working sets.</item>
+/// <item>"window": the game in a regular round with a connection held every other second, and the bare window drawing
+/// as many quads a frame, and the old 60-sprite anchor, in stretches that take turns, each for the same number of
+/// frames: update and draw CPU time per frame, managed bytes per frame, working sets, and where the game's frame
+/// goes.</item>
 /// </list>
 /// </summary>
 public static class WindowBench
@@ -41,29 +44,168 @@ public static class WindowBench
         return 0;
     }
 
+    /// <summary>The window figures: the game in a round, the bare window drawing as many quads a frame as the game's
+    /// round does, and the old anchor (60 sprites), each measured in stretches of <see cref="StretchFrames"/> that
+    /// take turns (the order turning round each time), so a change in the machine's load meets all three alike; the
+    /// one not measured stands still meanwhile. The first stretch is the game's.</summary>
     public static int Window()
     {
         using var display = Display.Ensure();
-        var bareLines = RunForLines(display.Name, BenchCommand("bare-window", "--frames", (WindowSeconds * 60).ToString(CultureInfo.InvariantCulture)));
-        var gameLines = RunForLines(display.Name, GameCommand("--bench-window", WindowSeconds.ToString(CultureInfo.InvariantCulture)));
-        double Get(Dictionary<string, double> lines, string name) =>
-            lines.TryGetValue(name, out var v) ? v : throw new InvalidOperationException("The session printed no " + name);
-        var mean = Get(gameLines, "window_cpu_mean_ms");
-        var bareMean = Get(bareLines, "bare_cpu_mean_ms");
-        var ws = Get(gameLines, "working_set_mb");
-        var bareWs = Get(bareLines, "bare_working_set_mb");
-        Print("window_frames", Get(gameLines, "window_frames"));
+        const int stretches = WindowSeconds * 60 / StretchFrames;
+        // The bare window opens first: a window opening takes the focus, and the game pauses its round when it loses it.
+        using var bare = Driven.Start(display.Name, BenchCommand("bare-window", "--driven"));
+        bare.WaitFor(BenchReadyLine, TimeSpan.FromMinutes(1));
+        using var game = Driven.Start(display.Name, GameCommand("--bench-window", WindowSeconds.ToString(CultureInfo.InvariantCulture), "--bench-driven"));
+        game.WaitFor(BenchReadyLine, TimeSpan.FromMinutes(3));
+        var frames = StretchFrames.ToString(CultureInfo.InvariantCulture);
+        // The bare window draws the game's mean quads a frame so far (what a round frame draws swings with what is
+        // shown: a held connection's dots, score pops, outlined labels).
+        var quads = 0;
+        var gameQuads = 0.0;
+        var gameStretches = 0;
+        for (var k = 0; k < stretches; k++)
+        {
+            void Game()
+            {
+                game.Send("run " + frames);
+                game.WaitFor(SegmentDoneLine, TimeSpan.FromMinutes(1));
+                gameQuads += game.Get("segment_quads_per_frame");
+                gameStretches++;
+                quads = Math.Max(1, (int)Math.Round(gameQuads / gameStretches));
+            }
+            void Bare() { bare.Send($"run {frames} {quads}"); bare.WaitFor(SegmentDoneLine, TimeSpan.FromMinutes(1)); }
+            void Old() { bare.Send($"run {frames} old"); bare.WaitFor(SegmentDoneLine, TimeSpan.FromMinutes(1)); }
+            if (k % 2 == 0) { Game(); Bare(); Old(); }
+            else { Old(); Bare(); Game(); }
+        }
+        game.Send("end");
+        bare.Send("end");
+        game.WaitForExit(TimeSpan.FromMinutes(1));
+        bare.WaitForExit(TimeSpan.FromMinutes(1));
+        var mean = game.Get("window_cpu_mean_ms");
+        var bareMean = bare.Get("bare_cpu_mean_ms");
+        var oldMean = bare.Get("bare60_cpu_mean_ms");
+        var ws = game.Get("working_set_mb");
+        var bareWs = bare.Get("bare_working_set_mb");
+        Print("window_frames", game.Get("window_frames"));
+        Print("window_sprites_per_frame", game.Get("window_sprites_per_frame"));
         Print("window_cpu_mean_ms", mean);
-        Print("window_cpu_p99_ms", Get(gameLines, "window_cpu_p99_ms"));
+        Print("window_cpu_p99_ms", game.Get("window_cpu_p99_ms"));
+        Print("window_thread_cpu_mean_ms", game.Get("window_thread_cpu_mean_ms"));
+        Print("window_frames_over_4ms", game.Get("window_frames_over_4ms"));
+        Print("window_scaled_frames", game.Get("window_scaled_frames"));
+        Print("bare_frames", bare.Get("bare_frames"));
+        Print("bare_sprites_per_frame", bare.Get("bare_sprites_per_frame"));
         Print("bare_cpu_mean_ms", bareMean);
-        Print("bare_cpu_p99_ms", Get(bareLines, "bare_cpu_p99_ms"));
+        Print("bare_cpu_p99_ms", bare.Get("bare_cpu_p99_ms"));
+        Print("bare_thread_cpu_mean_ms", bare.Get("bare_thread_cpu_mean_ms"));
         Print("window_cpu_ratio", mean / bareMean);
-        Print("window_alloc_bytes_per_frame", Get(gameLines, "window_alloc_bytes_per_frame"));
-        Print("window_draw_calls_per_frame", Get(gameLines, "window_draw_calls_per_frame"));
+        Print("bare60_sprites_per_frame", bare.Get("bare60_sprites_per_frame"));
+        Print("bare60_cpu_mean_ms", oldMean);
+        Print("bare60_cpu_p99_ms", bare.Get("bare60_cpu_p99_ms"));
+        Print("window_cpu_ratio_bare60", mean / oldMean);
+        // The main threads' own processor time a frame, without the waits and the time they stood ready while the
+        // machine ran others (a figure the machine's load moves less).
+        Print("window_thread_cpu_ratio", game.Get("window_thread_cpu_mean_ms") / bare.Get("bare_thread_cpu_mean_ms"));
+        Print("window_alloc_bytes_per_frame", game.Get("window_alloc_bytes_per_frame"));
+        Print("window_draw_calls_per_frame", game.Get("window_draw_calls_per_frame"));
         Print("working_set_mb", ws);
         Print("bare_working_set_mb", bareWs);
         Print("working_set_ratio", ws / bareWs);
+        // Where the game's frame goes, and its slow frames one by one.
+        foreach (var (name, value) in game.Lines)
+            if (name.StartsWith("window_phase_", StringComparison.Ordinal)) Print(name, value);
+        foreach (var line in game.Output)
+            if (line.StartsWith("slow frame ", StringComparison.Ordinal)) Console.WriteLine(line);
         return 0;
+    }
+
+    /// <summary>Frames in each measured stretch.</summary>
+    private const int StretchFrames = 120;
+
+    private const string BenchReadyLine = "bench_ready";
+    private const string SegmentDoneLine = "bench_segment_done";
+
+    /// <summary>A process the bench drives through its standard input, reading its "name: value" lines as they come.</summary>
+    private sealed class Driven : IDisposable
+    {
+        private readonly Process _process;
+        private readonly string _data;
+        private readonly string _command;
+        private readonly System.Collections.Concurrent.BlockingCollection<string> _incoming = new();
+        private readonly StringBuilder _errors = new();
+
+        private Driven(Process process, string data, string command)
+        {
+            _process = process;
+            _data = data;
+            _command = command;
+        }
+
+        public Dictionary<string, double> Lines { get; } = new(StringComparer.Ordinal);
+        public List<string> Output { get; } = new();
+
+        public static Driven Start(string display, string[] command)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "rattlejar-bench-" + Guid.NewGuid().ToString("N"));
+            var psi = WindowBench.Start(display, command, data);
+            psi.RedirectStandardInput = true;
+            var p = new Process { StartInfo = psi };
+            var d = new Driven(p, data, string.Join(' ', command));
+            p.OutputDataReceived += (_, e) => { if (e.Data is null) d._incoming.CompleteAdding(); else d._incoming.Add(e.Data); };
+            p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (d._errors) d._errors.AppendLine(e.Data); };
+            p.Start();
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            return d;
+        }
+
+        public void Send(string command)
+        {
+            _process.StandardInput.WriteLine(command);
+            _process.StandardInput.Flush();
+        }
+
+        /// <summary>Reads lines until <paramref name="marker"/>, keeping every "name: value" line (the newest wins).</summary>
+        public void WaitFor(string marker, TimeSpan timeout)
+        {
+            var until = DateTime.UtcNow + timeout;
+            while (true)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !_incoming.TryTake(out var line, left))
+                    throw new InvalidOperationException($"'{_command}' never printed {marker}:\n{string.Join('\n', Output)}\n{_errors}");
+                if (line.Trim() == marker) return;
+                Keep(line);
+            }
+        }
+
+        public void WaitForExit(TimeSpan timeout)
+        {
+            _process.StandardInput.Close();
+            if (!_process.WaitForExit(timeout)) _process.Kill(true);
+            _process.WaitForExit();
+            while (_incoming.TryTake(out var line)) Keep(line);
+            if (_process.ExitCode != 0) throw new InvalidOperationException($"'{_command}' failed ({_process.ExitCode}):\n{string.Join('\n', Output)}\n{_errors}");
+        }
+
+        public double Get(string name) =>
+            Lines.TryGetValue(name, out var v) ? v : throw new InvalidOperationException($"'{_command}' printed no {name}:\n{string.Join('\n', Output)}");
+
+        private void Keep(string line)
+        {
+            Output.Add(line);
+            var colon = line.IndexOf(": ", StringComparison.Ordinal);
+            if (colon <= 0 || line.IndexOf(' ') < colon) return;
+            if (double.TryParse(line[(colon + 2)..].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) Lines[line[..colon]] = v;
+        }
+
+        public void Dispose()
+        {
+            try { if (!_process.HasExited) _process.Kill(true); } catch (InvalidOperationException) { }
+            _process.Dispose();
+            try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     private static string[] BenchCommand(params string[] args) => new[] { typeof(WindowBench).Assembly.Location }.Concat(args).ToArray();

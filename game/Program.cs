@@ -53,7 +53,8 @@ public static class Program
 
     /// <summary>Opens the game window. A session flag of <see cref="Sessions"/> with a folder runs that scripted
     /// session instead; "--smoke-signal DIR" accepts the terms and plays on until a quit signal (with the log file);
-    /// "--bench-startup" and "--bench-window SECONDS" are the performance harness's timed sessions; "--debug-log"
+    /// "--bench-startup" and "--bench-window SECONDS" (with "--bench-driven": in stretches the harness asks for on
+    /// standard input) are the performance harness's timed sessions; "--debug-log"
     /// writes debug lines (whole saved records).</summary>
     public static int Main(string[] args)
     {
@@ -62,6 +63,7 @@ public static class Program
         Func<DesktopHost, IEnumerator<SmokeStep>>? script = null;
         var benchStartup = false;
         var benchWindowSeconds = 0;
+        var benchDriven = false;
         string? smokeSignalDir = null;
         var debugLog = false;
         for (var i = 0; i < args.Length; i++)
@@ -78,6 +80,7 @@ public static class Program
             else if (a == "--smoke-signal" && hasValue) smokeSignalDir = args[++i];
             else if (a == "--bench-startup") benchStartup = true;
             else if (a == "--bench-window" && hasValue && int.TryParse(args[++i], out var s) && s > 0) benchWindowSeconds = s;
+            else if (a == "--bench-driven") benchDriven = true;
             else if (a == "--debug-log") debugLog = true;
         }
 
@@ -98,7 +101,7 @@ public static class Program
             if (startup.NotSaving is not null) host.Window.Title += " (not saving)";
             if (script is not null) host.RunScript(script);
             else if (benchStartup) host.RunScript(BenchWindowSteps.Startup);
-            else if (benchWindowSeconds > 0) host.RunScript(h => BenchWindowSteps.Round(h, benchWindowSeconds));
+            else if (benchWindowSeconds > 0) host.RunScript(h => BenchWindowSteps.Round(h, benchWindowSeconds, benchDriven));
             else if (smokeSignalDir is not null) host.RunScript(h => SignalSessionSteps.Run(h, smokeSignalDir));
             host.Run();
             return host.ExitCode;

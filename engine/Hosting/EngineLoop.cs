@@ -69,11 +69,13 @@ public static class EngineLoop
         try
         {
             // 1. Clocks and continuations.
+            FrameProfile.Enter(FramePhase.Clocks);
             Time.BeginFrame(unscaledDelta);
             WallClock.FireDue();
             MainThread.Context.Pump();
 
             // 2. App events and input.
+            FrameProfile.Enter(FramePhase.Input);
             while (AppEventQueue.Count > 0)
             {
                 var (kind, flag) = AppEventQueue.Dequeue();
@@ -83,20 +85,25 @@ public static class EngineLoop
             InputPhase?.Invoke();
 
             // 3. Fixed steps.
+            FrameProfile.Enter(FramePhase.Fixed);
             RunFixedSteps();
 
             // 4. Start, Update, routines.
+            FrameProfile.Enter(FramePhase.Update);
             ObjectRegistry.RunStarts();
             ObjectRegistry.Walk(ObjectRegistry.UpdateList);
             Coroutines.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
 
             // 5. Frame systems.
+            FrameProfile.Enter(FramePhase.Systems);
             for (var i = 0; i < FrameSystems.Count; i++) Guard(FrameSystems[i].run);
 
             // 6. LateUpdate.
+            FrameProfile.Enter(FramePhase.Late);
             ObjectRegistry.Walk(ObjectRegistry.LateList);
 
             // 7. End of frame.
+            FrameProfile.Enter(FramePhase.EndOfFrame);
             ObjectRegistry.FlushDestroys(Time.DeltaTime);
             SceneManager.RunPending();
             ObjectRegistry.FlushDestroys(0f);

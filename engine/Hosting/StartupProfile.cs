@@ -13,7 +13,7 @@ namespace Rattlejar.Engine;
 /// <item>Each process works on a copy of its own, "startup-&lt;build&gt;.&lt;process id&gt;.jitprofile", and renames it
 /// over the build's file when it stops recording, so two games starting side by side never read a half-written
 /// profile. A copy left behind by a process that is gone is deleted by a later start.</item>
-/// <item>Recording stops after <see cref="RecordSeconds"/> (the window checks once a frame, <see cref="EndAfter"/>),
+/// <item>Recording stops after <see cref="RecordSeconds"/> (the window checks once a frame, <see cref="EndAfterInBackground"/>),
 /// or when the process exits.</item>
 /// </list>
 /// Anything that fails here only loses the head start.
@@ -65,6 +65,16 @@ public static class StartupProfile
     public static void EndAfter(double secondsSinceStart)
     {
         if (secondsSinceStart >= RecordSeconds && Volatile.Read(ref _state) == 1) End();
+    }
+
+    private static int _ending;
+
+    /// <summary>As <see cref="EndAfter"/>, with the profile written on a worker thread (the window's frame: writing it
+    /// takes tens of milliseconds, a frame the player would see stall).</summary>
+    public static void EndAfterInBackground(double secondsSinceStart)
+    {
+        if (secondsSinceStart >= RecordSeconds && Volatile.Read(ref _state) == 1 && Interlocked.Exchange(ref _ending, 1) == 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static _ => End(), null);
     }
 
     /// <summary>Stops recording, writes this process's profile and makes it the build's.</summary>

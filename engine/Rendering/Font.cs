@@ -120,6 +120,37 @@ public sealed class Font
         return f;
     }
 
+    /// <summary>Glyphs asked to be on the atlas ahead of their first drawing (see <see cref="Prewarm"/>); the window
+    /// takes them at the start of its next frame's drawing.</summary>
+    internal static readonly List<(Font font, string characters, int size)> Prewarms = new();
+
+    /// <summary>Whether something rasterises what <see cref="Prewarm"/> asks for (the window does; headless, nothing
+    /// is rasterised and nothing is kept).</summary>
+    internal static bool PrewarmTaken { get; set; }
+
+    /// <summary>
+    /// Has <paramref name="characters"/> rasterised at every size text drawn between the two pixel sizes can ask for
+    /// (each size of the ladder of scaled text, and each whole size), at the start of the window's next frame, before
+    /// anything is drawn. A label that pops through many sizes (a score flying in) then finds its glyphs ready
+    /// instead of rasterising a new size in each frame of its first pop.
+    /// </summary>
+    public void Prewarm(string characters, float minPixelSize, float maxPixelSize)
+    {
+        if (!PrewarmTaken || string.IsNullOrEmpty(characters)) return;
+        var lo = Math.Clamp((int)MathF.Floor(minPixelSize), 1, 512);
+        var hi = Math.Clamp((int)MathF.Ceiling(maxPixelSize), lo, 512);
+        for (var i = 0; i < Ladder.Length && Ladder[i] <= hi; i++)
+            if (Ladder[i] >= lo) Add(Ladder[i]);
+        // The next ladder size above the range, for the largest size in it.
+        var top = (int)ScaledRasterSize(hi);
+        if (top > hi) Add(top);
+        void Add(int size)
+        {
+            foreach (var p in Prewarms) if (ReferenceEquals(p.font, this) && p.size == size && p.characters == characters) return;
+            Prewarms.Add((this, characters, size));
+        }
+    }
+
     /// <summary>Sizes glyphs of scaled text are rasterised at: every whole size up to 12, then steps of about a tenth.</summary>
     private static readonly int[] Ladder = MakeLadder();
 

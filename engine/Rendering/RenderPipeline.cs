@@ -25,7 +25,9 @@ public static class RenderPipeline
     public static void Draw(IDrawContext ctx)
     {
         var cam = Camera.Main;
+        FrameProfile.Enter(FramePhase.World);
         if (cam is not null) WorldPass.Draw(ctx, cam);
+        FrameProfile.Enter(FramePhase.Overlay);
         for (var i = 0; i < Overlays.Count; i++)
         {
             try { Overlays[i].draw(ctx); }

@@ -4,9 +4,22 @@ namespace Rattlejar.Engine;
 public abstract class Renderer : Component
 {
     private string _sortingLayerName = "Default";
+    private int _sortingLayerIndex;
+    private int _sortingOrder;
 
-    internal int SortingLayerIndex;
     internal long Sequence;
+
+    /// <summary>The draw position of <see cref="SortingLayerName"/>; a change re-sorts the draw order.</summary>
+    internal int SortingLayerIndex
+    {
+        get => _sortingLayerIndex;
+        set
+        {
+            if (_sortingLayerIndex == value) return;
+            _sortingLayerIndex = value;
+            RenderRegistry.OrderChanged();
+        }
+    }
 
     public string SortingLayerName
     {
@@ -14,7 +27,16 @@ public abstract class Renderer : Component
         set { _sortingLayerName = value; SortingLayerIndex = SortingLayers.IndexOf(value); }
     }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            RenderRegistry.OrderChanged();
+        }
+    }
 
     /// <summary>Tint multiplied into what is drawn.</summary>
     public Color Color { get; set; } = Color.White;
@@ -33,7 +55,9 @@ public abstract class Renderer : Component
     protected internal virtual void DrawCustom(IDrawContext ctx, in WorldToScreen view) { }
 }
 
-/// <summary>The visible world renderers, kept sorted for drawing without allocation.</summary>
+/// <summary>The visible world renderers, kept sorted for drawing without allocation. They are sorted again only
+/// when the order can have changed: a renderer enabled (a new sequence number), or a sorting layer or order changed.
+/// A renderer disabled leaves the others' order as it was.</summary>
 public static class RenderRegistry
 {
     private static readonly List<Renderer> Items = new();
@@ -54,11 +78,15 @@ public static class RenderRegistry
         Items.Remove(r);
     }
 
+    /// <summary>A renderer's sorting layer or order changed: the next draw sorts again.</summary>
+    internal static void OrderChanged() => _dirty = true;
+
     public static int Count => Items.Count;
 
-    /// <summary>The renderers in draw order (sorted again each call, in place).</summary>
+    /// <summary>The renderers in draw order (sorted again, in place, when the order can have changed).</summary>
     public static List<Renderer> Sorted()
     {
+        if (!_dirty) return Items;
         // Sorting through a cached comparison: sorting through the comparer object wraps it in a new delegate each call.
         Items.Sort(CompareRenderers);
         _dirty = false;

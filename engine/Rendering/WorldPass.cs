@@ -36,6 +36,8 @@ public static class WorldPass
         var sprite = r.Sprite;
         if (sprite is null || r.Color.a <= 0f) return;
         var m = r.Transform.LocalToWorld;
+        // Scaled to nothing on an axis: the quad would cover no pixel.
+        if (m.M11 * m.M22 - m.M12 * m.M21 == 0f) return;
         var tex = sprite.Texture;
         var pr = sprite.PixelRect;
         float u0 = pr.x / tex.Width, u1 = (pr.x + pr.width) / tex.Width;

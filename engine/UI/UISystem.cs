@@ -195,6 +195,9 @@ internal static class UISystem
         if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
         if (!isRoot && StartsOwnTree(comps)) return;
+        // A node scaled to nothing (a view popped in or out from zero) flattens itself and all below it onto a line or
+        // a point, which covers no pixel: none of it is laid out or drawn.
+        if (Collapsed(t)) return;
         Enter(comps, ref state);
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic g && g.IsActiveAndEnabled) g.DrawGraphic(ctx, in state);
@@ -208,6 +211,13 @@ internal static class UISystem
         }
         for (var i = 0; i < t.ChildCount; i++) DrawNode(ctx, t.GetChild(i), state, false);
         if (masked) ctx.SetClip(outer.HasClip ? outer.Clip : null);
+    }
+
+    /// <summary>Whether the node's world transform has no area (a scale of exactly zero on an axis).</summary>
+    internal static bool Collapsed(Transform t)
+    {
+        var m = t.LocalToWorld;
+        return m.M11 * m.M22 - m.M12 * m.M21 == 0f;
     }
 
     // ---- Raycasting ----

@@ -68,6 +68,9 @@ public sealed class DesktopHost : Game
     /// <summary>GPU draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Quads (sprites, glyphs, triangle pairs) the last frame handed to the batcher.</summary>
+    public int LastQuads { get; private set; }
+
     /// <summary>Runs a scripted session (smoke tests): the script's steps run between frames and the app exits with
     /// code 0 when it ends, 1 when a step fails.</summary>
     public void RunScript(Func<DesktopHost, IEnumerator<SmokeStep>> script) => _script = script;
@@ -183,6 +186,7 @@ public sealed class DesktopHost : Game
     {
         HoldToTargetFrameRate();
         _frameStart = _clock.Elapsed.TotalMilliseconds;
+        FrameProfile.BeginFrame(FramePhase.Host);
         var minimised = IsMinimised();
         if (minimised != _minimised) { _minimised = minimised; EngineLoop.QueuePause(minimised); }
 
@@ -190,9 +194,10 @@ public sealed class DesktopHost : Game
         else _events.Clear();
         WallClock.AdvanceTo(_clock.Elapsed.TotalSeconds);
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        FrameProfile.Enter(FramePhase.HostAfter);
         StepScript();
         _audio?.Pump();
-        StartupProfile.EndAfter(_clock.Elapsed.TotalSeconds);
+        StartupProfile.EndAfterInBackground(_clock.Elapsed.TotalSeconds);
         base.Update(gameTime);
     }
 
@@ -223,6 +228,7 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (_batcher is null) return;
+        FrameProfile.Enter(FramePhase.Clear);
         var pp = GraphicsDevice.PresentationParameters;
         var c = RenderPipeline.ClearColor;
         var target = ScaledTarget();
@@ -249,6 +255,7 @@ public sealed class DesktopHost : Game
         }
         RenderPipeline.Draw(_batcher);
         _batcher.End();
+        FrameProfile.Enter(FramePhase.DrawEnd);
         if (target is not null)
         {
             GraphicsDevice.SetRenderTarget(null);
@@ -260,6 +267,7 @@ public sealed class DesktopHost : Game
             _blit.End();
         }
         LastDrawCalls = _batcher.DrawCalls;
+        LastQuads = _batcher.Quads;
         FramesDrawn++;
         if (FramesDrawn % 600 == 0) _textures?.Sweep();
         base.Draw(gameTime);
@@ -267,6 +275,7 @@ public sealed class DesktopHost : Game
         // What loading left behind goes once the new scene's textures are on the graphics device.
         MemoryRelease.RunIfRequested();
         FrameTimingManager.Record(_clock.Elapsed.TotalMilliseconds - _frameStart, 0);
+        FrameProfile.EndFrame();
     }
 
     /// <summary>The off-screen buffer of the scaled size when the game draws below full resolution, else null.</summary>

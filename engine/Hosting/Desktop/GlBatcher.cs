@@ -13,24 +13,58 @@ namespace Rattlejar.Engine.Desktop;
 /// Collects quads and triangles into one vertex array and sends them to the GPU in as few draws as texture and clip
 /// changes allow. Blending is premultiplied alpha: textures are premultiplied when uploaded and vertex colours here.
 /// Also renders FontStashSharp's glyph quads, so text batches with everything else.
+/// <para>Nothing is sent before <see cref="End"/>: the frame's batches (a texture, a clip and a stretch of the arrays
+/// each) are recorded and sent together. A glyph the font rasterises mid-frame is then written to its atlas before
+/// any draw that samples the atlas has reached the device, so the device never has to finish the frame's drawing so
+/// far before it can take the upload (a software rasteriser otherwise stalls the frame for milliseconds on each new
+/// glyph). The new glyph goes to space no earlier draw samples, so what they draw is unchanged. A texture whose
+/// pixels change (a new version) while a recorded batch still samples it has those batches sent first.</para>
 /// </summary>
 internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 {
     private const int MaxVertices = 65532;
+    private const int MaxIndices = MaxVertices / 4 * 6 * 2;
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly TextureCache _textures;
     private readonly VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] _indices = new short[MaxVertices / 4 * 6 * 2];
+    private readonly short[] _indices = new short[MaxIndices];
     private int _vertexCount;
     private int _indexCount;
-    private Texture2D? _current;
+    private Batch[] _batches = new Batch[128];
+    private int _batchCount;
     private readonly Texture2D _white;
     private int _viewHeight;
     private float _clipScaleX = 1f, _clipScaleY = 1f;
-    private Microsoft.Xna.Framework.Rectangle? _scissor;
+    /// <summary>The clip later geometry is recorded with (device pixels), or none.</summary>
+    private Microsoft.Xna.Framework.Rectangle? _clip;
     private readonly RasterizerState _scissorState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly RasterizerState _plainState = new() { CullMode = CullMode.None };
+
+    /// <summary>One recorded draw: a texture, a clip (device pixels) and a stretch of the vertex and index arrays
+    /// (the indices count from the batch's first vertex).</summary>
+    private struct Batch
+    {
+        public Texture2D Texture;
+        public Microsoft.Xna.Framework.Rectangle? Clip;
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
+        /// <summary>The box its vertices cover (device pixels, y down).</summary>
+        public float MinX, MinY, MaxX, MaxY;
+        /// <summary>At submission: the draw it goes into, and the next batch of that draw (-1: the last).</summary>
+        public int Draw, Next;
+    }
+
+    /// <summary>At submission: one draw of one or more batches (first and last of its chain) and the box they cover.</summary>
+    private struct Merged
+    {
+        public int First, Last;
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
+        public float MinX, MinY, MaxX, MaxY;
+    }
+
+    private Merged[] _draws = new Merged[128];
+    private readonly VertexPositionColorTexture[] _sendVerts = new VertexPositionColorTexture[MaxVertices];
+    private readonly short[] _sendIndices = new short[MaxIndices];
 
     public GlBatcher(GraphicsDevice device, TextureCache textures)
     {
@@ -39,11 +73,36 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XColor.White });
+        Font.PrewarmTaken = true;
+    }
+
+    /// <summary>Rasterises the glyphs asked for ahead (<see cref="Font.Prewarm"/>): laid out as text with nothing
+    /// drawn, before the frame has drawn anything that samples the atlases.</summary>
+    private void TakePrewarms()
+    {
+        var list = Font.Prewarms;
+        if (list.Count == 0) return;
+        _capturing = true;
+        try
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                var (font, characters, size) = list[i];
+                font.AtSize(size).DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One);
+            }
+        }
+        finally { _capturing = false; }
+        list.Clear();
     }
 
     public GraphicsDevice GraphicsDevice => _device;
 
+    /// <summary>Draw calls sent since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Quads handed in since <see cref="Begin"/>: sprites, glyphs, and triangle lists counted two
+    /// triangles to a quad.</summary>
+    public int Quads { get; private set; }
 
     /// <summary>Starts a frame for a view of the given pixel size (y up in our coordinates), drawn into a target of
     /// <paramref name="targetScaleX"/> × <paramref name="targetScaleY"/> that size (clip rects are scaled to it).</summary>
@@ -53,7 +112,11 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _clipScaleX = targetScaleX;
         _clipScaleY = targetScaleY;
         DrawCalls = 0;
-        _scissor = null;
+        Quads = 0;
+        _clip = null;
+        _batchCount = 0;
+        _vertexCount = 0;
+        _indexCount = 0;
         _effect.Projection = XMatrix.CreateOrthographicOffCenter(0, viewWidth, viewHeight, 0, -1, 1);
         _effect.View = XMatrix.Identity;
         _effect.World = XMatrix.Identity;
@@ -61,26 +124,48 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _plainState;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
+        TakePrewarms();
     }
 
-    /// <summary>Sends what is left. The device keeps no clip into the next frame: its clears and the world pass
+    /// <summary>Sends the recorded frame. The device keeps no clip into the next frame: its clears and the world pass
     /// would otherwise be cut to the last mask (the device applies state lazily, at its next draw or clear).</summary>
     public void End()
     {
-        Flush();
-        _scissor = null;
+        Submit();
+        _clip = null;
         var pp = _device.PresentationParameters;
         _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.RasterizerState = _plainState;
     }
 
+    /// <summary>Makes room for the next geometry in a batch of <paramref name="tex"/> under the current clip: the open
+    /// batch when it matches, else a new one (the arrays full, what is recorded is sent first).</summary>
     private void Use(Texture2D tex, int vertices, int indices)
     {
-        if (_current != tex || _vertexCount + vertices > MaxVertices || _indexCount + indices > _indices.Length)
+        if (_vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices) Submit();
+        if (_batchCount > 0)
         {
-            Flush();
-            _current = tex;
+            ref var open = ref _batches[_batchCount - 1];
+            if (open.Texture == tex && open.Clip == _clip) return;
         }
+        if (_batchCount == _batches.Length) Array.Resize(ref _batches, _batches.Length * 2);
+        _batches[_batchCount++] = new Batch
+        {
+            Texture = tex, Clip = _clip, VertexStart = _vertexCount, IndexStart = _indexCount,
+            MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue,
+        };
+    }
+
+    /// <summary>The device copy of an engine texture. A texture about to be uploaded again (its pixels changed) while
+    /// a recorded batch samples its old copy has what is recorded sent first, so those batches draw the old pixels
+    /// as they would have drawn them sent at once.</summary>
+    private Texture2D Gpu(Texture texture)
+    {
+        if (_textures.TryCurrent(texture, out var gpu)) return gpu;
+        if (gpu is not null && _batchCount > 0)
+            for (var i = 0; i < _batchCount; i++)
+                if (_batches[i].Texture == gpu) { Submit(); break; }
+        return _textures.Get(texture);
     }
 
     private XColor Premul(Color c)
@@ -94,14 +179,20 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void DrawQuad(Texture? texture, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
     {
-        var tex = texture is null ? _white : _textures.Get(texture);
+        var tex = texture is null ? _white : Gpu(texture);
         Use(tex, 4, 6);
         AddQuad(V(tl), V(tr), V(bl), V(br));
     }
 
     private void AddQuad(in VertexPositionColorTexture tl, in VertexPositionColorTexture tr, in VertexPositionColorTexture bl, in VertexPositionColorTexture br)
     {
-        var b = (short)_vertexCount;
+        Quads++;
+        ref var open = ref _batches[_batchCount - 1];
+        open.MinX = MathF.Min(open.MinX, MathF.Min(MathF.Min(tl.Position.X, tr.Position.X), MathF.Min(bl.Position.X, br.Position.X)));
+        open.MaxX = MathF.Max(open.MaxX, MathF.Max(MathF.Max(tl.Position.X, tr.Position.X), MathF.Max(bl.Position.X, br.Position.X)));
+        open.MinY = MathF.Min(open.MinY, MathF.Min(MathF.Min(tl.Position.Y, tr.Position.Y), MathF.Min(bl.Position.Y, br.Position.Y)));
+        open.MaxY = MathF.Max(open.MaxY, MathF.Max(MathF.Max(tl.Position.Y, tr.Position.Y), MathF.Max(bl.Position.Y, br.Position.Y)));
+        var b = (short)(_vertexCount - open.VertexStart);
         _verts[_vertexCount++] = tl;
         _verts[_vertexCount++] = tr;
         _verts[_vertexCount++] = bl;
@@ -112,11 +203,19 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
-        if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxVertices) return;
-        var tex = texture is null ? _white : _textures.Get(texture);
+        if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxVertices || indices.Length > MaxIndices) return;
+        var tex = texture is null ? _white : Gpu(texture);
         Use(tex, vertices.Length, indices.Length);
-        var b = _vertexCount;
-        for (var i = 0; i < vertices.Length; i++) _verts[_vertexCount++] = V(vertices[i]);
+        ref var open = ref _batches[_batchCount - 1];
+        var b = _vertexCount - open.VertexStart;
+        Quads += (indices.Length + 5) / 6;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = V(vertices[i]);
+            open.MinX = MathF.Min(open.MinX, v.Position.X); open.MaxX = MathF.Max(open.MaxX, v.Position.X);
+            open.MinY = MathF.Min(open.MinY, v.Position.Y); open.MaxY = MathF.Max(open.MaxY, v.Position.Y);
+            _verts[_vertexCount++] = v;
+        }
         for (var i = 0; i < indices.Length; i++) _indices[_indexCount++] = (short)(b + indices[i]);
     }
 
@@ -172,42 +271,118 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void SetClip(Rect? screenRect)
     {
-        Microsoft.Xna.Framework.Rectangle? next = screenRect is { } r
-            ? new Microsoft.Xna.Framework.Rectangle((int)MathF.Floor(r.x), (int)MathF.Floor(_viewHeight - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height))
-            : null;
-        if (next == _scissor) return;
-        Flush();
-        _scissor = next;
-        if (next is { } s)
+        if (screenRect is not { } r) { _clip = null; return; }
+        var s = new Microsoft.Xna.Framework.Rectangle((int)MathF.Floor(r.x), (int)MathF.Floor(_viewHeight - r.yMax), (int)MathF.Ceiling(r.width), (int)MathF.Ceiling(r.height));
+        var vp = _device.Viewport;
+        if (_clipScaleX != 1f || _clipScaleY != 1f)
         {
-            var vp = _device.Viewport;
-            if (_clipScaleX != 1f || _clipScaleY != 1f)
-            {
-                var x0 = (int)MathF.Floor(s.X * _clipScaleX);
-                var y0 = (int)MathF.Floor(s.Y * _clipScaleY);
-                var x1 = (int)MathF.Ceiling((s.X + s.Width) * _clipScaleX);
-                var y1 = (int)MathF.Ceiling((s.Y + s.Height) * _clipScaleY);
-                s = new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0);
-            }
-            _device.ScissorRectangle = new Microsoft.Xna.Framework.Rectangle(vp.X + s.X, vp.Y + s.Y, Math.Max(0, s.Width), Math.Max(0, s.Height));
-            _device.RasterizerState = _scissorState;
+            var x0 = (int)MathF.Floor(s.X * _clipScaleX);
+            var y0 = (int)MathF.Floor(s.Y * _clipScaleY);
+            var x1 = (int)MathF.Ceiling((s.X + s.Width) * _clipScaleX);
+            var y1 = (int)MathF.Ceiling((s.Y + s.Height) * _clipScaleY);
+            s = new Microsoft.Xna.Framework.Rectangle(x0, y0, x1 - x0, y1 - y0);
         }
-        else _device.RasterizerState = _plainState;
+        _clip = new Microsoft.Xna.Framework.Rectangle(vp.X + s.X, vp.Y + s.Y, Math.Max(0, s.Width), Math.Max(0, s.Height));
     }
 
-    private void Flush()
+    /// <summary>
+    /// Sends the recorded batches, and empties the arrays. A batch joins an earlier draw of its texture and clip when
+    /// nothing drawn between them covers any of its box (pixels no other draw touches come out the same whatever the
+    /// order): text over one button and the next button's panel then share the font's and the panels' draws instead
+    /// of alternating. Each draw's batches are laid out one after another for it.
+    /// </summary>
+    private void Submit()
     {
-        if (_vertexCount == 0 || _current is null) { _vertexCount = 0; _indexCount = 0; return; }
-        _effect.Texture = _current;
-        _device.SamplerStates[0] = _textures.SamplerFor(_current);
-        foreach (var pass in _effect.CurrentTechnique.Passes)
+        if (_batchCount == 0) { _vertexCount = 0; _indexCount = 0; return; }
+        var phase = FrameProfile.Enter(FramePhase.Submit);
+        var draws = Plan();
+        // The draws' geometry laid out draw by draw; a draw's indices count from its first vertex.
+        var vertexCount = 0;
+        var indexCount = 0;
+        for (var d = 0; d < draws; d++)
         {
-            pass.Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _verts, 0, _vertexCount, _indices, 0, _indexCount / 3);
+            ref var m = ref _draws[d];
+            m.VertexStart = vertexCount;
+            m.IndexStart = indexCount;
+            for (var i = m.First; i >= 0; i = _batches[i].Next)
+            {
+                ref var b = ref _batches[i];
+                var rebase = vertexCount - m.VertexStart;
+                Array.Copy(_verts, b.VertexStart, _sendVerts, vertexCount, b.VertexCount);
+                vertexCount += b.VertexCount;
+                for (var k = 0; k < b.IndexCount; k++) _sendIndices[indexCount++] = (short)(_indices[b.IndexStart + k] + rebase);
+            }
+            m.VertexCount = vertexCount - m.VertexStart;
+            m.IndexCount = indexCount - m.IndexStart;
         }
-        DrawCalls++;
+        Microsoft.Xna.Framework.Rectangle? deviceClip = null;
+        var clipped = false;
+        for (var d = 0; d < draws; d++)
+        {
+            ref var m = ref _draws[d];
+            ref var b = ref _batches[m.First];
+            if (b.Clip is { } c)
+            {
+                if (!clipped || deviceClip != c) _device.ScissorRectangle = c;
+                if (!clipped) _device.RasterizerState = _scissorState;
+                clipped = true;
+                deviceClip = c;
+            }
+            else if (clipped)
+            {
+                _device.RasterizerState = _plainState;
+                clipped = false;
+            }
+            _effect.Texture = b.Texture;
+            _device.SamplerStates[0] = _textures.SamplerFor(b.Texture);
+            foreach (var pass in _effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _sendVerts, m.VertexStart, m.VertexCount, _sendIndices, m.IndexStart, m.IndexCount / 3);
+            }
+            DrawCalls++;
+        }
+        if (clipped) _device.RasterizerState = _plainState;
+        _batchCount = 0;
         _vertexCount = 0;
         _indexCount = 0;
+        FrameProfile.Enter(phase);
+    }
+
+    /// <summary>Sorts the recorded batches into draws (see <see cref="Submit"/>); gives how many.</summary>
+    private int Plan()
+    {
+        var draws = 0;
+        for (var i = 0; i < _batchCount; i++)
+        {
+            ref var b = ref _batches[i];
+            b.VertexCount = (i + 1 < _batchCount ? _batches[i + 1].VertexStart : _vertexCount) - b.VertexStart;
+            b.IndexCount = (i + 1 < _batchCount ? _batches[i + 1].IndexStart : _indexCount) - b.IndexStart;
+            b.Next = -1;
+            if (b.IndexCount == 0) { b.Draw = -1; continue; }
+            var into = -1;
+            for (var d = draws - 1; d >= 0; d--)
+            {
+                ref var m = ref _draws[d];
+                ref var head = ref _batches[m.First];
+                if (head.Texture == b.Texture && head.Clip == b.Clip) { into = d; break; }
+                if (b.MinX <= m.MaxX && b.MaxX >= m.MinX && b.MinY <= m.MaxY && b.MaxY >= m.MinY) break;
+            }
+            if (into < 0)
+            {
+                if (draws == _draws.Length) Array.Resize(ref _draws, _draws.Length * 2);
+                _draws[draws] = new Merged { First = i, Last = i, MinX = b.MinX, MinY = b.MinY, MaxX = b.MaxX, MaxY = b.MaxY };
+                b.Draw = draws++;
+                continue;
+            }
+            ref var to = ref _draws[into];
+            _batches[to.Last].Next = i;
+            to.Last = i;
+            to.MinX = MathF.Min(to.MinX, b.MinX); to.MinY = MathF.Min(to.MinY, b.MinY);
+            to.MaxX = MathF.Max(to.MaxX, b.MaxX); to.MaxY = MathF.Max(to.MaxY, b.MaxY);
+            b.Draw = into;
+        }
+        return draws;
     }
 
     public void Dispose()
@@ -236,6 +411,19 @@ internal sealed class TextureCache : IDisposable
         var t = new Texture2D(_device, 1, 1, false, SurfaceFormat.Color);
         t.SetData(new byte[4]);
         return t;
+    }
+
+    /// <summary>The device copy of <paramref name="t"/> when it is up to date (true); else false, with the copy that
+    /// is out of date in <paramref name="gpu"/>, or null when there is none.</summary>
+    public bool TryCurrent(Texture t, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture2D? gpu)
+    {
+        if (_map.TryGetValue(t, out var e))
+        {
+            gpu = e.gpu;
+            return e.version == t.Version;
+        }
+        gpu = null;
+        return false;
     }
 
     public Texture2D Get(Texture t)

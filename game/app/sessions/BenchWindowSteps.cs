@@ -13,8 +13,10 @@ namespace Rattlejar.App.Shell;
 /// <item>start-up: once the title screen is loaded and takes input, and that frame has been drawn, print
 /// "bench_title_frame" and quit;</item>
 /// <item>a round: from the title into the tutorial's round and on into a regular round; once its full rattler has settled,
-/// for the given seconds a finger holds the biggest connection every other second; every frame's update and draw
-/// CPU time, the managed bytes allocated and the working set at the end are printed as "name: value" lines.</item>
+/// for the given seconds (at once, or in the stretches the bench asks for) a finger holds the biggest connection every
+/// other second; every frame's update and draw CPU time and its phases, the quads and draw calls handed to the device,
+/// the managed bytes allocated and the working set at the end are printed as "name: value" lines, and each frame
+/// over 4 ms is listed with its phases.</item>
 /// </list>
 /// </summary>
 public static class BenchWindowSteps
@@ -31,7 +33,20 @@ public static class BenchWindowSteps
         Console.Out.Flush();
     }
 
-    public static IEnumerator<SmokeStep> Round(DesktopHost host, int seconds)
+    /// <summary>Frames each measured stretch begins with uncounted: the first frame after a stretch in which the
+    /// session stood still makes up the time it stood (capped), and the one that stood holds the wait itself.</summary>
+    public const int SettleFrames = 10;
+
+    public const string ReadyLine = "bench_ready";
+    public const string SegmentDoneLine = "bench_segment_done";
+
+    /// <summary>The round measured. Alone (<paramref name="driven"/> false) it measures the given seconds at once.
+    /// Driven by the bench, which interleaves it with the bare window so both meet the machine's load alike: once
+    /// the round is ready it prints <see cref="ReadyLine"/>, then reads commands on standard input, standing still
+    /// (the whole game thread waits) between them: "run FRAMES" measures that many more frames (up to the given
+    /// seconds' worth in all) and prints the stretch's quads per frame and <see cref="SegmentDoneLine"/>; "end", or
+    /// the end of the input, prints the figures of every measured frame pooled.</summary>
+    public static IEnumerator<SmokeStep> Round(DesktopHost host, int seconds, bool driven = false)
     {
         for (var i = 0; i < 1200 && !TitleReady(); i++) yield return SmokeStep.Wait(1);
         if (!TitleReady()) { yield return SmokeStep.Fail("The title screen did not load"); yield break; }
@@ -48,56 +63,207 @@ public static class BenchWindowSteps
         // A long round, so the clock doesn't end it under the measurement.
         if (gm.CurrentRound is { } round) round.ElapsedTime = MathF.Min(round.ElapsedTime, 0f);
 
-        var frames = Math.Max(seconds, 1) * 60;
-        var cpu = new double[frames];
-        var drawCalls = 0L;
-        var timing = new FrameTiming[1];
-        var match = new List<Toy>(32);
-        var held = false;
-        var at = System.Numerics.Vector2.Zero;
+        var m = new RoundMeasure(host, gm, container, Math.Max(seconds, 1) * 60);
+        FrameProfile.Enabled = true;
         yield return SmokeStep.Wait(1);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < frames; f++)
+        if (!driven)
         {
-            // Every second: press the biggest connection, or let it go.
-            if (f % 60 == 0)
-            {
-                if (held) { Input.QueuePointer(PointerAction.Up, at); held = false; }
-                else if (f / 60 % 2 == 0)
-                {
-                    match.Clear();
-                    container.FindBiggestMatch(match, "");
-                    if (match.Count > 0 && Camera.Main is { } cam)
-                    {
-                        var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(match[0].Position, 0f));
-                        at = new System.Numerics.Vector2(screen.X, screen.Y);
-                        Input.QueuePointer(PointerAction.Down, at);
-                        held = true;
-                    }
-                }
-                // Keep the clock from running out.
-                if (gm.CurrentRound is { } r && r.ElapsedTime > 30f) r.ElapsedTime = 0f;
-            }
-            yield return SmokeStep.Wait(1);
-            FrameTimingManager.CaptureFrameTimings();
-            cpu[f] = FrameTimingManager.GetLatestTimings(1, timing) == 1 ? timing[0].cpuFrameTime : 0.0;
-            drawCalls += host.LastDrawCalls;
+            var all = m.Run(m.Capacity, settle: false);
+            while (all.MoveNext()) yield return all.Current;
         }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (held) Input.QueuePointer(PointerAction.Up, at);
-        Array.Sort(cpu);
-        var mean = 0.0;
-        foreach (var c in cpu) mean += c;
-        mean /= cpu.Length;
-        Print("window_frames", frames);
-        Print("window_cpu_mean_ms", mean);
-        Print("window_cpu_p99_ms", cpu[Math.Min(cpu.Length - 1, (int)Math.Ceiling(cpu.Length * 0.99) - 1)]);
-        Print("window_alloc_bytes_per_frame", bytes / (double)frames);
-        Print("window_draw_calls_per_frame", drawCalls / (double)frames);
-        using var self = Process.GetCurrentProcess();
-        Print("working_set_mb", self.WorkingSet64 / (1024.0 * 1024.0));
-        Console.Out.Flush();
+        else
+        {
+            Console.WriteLine(ReadyLine);
+            Console.Out.Flush();
+            while (true)
+            {
+                // Blocks the game thread on purpose: the round stands still while the other window is measured. The
+                // time it stood is not the game's: its next frame is as long as a frame (the resolution scaler and the
+                // fixed steps would otherwise take it for a frame of seconds).
+                var command = Console.ReadLine();
+                host.ResetElapsedTime();
+                if (command is null || command.Trim() == "end") break;
+                var parts = command.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2 || parts[0] != "run" || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                {
+                    yield return SmokeStep.Fail("Unknown bench command: " + command);
+                    yield break;
+                }
+                // A window opened over the game takes the focus, and the round pauses without it: nothing to measure.
+                if (!Application.IsFocused || Time.TimeScale == 0f)
+                {
+                    yield return SmokeStep.Fail("The round is paused (the window lost the focus?)");
+                    yield break;
+                }
+                var quadsBefore = m.Quads;
+                var framesBefore = m.Counted;
+                var segment = m.Run(n, settle: true);
+                while (segment.MoveNext()) yield return segment.Current;
+                Print("segment_quads_per_frame", (m.Quads - quadsBefore) / (double)Math.Max(1, m.Counted - framesBefore));
+                Console.WriteLine(SegmentDoneLine);
+                Console.Out.Flush();
+            }
+        }
+        m.Release();
+        m.Report();
     }
+
+    /// <summary>The measured frames of a round: CPU time, phases, draw calls, quads, collections and compiled methods
+    /// of each, held in arrays sized up front so measuring allocates nothing.</summary>
+    private sealed class RoundMeasure
+    {
+        private readonly DesktopHost _host;
+        private readonly GameManager _gm;
+        private readonly ToyContainer _container;
+        private readonly double[] _cpu;
+        private readonly double[] _thread;
+        private readonly double[] _phases;
+        private readonly int[] _gcs;
+        private readonly long[] _jits;
+        private readonly FrameTiming[] _timing = new FrameTiming[1];
+        private readonly List<Toy> _match = new(32);
+        private bool _held;
+        private System.Numerics.Vector2 _at;
+        private int _played;
+
+        public RoundMeasure(DesktopHost host, GameManager gm, ToyContainer container, int capacity)
+        {
+            _host = host;
+            _gm = gm;
+            _container = container;
+            Capacity = capacity;
+            _cpu = new double[capacity];
+            _thread = new double[capacity];
+            _phases = new double[capacity * FrameProfile.PhaseCount];
+            _gcs = new int[capacity];
+            _jits = new long[capacity];
+        }
+
+        public int Capacity { get; }
+        public int Counted { get; private set; }
+        public long Quads { get; private set; }
+        public long DrawCalls { get; private set; }
+        public long Bytes { get; private set; }
+
+        /// <summary>Frames drawn below full resolution (the resolution scaler lowers it after slow frames; the
+        /// scaled frame is drawn off screen and stretched, which a software rasteriser makes the frame wait for).</summary>
+        public int ScaledFrames { get; private set; }
+
+        /// <summary>Plays <paramref name="frames"/> more frames (after <see cref="SettleFrames"/> uncounted ones when
+        /// <paramref name="settle"/>), a finger holding the biggest connection every other second.</summary>
+        public IEnumerator<SmokeStep> Run(int frames, bool settle)
+        {
+            for (var i = 0; settle && i < SettleFrames; i++)
+            {
+                Play();
+                yield return SmokeStep.Wait(1);
+            }
+            var end = Math.Min(Capacity, Counted + frames);
+            var gc = GC.CollectionCount(0);
+            var jit = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            while (Counted < end)
+            {
+                Play();
+                yield return SmokeStep.Wait(1);
+                var f = Counted++;
+                FrameTimingManager.CaptureFrameTimings();
+                _cpu[f] = FrameTimingManager.GetLatestTimings(1, _timing) == 1 ? _timing[0].cpuFrameTime : 0.0;
+                _thread[f] = FrameProfile.LastFrameThreadMs;
+                var phases = FrameProfile.LastFrame;
+                for (var p = 0; p < phases.Length; p++) _phases[f * FrameProfile.PhaseCount + p] = phases[p];
+                var gcNow = GC.CollectionCount(0);
+                var jitNow = System.Runtime.JitInfo.GetCompiledMethodCount();
+                _gcs[f] = gcNow - gc;
+                _jits[f] = jitNow - jit;
+                gc = gcNow;
+                jit = jitNow;
+                DrawCalls += _host.LastDrawCalls;
+                Quads += _host.LastQuads;
+                if (ScalableBufferManager.WidthScaleFactor < 1f || ScalableBufferManager.HeightScaleFactor < 1f) ScaledFrames++;
+            }
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        /// <summary>This frame's finger: every second press the biggest connection, or let it go.</summary>
+        private void Play()
+        {
+            var f = _played++;
+            if (f % 60 != 0) return;
+            if (_held) { Input.QueuePointer(PointerAction.Up, _at); _held = false; }
+            else if (f / 60 % 2 == 0)
+            {
+                _match.Clear();
+                _container.FindBiggestMatch(_match, "");
+                if (_match.Count > 0 && Camera.Main is { } cam)
+                {
+                    var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(_match[0].Position, 0f));
+                    _at = new System.Numerics.Vector2(screen.X, screen.Y);
+                    Input.QueuePointer(PointerAction.Down, _at);
+                    _held = true;
+                }
+            }
+            // Keep the clock from running out.
+            if (_gm.CurrentRound is { } r && r.ElapsedTime > 30f) r.ElapsedTime = 0f;
+        }
+
+        public void Release()
+        {
+            if (_held) Input.QueuePointer(PointerAction.Up, _at);
+            _held = false;
+        }
+
+        public void Report()
+        {
+            var n = Math.Max(1, Counted);
+            var cpu = _cpu.AsSpan(0, Counted).ToArray();
+            Array.Sort(cpu);
+            var mean = 0.0;
+            foreach (var c in cpu) mean += c;
+            mean /= n;
+            Print("window_frames", Counted);
+            Print("window_cpu_mean_ms", mean);
+            Print("window_cpu_p99_ms", cpu.Length == 0 ? 0 : cpu[Math.Min(cpu.Length - 1, (int)Math.Ceiling(cpu.Length * 0.99) - 1)]);
+            var thread = 0.0;
+            for (var f = 0; f < Counted; f++) thread += _thread[f];
+            Print("window_thread_cpu_mean_ms", thread / n);
+            Print("window_alloc_bytes_per_frame", Bytes / (double)n);
+            Print("window_draw_calls_per_frame", DrawCalls / (double)n);
+            Print("window_sprites_per_frame", Quads / (double)n);
+            var slow = 0;
+            var gcs = 0;
+            for (var f = 0; f < Counted; f++) { if (_cpu[f] > SlowFrameMs) slow++; gcs += _gcs[f]; }
+            Print("window_frames_over_4ms", slow);
+            Print("window_scaled_frames", ScaledFrames);
+            Print("window_gen0_collections", gcs);
+            var names = Enum.GetNames<FramePhase>();
+            for (var p = 0; p < FrameProfile.PhaseCount; p++)
+            {
+                var sum = 0.0;
+                for (var f = 0; f < Counted; f++) sum += _phases[f * FrameProfile.PhaseCount + p];
+                Print("window_phase_" + names[p].ToLowerInvariant() + "_ms", sum / n);
+            }
+            // The slow frames one by one, with what they spent where (not "name: value" lines).
+            for (var f = 0; f < Counted; f++)
+            {
+                if (_cpu[f] <= SlowFrameMs) continue;
+                var line = new System.Text.StringBuilder();
+                line.Append(CultureInfo.InvariantCulture, $"slow frame {f} cpu={_cpu[f]:0.00} thread={_thread[f]:0.00} gc0={_gcs[f]} jit={_jits[f]}");
+                for (var p = 0; p < FrameProfile.PhaseCount; p++)
+                {
+                    var v = _phases[f * FrameProfile.PhaseCount + p];
+                    if (v >= 0.05) line.Append(CultureInfo.InvariantCulture, $" {names[p].ToLowerInvariant()}={v:0.00}");
+                }
+                Console.WriteLine(line.ToString());
+            }
+            using var self = Process.GetCurrentProcess();
+            Print("working_set_mb", self.WorkingSet64 / (1024.0 * 1024.0));
+            Console.Out.Flush();
+        }
+    }
+
+    /// <summary>A frame slower than this is listed with its phases.</summary>
+    private const double SlowFrameMs = 4.0;
 
     private static void Print(string name, double value) =>
         Console.WriteLine(name + ": " + value.ToString("0.0000", CultureInfo.InvariantCulture));

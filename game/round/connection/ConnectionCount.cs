@@ -46,6 +46,18 @@ public sealed class ConnectionCount : Component
         return a;
     }
 
+    /// <summary>Characters of the count and of "+score".</summary>
+    private const string CountCharacters = "0123456789+,";
+
+    protected override void Start()
+    {
+        // The label pops between about 0.7 and 1.5 times its size (and a bit past it, easing): its glyphs at each size
+        // of the pop are rasterised ahead rather than in the frames of the first clears, a size a frame.
+        if (countText is null || !FontLibrary.Available || Camera.Main is not { } cam || cam.OrthographicSize <= 0f) return;
+        var px = countText.FontSize * Screen.Height / (cam.OrthographicSize * 2f);
+        (countText.Bold ? FontLibrary.Bold : FontLibrary.Regular).Prewarm(CountCharacters, px * 0.65f, px * 1.55f);
+    }
+
     protected override void OnEnable()
     {
         isAddingBonusScore = false;
