@@ -66,7 +66,17 @@ public static class SmokeCharacterSteps
                 var candidates = GachaController.GetCandidates(trashRates.GetRandomRank());
                 if (!PlayerCharactersController.IsToyUnlocked(candidates[GameRandom.Range(0, candidates.Count)])) break;
             }
-            GameRandom.State = fresh;
+            // The click reaches the machine a frame later, after that frame's timers and continuations, and cosmetic
+            // effects (shakes, pitch variations) draw from the same source, so the state is set as the pull is paid
+            // for — the draw comes right after — not here.
+            Action<CurrencyType, int, int>? atPayment = null;
+            atPayment = (_, _, change) =>
+            {
+                if (change >= 0) return;
+                CurrencyController.CurrencyQuantityChanged -= atPayment;
+                GameRandom.State = fresh;
+            };
+            CurrencyController.CurrencyQuantityChanged += atPayment;
         }
         foreach (var s in Press(host, machine.Transform.Find(CharacterTemplates.BUY_BUTTON))) yield return s;
         var popup = Screens.gachaRewardPopup!.GetOrCreateInstance<GachaReward>()!;
