@@ -1,21 +1,29 @@
+using Rattlejar.App.Hub;
+using Rattlejar.App.Save;
+using Rattlejar.App.UI;
+using Rattlejar.Content.Scenes;
 using Rattlejar.Engine;
 using Rattlejar.Engine.Desktop;
+using Rattlejar.Powers;
 using Rattlejar.Round;
 
 namespace Rattlejar.App.Shell;
 
 /// <summary>
 /// The window session of the frame's managed allocation: whole frames (the update, the drawing through the graphics
-/// card, the sound's top-up and the window's own loop) of the title screen at rest, a regular round's settled board
-/// and a connection held on it, each measured over <see cref="Frames"/> frames once it has settled, printed as
-/// "Smoke alloc: NAME BYTES bytes over N frames", with a screenshot of each ("alloc-NAME.png").
+/// card, the sound's top-up and the window's own loop) of each steady state, each measured over <see cref="Frames"/>
+/// frames once it has warmed up, printed as "Smoke alloc: NAME BYTES bytes over N frames", with a screenshot of each
+/// ("alloc-NAME.png"). The states, in order: the title at rest ("title"); the hub's couch with its animations
+/// ("hub"); the settings popup open over it ("hub-popup"); a regular round's toys falling in ("falling"), its settled
+/// board ("settled"), the fan blowing ("fan"), a connection held ("held") and the pause menu open ("paused").
 /// </summary>
 public static class SmokeAllocationSteps
 {
-    public const int Frames = 180;
+    /// <summary>The frames each state is measured over.</summary>
+    public const int Frames = 150;
 
-    /// <summary>Frames each state runs before it is measured.</summary>
-    public const int WarmFrames = 360;
+    /// <summary>The states measured, in the order they are printed.</summary>
+    public static readonly string[] States = ["title", "hub", "hub-popup", "falling", "settled", "fan", "held", "paused"];
 
     public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir)
     {
@@ -25,17 +33,56 @@ public static class SmokeAllocationSteps
         yield return SmokeStep.Wait(120);
         foreach (var s in Measure(host, outDir, "title")) yield return s;
 
-        AppManager.Instance!.LoadGameFromHub(RoundData.CreateRandomRound(""));
+        // The hub's couch, as a player who has played the tutorial meets it.
+        if (!PlayerEvents.HasDoneEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY)) PlayerEvents.DoEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY);
+        if (!FtueController.FtueState.hasCompletedGameTutorial) FtueController.MarkGameTutorialCompleted();
+        AppManager.Instance!.LoadHubFromHome();
+        foreach (var s in SmokeKit.WaitFor("the hub", SmokeKit.HubEntered, 1200)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews(host)) yield return s;
+        var hub = HubManager.Instance?.screens;
+        if (hub?.couchScreen is null || hub.CurrentScreen != HubScreens.ScreenIdx.Couch) { yield return SmokeStep.Fail("The hub's couch is not shown"); yield break; }
+        // Its characters' idle loops and the top bar's counts have all been drawn once.
+        yield return SmokeStep.Wait(180);
+        foreach (var s in Measure(host, outDir, "hub")) yield return s;
+
+        // A popup at rest over the couch: the settings.
+        if (hub.couchScreen.Transform.Find(HubScene.SETTINGS_BUTTON)?.GameObject.RectTransform is not { } settingsButton)
+        {
+            yield return SmokeStep.Fail("The couch has no settings button");
+            yield break;
+        }
+        foreach (var s in SmokeKit.QueuedPress(settingsButton)) yield return s;
+        AnimateInOut? settings = null;
+        foreach (var s in SmokeKit.WaitFor("the settings popup", () => (settings = hub.settingsPopup!.AnimateInstance) is { IsAnimatedIn: true }, 300)) yield return s;
+        yield return SmokeStep.Wait(60);
+        foreach (var s in Measure(host, outDir, "hub-popup")) yield return s;
+        Input.QueueKeyDown(Key.Escape);
+        yield return SmokeStep.Wait(2);
+        Input.QueueKeyUp(Key.Escape);
+        foreach (var s in SmokeKit.WaitFor("the settings popup to close", () => !settings!.GameObject.ActiveSelf, 300)) yield return s;
+
+        AppManager.Instance.LoadGameFromHub(RoundData.CreateRandomRound(""));
         for (var i = 0; i < 900 && !(RoundIsFull() && GameManager.Instance!.CurrentRound is { IsFTUERound: false }); i++) yield return SmokeStep.Wait(1);
         var gm = GameManager.Instance;
         if (gm is null || !RoundIsFull()) { yield return SmokeStep.Fail("The regular round did not start with a full rattler"); yield break; }
         var container = gm.toyContainer!;
-        for (var i = 0; i < 900 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
         // A long round, so the clock doesn't run out under the measurements.
         if (gm.CurrentRound is { } round) round.ElapsedTime = 0f;
-        // Long enough for the stopwatch's pulse and the toys' idle looks to have been drawn at all their sizes once.
-        yield return SmokeStep.Wait(WarmFrames);
+        yield return SmokeStep.Wait(10);
+        if (!container.allToys.Exists(t => t.RigidBody.IsAwake)) { yield return SmokeStep.Fail("The fill was not falling"); yield break; }
+        foreach (var s in Measure(host, outDir, "falling")) yield return s;
+
+        for (var i = 0; i < 900 && !AllAsleep(container); i++) yield return SmokeStep.Wait(1);
+        yield return SmokeStep.Wait(60);
         foreach (var s in Measure(host, outDir, "settled")) yield return s;
+
+        if (GameObject.FindObjectOfType<FanButton>() is not { } fan) { yield return SmokeStep.Fail("The regular round has no fan"); yield break; }
+        fan.OnPointerDown(new PointerEventData());
+        yield return SmokeStep.Wait(60);
+        if (!fan.IsFanOn || AllAsleep(container)) { yield return SmokeStep.Fail("The fan did not start blowing the toys"); yield break; }
+        foreach (var s in Measure(host, outDir, "fan")) yield return s;
+        fan.OnPointerUp(new PointerEventData());
+        for (var i = 0; i < 900 && (fan.IsFanOn || !AllAsleep(container)); i++) yield return SmokeStep.Wait(1);
 
         var match = new List<Toy>();
         container.FindBiggestMatch(match, "");
@@ -48,9 +95,17 @@ public static class SmokeAllocationSteps
         var at = new System.Numerics.Vector2(screen.X, screen.Y);
         Input.QueuePointer(PointerAction.Down, at);
         // The connection grows ring by ring; measured once it has reached its size.
-        yield return SmokeStep.Wait(WarmFrames);
+        yield return SmokeStep.Wait(180);
+        if (gm.turnController!.CurrentMatchCount < GameTurnController.MinToysInClearGroup) { yield return SmokeStep.Fail("The connection was not held"); yield break; }
         foreach (var s in Measure(host, outDir, "held")) yield return s;
         Input.QueuePointer(PointerAction.Up, at);
+        yield return SmokeStep.Wait(150);
+
+        gm.uiController!.ShowPause();
+        yield return SmokeStep.Wait(60);
+        if (!gm.IsPaused) { yield return SmokeStep.Fail("The round did not pause"); yield break; }
+        foreach (var s in Measure(host, outDir, "paused")) yield return s;
+        gm.uiController.PauseMenuController?.OnContinueButtonPressed();
         yield return SmokeStep.Wait(2);
     }
 
@@ -65,6 +120,8 @@ public static class SmokeAllocationSteps
         yield return SmokeStep.Wait(2);
         if (!saved) yield return SmokeStep.Fail("alloc-" + name + ".png was not saved");
     }
+
+    private static bool AllAsleep(ToyContainer container) => container.allToys.TrueForAll(t => !t.RigidBody.IsAwake);
 
     private static bool TitleReady() =>
         AppManager.Instance.Exists() && AppManager.CurSceneName == AppManager.HOME_SCENE_NAME && !AppManager.Instance!.IsTransitioning;
