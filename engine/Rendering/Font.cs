@@ -92,7 +92,7 @@ public sealed class Font
         _bearings.Clear();
         _metrics.Clear();
         _kerning.Clear();
-        _numberLines.Clear();
+        _numeralsMet.Clear();
         _ascentRatio = -1f;
         old.Dispose();
         Revision++;
@@ -194,7 +194,7 @@ public sealed class Font
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
-            if (cp is >= '0' and <= '9' && !digitSeen) { digitSeen = true; CountNumberLine(f, key); }
+            if (cp is >= '0' and <= '9' && !digitSeen) { digitSeen = true; MeetNumerals(f, key); }
             var m = Metrics(f, key, cp);
             if (!m.Drawn) continue;
             if (prev >= 0)
@@ -278,23 +278,18 @@ public sealed class Font
     /// </summary>
     internal const string Numerals = "0123456789,.:+-%x '\u2019\u00A0\u202F";
 
-    /// <summary>For each whole size, how many lines with a digit have been shaped at it (counted up to 2); at 2 every
-    /// numeral and every pair of them has been measured at that size.</summary>
-    private readonly Dictionary<int, int> _numberLines = new();
+    /// <summary>The whole sizes at which every numeral and every pair of them has been measured.</summary>
+    private readonly HashSet<int> _numeralsMet = new();
 
     /// <summary>
-    /// Counts a line with a digit shaped at a whole size. The second such line (a number that changed, or a second
-    /// number at that size) has every <see cref="Numerals"/> character and every pair of them measured at that size
-    /// at once (a few hundred look-ups, under a millisecond, once per size): a clock or a score that keeps changing
-    /// then never meets a new character or pair, whose first measuring would allocate, at any later second. A text
-    /// shaped once, such as a version number, costs nothing more.
+    /// The first line with a digit shaped at a whole size has every <see cref="Numerals"/> character and every pair
+    /// of them measured at that size at once (a few hundred look-ups, under a millisecond, once per size, when the
+    /// number is first laid out, as a screen opens): a clock or a score that keeps changing then never meets a new
+    /// character or pair, whose first measuring would allocate, at any later second.
     /// </summary>
-    private void CountNumberLine(DynamicSpriteFont f, int key)
+    private void MeetNumerals(DynamicSpriteFont f, int key)
     {
-        _numberLines.TryGetValue(key, out var n);
-        if (n >= 2) return;
-        _numberLines[key] = ++n;
-        if (n < 2) return;
+        if (!_numeralsMet.Add(key)) return;
         for (var a = 0; a < Numerals.Length; a++)
         {
             if (!Metrics(f, key, Numerals[a]).Drawn) continue;

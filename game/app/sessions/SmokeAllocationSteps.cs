@@ -1,7 +1,6 @@
 using Rattlejar.App.Hub;
 using Rattlejar.App.Save;
 using Rattlejar.App.UI;
-using Rattlejar.Content.Scenes;
 using Rattlejar.Engine;
 using Rattlejar.Engine.Desktop;
 using Rattlejar.Powers;
@@ -15,7 +14,9 @@ namespace Rattlejar.App.Shell;
 /// frames once it has warmed up, printed as "Smoke alloc: NAME BYTES bytes over N frames", with a screenshot of each
 /// ("alloc-NAME.png"). The states, in order: the title at rest ("title"); the hub's couch with its animations
 /// ("hub"); the settings popup open over it ("hub-popup"); a regular round's toys falling in ("falling"), its settled
-/// board ("settled"), the fan blowing ("fan"), a connection held ("held") and the pause menu open ("paused").
+/// board ("settled"), a connection held on it ("held"), the fan blowing once the clear has been refilled ("fan"), the
+/// board drawn at a render scale that moves every frame ("scaled") and the pause menu open ("paused"). The round's
+/// clock counts down under them all.
 /// </summary>
 public static class SmokeAllocationSteps
 {
@@ -23,7 +24,7 @@ public static class SmokeAllocationSteps
     public const int Frames = 150;
 
     /// <summary>The states measured, in the order they are printed.</summary>
-    public static readonly string[] States = ["title", "hub", "hub-popup", "falling", "settled", "fan", "held", "paused"];
+    public static readonly string[] States = ["title", "hub", "hub-popup", "falling", "settled", "held", "fan", "scaled", "paused"];
 
     public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir)
     {
@@ -33,25 +34,23 @@ public static class SmokeAllocationSteps
         yield return SmokeStep.Wait(120);
         foreach (var s in Measure(host, outDir, "title")) yield return s;
 
-        // The hub's couch, as a player who has played the tutorial meets it.
+        // The hub's couch, as a player who has played the tutorial and had the first letter meets it.
         if (!PlayerEvents.HasDoneEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY)) PlayerEvents.DoEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY);
         if (!FtueController.FtueState.hasCompletedGameTutorial) FtueController.MarkGameTutorialCompleted();
+        if (!FtueController.FtueState.hasSeenBosunMail) FtueController.MarkHasSeenBosunMail();
         AppManager.Instance!.LoadHubFromHome();
         foreach (var s in SmokeKit.WaitFor("the hub", SmokeKit.HubEntered, 1200)) yield return s;
         foreach (var s in SmokeKit.CloseHubNews(host)) yield return s;
         var hub = HubManager.Instance?.screens;
         if (hub?.couchScreen is null || hub.CurrentScreen != HubScreens.ScreenIdx.Couch) { yield return SmokeStep.Fail("The hub's couch is not shown"); yield break; }
-        // Its characters' idle loops and the top bar's counts have all been drawn once.
+        // Its characters' idle loops and the top bar's counts have all been drawn once, and the window's first texture
+        // sweep (every 600 frames; the first to free a texture grows its lists, once) has run.
         yield return SmokeStep.Wait(180);
+        while (host.FramesDrawn <= 602) yield return SmokeStep.Wait(1);
         foreach (var s in Measure(host, outDir, "hub")) yield return s;
 
-        // A popup at rest over the couch: the settings.
-        if (hub.couchScreen.Transform.Find(HubScene.SETTINGS_BUTTON)?.GameObject.RectTransform is not { } settingsButton)
-        {
-            yield return SmokeStep.Fail("The couch has no settings button");
-            yield break;
-        }
-        foreach (var s in SmokeKit.QueuedPress(settingsButton)) yield return s;
+        // A popup at rest over the couch: the settings, as its button opens them.
+        hub.ShowSettingsScreen();
         AnimateInOut? settings = null;
         foreach (var s in SmokeKit.WaitFor("the settings popup", () => (settings = hub.settingsPopup!.AnimateInstance) is { IsAnimatedIn: true }, 300)) yield return s;
         yield return SmokeStep.Wait(60);
@@ -76,14 +75,6 @@ public static class SmokeAllocationSteps
         yield return SmokeStep.Wait(60);
         foreach (var s in Measure(host, outDir, "settled")) yield return s;
 
-        if (GameObject.FindObjectOfType<FanButton>() is not { } fan) { yield return SmokeStep.Fail("The regular round has no fan"); yield break; }
-        fan.OnPointerDown(new PointerEventData());
-        yield return SmokeStep.Wait(60);
-        if (!fan.IsFanOn || AllAsleep(container)) { yield return SmokeStep.Fail("The fan did not start blowing the toys"); yield break; }
-        foreach (var s in Measure(host, outDir, "fan")) yield return s;
-        fan.OnPointerUp(new PointerEventData());
-        for (var i = 0; i < 900 && (fan.IsFanOn || !AllAsleep(container)); i++) yield return SmokeStep.Wait(1);
-
         var match = new List<Toy>();
         container.FindBiggestMatch(match, "");
         if (match.Count < GameTurnController.MinToysInClearGroup || Camera.Main is not { } cam)
@@ -99,7 +90,22 @@ public static class SmokeAllocationSteps
         if (gm.turnController!.CurrentMatchCount < GameTurnController.MinToysInClearGroup) { yield return SmokeStep.Fail("The connection was not held"); yield break; }
         foreach (var s in Measure(host, outDir, "held")) yield return s;
         Input.QueuePointer(PointerAction.Up, at);
+        // The clear and the refill that follows it.
         yield return SmokeStep.Wait(150);
+
+        if (GameObject.FindObjectOfType<FanButton>() is not { } fan) { yield return SmokeStep.Fail("The regular round has no fan"); yield break; }
+        fan.OnPointerDown(new PointerEventData());
+        yield return SmokeStep.Wait(60);
+        if (!fan.IsFanOn || AllAsleep(container)) { yield return SmokeStep.Fail("The fan did not start blowing the toys"); yield break; }
+        foreach (var s in Measure(host, outDir, "fan")) yield return s;
+        fan.OnPointerUp(new PointerEventData());
+        for (var i = 0; i < 300 && fan.IsFanOn; i++) yield return SmokeStep.Wait(1);
+
+        // The resolution scaler stepping the render scale every frame, as it does while the frame rate is out of its
+        // range: the frame is drawn into a part of one kept target, and stretched.
+        for (var i = 0; i < 10; i++) { ScalableBufferManager.ResizeBuffers(ScaledStep(i), ScaledStep(i)); yield return SmokeStep.Wait(1); }
+        foreach (var s in Measure(host, outDir, "scaled", f => ScalableBufferManager.ResizeBuffers(ScaledStep(f), ScaledStep(f)))) yield return s;
+        ScalableBufferManager.ResizeBuffers(1f, 1f);
 
         gm.uiController!.ShowPause();
         yield return SmokeStep.Wait(60);
@@ -109,10 +115,19 @@ public static class SmokeAllocationSteps
         yield return SmokeStep.Wait(2);
     }
 
-    private static IEnumerable<SmokeStep> Measure(DesktopHost host, string outDir, string name)
+    /// <summary>A render scale that moves every frame between 0.7 and 0.85.</summary>
+    private static float ScaledStep(int frame) => 0.7f + frame % 4 * 0.05f;
+
+    private static IEnumerable<SmokeStep> Measure(DesktopHost host, string outDir, string name, Action<int>? eachFrame = null)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        yield return SmokeStep.Wait(Frames);
+        if (eachFrame is null) yield return SmokeStep.Wait(Frames);
+        else
+            for (var f = 0; f < Frames; f++)
+            {
+                eachFrame(f);
+                yield return SmokeStep.Wait(1);
+            }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Log.Info($"Smoke alloc: {name} {bytes} bytes over {Frames} frames");
         var saved = false;

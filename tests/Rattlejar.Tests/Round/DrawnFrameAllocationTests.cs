@@ -69,10 +69,6 @@ public sealed class DrawnFrameAllocationTests
         rh.StartRoundPlaying(RoundHost.PlainRound(time: 60f));
         Assert.True(rh.SettleBoard());
         var clock = rh.Gm.uiController!.stopwatch!.timerText!;
-        // Warm-up: the first change of the clock's number has the numerals measured at its size.
-        Measure(rh.Host, rec, 1);
-        var start = clock.Text;
-        Assert.True(rh.Host.StepUntil(() => clock.Text != start, 120), "the clock must count down");
         Measure(rh.Host, rec, 10);
         var shown = new HashSet<string>(64);
         var before = GC.GetAllocatedBytesForCurrentThread();
