@@ -149,12 +149,8 @@ public sealed class Font
     public global::System.Numerics.Vector2 Measure(string text, float pixelSize)
     {
         if (string.IsNullOrEmpty(text)) return new global::System.Numerics.Vector2(0, LineHeight(pixelSize));
-        var key = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
-        var scale = pixelSize / key;
-        var f = AtSize(pixelSize);
-        // A number measured (and drawn) whole, such as a count in the world, meets the numerals too.
-        if (!_numeralsMet.Contains(key) && text.AsSpan().IndexOfAnyInRange('0', '9') >= 0) MeetNumerals(f, key);
-        XnaVector2 v = f.MeasureString(text, new XnaVector2(scale, scale));
+        var scale = pixelSize / Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
+        XnaVector2 v = AtSize(pixelSize).MeasureString(text, new XnaVector2(scale, scale));
         return new global::System.Numerics.Vector2(v.X, v.Y);
     }
 

@@ -51,15 +51,6 @@ public sealed class FontShapeTests
 
     private static string Describe(ShapedGlyph g) => $"pen {g.Pen} adv {g.Advance} ink {g.InkX},{g.InkY} {g.InkWidth}x{g.InkHeight}";
 
-    private static readonly string[] Counts = MakeCounts();
-
-    private static string[] MakeCounts()
-    {
-        var a = new string[100];
-        for (var i = 0; i < a.Length; i++) a[i] = (i * 37 % 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return a;
-    }
-
     [Fact]
     public void After_a_number_at_a_size_numbers_never_shaped_there_allocate_nothing()
     {
@@ -81,12 +72,6 @@ public sealed class FontShapeTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var t in texts) font.Shape(t, 43, into);
         foreach (var t in scores) font.Shape(t, 57, into);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-
-        // A count measured whole (as world text is, each frame) at a size of its own, likewise.
-        font.Measure("3", 61.5f);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) font.Measure(Counts[i % Counts.Length], 61.5f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         // Each still lands where the font lays the line out itself.
