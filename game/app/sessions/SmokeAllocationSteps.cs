@@ -72,6 +72,8 @@ public static class SmokeAllocationSteps
         foreach (var s in Measure(host, outDir, "falling")) yield return s;
 
         for (var i = 0; i < 900 && !AllAsleep(container); i++) yield return SmokeStep.Wait(1);
+        // The clock is wound back once more, so a slow machine's long frames don't end the round under the rest.
+        if (gm.CurrentRound is { } wound) wound.ElapsedTime = 0f;
         yield return SmokeStep.Wait(60);
         foreach (var s in Measure(host, outDir, "settled")) yield return s;
 
