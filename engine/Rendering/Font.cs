@@ -92,6 +92,7 @@ public sealed class Font
         _bearings.Clear();
         _metrics.Clear();
         _kerning.Clear();
+        _numeralsMet.Clear();
         _ascentRatio = -1f;
         old.Dispose();
         Revision++;
@@ -219,10 +220,12 @@ public sealed class Font
         var f = AtSize(pixelSize);
         var pen = 0;
         var prev = -1;
+        var digitSeen = false;
         for (var i = 0; i < text.Length; i++)
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            if (cp is >= '0' and <= '9' && !digitSeen) { digitSeen = true; MeetNumerals(f, key); }
             var m = Metrics(f, key, cp);
             if (!m.Drawn) continue;
             if (prev >= 0)
@@ -298,6 +301,33 @@ public sealed class Font
 
     private readonly Dictionary<long, GlyphMetrics> _metrics = new();
     private readonly Dictionary<long, int> _kerning = new();
+
+    /// <summary>
+    /// The characters a changing number is written with: digits, the group and decimal separators of the common
+    /// cultures (comma, full stop, apostrophes, the no-break spaces), a clock's colon, signs, a per cent and a
+    /// multiplier's x.
+    /// </summary>
+    internal const string Numerals = "0123456789,.:+-%x '\u2019\u00A0\u202F";
+
+    /// <summary>The whole sizes at which every numeral and every pair of them has been measured.</summary>
+    private readonly HashSet<int> _numeralsMet = new();
+
+    /// <summary>
+    /// The first line with a digit shaped at a whole size has every <see cref="Numerals"/> character and every pair
+    /// of them measured at that size at once (a few hundred look-ups, under a millisecond, once per size, when the
+    /// number is first laid out, as a screen opens): a clock or a score that keeps changing then never meets a new
+    /// character or pair, whose first measuring would allocate, at any later second.
+    /// </summary>
+    private void MeetNumerals(DynamicSpriteFont f, int key)
+    {
+        if (!_numeralsMet.Add(key)) return;
+        for (var a = 0; a < Numerals.Length; a++)
+        {
+            if (!Metrics(f, key, Numerals[a]).Drawn) continue;
+            for (var b = 0; b < Numerals.Length; b++)
+                if (Metrics(f, key, Numerals[b]).Drawn) Kerning(f, key, Numerals[a], Numerals[b]);
+        }
+    }
 
     private GlyphMetrics Metrics(DynamicSpriteFont f, int key, int codepoint)
     {

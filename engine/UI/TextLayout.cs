@@ -346,7 +346,17 @@ internal sealed class TextLayout
         });
     }
 
-    private static readonly Dictionary<int, string> GlyphStrings = new();
+    /// <summary>Each character's text for its quad, kept once made; the printable ASCII characters and the numerals
+    /// are made up front, so a changing number's first new digit makes none mid-round.</summary>
+    private static readonly Dictionary<int, string> GlyphStrings = MakeGlyphStrings();
+
+    private static Dictionary<int, string> MakeGlyphStrings()
+    {
+        var d = new Dictionary<int, string>(256);
+        for (var c = ' '; c <= '~'; c++) d[c] = c.ToString();
+        foreach (var c in Font.Numerals) d[c] = c.ToString();
+        return d;
+    }
 
     private static string GlyphString(string text, int i)
     {

@@ -35,6 +35,9 @@ public sealed class DesktopHost : Game
     private int _waitFrames;
     private readonly List<(string path, Action<bool>? done)> _captures = new();
     private RenderTarget2D? _scaled;
+
+    /// <summary>The part of <see cref="_scaled"/> this frame is drawn into (pixels from its top-left).</summary>
+    private Point _scaledSize;
     private SpriteBatch? _blit;
     private double _frameStart;
     private DesktopAudioOutput? _audio;
@@ -249,9 +252,9 @@ public sealed class DesktopHost : Game
         {
             // The frame is laid out in view pixels as always and drawn into the smaller buffer, then stretched.
             GraphicsDevice.SetRenderTarget(target);
-            GraphicsDevice.Viewport = new Viewport(0, 0, target.Width, target.Height);
+            GraphicsDevice.Viewport = new Viewport(0, 0, _scaledSize.X, _scaledSize.Y);
             GraphicsDevice.Clear(new XColor(c.r, c.g, c.b, 1f));
-            _batcher.Begin(_view.Width, _view.Height, target.Width / (float)_view.Width, target.Height / (float)_view.Height);
+            _batcher.Begin(_view.Width, _view.Height, _scaledSize.X / (float)_view.Width, _scaledSize.Y / (float)_view.Height);
         }
         RenderPipeline.Draw(_batcher);
         _batcher.End();
@@ -263,7 +266,7 @@ public sealed class DesktopHost : Game
             GraphicsDevice.Clear(XColor.Black);
             _blit ??= new SpriteBatch(GraphicsDevice);
             _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-            _blit.Draw(target, _view, XColor.White);
+            _blit.Draw(target, _view, new Rectangle(0, 0, _scaledSize.X, _scaledSize.Y), XColor.White);
             _blit.End();
         }
         LastDrawCalls = _batcher.DrawCalls;
@@ -283,18 +286,15 @@ public sealed class DesktopHost : Game
     {
         var sx = ScalableBufferManager.WidthScaleFactor;
         var sy = ScalableBufferManager.HeightScaleFactor;
-        if (sx >= 1f && sy >= 1f)
+        // At full size the frame is drawn straight to the window; the target is kept for the next time the scale drops.
+        if (sx >= 1f && sy >= 1f) return null;
+        _scaledSize = new Point(Math.Max(1, (int)MathF.Round(_view.Width * sx)), Math.Max(1, (int)MathF.Round(_view.Height * sy)));
+        // One target the size of the view, drawn into at its top-left corner at the scaled size: a scale that moves
+        // every frame (the resolution scaler steps it) makes no new target, and so allocates nothing.
+        if (_scaled is null || _scaled.Width != _view.Width || _scaled.Height != _view.Height)
         {
             _scaled?.Dispose();
-            _scaled = null;
-            return null;
-        }
-        var w = Math.Max(1, (int)MathF.Round(_view.Width * sx));
-        var h = Math.Max(1, (int)MathF.Round(_view.Height * sy));
-        if (_scaled is null || _scaled.Width != w || _scaled.Height != h)
-        {
-            _scaled?.Dispose();
-            _scaled = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+            _scaled = new RenderTarget2D(GraphicsDevice, _view.Width, _view.Height, false, SurfaceFormat.Color, DepthFormat.None);
         }
         return _scaled;
     }

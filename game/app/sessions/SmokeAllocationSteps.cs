@@ -1,21 +1,30 @@
+using Rattlejar.App.Hub;
+using Rattlejar.App.Save;
+using Rattlejar.App.UI;
 using Rattlejar.Engine;
 using Rattlejar.Engine.Desktop;
+using Rattlejar.Powers;
 using Rattlejar.Round;
 
 namespace Rattlejar.App.Shell;
 
 /// <summary>
 /// The window session of the frame's managed allocation: whole frames (the update, the drawing through the graphics
-/// card, the sound's top-up and the window's own loop) of the title screen at rest, a regular round's settled board
-/// and a connection held on it, each measured over <see cref="Frames"/> frames once it has settled, printed as
-/// "Smoke alloc: NAME BYTES bytes over N frames", with a screenshot of each ("alloc-NAME.png").
+/// card, the sound's top-up and the window's own loop) of each steady state, each measured over <see cref="Frames"/>
+/// frames once it has warmed up, printed as "Smoke alloc: NAME BYTES bytes over N frames", with a screenshot of each
+/// ("alloc-NAME.png"). The states, in order: the title at rest ("title"); the hub's couch with its animations
+/// ("hub"); the settings popup open over it ("hub-popup"); a regular round's toys falling in ("falling"), its settled
+/// board ("settled"), a connection held on it ("held"), the fan blowing once the clear has been refilled ("fan"), the
+/// board drawn at a render scale that moves every frame ("scaled") and the pause menu open ("paused"). The round's
+/// clock counts down under them all.
 /// </summary>
 public static class SmokeAllocationSteps
 {
-    public const int Frames = 180;
+    /// <summary>The frames each state is measured over.</summary>
+    public const int Frames = 150;
 
-    /// <summary>Frames each state runs before it is measured.</summary>
-    public const int WarmFrames = 360;
+    /// <summary>The states measured, in the order they are printed.</summary>
+    public static readonly string[] States = ["title", "hub", "hub-popup", "falling", "settled", "held", "fan", "scaled", "paused"];
 
     public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir)
     {
@@ -25,16 +34,47 @@ public static class SmokeAllocationSteps
         yield return SmokeStep.Wait(120);
         foreach (var s in Measure(host, outDir, "title")) yield return s;
 
-        AppManager.Instance!.LoadGameFromHub(RoundData.CreateRandomRound(""));
+        // The hub's couch, as a player who has played the tutorial and had the first letter meets it.
+        if (!PlayerEvents.HasDoneEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY)) PlayerEvents.DoEvent(TOSPopup.TOS_ACCEPTED_EVENT_KEY);
+        if (!FtueController.FtueState.hasCompletedGameTutorial) FtueController.MarkGameTutorialCompleted();
+        if (!FtueController.FtueState.hasSeenBosunMail) FtueController.MarkHasSeenBosunMail();
+        AppManager.Instance!.LoadHubFromHome();
+        foreach (var s in SmokeKit.WaitFor("the hub", SmokeKit.HubEntered, 1200)) yield return s;
+        foreach (var s in SmokeKit.CloseHubNews(host)) yield return s;
+        var hub = HubManager.Instance?.screens;
+        if (hub?.couchScreen is null || hub.CurrentScreen != HubScreens.ScreenIdx.Couch) { yield return SmokeStep.Fail("The hub's couch is not shown"); yield break; }
+        // Its characters' idle loops and the top bar's counts have all been drawn once, and the window's first texture
+        // sweep (every 600 frames; the first to free a texture grows its lists, once) has run.
+        yield return SmokeStep.Wait(180);
+        while (host.FramesDrawn <= 602) yield return SmokeStep.Wait(1);
+        foreach (var s in Measure(host, outDir, "hub")) yield return s;
+
+        // A popup at rest over the couch: the settings, as its button opens them.
+        hub.ShowSettingsScreen();
+        AnimateInOut? settings = null;
+        foreach (var s in SmokeKit.WaitFor("the settings popup", () => (settings = hub.settingsPopup!.AnimateInstance) is { IsAnimatedIn: true }, 300)) yield return s;
+        yield return SmokeStep.Wait(60);
+        foreach (var s in Measure(host, outDir, "hub-popup")) yield return s;
+        Input.QueueKeyDown(Key.Escape);
+        yield return SmokeStep.Wait(2);
+        Input.QueueKeyUp(Key.Escape);
+        foreach (var s in SmokeKit.WaitFor("the settings popup to close", () => !settings!.GameObject.ActiveSelf, 300)) yield return s;
+
+        AppManager.Instance.LoadGameFromHub(RoundData.CreateRandomRound(""));
         for (var i = 0; i < 900 && !(RoundIsFull() && GameManager.Instance!.CurrentRound is { IsFTUERound: false }); i++) yield return SmokeStep.Wait(1);
         var gm = GameManager.Instance;
         if (gm is null || !RoundIsFull()) { yield return SmokeStep.Fail("The regular round did not start with a full rattler"); yield break; }
         var container = gm.toyContainer!;
-        for (var i = 0; i < 900 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
         // A long round, so the clock doesn't run out under the measurements.
         if (gm.CurrentRound is { } round) round.ElapsedTime = 0f;
-        // Long enough for the stopwatch's pulse and the toys' idle looks to have been drawn at all their sizes once.
-        yield return SmokeStep.Wait(WarmFrames);
+        yield return SmokeStep.Wait(10);
+        if (!container.allToys.Exists(t => t.RigidBody.IsAwake)) { yield return SmokeStep.Fail("The fill was not falling"); yield break; }
+        foreach (var s in Measure(host, outDir, "falling")) yield return s;
+
+        for (var i = 0; i < 900 && !AllAsleep(container); i++) yield return SmokeStep.Wait(1);
+        // The clock is wound back once more, so a slow machine's long frames don't end the round under the rest.
+        if (gm.CurrentRound is { } wound) wound.ElapsedTime = 0f;
+        yield return SmokeStep.Wait(60);
         foreach (var s in Measure(host, outDir, "settled")) yield return s;
 
         var match = new List<Toy>();
@@ -48,16 +88,48 @@ public static class SmokeAllocationSteps
         var at = new System.Numerics.Vector2(screen.X, screen.Y);
         Input.QueuePointer(PointerAction.Down, at);
         // The connection grows ring by ring; measured once it has reached its size.
-        yield return SmokeStep.Wait(WarmFrames);
+        yield return SmokeStep.Wait(180);
+        if (gm.turnController!.CurrentMatchCount < GameTurnController.MinToysInClearGroup) { yield return SmokeStep.Fail("The connection was not held"); yield break; }
         foreach (var s in Measure(host, outDir, "held")) yield return s;
         Input.QueuePointer(PointerAction.Up, at);
+        // The clear and the refill that follows it.
+        yield return SmokeStep.Wait(150);
+
+        if (GameObject.FindObjectOfType<FanButton>() is not { } fan) { yield return SmokeStep.Fail("The regular round has no fan"); yield break; }
+        fan.OnPointerDown(new PointerEventData());
+        yield return SmokeStep.Wait(60);
+        if (!fan.IsFanOn || AllAsleep(container)) { yield return SmokeStep.Fail("The fan did not start blowing the toys"); yield break; }
+        foreach (var s in Measure(host, outDir, "fan")) yield return s;
+        fan.OnPointerUp(new PointerEventData());
+        for (var i = 0; i < 300 && fan.IsFanOn; i++) yield return SmokeStep.Wait(1);
+
+        // The resolution scaler stepping the render scale every frame, as it does while the frame rate is out of its
+        // range: the frame is drawn into a part of one kept target, and stretched.
+        for (var i = 0; i < 10; i++) { ScalableBufferManager.ResizeBuffers(ScaledStep(i), ScaledStep(i)); yield return SmokeStep.Wait(1); }
+        foreach (var s in Measure(host, outDir, "scaled", f => ScalableBufferManager.ResizeBuffers(ScaledStep(f), ScaledStep(f)))) yield return s;
+        ScalableBufferManager.ResizeBuffers(1f, 1f);
+
+        gm.uiController!.ShowPause();
+        yield return SmokeStep.Wait(60);
+        if (!gm.IsPaused) { yield return SmokeStep.Fail("The round did not pause"); yield break; }
+        foreach (var s in Measure(host, outDir, "paused")) yield return s;
+        gm.uiController.PauseMenuController?.OnContinueButtonPressed();
         yield return SmokeStep.Wait(2);
     }
 
-    private static IEnumerable<SmokeStep> Measure(DesktopHost host, string outDir, string name)
+    /// <summary>A render scale that moves every frame between 0.7 and 0.85.</summary>
+    private static float ScaledStep(int frame) => 0.7f + frame % 4 * 0.05f;
+
+    private static IEnumerable<SmokeStep> Measure(DesktopHost host, string outDir, string name, Action<int>? eachFrame = null)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        yield return SmokeStep.Wait(Frames);
+        if (eachFrame is null) yield return SmokeStep.Wait(Frames);
+        else
+            for (var f = 0; f < Frames; f++)
+            {
+                eachFrame(f);
+                yield return SmokeStep.Wait(1);
+            }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Log.Info($"Smoke alloc: {name} {bytes} bytes over {Frames} frames");
         var saved = false;
@@ -65,6 +137,8 @@ public static class SmokeAllocationSteps
         yield return SmokeStep.Wait(2);
         if (!saved) yield return SmokeStep.Fail("alloc-" + name + ".png was not saved");
     }
+
+    private static bool AllAsleep(ToyContainer container) => container.allToys.TrueForAll(t => !t.RigidBody.IsAwake);
 
     private static bool TitleReady() =>
         AppManager.Instance.Exists() && AppManager.CurSceneName == AppManager.HOME_SCENE_NAME && !AppManager.Instance!.IsTransitioning;

@@ -169,6 +169,35 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void A_pooled_label_localised_again_at_each_enable_allocates_nothing()
+    {
+        using var h = Host();
+        Localization.Initialize();
+        var go = new GameObject("count");
+        var label = go.AddComponent<Label>();
+        var loc = go.AddComponent<Localize>();
+        loc.Term = "HUB/PLAY";
+        go.SetActive(false);
+        go.SetActive(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Play", label.Text);
+
+        // Positive control: a term with parameters builds its text each time.
+        go.AddComponent<Level>();
+        loc.Term = "DAILY/TIME_LEFT";
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) loc.OnLocalize();
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before > 0);
+        Assert.Equal("5d 07h left", label.Text);
+    }
+
+    [Fact]
     public void Arabic_is_joined_into_presentation_forms_and_reversed_keeping_digits_in_order()
     {
         // "الب" + " 12": alef (isolated), lam (initial), beh (final) -> reversed.

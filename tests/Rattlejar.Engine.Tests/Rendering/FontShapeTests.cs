@@ -52,6 +52,39 @@ public sealed class FontShapeTests
     private static string Describe(ShapedGlyph g) => $"pen {g.Pen} adv {g.Advance} ink {g.InkX},{g.InkY} {g.InkWidth}x{g.InkHeight}";
 
     [Fact]
+    public void After_a_number_at_a_size_numbers_never_shaped_there_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var font = FontLibrary.Bold;
+        var into = new List<ShapedGlyph>(64);
+        // A clock's first second and a score's first value, at sizes nothing else uses: the first number at a size
+        // measures the numerals there.
+        font.Shape("1:00", 43, into);
+        var first = GC.GetAllocatedBytesForCurrentThread();
+        font.Shape("0", 57, into);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - first > 0, "the first number at a size measures the numerals");
+
+        var texts = new List<string>();
+        for (var i = 59; i >= 0; i--) texts.Add("0:" + i.ToString("00"));
+        var scores = new List<string>();
+        for (var i = 1; i < 80; i++) scores.Add((i * 7919L).ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
+        scores.Add("+1,250 x3 -50% 12.5'000\u2019000 1\u00A0000\u202F000");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts) font.Shape(t, 43, into);
+        foreach (var t in scores) font.Shape(t, 57, into);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Each still lands where the font lays the line out itself.
+        var direct = new List<ShapedGlyph>();
+        foreach (var t in scores)
+        {
+            font.Shape(t, 57, into);
+            font.ShapeDirect(t, 57, direct);
+            Assert.Equal(direct, into);
+        }
+    }
+
+    [Fact]
     public void A_changing_clock_and_score_are_shaped_again_without_allocating()
     {
         using var host = new HeadlessHost();

@@ -5,9 +5,9 @@ namespace Rattlejar.Tests.Round;
 
 /// <summary>
 /// Whole frames of the round as the window runs them, the draw pass included: toys falling in, the settled board,
-/// the fan blowing and a connection held allocate no managed memory per frame. The round clock's text is kept still
-/// (the tutorial has no clock; fever stops it), because a text that changes is laid out again, which allocates.
-/// Each measurement has a positive control so a probe that saw nothing would fail.
+/// the fan blowing and a connection held allocate no managed memory per frame, and neither does a regular round whose
+/// clock counts down, its text laid out again every second. Each measurement has a positive control so a probe that
+/// saw nothing would fail.
 /// </summary>
 public sealed class DrawnFrameAllocationTests
 {
@@ -58,6 +58,32 @@ public sealed class DrawnFrameAllocationTests
         Assert.Equal(0, fanned);
         button.OnPointerUp(new PointerEventData());
 
+        AssertProbeSeesAllocations(rh.Host, rec);
+    }
+
+    [Fact]
+    public void A_counting_down_clock_allocates_nothing_per_drawn_frame()
+    {
+        using var rh = new RoundHost();
+        var rec = new RecordingDrawContext();
+        rh.StartRoundPlaying(RoundHost.PlainRound(time: 60f));
+        Assert.True(rh.SettleBoard());
+        var clock = rh.Gm.uiController!.stopwatch!.timerText!;
+        Measure(rh.Host, rec, 10);
+        var shown = new HashSet<string>(64);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 12 * 60; i++)
+        {
+            rh.Host.Step(1);
+            rec.Clear();
+            RenderPipeline.Draw(rec);
+            shown.Add(clock.Text);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Twelve seconds: every digit has been on the clock, each in new pairs (…, 43, 42, …, 39, 38, …).
+        Assert.True(shown.Count >= 12, $"the clock showed {string.Join(" ", shown)}");
+        Assert.True(rh.Gm.CurrentRound!.RemainingTime > 10f);
+        Assert.Equal(0, bytes);
         AssertProbeSeesAllocations(rh.Host, rec);
     }
 
