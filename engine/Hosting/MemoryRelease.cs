@@ -13,8 +13,18 @@ namespace Rattlejar.Engine;
 /// <list type="bullet">
 /// <item><see cref="Request"/> (any thread): a scene has loaded (<see cref="Resources.UnloadUnusedAssets"/>), a
 /// background warm-up has finished, a music track has been made.</item>
-/// <item>The window runs a request after its next drawn frame (<see cref="RunIfRequested"/>), once the new scene's
+/// <item>The window runs a request after its next drawn frame (<see cref="AfterFrame"/>), once the new scene's
 /// textures are on the graphics device and their pixels let go; the headless host leaves requests alone.</item>
+/// </list>
+/// Between loads two limits keep what a long round leaves behind small:
+/// <list type="bullet">
+/// <item>The young generation: the collector sizes its allocation budget by the processor's cache (16 MB on a machine
+/// with a 32 MB cache), and a round's few kilobytes a frame fill that in minutes, every byte of it touched and resident.
+/// Once <see cref="YoungBudgetBytes"/> have been allocated since the last collection, the window runs a young one
+/// itself (a fraction of a millisecond: nearly nothing in it survives), so the same few megabytes are reused.</item>
+/// <item>The C heap: glibc raises its trim threshold to twice the largest block it has handed back to the system (a
+/// texture of ten megabytes makes it twenty), and then keeps that much freed memory for good. A fixed threshold of
+/// <see cref="NativeTrimThresholdBytes"/> makes it give freed memory at the top of the heap back as it goes.</item>
 /// </list>
 /// </summary>
 public static class MemoryRelease
@@ -41,6 +51,52 @@ public static class MemoryRelease
         return true;
     }
 
+    /// <summary>Young-generation bytes allocated after which the window collects them (see the type's remarks).</summary>
+    public const long YoungBudgetBytes = 4L << 20;
+
+    /// <summary>Freed bytes at the top of the C heap above which glibc gives them back at once.</summary>
+    public const int NativeTrimThresholdBytes = 1 << 20;
+
+    private static bool _configured;
+    private static int _youngCount = -1;
+    private static long _allocatedAtYoung;
+
+    /// <summary>Young collections run for the budget since the process started (for tests).</summary>
+    public static int YoungCollections { get; private set; }
+
+    /// <summary>The window's call after each drawn frame: a release asked for, else a young collection when the budget
+    /// is spent. Allocates nothing.</summary>
+    public static void AfterFrame()
+    {
+        if (!_configured)
+        {
+            _configured = true;
+            ConfigureNativeHeap();
+        }
+        if (RunIfRequested()) return;
+        CollectYoungIfOverBudget();
+    }
+
+    /// <summary>Runs a young collection when <see cref="YoungBudgetBytes"/> have been allocated since the last
+    /// collection of any kind; true if it ran.</summary>
+    public static bool CollectYoungIfOverBudget()
+    {
+        var count = GC.CollectionCount(0);
+        var allocated = GC.GetTotalAllocatedBytes(false);
+        if (count != _youngCount)
+        {
+            _youngCount = count;
+            _allocatedAtYoung = allocated;
+            return false;
+        }
+        if (allocated - _allocatedAtYoung < YoungBudgetBytes) return false;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+        YoungCollections++;
+        _youngCount = GC.CollectionCount(0);
+        _allocatedAtYoung = GC.GetTotalAllocatedBytes(false);
+        return true;
+    }
+
     public static void Now()
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -64,6 +120,22 @@ public static class MemoryRelease
         }
     }
 
+    /// <summary>glibc's M_TRIM_THRESHOLD (see the type's remarks); nothing elsewhere.</summary>
+    private static void ConfigureNativeHeap()
+    {
+        if (_noTrim || !OperatingSystem.IsLinux()) return;
+        try { MallOpt(MTrimThreshold, NativeTrimThresholdBytes); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _noTrim = true;
+        }
+    }
+
+    private const int MTrimThreshold = -1;
+
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int MallOpt(int param, int value);
 }

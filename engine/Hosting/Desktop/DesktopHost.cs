@@ -265,7 +265,7 @@ public sealed class DesktopHost : Game
         base.Draw(gameTime);
         if (_captures.Count > 0) Capture();
         // What loading left behind goes once the new scene's textures are on the graphics device.
-        MemoryRelease.RunIfRequested();
+        MemoryRelease.AfterFrame();
         FrameTimingManager.Record(_clock.Elapsed.TotalMilliseconds - _frameStart, 0);
     }
 

@@ -57,6 +57,7 @@ public static class BenchWindowSteps
         var at = System.Numerics.Vector2.Zero;
         yield return SmokeStep.Wait(1);
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var allBefore = GC.GetTotalAllocatedBytes(false);
         for (var f = 0; f < frames; f++)
         {
             // Every second: press the biggest connection, or let it go.
@@ -97,6 +98,7 @@ public static class BenchWindowSteps
         using var self = Process.GetCurrentProcess();
         Print("working_set_mb", self.WorkingSet64 / (1024.0 * 1024.0));
         Console.Out.Flush();
+        BenchMemoryReport.WriteIfAsked(host, (GC.GetTotalAllocatedBytes(false) - allBefore) / (double)frames);
     }
 
     private static void Print(string name, double value) =>
