@@ -81,20 +81,25 @@ public static class MemoryRelease
     /// collection of any kind; true if it ran.</summary>
     public static bool CollectYoungIfOverBudget()
     {
-        var count = GC.CollectionCount(0);
-        var allocated = GC.GetTotalAllocatedBytes(false);
-        if (count != _youngCount)
-        {
-            _youngCount = count;
-            _allocatedAtYoung = allocated;
-            return false;
-        }
-        if (allocated - _allocatedAtYoung < YoungBudgetBytes) return false;
+        if (!YoungBudgetSpent(GC.CollectionCount(0), GC.GetTotalAllocatedBytes(false))) return false;
         GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
         YoungCollections++;
         _youngCount = GC.CollectionCount(0);
         _allocatedAtYoung = GC.GetTotalAllocatedBytes(false);
         return true;
+    }
+
+    /// <summary>The budget's bookkeeping: given the collections so far and the bytes allocated so far, whether the
+    /// budget is spent. A collection since the last call (of any kind, by anyone) starts the count again from here.</summary>
+    internal static bool YoungBudgetSpent(int collections, long allocated)
+    {
+        if (collections != _youngCount)
+        {
+            _youngCount = collections;
+            _allocatedAtYoung = allocated;
+            return false;
+        }
+        return allocated - _allocatedAtYoung >= YoungBudgetBytes;
     }
 
     public static void Now()
