@@ -28,10 +28,32 @@ public static class BenchMemoryReport
         DeviceTextures(sb, host);
         Clips(sb);
         // What a release now would hand back: the same mappings after a full collection and the C heap's trim.
+        NativeHeap(sb);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         MemoryRelease.Now();
-        sb.AppendLine("after_release");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"after_release {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.00} ms");
+        NativeHeap(sb);
         Mappings(sb);
         File.WriteAllText(path, sb.ToString());
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 MallInfo();
+
+    private static void NativeHeap(StringBuilder sb)
+    {
+        try
+        {
+            var m = MallInfo();
+            sb.AppendLine(CultureInfo.InvariantCulture, $"malloc arena_mb {m.arena / 1048576.0:0.0} in_use_mb {m.uordblks / 1048576.0:0.0} free_mb {m.fordblks / 1048576.0:0.0} mmapped_mb {m.hblkhd / 1048576.0:0.0} ({m.hblks} blocks) top_free_mb {m.keepcost / 1048576.0:0.0}");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     private static void Mappings(StringBuilder sb)

@@ -5,18 +5,31 @@ using Rattlejar.Tests.Round;
 
 namespace Rattlejar.Tests.Powers;
 
-/// <summary>Every round's scene holds the boss's health bar and death burst; the boss atlas is loaded only when a boss
-/// round shows them, and then they show its pictures.</summary>
-public sealed class BossArtOnShowTests
+/// <summary>Every round's scene holds the boss's health bar and death burst and the tutorial's prompt bubble; their
+/// atlases are loaded only when a round shows them, and then they show their pictures.</summary>
+public sealed class ArtOnShowTests
 {
     [Fact]
-    public void A_plain_round_leaves_the_boss_atlas_unloaded()
+    public void A_plain_round_leaves_the_boss_and_tutorial_atlases_unloaded()
     {
         using var rh = new RoundHost();
         rh.StartRoundPlaying();
         rh.Host.Step(10);
         Assert.False(AtlasLibrary.IsLoaded(BossArt.Path));
+        Assert.False(AtlasLibrary.IsLoaded(TutorialArt.Path));
         Assert.False(rh.Gm.boss!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_tutorial_prompts_continue_arrow_shows_its_picture()
+    {
+        using var rh = new RoundHost();
+        var prompt = rh.Gm.tutorialController!.promptText!;
+        Assert.False(prompt.IsContinueArrowShown);
+        _ = prompt.ShowAsync("TUTORIAL/STEP_0", showContinueArrow: true);
+        Assert.True(rh.Host.StepUntil(() => prompt.IsContinueArrowShown, 120));
+        Assert.Equal(TutorialArt.Continue, prompt.continueArrow!.Sprite?.Name);
+        Assert.True(AtlasLibrary.IsLoaded(TutorialArt.Path));
     }
 
     [Fact]
