@@ -22,9 +22,11 @@ namespace Rattlejar.Engine;
 /// with a 32 MB cache), and a round's few kilobytes a frame fill that in minutes, every byte of it touched and resident.
 /// Once <see cref="YoungBudgetBytes"/> have been allocated since the last collection, the window runs a young one
 /// itself (a fraction of a millisecond: nearly nothing in it survives), so the same few megabytes are reused.</item>
-/// <item>The C heap: glibc raises its trim threshold to twice the largest block it has handed back to the system (a
-/// texture of ten megabytes makes it twenty), and then keeps that much freed memory for good. A fixed threshold of
-/// <see cref="NativeTrimThresholdBytes"/> makes it give freed memory at the top of the heap back as it goes.</item>
+/// <item>The C heap: glibc raises its mapping threshold to the largest block it has unmapped and its trim threshold
+/// to twice that (a texture of ten megabytes makes them ten and twenty), and from then on puts textures inside the
+/// heap, where the holes they leave stay resident. Fixed thresholds (<see cref="ConfigureNativeHeap"/>, called by the
+/// window before it opens) keep every block of a megabyte or more in a mapping of its own, given back when freed,
+/// and freed memory at the top of the heap is given back as it goes.</item>
 /// </list>
 /// </summary>
 public static class MemoryRelease
@@ -54,8 +56,9 @@ public static class MemoryRelease
     /// <summary>Young-generation bytes allocated after which the window collects them (see the type's remarks).</summary>
     public const long YoungBudgetBytes = 4L << 20;
 
-    /// <summary>Freed bytes at the top of the C heap above which glibc gives them back at once.</summary>
-    public const int NativeTrimThresholdBytes = 1 << 20;
+    /// <summary>Freed bytes at the top of the C heap above which glibc gives them back at once, and the size from
+    /// which a block gets a mapping of its own.</summary>
+    public const int NativeTrimThresholdBytes = 1 << 20, NativeMapThresholdBytes = 1 << 20;
 
     private static bool _configured;
     private static int _youngCount = -1;
@@ -68,11 +71,7 @@ public static class MemoryRelease
     /// is spent. Allocates nothing.</summary>
     public static void AfterFrame()
     {
-        if (!_configured)
-        {
-            _configured = true;
-            ConfigureNativeHeap();
-        }
+        ConfigureNativeHeap();
         if (RunIfRequested()) return;
         CollectYoungIfOverBudget();
     }
@@ -125,18 +124,24 @@ public static class MemoryRelease
         }
     }
 
-    /// <summary>glibc's M_TRIM_THRESHOLD (see the type's remarks); nothing elsewhere.</summary>
-    private static void ConfigureNativeHeap()
+    /// <summary>glibc's M_MMAP_THRESHOLD and M_TRIM_THRESHOLD (see the type's remarks), once; nothing elsewhere.</summary>
+    public static void ConfigureNativeHeap()
     {
+        if (_configured) return;
+        _configured = true;
         if (_noTrim || !OperatingSystem.IsLinux()) return;
-        try { MallOpt(MTrimThreshold, NativeTrimThresholdBytes); }
+        try
+        {
+            MallOpt(MMmapThreshold, NativeMapThresholdBytes);
+            MallOpt(MTrimThreshold, NativeTrimThresholdBytes);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _noTrim = true;
         }
     }
 
-    private const int MTrimThreshold = -1;
+    private const int MTrimThreshold = -1, MMmapThreshold = -3;
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
     private static extern int MallocTrim(nuint pad);

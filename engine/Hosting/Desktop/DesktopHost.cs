@@ -41,6 +41,8 @@ public sealed class DesktopHost : Game
 
     public DesktopHost(HostOptions options, string firstScene, int width = 540, int height = 960)
     {
+        // Before the graphics device and the first textures: see MemoryRelease.
+        MemoryRelease.ConfigureNativeHeap();
         Options = options;
         _firstScene = firstScene;
         _graphics = new GraphicsDeviceManager(this)

@@ -15,12 +15,13 @@ public static class BenchMemoryReport
 {
     public const string Variable = "RATTLEJAR_BENCH_MEMORY";
 
-    public static void WriteIfAsked(DesktopHost host, double allThreadsBytesPerFrame)
+    public static void WriteIfAsked(DesktopHost host, double allThreadsBytesPerFrame, int collections, double pauseMs)
     {
         var path = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrEmpty(path)) return;
         var sb = new StringBuilder();
         sb.AppendLine(CultureInfo.InvariantCulture, $"alloc_all_threads_bytes_per_frame {allThreadsBytesPerFrame:0}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"collections_while_measured {collections} pause_ms {pauseMs:0.00} young_by_budget {MemoryRelease.YoungCollections}");
         Mappings(sb);
         Managed(sb);
         Textures(sb, host);

@@ -58,6 +58,8 @@ public static class BenchWindowSteps
         yield return SmokeStep.Wait(1);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var allBefore = GC.GetTotalAllocatedBytes(false);
+        var pauseBefore = GC.GetTotalPauseDuration();
+        var gcsBefore = GC.CollectionCount(0);
         for (var f = 0; f < frames; f++)
         {
             // Every second: press the biggest connection, or let it go.
@@ -98,7 +100,8 @@ public static class BenchWindowSteps
         using var self = Process.GetCurrentProcess();
         Print("working_set_mb", self.WorkingSet64 / (1024.0 * 1024.0));
         Console.Out.Flush();
-        BenchMemoryReport.WriteIfAsked(host, (GC.GetTotalAllocatedBytes(false) - allBefore) / (double)frames);
+        BenchMemoryReport.WriteIfAsked(host, (GC.GetTotalAllocatedBytes(false) - allBefore) / (double)frames,
+            GC.CollectionCount(0) - gcsBefore, (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds);
     }
 
     private static void Print(string name, double value) =>
