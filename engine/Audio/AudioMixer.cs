@@ -279,9 +279,11 @@ public static class AudioMixer
                 if (frac != 0f && next >= 0) l += (data[next] - l) * frac;
                 r = l;
             }
+            // Stored samples are 16-bit: the gain carries their scale.
+            var gs = g * AudioClip.SampleToFloat;
             var o = (offset + k) * 2;
-            output[o] += l * g;
-            output[o + 1] += r * g;
+            output[o] += l * gs;
+            output[o + 1] += r * gs;
             pos += step;
             if (pos >= count)
             {

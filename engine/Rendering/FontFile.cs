@@ -17,14 +17,25 @@ internal static class FontFile
 
     /// <summary>The bytes of the file's face (the first face of a collection). Throws <see cref="IOException"/> for
     /// a file that can't be read and <see cref="InvalidDataException"/> for one that is not a font (or a collection
-    /// that is cut short): the rasteriser reads what it is given without bounds, so nothing unchecked reaches it.</summary>
+    /// that is cut short): the rasteriser reads what it is given without bounds, so nothing unchecked reaches it.
+    /// <para>Fonts that read the same file share one array of its face (the rasteriser only reads it), as long as
+    /// any of them is alive and the file is unchanged: a face is most of a megabyte, and the regular, bold and fallback fonts often name the
+    /// same files.</para></summary>
     public static byte[] ReadFace(string path)
     {
+        // A file rewritten since (another size or time) is read again.
+        var info = new FileInfo(path);
+        var key = info.FullName + "|" + (info.Exists ? info.Length + "|" + info.LastWriteTimeUtc.Ticks : "");
+        lock (Shared)
+            if (Shared.TryGetValue(key, out var weak) && weak.TryGetTarget(out var known)) return known;
         var data = File.ReadAllBytes(path);
         var face = data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag ? FirstFaceOfCollection(data, path) : data;
         CheckFace(face, path);
+        lock (Shared) Shared[key] = new WeakReference<byte[]>(face);
         return face;
     }
+
+    private static readonly Dictionary<string, WeakReference<byte[]>> Shared = new(StringComparer.Ordinal);
 
     /// <summary>
     /// A single face must be a TrueType or OpenType font: a known version tag, a table directory that fits, every

@@ -44,6 +44,8 @@ public sealed class DesktopHost : Game
 
     public DesktopHost(HostOptions options, string firstScene, int width = 540, int height = 960)
     {
+        // Before the graphics device and the first textures: see MemoryRelease.
+        MemoryRelease.ConfigureNativeHeap();
         Options = options;
         _firstScene = firstScene;
         _graphics = new GraphicsDeviceManager(this)
@@ -276,7 +278,7 @@ public sealed class DesktopHost : Game
         base.Draw(gameTime);
         if (_captures.Count > 0) Capture();
         // What loading left behind goes once the new scene's textures are on the graphics device.
-        MemoryRelease.RunIfRequested();
+        MemoryRelease.AfterFrame();
         FrameTimingManager.Record(_clock.Elapsed.TotalMilliseconds - _frameStart, 0);
         FrameProfile.EndFrame();
     }

@@ -130,6 +130,9 @@ public sealed class MusicController : StaticBehaviour<MusicController>
             loopSource.Clip = loopClip;
             if (loopClip is not null) loopSource.PlayScheduled(clock + START_DELAY + introClip.Samples / (double)introClip.Frequency);
             Log.Info("Music: " + track);
+            // Other tracks' clips are not kept while this one plays; the menu keeps the round's music (made ahead at
+            // start-up), which is what the player goes to next.
+            if (Track == track) SoundBank.ForgetMusicBut(intro, track == MusicTrack.Menu ? gameIntroTrack : null);
             await FadeInOutAsync(true);
         }
         catch (Exception e)

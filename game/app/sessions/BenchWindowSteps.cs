@@ -66,6 +66,9 @@ public static class BenchWindowSteps
         var m = new RoundMeasure(host, gm, container, Math.Max(seconds, 1) * 60);
         FrameProfile.Enabled = true;
         yield return SmokeStep.Wait(1);
+        var allBefore = GC.GetTotalAllocatedBytes(false);
+        var pauseBefore = GC.GetTotalPauseDuration();
+        var gcsBefore = GC.CollectionCount(0);
         if (!driven)
         {
             var all = m.Run(m.Capacity, settle: false);
@@ -106,6 +109,9 @@ public static class BenchWindowSteps
         }
         m.Release();
         m.Report();
+        var measured = Math.Max(1, m.Counted);
+        BenchMemoryReport.WriteIfAsked(host, (GC.GetTotalAllocatedBytes(false) - allBefore) / (double)measured,
+            GC.CollectionCount(0) - gcsBefore, (GC.GetTotalPauseDuration() - pauseBefore).TotalMilliseconds);
     }
 
     /// <summary>The measured frames of a round: CPU time, phases, draw calls, quads, collections and compiled methods

@@ -57,6 +57,30 @@ public static class SoundBank
         });
     }
 
+    /// <summary>
+    /// Forgets every music track but those of the clips <paramref name="keepClip"/> and <paramref name="alsoKeepClip"/>
+    /// (clip names, an intro or a loop): the music controller calls it once it plays a track, so a round doesn't hold
+    /// the menu's music (two megabytes) and the hub doesn't hold the boss's. A track asked for again is made again, on
+    /// a worker thread while the previous one fades. Asks for a release when it forgot anything; returns how many
+    /// clips it forgot.
+    /// </summary>
+    public static int ForgetMusicBut(string keepClip, string? alsoKeepClip = null)
+    {
+        var keep = GameMusic.TrackOf(keepClip);
+        var alsoKeep = alsoKeepClip is null ? null : GameMusic.TrackOf(alsoKeepClip);
+        bool Kept(string? track) => track is not null && (track == keep || track == alsoKeep);
+        var forgotten = 0;
+        foreach (var key in Clips.Keys)
+        {
+            if (!key.StartsWith(MusicFolder, StringComparison.Ordinal) || Kept(GameMusic.TrackOf(key[MusicFolder.Length..]))) continue;
+            if (Clips.TryRemove(key, out _)) forgotten++;
+        }
+        foreach (var track in Tracks.Keys)
+            if (!Kept(track)) Tracks.TryRemove(track, out _);
+        if (forgotten > 0) MemoryRelease.Request();
+        return forgotten;
+    }
+
     private static AudioClip? Make(string path)
     {
         if (path.StartsWith(SfxFolder, StringComparison.Ordinal))

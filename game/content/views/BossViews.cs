@@ -1,3 +1,4 @@
+using Rattlejar.App.Media;
 using Rattlejar.App.UI;
 using Rattlejar.Content.Animation;
 using Rattlejar.Content.Art;
@@ -215,7 +216,6 @@ public static class BossViews
         text.OutlineColor = Palette.Ink;
         text.OutlineWidth = 3f;
         var heart = UiKit.Rect(health, "Heart", new Vector2(-160f, -14f), new Vector2(96f, 96f)).GameObject.AddComponent<Image>();
-        heart.Sprite = BossArt.Sprite(BossArt.Heart);
         heart.RaycastTarget = false;
         var meter = health.GameObject.AddComponent<ProgressMeter>();
         meter.fill = fill;
@@ -226,7 +226,6 @@ public static class BossViews
         // The death burst where the figure fights: rays that swell and fade (the root turns it on for a moment).
         var death = UiKit.Rect(root, "DeathEffects", FightAt, new Vector2(420f, 420f), new Vector2(0.5f, 1f));
         var burst = UiKit.Rect(death, "Burst", Vector2.Zero, new Vector2(420f, 420f)).GameObject.AddComponent<Image>();
-        burst.Sprite = BossArt.Sprite(BossArt.Burst);
         burst.Color = Palette.Gold;
         burst.RaycastTarget = false;
         var deathClip = new AnimationClip("DeathBurst", 1.3f)
@@ -271,6 +270,9 @@ public static class BossViews
         boss.inGameSortingIndex = FIGURE_FIGHT_ORDER;
 
         canvas.GameObject.SetActive(false);
+        // Every round's scene holds these; the boss atlas is loaded when a boss round first shows them.
+        AtlasSpriteOnShow.Attach(heart, BossArt.Path, BossArt.Heart);
+        AtlasSpriteOnShow.Attach(burst, BossArt.Path, BossArt.Burst);
         return boss;
     }
 }

@@ -98,7 +98,6 @@ public static class TutorialTemplates
         var text = UiKit.LocText(bubble, "Text", "TUTORIAL/STEP_0", new Vector2(-20f, 4f), size - new Vector2(120f, 50f), 48f, Palette.Ink, bold: true);
         if (text.text is { } t) t.WordWrap = true;
         var arrow = UiKit.Rect(bubble, "ContinueArrow", new Vector2(size.X * 0.5f - 40f, -size.Y * 0.5f + 30f), new Vector2(96f, 96f)).GameObject.AddComponent<Image>();
-        arrow.Sprite = Art(TutorialArt.Continue);
         arrow.RaycastTarget = false;
         // The continue arrow nudges to the right and back, inviting the tap.
         var bob = arrow.GameObject.AddComponent<OscillatePosition>();
@@ -114,6 +113,10 @@ public static class TutorialTemplates
         prompt.showEase = Easing.Ease.EaseOutBack;
         prompt.hideTime = 0.2f;
         prompt.hideEase = Easing.Ease.EaseInBack;
+        // Hidden until the bubble asks for it (as the bubble itself does once it is wired); every round's scene holds
+        // the bubble, and the tutorial atlas is loaded when the arrow is first shown.
+        arrow.GameObject.SetActive(false);
+        App.Media.AtlasSpriteOnShow.Attach(arrow, TutorialArt.Path, TutorialArt.Continue);
         return prompt;
     }
 }

@@ -41,4 +41,31 @@ public sealed class MemoryReleaseTests : IDisposable
 
         static WeakReference<byte[]> Allocate() => new(new byte[8 << 20]);
     }
+
+    [Fact]
+    public void The_young_budget_is_spent_at_four_megabytes_since_the_last_collection_of_any_kind()
+    {
+        const long mb = 1 << 20;
+        Assert.False(MemoryRelease.YoungBudgetSpent(100, 1000 * mb));
+        Assert.False(MemoryRelease.YoungBudgetSpent(100, 1003 * mb));
+        Assert.True(MemoryRelease.YoungBudgetSpent(100, 1004 * mb));
+        // A collection in between (the runtime's own, or the one just run) starts the count again.
+        Assert.False(MemoryRelease.YoungBudgetSpent(101, 1005 * mb));
+        Assert.False(MemoryRelease.YoungBudgetSpent(101, 1008 * mb));
+        Assert.True(MemoryRelease.YoungBudgetSpent(101, 1009 * mb));
+        Assert.False(MemoryRelease.YoungBudgetSpent(105, 1009 * mb));
+    }
+
+    [Fact]
+    public void A_spent_budget_runs_one_young_collection()
+    {
+        MemoryRelease.CollectYoungIfOverBudget();
+        var start = GC.CollectionCount(0);
+        for (long n = 0; n < MemoryRelease.YoungBudgetBytes + (64 << 10); n += 1024) GC.KeepAlive(new byte[1000]);
+        var before = GC.CollectionCount(0);
+        var ran = MemoryRelease.CollectYoungIfOverBudget();
+        // The budget ran one, unless the runtime collected on its own meanwhile (which starts the count again).
+        Assert.True(ran || before > start);
+        if (ran) Assert.True(GC.CollectionCount(0) > before);
+    }
 }

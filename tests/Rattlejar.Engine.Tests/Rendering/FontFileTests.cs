@@ -36,4 +36,20 @@ public sealed class FontFileTests : IDisposable
         const string face = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
         Assert.Equal(File.ReadAllBytes(face), FontFile.ReadFace(face));
     }
+
+    [Fact]
+    public void Reads_of_one_unchanged_file_share_its_face_and_a_rewritten_file_is_read_again()
+    {
+        const string face = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        var path = Path.Combine(_dir, "copy.ttf");
+        File.Copy(face, path);
+        var first = FontFile.ReadFace(path);
+        Assert.Same(first, FontFile.ReadFace(path));
+
+        var bytes = File.ReadAllBytes(face);
+        File.WriteAllBytes(path, bytes.Concat(new byte[16]).ToArray());
+        var again = FontFile.ReadFace(path);
+        Assert.NotSame(first, again);
+        Assert.Equal(bytes.Length + 16, again.Length);
+    }
 }

@@ -162,4 +162,25 @@ public sealed class MusicControllerTests : IDisposable
         Assert.True(_rec.Rms(0.6, 1.5) > 0.01);
         Assert.True(_rec.Peak(0, 1.5) < 0.9f);
     }
+
+    [Fact]
+    public void A_round_holds_only_its_own_music_and_the_menu_also_keeps_the_rounds()
+    {
+        MusicController.LoadClip = Rattlejar.Content.Audio.SoundBank.LoadAsync;
+        const string menu = "Audio/Music/menu_intro", menuLoop = "Audio/Music/menu_loop", game = "Audio/Music/game_intro";
+        _music.PlayTrack(MusicController.MusicTrack.Menu);
+        _music.PlayTrack(MusicController.MusicTrack.Game);
+        Run(1.5);
+        Assert.True(Rattlejar.Content.Audio.SoundBank.IsMade(game));
+        Assert.False(Rattlejar.Content.Audio.SoundBank.IsMade(menu));
+        Assert.False(Rattlejar.Content.Audio.SoundBank.IsMade(menuLoop));
+
+        // Back to the menu: its music is made again and plays; the round's stays for the next round.
+        _rec.Clear();
+        _music.PlayTrack(MusicController.MusicTrack.Menu);
+        Run(1.5);
+        Assert.True(_rec.Rms(0.6, 1.5) > 0.01);
+        Assert.True(Rattlejar.Content.Audio.SoundBank.IsMade(menu));
+        Assert.True(Rattlejar.Content.Audio.SoundBank.IsMade(game));
+    }
 }
