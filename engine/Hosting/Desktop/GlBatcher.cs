@@ -400,7 +400,9 @@ internal sealed class TextureCache : IDisposable
     private readonly GraphicsDevice _device;
     private readonly Dictionary<Texture, (Texture2D gpu, int version)> _map = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, SamplerState> _samplers = new();
-    private readonly List<Texture> _dead = new();
+    // Sized ahead: a sweep runs every few hundred frames, and the first to free a texture would otherwise grow it
+    // in the middle of a steady state (a popup's atlas let go of a moment before).
+    private readonly List<Texture> _dead = new(32);
 
     private Texture2D? _blank;
 
