@@ -30,17 +30,15 @@ public sealed class SoakBot
         /// <summary>Before the clock runs out the pause menu's Exit leads back to the hub.</summary>
         PauseExit,
         /// <summary>The clock runs out with the last chance on offer (the weekly best is set just above the score of
-        /// a round without a mission); the bot presses its video first, and the ad door answers in turn from round to
-        /// round (<see cref="VideoAnswer"/>); then the end of the round leads back to the hub as in <see cref="TimeUp"/>.</summary>
+        /// a round without a mission); the bot presses its video first, and the ad door answers each video another
+        /// way (<see cref="VideoAnswer"/>); then the end of the round leads back to the hub as in <see cref="TimeUp"/>.</summary>
         LastChanceVideo,
     }
 
-    /// <summary>How the headless ad door answers the last chance's video in <see cref="Ending.LastChanceVideo"/>,
-    /// by round number: it plays to its reward and closes, is closed early, fails, never reports, or reports its
-    /// reward and close only after the bot has left the offer (the show given up by then).</summary>
+    /// <summary>How the headless ad door answers the last chance's video in <see cref="Ending.LastChanceVideo"/>, in
+    /// turn from one video to the next: it plays to its reward and closes, is closed early, fails, never reports, or
+    /// reports its reward and close only after the bot has left the offer (the show given up by then).</summary>
     public enum VideoAnswer { Completes, Skipped, Fails, NeverReports, ReportsLate }
-
-    public static VideoAnswer AnswerForRound(int n) => (VideoAnswer)(n % 5);
 
     public sealed class Report
     {
@@ -122,7 +120,7 @@ public sealed class SoakBot
                 if (!PlayRound(n)) break;
                 _report.Rounds++;
                 MeasureHub(n, rounds);
-                progress?.Invoke($"round {n}: {_report.Exceptions} exceptions, {_report.ErrorsLogged} errors, {_report.LiveObjectsLast} objects in the hub");
+                progress?.Invoke($"round {n}: {_report.Exceptions} exceptions, {_report.ErrorsLogged} errors, {_report.LiveObjectsLast} objects in the hub, {_report.LastChanceVideos} last-chance videos");
                 if (_report.Exceptions > 50) { _report.Problem("too many exceptions; stopped"); break; }
             }
         }
@@ -200,7 +198,7 @@ public sealed class SoakBot
                 {
                     Release();
                     CountOffer();
-                    if (_ending != Ending.LastChanceVideo || !PressTheVideo(n)) EndOfRoundInput(frame);
+                    if (_ending != Ending.LastChanceVideo || !PressTheVideo()) EndOfRoundInput(frame);
                 }
             }))
             return true;
@@ -227,15 +225,15 @@ public sealed class SoakBot
 
     /// <summary>Presses the offer's video once it has come in, then plays the ad door's side of it; true while the
     /// bot waits on the video (its first second), false when the usual end-of-round input goes on.</summary>
-    private bool PressTheVideo(int n)
+    private bool PressTheVideo()
     {
         var offer = GameManager.Instance?.endSequence?.lastChanceScreen;
         var ads = (RecordingAds)Platform.Ads;
         if (_video is null)
         {
             if (offer is null || !offer.GameObject.ActiveSelf || offer.animator is not { IsAnimatedIn: true } || offer.adButton is not { Interactable: true } ad) return false;
+            _video = (WallClock.Now, (VideoAnswer)(_report.LastChanceVideos % 5), 0);
             _report.LastChanceVideos++;
-            _video = (WallClock.Now, AnswerForRound(n), 0);
             Tap(ad.GameObject.RectTransform!);
             return true;
         }
