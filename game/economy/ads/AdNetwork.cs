@@ -8,8 +8,8 @@ namespace Rattlejar.Economy;
 /// into events and reports rewarded-ad analytics. A show that never reports its end is given up after
 /// <see cref="AdSettings.showTimeoutSeconds"/> of running time (a resume starts that count again), so it never blocks
 /// every later show; a screen the player leaves while its video shows nothing gives the show up at once
-/// (<see cref="GiveUpShow"/>). An end the service reports after its show was given up is only noted. Where the platform has no ad service the game's stand-in (<see cref="StandInAdService"/>) takes
-/// its place. Main thread only.
+/// (<see cref="GiveUpShow"/>). An end the service reports after its show was given up is only noted. Where the
+/// platform has no ad service the game's stand-in (<see cref="StandInAdService"/>) takes its place. Main thread only.
 /// </summary>
 public static class AdNetwork
 {
