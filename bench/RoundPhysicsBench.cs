@@ -19,7 +19,12 @@ namespace Rattlejar.Bench;
 /// the moment the fill ended: the wall, the lips, the toys, the intro's falling letters and the sensors, with their
 /// materials, filters and gravity scales) stepped in a bare physics world, for comparison, with the same guard against
 /// tunnelling as the round's world (a step with a fast body near a collider is cut into parts, a very fast one is
-/// swept). Both sides are timed once the JIT is done with them. Then the settled board and the board under the fan are timed. The managed bytes counted per frame include
+/// swept). A body that leaves the round's world (the intro's letters, once they are gone) leaves the bare world in the
+/// same frame. Both sides are timed once the JIT is done with them. The two worlds start alike but part ways within
+/// a few frames (the order of their contacts differs, and a pile is chaotic), so the pile falls asleep in one of them
+/// up to a few seconds before the other: the frames compared are those in which both worlds have the same number of
+/// awake bodies (frames_unpaired counts the others), so that a pile that happens to settle sooner on one side is not
+/// counted as that side's speed. Then the settled board and the board under the fan are timed. The managed bytes counted per frame include
 /// the frame's draw pass (into a recording context, outside the timings).
 /// </summary>
 public static class RoundPhysicsBench
@@ -48,6 +53,7 @@ public static class RoundPhysicsBench
         var round = new List<double>();
         var bare = new List<double>();
         long settlingBytes = 0, settledBytes = 0, fanBytes = 0;
+        var unpaired = 0;
         var settled = new List<double>();
         var fan = new List<double>();
         for (var run = 1; run <= Runs; run++)
@@ -60,18 +66,20 @@ public static class RoundPhysicsBench
             settledBytes += r.settledBytes;
             fanBytes += r.fanBytes;
             bare.AddRange(r.bare);
+            unpaired += r.unpaired;
         }
 
         Print("warmup_runs", warmups);
         Print("jit_compiled_during_runs", System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore);
         Print("toys", 24);
         Print("frames_measured", round.Count);
+        Print("frames_unpaired", unpaired);
         Print("round_frame_mean_ms", Mean(round));
         Print("round_frame_p99_ms", P99(round));
         Print("bare_step_mean_ms", Mean(bare));
         Print("bare_step_p99_ms", P99(bare));
         Print("round_to_bare_ratio", Mean(round) / Mean(bare));
-        Print("round_alloc_bytes_per_frame", settlingBytes / (double)round.Count);
+        Print("round_alloc_bytes_per_frame", settlingBytes / (double)(Frames * Runs));
         Print("settled_frame_mean_ms", Mean(settled));
         Print("settled_frame_p99_ms", P99(settled));
         Print("settled_alloc_bytes_per_frame", settledBytes / (double)settled.Count);
@@ -81,13 +89,13 @@ public static class RoundPhysicsBench
         return 0;
     }
 
-    private sealed record Sample(List<double> settling, List<double> bare, long settlingBytes, List<double> settled, long settledBytes, List<double> fan, long fanBytes);
+    private sealed record Sample(List<double> settling, List<double> bare, long settlingBytes, int unpaired, List<double> settled, long settledBytes, List<double> fan, long fanBytes);
 
     /// <summary>One body of the round's world as it was: its kind, pose, motion, mass, damping and fixtures (each
     /// shape copied with its material and collision filter), and what the engine applies to it each step.</summary>
     private sealed record BodyCopy(BodyType type, AVector2 position, float angle, AVector2 velocity, float angularVelocity, bool awake,
         bool sleepingAllowed, bool fixedRotation, float linearDamping, float angularDamping, float mass, float inertia,
-        List<FixtureCopy> fixtures, float gravityScale, float safeStep);
+        List<FixtureCopy> fixtures, float gravityScale, float safeStep, nkast.Aether.Physics2D.Dynamics.Body source);
 
     private sealed record FixtureCopy(Shape shape, float friction, float restitution, Category categories, Category collidesWith, short group);
 
@@ -105,7 +113,7 @@ public static class RoundPhysicsBench
                 fixtures.Add(new FixtureCopy(f.Shape.Clone(), f.Friction, f.Restitution, f.CollisionCategories, f.CollidesWith, f.CollisionGroup));
             var rb = b.Tag as Rigidbody2D;
             bodies.Add(new BodyCopy(b.BodyType, b.Position, b.Rotation, b.LinearVelocity, b.AngularVelocity, b.Awake, b.SleepingAllowed,
-                b.FixedRotation, b.LinearDamping, b.AngularDamping, b.Mass, b.Inertia, fixtures, rb?.GravityScale ?? 1f, rb?.SafeStepDistance ?? 0.05f));
+                b.FixedRotation, b.LinearDamping, b.AngularDamping, b.Mass, b.Inertia, fixtures, rb?.GravityScale ?? 1f, rb?.SafeStepDistance ?? 0.05f, b));
         }
         return new Snapshot(bodies, Physics2D.Gravity);
     }
@@ -124,11 +132,15 @@ public static class RoundPhysicsBench
         // From the frame after the fill is complete (every toy has its body), so both worlds hold the same bodies.
         host.StepUntil(() => container.NumToys == container.TargetNumToys);
         host.Step(1);
+        // The round's first draw fills the text and sprite caches; the frames measured are drawn in steady state.
+        Recorder.Clear();
+        RenderPipeline.Draw(Recorder);
         // The bare world steps in turn with the round's frames, so a busy machine slows both sides alike.
         var bare = new BareWorld(Copy());
         var bareTimes = new List<double>(Frames);
 
         var settling = TimeFrames(host, Frames, out var settlingBytes, bare, bareTimes);
+        var unpaired = Frames - settling.Count;
         host.StepUntil(() => container.allToys.TrueForAll(t => !t.RigidBody.IsAwake), 1800);
         var settled = TimeFrames(host, Frames, out var settledBytes);
         var button = GameObject.FindObjectOfType<FanButton>()!;
@@ -136,7 +148,7 @@ public static class RoundPhysicsBench
         host.Step(30);
         var fan = TimeFrames(host, Frames, out var fanBytes);
         button.OnPointerUp(new PointerEventData());
-        return new Sample(settling, bareTimes, settlingBytes, settled, settledBytes, fan, fanBytes);
+        return new Sample(settling, bareTimes, settlingBytes, unpaired, settled, settledBytes, fan, fanBytes);
     }
 
     private static readonly RecordingDrawContext Recorder = new();
@@ -149,20 +161,47 @@ public static class RoundPhysicsBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
+            var awake = 0;
+            if (bare is not null)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                awake = AwakeBodies(Physics2D.World);
+                bareBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
             sw.Restart();
             host.Step(1);
             sw.Stop();
-            times.Add(sw.Elapsed.TotalMilliseconds);
+            var frame = sw.Elapsed.TotalMilliseconds;
             Recorder.Clear();
             RenderPipeline.Draw(Recorder);
-            if (bare is null) continue;
+            if (bare is null)
+            {
+                times.Add(frame);
+                continue;
+            }
             var b = GC.GetAllocatedBytesForCurrentThread();
-            bareTimes!.Add(bare.Step());
+            bare.Follow();
+            var paired = AwakeBodies(bare.World) == awake;
+            var step = bare.Step();
+            if (paired)
+            {
+                times.Add(frame);
+                bareTimes!.Add(step);
+            }
             bareBytes += GC.GetAllocatedBytesForCurrentThread() - b;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - before - bareBytes;
         // The list itself grew before the measurement started, so it adds nothing here.
         return times;
+    }
+
+    private static int AwakeBodies(World world)
+    {
+        var n = 0;
+        var bodies = world.BodyList;
+        for (var i = 0; i < bodies.Count; i++)
+            if (bodies[i].BodyType == BodyType.Dynamic && bodies[i].Awake) n++;
+        return n;
     }
 
     /// <summary>The same bodies in a bare world, stepped as the round steps its physics: gravity as a force per body
@@ -176,6 +215,18 @@ public static class RoundPhysicsBench
         private readonly Stopwatch _sw = new();
         private SolverIterations _iterations = new() { VelocityIterations = 8, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
         private bool _placed = true;
+
+        public World World => _world;
+
+        /// <summary>Takes out the bodies whose originals have left the round's world since the last call.</summary>
+        public void Follow()
+        {
+            for (var k = 0; k < _bodies.Count; k++)
+            {
+                if (_bodies[k].World is null || _s.bodies[k].source.World is not null) continue;
+                _world.Remove(_bodies[k]);
+            }
+        }
 
         public BareWorld(Snapshot s)
         {
@@ -224,7 +275,7 @@ public static class RoundPhysicsBench
             for (var k = 0; k < _bodies.Count; k++)
             {
                 var body = _bodies[k];
-                if (body.BodyType != BodyType.Dynamic || !body.Awake) continue;
+                if (body.World is null || body.BodyType != BodyType.Dynamic || !body.Awake) continue;
                 var c = _s.bodies[k];
                 var force = new AVector2(_s.gravity.X, _s.gravity.Y) * (c.gravityScale * body.Mass);
                 if (force != AVector2.Zero) body.ApplyForce(ref force);

@@ -74,6 +74,17 @@ public abstract class Component : EngineObject
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
     internal void CallUpdate() => Update();
+
+    /// <summary>Takes this component off the per-frame Update walk until <see cref="ResumeUpdate"/> or its next
+    /// enable: for a component that has nothing to do each frame until something it is told about changes.</summary>
+    protected void PauseUpdate() => ObjectRegistry.UpdateList.Remove(this);
+
+    /// <summary>Puts a component taken off the Update walk by <see cref="PauseUpdate"/> back on it (while enabled; from
+    /// the next frame when called during the walk).</summary>
+    protected void ResumeUpdate()
+    {
+        if (EnabledCalled && !DestroyedFlag && (Mask & CallbackMask.Update) != 0) ObjectRegistry.UpdateList.Add(this);
+    }
     internal void CallFixedUpdate() => FixedUpdate();
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();

@@ -256,7 +256,8 @@ public class Transform : Component
         if (_worldDirty) { Version++; return; }
         _worldDirty = true;
         Version++;
-        foreach (var c in ChildList) c.MarkWorldDirty();
+        var children = ChildList;
+        for (var i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
     }
 
     private protected void MarkLayoutDirty()

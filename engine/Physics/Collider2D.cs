@@ -34,6 +34,8 @@ public abstract class Collider2D : Component
     internal int BuiltLayer = -1;
     internal int BuiltMatrixVersion = -1;
     internal int QueryStamp;
+    /// <summary>Whether the fixtures in the world were built as a trigger (the contact tracker counts their contacts by it).</summary>
+    internal bool BuiltTrigger;
 
     private bool _isTrigger;
     private PhysicsMaterial2D? _material;

@@ -8,15 +8,19 @@ using Vector2 = System.Numerics.Vector2;
 namespace Rattlejar.Engine;
 
 /// <summary>
-/// Turns the world's contacts into enter and exit events per pair of colliders. After each step every touching
-/// contact marks its pair as seen; a pair seen for the first time is an enter, a pair no longer seen (moved apart, or a
-/// collider left the world because it was disabled, deactivated or destroyed) is an exit. Comparing the state between
-/// steps, rather than listening to the library's begin/end callbacks, keeps a collider that is rebuilt between steps
-/// (new size, new body) from reporting a spurious exit and enter, and counts a chain or a split polygon touching
-/// another collider with several contacts as one pair. Exits of a step are delivered before its enters.
-/// The library reports every contact that starts or stops touching (and every touching contact it destroys, as a
-/// collider leaves the world); a step without such a report changes no pair, so the scan is skipped: a settled board
-/// costs nothing here.
+/// Turns the world's contacts into enter and exit events per pair of colliders. The library reports every contact
+/// that starts or stops touching (and every touching contact it destroys, as a collider leaves the world because it
+/// was disabled, deactivated or destroyed); each report adds one to or takes one from the count of touching contacts
+/// of its pair and marks the pair for the end of the step. Then only the marked pairs are compared with what was
+/// reported before: a pair that now touches and wasn't reported is an enter, a reported pair that no longer touches is
+/// an exit. Comparing at the end of the step, rather than reporting each callback as it comes, keeps a collider that is
+/// rebuilt between steps (new size, new body: its old contacts end and its new ones begin) from reporting a spurious
+/// exit and enter, and counts a chain or a split polygon touching another collider with several contacts as one
+/// pair. Exits of a step are delivered before its enters.
+/// <para>A step in which nothing began or ended does no work here: a settled board costs nothing, and so does a
+/// board waking up until its contacts change. The solver's per-contact callback (which switches the contacts of
+/// triggers off before each solve) is only installed while some trigger touches something, and for the swept steps
+/// (where the library also looks at contacts not yet touching).</para>
 /// </summary>
 internal static class ContactTracker
 {
@@ -24,7 +28,15 @@ internal static class ContactTracker
     {
         public Collider2D A, B;
         public bool Trigger;
-        public int Stamp;
+        /// <summary>Contacts of the pair touching now.</summary>
+        public int Touching;
+        /// <summary>The pair's enter has been delivered and its exit not yet.</summary>
+        public bool Reported;
+        /// <summary>Marked for the end of the step.</summary>
+        public bool Dirty;
+        /// <summary>The impact of the contact that began the pair, measured before the solver changed the velocities.</summary>
+        public Vector2 Point, Normal, RelativeVelocity;
+        public int ContactCount;
     }
 
     private struct Event
@@ -37,46 +49,65 @@ internal static class ContactTracker
 
     private static readonly List<Pair> Pairs = new();
     private static readonly Dictionary<long, int> Index = new();
+    /// <summary>Indices into <see cref="Pairs"/> of the pairs whose contacts began or ended this step.</summary>
+    private static readonly List<int> Marked = new();
+    private static readonly List<long> Gone = new();
     private static readonly List<Event> Enters = new();
     private static readonly List<Event> Exits = new();
-    /// <summary>Solid contacts that began during the step, measured before the solver changed the velocities.</summary>
-    private static readonly List<(Contact contact, Fixture a, Fixture b, Vector2 point, Vector2 normal, Vector2 relativeVelocity, int count)> Begun = new();
     private static readonly BeginContactDelegate BeginHandler = OnBeginContact;
     private static readonly PreSolveDelegate PreSolveHandler = OnPreSolve;
     private static readonly EndContactDelegate EndHandler = OnEndContact;
-    private static int _stamp;
+    private static AWorld? _world;
 
-    /// <summary>Some contact began or ended since the last scan: the pairs must be compared again.</summary>
-    private static bool _changed = true;
+    /// <summary>Touching contacts with a trigger on one side (the solver's callback is installed while there are any).</summary>
+    private static int _triggerContacts;
+    private static bool _sweeping;
 
     /// <summary>Pairs, events and contacts a busy board holds at once: sized up front so a filling rattler doesn't
     /// grow the lists frame by frame.</summary>
     private const int Capacity = 512;
 
-    /// <summary>How many scans ran (for tests: a step with no contact change runs none).</summary>
+    /// <summary>How many steps compared pairs (for tests: a step with no contact change compares none).</summary>
     internal static int ScanCount { get; private set; }
+
+    /// <summary>How many times the library called into the tracker (for tests: a settled board's step calls nothing).</summary>
+    internal static long CallbackCount { get; private set; }
 
     internal static void Reset()
     {
-        Pairs.Clear(); Index.Clear(); Enters.Clear(); Exits.Clear(); Begun.Clear();
-        Pairs.EnsureCapacity(Capacity); Index.EnsureCapacity(Capacity); Enters.EnsureCapacity(Capacity);
-        Exits.EnsureCapacity(Capacity); Begun.EnsureCapacity(Capacity);
-        _stamp = 0;
-        _changed = true;
+        Pairs.Clear(); Index.Clear(); Marked.Clear(); Gone.Clear(); Enters.Clear(); Exits.Clear();
+        Pairs.EnsureCapacity(Capacity); Index.EnsureCapacity(Capacity); Marked.EnsureCapacity(Capacity);
+        Gone.EnsureCapacity(Capacity); Enters.EnsureCapacity(Capacity); Exits.EnsureCapacity(Capacity);
+        _triggerContacts = 0;
+        _sweeping = false;
+        _world = null;
         ScanCount = 0;
+        CallbackCount = 0;
     }
 
-    /// <summary>Listens to the world's contact begins (to measure the speed of impact) and ends, and switches the
-    /// contacts of triggers off before each solve.</summary>
+    /// <summary>Listens to the world's contact begins (to measure the speed of impact) and ends.</summary>
     internal static void Attach(AWorld world)
     {
+        _world = world;
         world.ContactManager.BeginContact = BeginHandler;
         world.ContactManager.EndContact = EndHandler;
-        world.ContactManager.PreSolve = PreSolveHandler;
-        _changed = true;
+        world.ContactManager.PreSolve = null;
     }
 
-    private static void OnEndContact(Contact k) => _changed = true;
+    /// <summary>Before each library step: whether it sweeps fast bodies (the time-of-impact pass looks at contacts
+    /// that don't touch yet, so the contacts of triggers must be switched off in it even before they touch).</summary>
+    internal static void BeforeStep(bool swept)
+    {
+        _sweeping = swept;
+        UpdatePreSolve();
+    }
+
+    private static void UpdatePreSolve()
+    {
+        if (_world is null) return;
+        var want = _triggerContacts > 0 || _sweeping ? PreSolveHandler : null;
+        if (_world.ContactManager.PreSolve != want) _world.ContactManager.PreSolve = want;
+    }
 
     /// <summary>Whether a fixture belongs to a trigger collider (triggers are built as solid fixtures, see
     /// <see cref="OnPreSolve"/>).</summary>
@@ -86,16 +117,73 @@ internal static class ContactTracker
     /// before every solve, so neither the solver nor the time-of-impact pass sees it.</summary>
     private static void OnPreSolve(Contact k, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
     {
+        CallbackCount++;
         if (IsTrigger(k.FixtureA) || IsTrigger(k.FixtureB)) k.Enabled = false;
     }
 
+    /// <summary>Whether a contact counts towards <see cref="_triggerContacts"/>: by the shape its fixtures were built
+    /// with, so that its begin and its end (perhaps after the collider's trigger setting changed and it is being
+    /// rebuilt) agree.</summary>
+    private static bool BuiltAsTrigger(Contact k) =>
+        k.FixtureA.Tag is Collider2D { BuiltTrigger: true } || k.FixtureB.Tag is Collider2D { BuiltTrigger: true };
+
     private static bool OnBeginContact(Contact k)
     {
-        _changed = true;
-        if (IsTrigger(k.FixtureA) || IsTrigger(k.FixtureB)) return true;
-        Measure(k, out var point, out var normal, out var rel, out var count);
-        Begun.Add((k, k.FixtureA, k.FixtureB, point, normal, rel, count));
+        CallbackCount++;
+        if (BuiltAsTrigger(k))
+        {
+            _triggerContacts++;
+            // Installed before the library reads it for this same contact.
+            UpdatePreSolve();
+        }
+        if (k.FixtureA.Tag is not Collider2D a || k.FixtureB.Tag is not Collider2D b || a == b) return true;
+        var at = Mark(a, b, IsTrigger(k.FixtureA) || IsTrigger(k.FixtureB));
+        var p = Pairs[at];
+        p.Touching++;
+        if (p.Touching == 1 && !p.Reported && !p.Trigger)
+            Measure(k, out p.Point, out p.Normal, out p.RelativeVelocity, out p.ContactCount);
+        Pairs[at] = p;
         return true;
+    }
+
+    private static void OnEndContact(Contact k)
+    {
+        CallbackCount++;
+        if (BuiltAsTrigger(k))
+        {
+            if (_triggerContacts > 0) _triggerContacts--;
+            UpdatePreSolve();
+        }
+        if (k.FixtureA.Tag is not Collider2D a || k.FixtureB.Tag is not Collider2D b || a == b) return;
+        if (!Index.TryGetValue(Key(a, b), out var at)) return;
+        var p = Pairs[at];
+        if (p.Touching > 0) p.Touching--;
+        if (!p.Dirty)
+        {
+            p.Dirty = true;
+            Marked.Add(at);
+        }
+        Pairs[at] = p;
+    }
+
+    /// <summary>The pair of two colliders (made when new) marked for the end of the step; its index.</summary>
+    private static int Mark(Collider2D a, Collider2D b, bool trigger)
+    {
+        var key = Key(a, b);
+        if (!Index.TryGetValue(key, out var at))
+        {
+            at = Pairs.Count;
+            Index.Add(key, at);
+            Pairs.Add(new Pair { A = a, B = b, Trigger = trigger });
+        }
+        var p = Pairs[at];
+        if (!p.Dirty)
+        {
+            p.Dirty = true;
+            Pairs[at] = p;
+            Marked.Add(at);
+        }
+        return at;
     }
 
     private static void Measure(Contact k, out Vector2 point, out Vector2 normal, out Vector2 relativeVelocity, out int count)
@@ -112,6 +200,9 @@ internal static class ContactTracker
         relativeVelocity = vb - va;
     }
 
+    /// <summary>Whether the solver's per-contact callback is installed now, for tests.</summary>
+    internal static bool SolverCallbackInstalled => _world?.ContactManager.PreSolve is not null;
+
     /// <summary>Pairs touching now, for tests.</summary>
     internal static int PairCount => Pairs.Count;
 
@@ -121,67 +212,50 @@ internal static class ContactTracker
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
-    internal static void Collect(AWorld world)
+    /// <summary>Turns the pairs marked during the step into the step's enters and exits.</summary>
+    internal static void Collect()
     {
-        if (!_changed) return;
-        _changed = false;
+        if (Marked.Count == 0) return;
         ScanCount++;
-        var stamp = ++_stamp;
-        var head = world.ContactList;
-        for (var k = head.Next; k is not null && k != head; k = k.Next)
+        for (var i = 0; i < Marked.Count; i++)
         {
-            if (!k.IsTouching) continue;
-            if (k.FixtureA.Tag is not Collider2D a || k.FixtureB.Tag is not Collider2D b || a == b) continue;
-            var key = Key(a, b);
-            if (Index.TryGetValue(key, out var at))
+            var at = Marked[i];
+            var p = Pairs[at];
+            p.Dirty = false;
+            var touching = p.Touching > 0;
+            if (touching && !p.Reported)
             {
-                var p = Pairs[at];
-                p.Stamp = stamp;
-                Pairs[at] = p;
-                continue;
+                p.Reported = true;
+                Enters.Add(new Event { A = p.A, B = p.B, Trigger = p.Trigger, Point = p.Point, Normal = p.Normal, RelativeVelocity = p.RelativeVelocity, ContactCount = p.ContactCount });
             }
-            var trigger = IsTrigger(k.FixtureA) || IsTrigger(k.FixtureB);
-            Index.Add(key, Pairs.Count);
-            Pairs.Add(new Pair { A = a, B = b, Trigger = trigger, Stamp = stamp });
-            var e = new Event { A = a, B = b, Trigger = trigger };
-            if (!trigger)
+            else if (!touching && p.Reported)
             {
-                var found = false;
-                for (var i = 0; i < Begun.Count; i++)
-                {
-                    // Contacts are recycled by the library: the same object must still join the same fixtures.
-                    if (Begun[i].contact != k || Begun[i].a != k.FixtureA || Begun[i].b != k.FixtureB) continue;
-                    (_, _, _, e.Point, e.Normal, e.RelativeVelocity, e.ContactCount) = Begun[i];
-                    found = true;
-                    break;
-                }
-                if (!found) Measure(k, out e.Point, out e.Normal, out e.RelativeVelocity, out e.ContactCount);
-            }
-            Enters.Add(e);
-        }
-        var w = 0;
-        for (var i = 0; i < Pairs.Count; i++)
-        {
-            var p = Pairs[i];
-            if (p.Stamp != stamp)
-            {
-                Index.Remove(Key(p.A, p.B));
+                p.Reported = false;
                 Exits.Add(new Event { A = p.A, B = p.B, Trigger = p.Trigger });
-                continue;
             }
-            if (w != i)
-            {
-                Pairs[w] = p;
-                Index[Key(p.A, p.B)] = w;
-            }
-            w++;
+            Pairs[at] = p;
+            if (!touching) Gone.Add(Key(p.A, p.B));
         }
-        if (w < Pairs.Count) Pairs.RemoveRange(w, Pairs.Count - w);
-        Begun.Clear();
+        Marked.Clear();
+        // Pairs no longer touching leave; the last pair takes the place of each.
+        for (var i = 0; i < Gone.Count; i++)
+        {
+            if (!Index.Remove(Gone[i], out var at)) continue;
+            var last = Pairs.Count - 1;
+            if (at != last)
+            {
+                var moved = Pairs[last];
+                Pairs[at] = moved;
+                Index[Key(moved.A, moved.B)] = at;
+            }
+            Pairs.RemoveAt(last);
+        }
+        Gone.Clear();
     }
 
     internal static void Deliver()
     {
+        if (Exits.Count == 0 && Enters.Count == 0) return;
         try
         {
             for (var i = 0; i < Exits.Count; i++)

@@ -52,13 +52,14 @@ public static partial class Physics2D
             var h = step / _subSteps;
             for (var i = 0; i < _subSteps; i++)
             {
-                var fastest = ApplyForces(h, out var fastestNear);
+                var fastest = ApplyForces(h, i == _subSteps - 1, out var fastestNear);
                 var parts = (int)MathF.Ceiling(fastest);
                 if (fastestNear <= 1f && !_placed || !ContinuousCollision) parts = 1;
                 _placed = false;
                 if (ContinuousEveryStep || parts <= 1 || parts > MaxSplit)
                 {
                     ASettings.ContinuousPhysics = ContinuousCollision && (parts > 1 || ContinuousEveryStep);
+                    ContactTracker.BeforeStep(ASettings.ContinuousPhysics);
                     _world.Step(h, ref iterations);
                     continue;
                 }
@@ -66,6 +67,7 @@ public static partial class Physics2D
                 // inner extent in one, so the plain (allocation-free) collision catches every wall. The forces
                 // applied above act over all the parts.
                 ASettings.ContinuousPhysics = false;
+                ContactTracker.BeforeStep(false);
                 iterations.AutoClearForces = false;
                 var part = h / parts;
                 for (var k = 0; k < parts; k++) _world.Step(part, ref iterations);
@@ -74,7 +76,7 @@ public static partial class Physics2D
             }
             EndMoves();
             WriteBack();
-            ContactTracker.Collect(_world);
+            ContactTracker.Collect();
             ContactTracker.Deliver();
         }
         finally { _simulating = false; }
@@ -85,10 +87,11 @@ public static partial class Physics2D
     /// into parts (see Simulate).</summary>
     private const int MaxSplit = 4;
 
-    /// <summary>Gravity and the pending forces of every awake dynamic body; returns how far the fastest of them moves
-    /// this step, in units of half its smallest inner extent (above 1, a single step could carry it through a thin
-    /// wall), and in <paramref name="fastestNear"/> the same for the bodies near another collider.</summary>
-    private static float ApplyForces(float h, out float fastestNear)
+    /// <summary>Gravity and the pending forces of every awake dynamic body (used up by the <paramref name="last"/>
+    /// sub-step, on every body); returns how far the fastest of them moves this step, in units of half its smallest
+    /// inner extent (above 1, a single step could carry it through a thin wall), and in <paramref name="fastestNear"/>
+    /// the same for the bodies near another collider.</summary>
+    private static float ApplyForces(float h, bool last, out float fastestNear)
     {
         var fast = 0f;
         fastestNear = 0f;
@@ -96,14 +99,21 @@ public static partial class Physics2D
         {
             var rb = Bodies[i];
             var body = rb.Body!;
+            var pending = rb.PendingForce;
+            var torque = rb.PendingTorque;
+            if (last && (pending != Vector2.Zero || torque != 0f))
+            {
+                rb.PendingForce = Vector2.Zero;
+                rb.PendingTorque = 0f;
+            }
             if (body.BodyType != BodyType.Dynamic || !body.Awake) continue;
-            var f = _gravity * (rb.GravityScale * body.Mass) + rb.PendingForce;
+            var f = _gravity * (rb.GravityScale * body.Mass) + pending;
             if (f != Vector2.Zero)
             {
                 var af = f.ToAether();
                 body.ApplyForce(ref af);
             }
-            if (rb.PendingTorque != 0f) body.ApplyTorque(rb.PendingTorque);
+            if (torque != 0f) body.ApplyTorque(torque);
             var travel = body.LinearVelocity.Length() * h / (0.5f * rb.SafeStepDistance);
             if (travel > fast) fast = travel;
             // Only a body near something (the library has made a contact for it: the bounding boxes, grown by the
@@ -113,8 +123,13 @@ public static partial class Physics2D
         return fast;
     }
 
+    /// <summary>Some kinematic body was given a move since the last step (the loops over the bodies for moves are
+    /// skipped otherwise).</summary>
+    internal static bool MovesPending;
+
     private static void BeginMoves(float step)
     {
+        if (!MovesPending) return;
         for (var i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
@@ -132,11 +147,11 @@ public static partial class Physics2D
 
     private static void EndMoves()
     {
+        if (!MovesPending) return;
+        MovesPending = false;
         for (var i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
-            rb.PendingForce = Vector2.Zero;
-            rb.PendingTorque = 0f;
             if (!rb.HasMovePosition && !rb.HasMoveRotation) continue;
             var body = rb.Body!;
             if (rb.HasMovePosition) body.LinearVelocity = rb.VelocityBeforeMove.ToAether();

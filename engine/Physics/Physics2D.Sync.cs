@@ -291,6 +291,7 @@ public static partial class Physics2D
         catch (Exception e) { Log.Exception(e); }
         finally { builder.End(); }
         c.ShapeStale = false;
+        c.BuiltTrigger = c.IsTrigger;
         // Triggers are solid fixtures whose contacts are switched off before they are solved (ContactTracker): the
         // library's own sensor test makes two vertex arrays per touching pair and step, a manifold makes none.
         for (var i = 0; i < c.Fixtures.Count; i++) c.Fixtures[i].IsSensor = false;

@@ -86,6 +86,7 @@ public static partial class Physics2D
         _matrixVersion++;
         _gravity = DefaultGravity;
         _simulating = false;
+        MovesPending = false;
         _velocityIterations = 8;
         _positionIterations = 3;
         _subSteps = 1;

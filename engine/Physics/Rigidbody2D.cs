@@ -229,6 +229,7 @@ public sealed class Rigidbody2D : Component
     {
         if (_bodyType != RigidbodyType2D.Kinematic) { Position = position; return; }
         HasMovePosition = true;
+        Physics2D.MovesPending = true;
         MovePositionTarget = position;
     }
 
@@ -237,6 +238,7 @@ public sealed class Rigidbody2D : Component
     {
         if (_bodyType != RigidbodyType2D.Kinematic) { Rotation = rotation; return; }
         HasMoveRotation = true;
+        Physics2D.MovesPending = true;
         MoveRotationTarget = rotation;
     }
 

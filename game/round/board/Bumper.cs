@@ -4,7 +4,8 @@ namespace Rattlejar.Round;
 /// A purely visual offset on the sprite child of a toy or bomb: the child sits at its rest position plus the sum of
 /// its bumps, some held (the lean while a connection is previewed) and some timed and eased (the nudge when a
 /// neighbour bursts). Physics never sees the offsets. Bump records are recycled through one queue shared by all
-/// bumpers, so bumping allocates nothing once the queue has grown. Main thread only.
+/// bumpers, so bumping allocates nothing once the queue has grown. A bumper at rest with no bump is off the frame's
+/// Update walk until a bump is added, it is cleared or it is enabled again. Main thread only.
 /// </summary>
 public sealed class Bumper : Component
 {
@@ -79,6 +80,7 @@ public sealed class Bumper : Component
         b.bumper = this;
         if (b.Node.List is not null) b.Node.List.Remove(b.Node);
         bumps.AddLast(b.Node);
+        ResumeUpdate();
         return b;
     }
 
@@ -115,6 +117,8 @@ public sealed class Bumper : Component
     /// <summary>Every bump goes back to the spare queue.</summary>
     public void Clear()
     {
+        // Whoever clears a bumper may have moved its child too: the next frame puts it back at rest.
+        ResumeUpdate();
         while (bumps.First is { } node)
         {
             bumps.RemoveFirst();
@@ -157,7 +161,11 @@ public sealed class Bumper : Component
             }
             node = next;
         }
-        t.LocalPosition = offset;
+        // At rest (the common case) the child is left alone: setting the same position would still mark its
+        // subtree moved for the frame. With no bump left there is nothing to do until one is added (or the
+        // bumper is cleared or enabled again), so it leaves the frame's walk.
+        if (t.LocalPosition != offset) t.LocalPosition = offset;
+        else if (bumps.First is null) PauseUpdate();
     }
 
     private static float EaseValue(Easing.Ease ease, float progress)

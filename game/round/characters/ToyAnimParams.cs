@@ -10,16 +10,29 @@ public sealed class ToyAnimParams
     private readonly List<string> _names = new(8);
     private readonly List<bool> _values = new(8);
 
-    public void SetBool(string name, bool value) => _values[IndexOf(name)] = value;
+    /// <summary>False while every value is known to be false (a toy at rest asks for its triggers each frame: the
+    /// answer then needs no search).</summary>
+    private bool _anySet;
+
+    public void SetBool(string name, bool value)
+    {
+        _values[IndexOf(name)] = value;
+        if (value) _anySet = true;
+    }
 
     public bool GetBool(string name)
     {
+        if (!_anySet) return false;
         var i = Find(name);
         return i >= 0 && _values[i];
     }
 
     /// <summary>Sets the trigger; it stays set until <see cref="ConsumeTrigger"/> or <see cref="ResetTrigger"/>.</summary>
-    public void SetTrigger(string name) => _values[IndexOf(name)] = true;
+    public void SetTrigger(string name)
+    {
+        _values[IndexOf(name)] = true;
+        _anySet = true;
+    }
 
     public void ResetTrigger(string name)
     {
@@ -30,6 +43,7 @@ public sealed class ToyAnimParams
     /// <summary>True once for a set trigger (which is then cleared).</summary>
     public bool ConsumeTrigger(string name)
     {
+        if (!_anySet) return false;
         var i = Find(name);
         if (i < 0 || !_values[i]) return false;
         _values[i] = false;
@@ -40,6 +54,7 @@ public sealed class ToyAnimParams
     public void ResetAll()
     {
         for (var i = 0; i < _values.Count; i++) _values[i] = false;
+        _anySet = false;
     }
 
     private int Find(string name)

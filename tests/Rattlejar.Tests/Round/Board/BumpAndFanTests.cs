@@ -36,6 +36,31 @@ public sealed class BumpAndFanTests
     }
 
     [Fact]
+    public void A_bumper_at_rest_leaves_the_frame_walk_and_a_bump_or_a_clear_brings_it_back()
+    {
+        using var rh = new RoundHost(loadGame: false);
+        var bumper = MakeBumper(Vector3.Zero);
+        rh.Host.Step(2);
+        Assert.True(bumper.ListIndex[(int)CallbackKind.Update] < 0, "a bumper at rest stays on the walk");
+
+        // A timed bump, composed frame by frame from the walk, moves the child and fades back to rest.
+        bumper.AddBump(new Vector3(1f, 0f, 0f), 0.5f, Easing.Ease.Linear);
+        rh.Host.Step(1);
+        Assert.True(bumper.Transform.LocalPosition.X > 0.5f);
+        rh.Host.StepSeconds(0.6f);
+        Assert.Equal(Vector3.Zero, bumper.Transform.LocalPosition);
+        Assert.Empty(bumper.bumps);
+        rh.Host.Step(1);
+        Assert.True(bumper.ListIndex[(int)CallbackKind.Update] < 0);
+
+        // Moved by someone else and cleared: put back at rest by the next frame.
+        bumper.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+        bumper.Clear();
+        rh.Host.Step(1);
+        Assert.Equal(Vector3.Zero, bumper.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Bumps_add_up_in_the_sprite_frame_fade_with_their_ease_and_leave_no_trace()
     {
         using var rh = new RoundHost(loadGame: false);
