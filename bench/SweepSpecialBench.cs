@@ -14,7 +14,7 @@ namespace Rattlejar.Bench;
 /// and against the same board's frames with nothing happening. Each seed's round first fires the special and clears a
 /// connection six times each, so its pools, parked bodies and placeholders are warm; then, twice, a connection clear and a fire are
 /// measured, each over its whole length (about two seconds). Managed bytes are counted over the same frames; the
-/// warm-up fires' bytes are printed too.
+/// warm-up fires' bytes are printed too, and the first fire's of each round (its pools only as play started them).
 /// </summary>
 public static class SweepSpecialBench
 {
@@ -35,6 +35,7 @@ public static class SweepSpecialBench
         var fires = 0;
         var warmFrames = 0;
         long warmBytes = 0;
+        long firstBytes = 0;
         for (var seed = 1; seed <= Seeds; seed++)
         {
             var options = GameSetup.CreateOptions();
@@ -55,6 +56,7 @@ public static class SweepSpecialBench
             {
                 warmFrames += Fire(host, engine, out var wb).Count;
                 warmBytes += wb;
+                if (w == 0) firstBytes += wb;
                 Settle(host, container);
                 ClearBiggest(host, container, out _);
                 Settle(host, container);
@@ -89,6 +91,7 @@ public static class SweepSpecialBench
         Print("connection_clear_alloc_bytes_per_frame", cleared.Count == 0 ? 0 : clearedBytes / (double)cleared.Count);
         Print("sweep_alloc_bytes_per_frame", sweep.Count == 0 ? 0 : bytes / (double)sweep.Count);
         Print("warmup_sweep_alloc_bytes_per_frame", warmFrames == 0 ? 0 : warmBytes / (double)warmFrames);
+        Print("first_sweep_alloc_bytes_per_fire", firstBytes / (double)Seeds);
         return 0;
     }
 

@@ -5,7 +5,8 @@ namespace Rattlejar.Powers;
 /// from this; the special-power engine (<see cref="SpecialPowerupController"/>) makes a copy of the firing character's
 /// template as its own child, the copy starts its effect as soon as it becomes active (<see cref="OnActivated"/>), acts
 /// on the rattler through the clear-group operations of the round (<see cref="SpecialEffects"/> holds the shared
-/// patterns) and ends itself with <see cref="EndPowerupAction"/>, which destroys its object.
+/// patterns) and ends itself with <see cref="EndPowerupAction"/>, which destroys its object (or, for a special that
+/// starts all over when active again, parks it for the next fire: <see cref="KeepsCopyForReuse"/>).
 /// <para>Life. <see cref="lifetime"/> counts the round's game time (<see cref="SpecialTime"/>: it stands still while the
 /// round is paused and runs in the tutorial round too); with <see cref="maxLifetime"/> above 0 the special ends itself
 /// when the count reaches it. The engine's block (<see cref="blockTime"/>) and the special's own life are
@@ -33,6 +34,10 @@ public abstract class SpecialPowerup : Component
     /// <summary>The special has asked for its end (its object goes at the end of the frame).</summary>
     public bool HasEnded => _ended;
 
+    /// <summary>The special has ended and its copy is gone: destroyed, or switched off and kept by the engine for its
+    /// next fire.</summary>
+    public bool IsOver => !IsAlive || (_ended && !GameObject.ActiveSelf);
+
     protected sealed override void OnEnable() => OnActivated();
 
     protected sealed override void OnDisable() => OnDeactivated();
@@ -53,12 +58,25 @@ public abstract class SpecialPowerup : Component
         if (maxLifetime > 0f && lifetime >= maxLifetime) EndPowerupAction();
     }
 
-    /// <summary>Ends the special: its object (with its children) is destroyed at the end of the frame. A second call
-    /// does nothing.</summary>
+    /// <summary>Whether the engine may keep this special's copy at its end for the next fire of the same template
+    /// instead of destroying it: true only for specials whose whole state starts again in <see cref="OnActivated"/>
+    /// (the parts of the copy are put back as they were made) and that run no flow of their own past their end.</summary>
+    protected internal virtual bool KeepsCopyForReuse => false;
+
+    // The engine's keeper of this copy, when it made it to be kept.
+    internal SpecialCopies? keptBy;
+
+    /// <summary>A kept copy about to start again.</summary>
+    internal void PrepareForReuse() => _ended = false;
+
+    /// <summary>Ends the special: its object (with its children) is destroyed at the end of the frame, or, for a copy
+    /// the engine keeps (<see cref="KeepsCopyForReuse"/>), switched off late in the frame and kept for the next fire.
+    /// A second call does nothing.</summary>
     public virtual void EndPowerupAction()
     {
         if (_ended || !GameObject.IsAlive) return;
         _ended = true;
+        if (keptBy is not null && keptBy.EndAtFrameEnd(this)) return;
         EngineObject.Destroy(GameObject);
     }
 }

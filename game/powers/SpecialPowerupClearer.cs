@@ -40,6 +40,10 @@ public class SpecialPowerupClearer : SpecialPowerup
         }
     }
 
+    /// <summary>A clearer starts all over in <see cref="OnActivated"/> and its ends come from its animation: the
+    /// engine keeps its copy (and its volumes' bodies) for the next fire.</summary>
+    protected internal override bool KeepsCopyForReuse => true;
+
     protected override void OnActivated()
     {
         base.OnActivated();

@@ -196,11 +196,18 @@ public sealed class SpecialPowerupController : Component
 
     private SpecialPowerup? CreateSpecial(Template template)
     {
+        if (_copies.TakeParked(template) is { } kept) return kept;
         var copy = template.Instantiate(Transform);
         var special = copy.GetComponent<SpecialPowerup>();
         if (special is null) Log.Error("The special template '" + template.Path + "' has no SpecialPowerup at its root");
+        else _copies.Made(special, template);
         return special;
     }
+
+    // Copies of specials that start all over when active again, kept between fires.
+    private readonly SpecialCopies _copies = new();
+
+    protected override void LateUpdate() => _copies.ParkEnded();
 
     private static void PlayTriggerSound(ToyInfo entry) =>
         RoundServices.PlaySfx(string.IsNullOrEmpty(entry.overrideSpecialTriggerSfx) ? SPECIAL_FIRE_SFX : entry.overrideSpecialTriggerSfx);

@@ -36,6 +36,11 @@ public sealed class ObjectPool
     /// <summary>Free copies waiting in the pool (a dead entry counts until a spawn drops it).</summary>
     public int FreeCount => _pooledObjects.Count;
 
+    /// <summary>A component of the first free copy, left in the pool (none when no live copy is free): what a
+    /// copy carries can be read without spawning one.</summary>
+    public T? PeekFree<T>() where T : class =>
+        _pooledObjects.First?.Value is { } free && free.IsAlive ? free.GetComponent<T>() : null;
+
     /// <summary>Copies made so far; the next copy is numbered with it.</summary>
     public int SpawnCounter => _spawnCounter;
 

@@ -71,8 +71,8 @@ public static class SmokeSpecials2Steps
             var shots = Capture(host, outDir, "special2-" + name + ".png");
             while (shots.MoveNext()) yield return shots.Current;
             if (engine.IsFiringPowerup && gm.CurrentRound.ElapsedTime > elapsed + 1e-3f) { yield return SmokeStep.Fail("The round clock ran while " + name + " fired"); yield break; }
-            for (var i = 0; i < 900 && (engine.IsFiringPowerup || acting.Exists() && acting.IsAlive); i++) yield return SmokeStep.Wait(1);
-            if (engine.IsFiringPowerup || acting.Exists() && acting.IsAlive) { yield return SmokeStep.Fail(name + " did not end"); yield break; }
+            for (var i = 0; i < 900 && (engine.IsFiringPowerup || acting.Exists() && !acting.IsOver); i++) yield return SmokeStep.Wait(1);
+            if (engine.IsFiringPowerup || acting.Exists() && !acting.IsOver) { yield return SmokeStep.Fail(name + " did not end"); yield break; }
             yield return SmokeStep.Wait(40);
             var changed = before.FindAll(t => !t.IsInPlay || t.OverrideMatchId != t.startId).Count;
             var seconds = elapsed - gm.CurrentRound.ElapsedTime;

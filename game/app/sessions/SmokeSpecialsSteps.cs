@@ -69,8 +69,8 @@ public static class SmokeSpecialsSteps
             // A caught time bomb gives seconds back (the elapsed time drops); the clock must not have run on.
             if (engine.IsFiringPowerup && gm.CurrentRound.ElapsedTime > elapsed) { yield return SmokeStep.Fail("The round clock ran while " + name + " fired"); yield break; }
             // A special that keeps clearers standing ends by its life limit (its last clearer fires by itself).
-            for (var i = 0; i < 900 && (engine.IsFiringPowerup || acting.Exists() && acting!.IsAlive); i++) yield return SmokeStep.Wait(1);
-            if (engine.IsFiringPowerup || acting.Exists() && acting!.IsAlive) { yield return SmokeStep.Fail(name + " did not end"); yield break; }
+            for (var i = 0; i < 900 && (engine.IsFiringPowerup || acting.Exists() && !acting!.IsOver); i++) yield return SmokeStep.Wait(1);
+            if (engine.IsFiringPowerup || acting.Exists() && !acting!.IsOver) { yield return SmokeStep.Fail(name + " did not end"); yield break; }
             yield return SmokeStep.Wait(40);
             var cleared = before.FindAll(t => !t.IsInPlay).Count;
             if (cleared == 0) { yield return SmokeStep.Fail(name + " cleared nothing"); yield break; }

@@ -5,7 +5,9 @@ namespace Rattlejar.Round;
 /// <summary>
 /// One set of board objects being built to clear together (a connection, a blast, a special's sweep): its tree, one
 /// connection node per member with the currency that member will gift, its preview and its lock. Groups are made,
-/// joined, cancelled and completed through <see cref="ObjectClearer"/>.
+/// joined, cancelled and completed through <see cref="ObjectClearer"/>, which keeps a group that has finished
+/// (completed and played out, or cancelled) for its next <see cref="ObjectClearer.CreateMatch"/>: whoever held it lets
+/// it go then.
 /// </summary>
 public sealed class ClearGroup
 {
@@ -61,6 +63,19 @@ public sealed class ClearGroup
         matchGroup.DeleteNode(nodeIdx);
         UpdateConnectionNodes();
     }
+
+    /// <summary>Empties the group for its next use without touching its members (they may be back in play in
+    /// another group by now): tree, nodes, preview and lock as a new group has them.</summary>
+    internal void ResetForReuse()
+    {
+        matchGroup.Clear();
+        connectionNodes.Clear();
+        connectionPreview = null;
+        IsLocked = false;
+    }
+
+    /// <summary>Kept by the clearer for its next group.</summary>
+    internal bool IsSpare { get; set; }
 
     /// <summary>Releases every member and empties the tree (the connection nodes are left as they were).</summary>
     public void ClearNodes()

@@ -2,20 +2,29 @@ namespace Rattlejar.Round;
 
 /// <summary>
 /// The members of a clear group as a tree: every member hangs under the member nearest to it, and a member's depth
-/// (parent links up to the root) sets when it clears. Node records are shared and never change once made.
+/// (parent links up to the root) sets when it clears. Node records stay as they are while their member is in the
+/// tree; the records of members that left are kept and reused for later members, so a tree that has grown once
+/// grows again without making new records.
 /// </summary>
 public sealed class ObjMatchTree
 {
-    /// <summary>One member and the member it hangs under (none for the root).</summary>
+    /// <summary>One member and the member it hangs under (none for the root). A record leaves the tree only when
+    /// its member does (or the tree is emptied), and the tree reuses left records for later members.</summary>
     public sealed class Node
     {
-        public readonly IRattlerObject obj;
-        public readonly Node? parent;
+        public IRattlerObject obj { get; private set; }
+        public Node? parent { get; private set; }
 
         public Node(IRattlerObject obj, Node? parent)
         {
             this.obj = obj;
             this.parent = parent;
+        }
+
+        internal void Set(IRattlerObject member, Node? parentNode)
+        {
+            obj = member;
+            parent = parentNode;
         }
 
         /// <summary>Parent links from this node up to a node without parent (0 for the root).</summary>
@@ -45,6 +54,26 @@ public sealed class ObjMatchTree
 
     // Scratch of the re-rooting and deleting walks (main thread only).
     private readonly List<Node> _scratch = new();
+    private readonly List<IRattlerObject> _scratchObjs = new();
+
+    // Records of members that left the tree, for the next members.
+    private readonly Stack<Node> _spare = new();
+
+    private Node MakeNode(IRattlerObject obj, Node? parent)
+    {
+        if (_spare.Count == 0) return new Node(obj, parent);
+        var n = _spare.Pop();
+        n.Set(obj, parent);
+        return n;
+    }
+
+    private void Recycle(Node n)
+    {
+        // The root field may still name a deleted root; its record is not reused while it does.
+        if (ReferenceEquals(n, root)) return;
+        n.Set(null!, null);
+        _spare.Push(n);
+    }
 
     /// <summary>The largest node depth; kept by <see cref="AddNode"/>, recomputed by <see cref="DeleteNode"/>, 0 after <see cref="Clear"/>.</summary>
     public int Depth { get; set; }
@@ -62,6 +91,7 @@ public sealed class ObjMatchTree
     {
         Depth = 0;
         root = null;
+        for (var i = 0; i < nodes.Count; i++) Recycle(nodes[i]);
         nodes.Clear();
     }
 
@@ -73,7 +103,7 @@ public sealed class ObjMatchTree
     {
         if (nodes.Count == 0)
         {
-            root = new Node(newRoot, null);
+            root = MakeNode(newRoot, null);
             nodes.Add(root);
             return;
         }
@@ -85,11 +115,15 @@ public sealed class ObjMatchTree
         var origin = newRoot.Position;
         // Stable order by distance from the new root (equal distances keep the old list order).
         StableSortByDistance(_scratch, origin);
-        Clear();
-        root = new Node(newRoot, null);
-        nodes.Add(root);
-        for (var i = 0; i < _scratch.Count; i++) AddNode(_scratch[i].obj, Nearest(_scratch[i].obj.Position));
+        // The members are taken out of their records first: emptying the tree hands the records back for reuse.
+        _scratchObjs.Clear();
+        for (var i = 0; i < _scratch.Count; i++) _scratchObjs.Add(_scratch[i].obj);
         _scratch.Clear();
+        Clear();
+        root = MakeNode(newRoot, null);
+        nodes.Add(root);
+        for (var i = 0; i < _scratchObjs.Count; i++) AddNode(_scratchObjs[i], Nearest(_scratchObjs[i].Position));
+        _scratchObjs.Clear();
     }
 
     /// <summary>Appends a member under <paramref name="parent"/>, or under the nearest member (the earliest on ties)
@@ -98,7 +132,7 @@ public sealed class ObjMatchTree
     {
         if (ContainsObject(obj)) throw new ArgumentException("Triued to add obj to match group twice", nameof(obj));
         parent ??= Nearest(obj.Position);
-        var node = new Node(obj, parent);
+        var node = MakeNode(obj, parent);
         nodes.Add(node);
         Depth = Math.Max(Depth, node.Depth);
     }
@@ -137,12 +171,15 @@ public sealed class ObjMatchTree
             nodes.RemoveAt(i);
             _scratch.Add(n);
         }
+        // Each descendant keeps its record, hung again under the nearest node in the tree at that moment.
         for (var i = 0; i < _scratch.Count; i++)
         {
-            var obj = _scratch[i].obj;
-            nodes.Add(new Node(obj, Nearest(obj.Position)));
+            var n = _scratch[i];
+            n.Set(n.obj, Nearest(n.obj.Position));
+            nodes.Add(n);
         }
         _scratch.Clear();
+        Recycle(removed);
         var depth = 0;
         for (var i = 0; i < nodes.Count; i++) depth = Math.Max(depth, nodes[i].Depth);
         Depth = depth;

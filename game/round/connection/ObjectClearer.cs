@@ -60,12 +60,31 @@ public sealed class ObjectClearer : Component
         return false;
     }
 
-    /// <summary>A new empty live group.</summary>
+    /// <summary>A new empty live group: one that has finished before, once there is one, else a new one.</summary>
     public ClearGroup CreateMatch()
     {
-        var group = new ClearGroup(new ObjMatchTree());
+        ClearGroup group;
+        if (_spareGroups.Count > 0)
+        {
+            group = _spareGroups.Pop();
+            group.IsSpare = false;
+            // Emptied again: a completion wrongly started on it after it was handed back may have touched it.
+            group.ResetForReuse();
+        }
+        else group = new ClearGroup(new ObjMatchTree());
         clearGroups.Add(group);
         return group;
+    }
+
+    // Groups that have finished (played out or cancelled), for the next CreateMatch.
+    private readonly Stack<ClearGroup> _spareGroups = new();
+
+    private void KeepForReuse(ClearGroup? group)
+    {
+        if (group is null || group.IsSpare || clearGroups.Contains(group)) return;
+        group.ResetForReuse();
+        group.IsSpare = true;
+        _spareGroups.Push(group);
     }
 
     /// <summary>
@@ -104,8 +123,10 @@ public sealed class ObjectClearer : Component
     public void CancelMatch(ClearGroup group)
     {
         group.ClearNodes();
-        if (!clearGroups.Remove(group)) Log.Error("Cancelling a group that was already removed");
+        var wasLive = clearGroups.Remove(group);
+        if (!wasLive) Log.Error("Cancelling a group that was already removed");
         ReleasePreview(group);
+        if (wasLive && !group.IsLocked) KeepForReuse(group);
     }
 
     /// <summary>Shows the group's preview (spawned on the first call), coloured by the bomb its size would leave when <paramref name="previewPowerupType"/>.</summary>
@@ -202,7 +223,9 @@ public sealed class ObjectClearer : Component
         bool isBonusMatch, bool doScoreMatch, bool allowFillSpecialMeter, bool wasExplosion, Vector2 explosionSource)
     {
         Log.Info(CompletingLine(group.matchGroup.Count));
-        if (!clearGroups.Remove(group)) Log.Error("Clearing a group that was already removed");
+        // Only the completion that took the group out of the live list hands it back when it has played out.
+        if (clearGroups.Remove(group)) c.group = group;
+        else Log.Error("Clearing a group that was already removed");
         UpdateClearPreview(group, true, true, allowBombCreation);
         var nodes = group.connectionNodes;
         if (nodes.Count == 0)
@@ -286,6 +309,7 @@ public sealed class ObjectClearer : Component
         var listener = c.listener;
         try { listener?.OnMatchCompleted(c, results); }
         catch (Exception e) { Log.Exception(e); }
+        KeepForReuse(c.group);
         Release(c);
     }
 
@@ -305,6 +329,7 @@ public sealed class ObjectClearer : Component
     {
         c.delays.Clear();
         c.cleared.Clear();
+        c.group = null;
         c.listener = null;
         c.userValue = 0;
         c.userPoint = default;
@@ -347,6 +372,7 @@ public sealed class ObjectClearer : Component
         internal readonly List<IRattlerObject> cleared = new();
         internal readonly Action finish;
         internal IMatchListener? listener;
+        internal ClearGroup? group;
         internal bool allowBombCreation;
         internal Vector2 spawnPos;
         internal int numToysCleared, numPowerupsTriggered;

@@ -235,6 +235,7 @@ public sealed class GameManager : Component
     {
         if (CurrentRound is { IsFTUERound: false }) toySpawner?.FillContainer();
         toySpawner?.WarmToyPools();
+        RoundEffectPools.Warm(this);
         Phase = RoundPhase.InGame;
     }
 

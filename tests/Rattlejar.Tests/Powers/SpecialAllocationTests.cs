@@ -90,6 +90,65 @@ public sealed class SpecialAllocationTests
         Assert.True(control >= 10 * 32, "the probe does not see allocations");
     }
 
+    /// <summary>Taps the full meter and steps every frame until the special has ended and the engine is free again
+    /// (intro, action, the sweep's clears and their refill); the bytes allocated, the frames stepped and the bytes
+    /// of the frame in which the special's copy was made.</summary>
+    private static (long bytes, int frames, long copy) WholeFire(RoundHost rh, Action? extra = null)
+    {
+        var engine = rh.Gm.toyPowerups!;
+        var meter = rh.Gm.uiController!.specialMeter!;
+        var frames = 0;
+        long copy = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(meter.TapMeter());
+        do
+        {
+            var hadSpecial = engine.GetComponentInChildren<SpecialPowerup>() is not null;
+            var frameStart = GC.GetAllocatedBytesForCurrentThread();
+            rh.Host.Step(1);
+            extra?.Invoke();
+            if (!hadSpecial && engine.GetComponentInChildren<SpecialPowerup>() is not null) copy = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            frames++;
+        }
+        while ((engine.IsFiringPowerup || engine.GetComponentInChildren<SpecialPowerup>() is not null) && frames < 900);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(frames < 900, "the fire did not end");
+        return (bytes, frames, copy);
+    }
+
+    /// <summary>
+    /// A whole fire of a sweeping special (the round's player fires its sweeping clearer) once the round has fired it
+    /// six times, every frame from the tap until the special has gone: about 4.3 KB, a few dozen bytes in the frames
+    /// where a beam catches a toy, the clears' start and the refill. The special's copy is the one kept from the last
+    /// fire (a new copy with its volumes' bodies was about 23 KB a fire); before the clear groups were reused, the
+    /// round's effect pools topped up at the start of play and the copy kept, the same fire made 60-530 KB. The guard
+    /// keeps it under 8 KB; it is not nothing yet.
+    /// </summary>
+    [Fact]
+    public void A_whole_warm_sweep_fire_allocates_under_eight_kilobytes_and_the_probe_sees_an_allocation()
+    {
+        using var rh = WarmRoundReadyToFire();
+        var meter = rh.Gm.uiController!.specialMeter!;
+        void Ready()
+        {
+            Assert.True(rh.SettleBoard());
+            meter.FillMeter(1f);
+            rh.Host.Step(1);
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            WholeFire(rh);
+            Ready();
+        }
+        var (bytes, frames, copy) = WholeFire(rh);
+        Assert.True(frames > 100, "the fire was too short to measure: " + frames);
+        Assert.True(bytes < 8 * 1024, $"a warm fire allocated {bytes} bytes in {frames} frames ({copy} in the frame its special started)");
+
+        Ready();
+        var control = WholeFire(rh, () => GC.KeepAlive(new int[64]));
+        Assert.True(control.bytes >= control.frames * 256, $"the probe does not see allocations: {control.bytes} in {control.frames} frames");
+    }
+
     private static int Inside(SpecialPowerupClearer special)
     {
         var n = 0;

@@ -124,7 +124,7 @@ public sealed class SpecialClearerTests
         Assert.InRange(caught.Count, 6, before.Count - 4);
         Assert.All(s.clearGroups, g => Assert.True(g!.matchGroup.Count > 0));
         Assert.All(before, t => Assert.Equal(!caught.Contains(t), t.IsInPlay));
-        Assert.True(r.Host.StepUntil(() => !s.IsAlive, 120));
+        Assert.True(r.Host.StepUntil(() => s.IsOver, 120));
         r.Host.StepSeconds(2f);
         Assert.True(r.Round.Score >= GameRound.GetScoreEarnedForConnectionOfSize(3));
     }

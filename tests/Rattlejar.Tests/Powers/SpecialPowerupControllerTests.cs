@@ -249,7 +249,7 @@ public sealed class SpecialPowerupControllerTests
         Assert.Equal(SpecialPhase.None, r.Engine.Phase);
 
         r.Gm.UnPause();
-        Assert.True(r.Host.StepUntil(() => !special.IsAlive, 200));
+        Assert.True(r.Host.StepUntil(() => special.IsOver, 200));
         Assert.True(special.hasMatched);
         Assert.True(r.Host.StepUntil(() => r.Meter.meterState == SpecialMeter.MeterState.Filling, 200));
     }

@@ -155,8 +155,41 @@ public sealed class SweepSpecialTests
         Assert.Equal(2, r.Count("special_cannon"));
         Assert.All(s.clearGroups, g => Assert.True(g!.matchGroup.Count > 0));
         Assert.InRange(caught.Count, 5, before.Count - 4);
-        Assert.True(r.Host.StepUntil(() => !s.IsAlive, 120));
+        Assert.True(r.Host.StepUntil(() => s.IsOver, 120));
         Assert.All(before, t => Assert.Equal(!caught.Contains(t), t.IsInPlay));
+    }
+
+    /// <summary>Fires the cannon on a settled board until it is over; its copy, the toys it caught, and the poses of its
+    /// parts (local position, turn and activity) as the copy starts acting.</summary>
+    private static (SpecialVurtCannon s, int caught, List<(Vector3, float, bool)> start) FireCannon(SpecialRound r)
+    {
+        Assert.True(r.Rh.SettleBoard());
+        var before = r.Rh.Container.allToys.ToList();
+        r.Engine.DoPowerupAction(Gunner);
+        Assert.True(r.Host.StepUntil(() => r.Engine.GetComponentInChildren<SpecialVurtCannon>() is not null, 60));
+        var s = r.Engine.GetComponentInChildren<SpecialVurtCannon>()!;
+        var start = s.GameObject.GetComponentsInChildren<Transform>(true).Select(t => (t.LocalPosition, t.LocalRotation, t.GameObject.ActiveSelf)).ToList();
+        Assert.True(r.Host.StepUntil(() => s.IsOver, 400));
+        Assert.True(r.Host.StepUntil(() => !r.Engine.IsFiringPowerup, 400));
+        return (s, before.Count(t => !t.IsInPlay), start);
+    }
+
+    [Fact]
+    public void The_cannons_copy_is_kept_at_its_end_and_the_next_fire_takes_it_back_as_it_was_made_and_clears_again()
+    {
+        using var r = new SpecialRound(player: Gunner);
+        var first = FireCannon(r);
+        Assert.True(first.caught > 0);
+        // Over, switched off under the engine, not destroyed; nothing of it acts.
+        Assert.True(first.s.IsAlive && !first.s.GameObject.ActiveSelf && first.s.HasEnded);
+        Assert.Null(r.Engine.GetComponentInChildren<SpecialPowerup>());
+        var shotsAtEnd = r.Count("special_cannon");
+
+        var second = FireCannon(r);
+        Assert.Same(first.s, second.s);
+        Assert.Equal(first.start, second.start);
+        Assert.True(second.caught > 0, "the kept copy caught nothing");
+        Assert.Equal(shotsAtEnd + 2, r.Count("special_cannon"));
     }
 
     [Theory]
@@ -174,11 +207,11 @@ public sealed class SweepSpecialTests
         var toys = r.Rh.Container.allToys.ToList();
         r.Host.StepSeconds(4f);
         // Paused, the animation stands: nothing is cleared and the special lives on.
-        Assert.True(s.IsAlive);
+        Assert.False(s.IsOver);
         Assert.All(toys, t => Assert.True(t.IsInPlay));
         Assert.Equal(remaining, r.Round.RemainingTime, 3);
         r.Gm.UnPause();
-        Assert.True(r.Host.StepUntil(() => !s.IsAlive, 240));
+        Assert.True(r.Host.StepUntil(() => s.IsOver, 240));
         Assert.Contains(toys, t => !t.IsInPlay);
         // The clock stood still while the special fired and while paused: the round runs out only after.
         Assert.True(GameManager.IsInGame);

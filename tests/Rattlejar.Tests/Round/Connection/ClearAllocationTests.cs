@@ -1,16 +1,18 @@
 using System.Numerics;
 using Rattlejar.Engine;
 using Rattlejar.Round;
+using Rattlejar.Toolshed;
 
 namespace Rattlejar.Tests.Round;
 
 /// <summary>
 /// A clear, from its completion until it has played out (the ripple, each toy's burst or flight, the placeholders and
-/// toy bodies parked and taken up again, the preview's dots and label, the toys back in their pools), once the
-/// board's toys and effects have been through a few clears. Fixed boards, the same toys each time; the round's sound
-/// and vibration hooks are silent, and the score is left out (the score counter's rolling text is a new string per
-/// frame). What is left is a few hundred bytes per clear (the completion's start and the gifted pickups' flights);
-/// the guard keeps it there (a clear made 100-700 KB before its waits, bodies and effects were reused).
+/// toy bodies parked and taken up again, the preview's dots and label, the toys back in their pools, the group back
+/// to the clearer), once the board's toys and effects have been through a few clears. Fixed boards, the same toys
+/// and the same coin balance each time (the coin slot's number texts are made once per balance shown); the round's
+/// sound and vibration hooks are silent, and the clear's score is left out (the score counter's rolling text is a
+/// new string per frame). The frames after the start allocate nothing; the start itself makes about 128 bytes (a
+/// clear made 100-700 KB before its waits, bodies and effects were reused).
 /// </summary>
 public sealed class ClearAllocationTests
 {
@@ -36,10 +38,13 @@ public sealed class ClearAllocationTests
         return b;
     }
 
+    private const int Coins = 100;
+
     /// <summary>Puts a row of six toys of one kind, groups them as a grown connection, then completes the group and
-    /// steps until it has played out; returns the bytes allocated from the completion on.</summary>
-    private static long ClearRow(ConnectionBoard b, Done done, Action? extra = null)
+    /// steps until it has played out; returns the bytes allocated by the completion's start and in the frames after.</summary>
+    private static (long start, long frames) ClearRow(ConnectionBoard b, Done done, Action? extra = null)
     {
+        Inventory.Global.SetItemQuantity("coins", Coins);
         var row = b.Row(ConnectionBoard.A, 6, -4.25f, -2f);
         b.Host.Step(1);
         var group = b.Clearer.CreateMatch();
@@ -51,34 +56,36 @@ public sealed class ClearAllocationTests
         var completed = done.Completed;
         var before = GC.GetAllocatedBytesForCurrentThread();
         b.Clearer.CompleteMatch(group, true, null, false, false, true, false, Vector2.Zero, done);
+        var started = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < Frames; f++)
         {
             b.Host.Step(1);
             extra?.Invoke();
         }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var end = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(completed + 1, done.Completed);
         Assert.Equal(6, done.Last.numToysCleared);
         Assert.All(row, t => Assert.False(t.GameObject.ActiveSelf));
         Assert.All(row, t => Assert.Null(t.Placeholder));
-        return bytes;
+        Assert.Equal(Coins + 3, Inventory.Global.GetQuantity("coins"));
+        return (started - before, end - started);
     }
 
     [Fact]
-    public void A_clear_of_six_toys_once_warm_allocates_under_a_kilobyte_and_the_probe_sees_an_allocation()
+    public void A_clear_of_six_toys_once_warm_allocates_nothing_after_its_start_and_the_probe_sees_an_allocation()
     {
         using var b = QuietBoard();
         var done = new Done();
         for (var i = 0; i < 4; i++) ClearRow(b, done);
         for (var i = 0; i < 2; i++)
         {
-            var bytes = ClearRow(b, done);
-            Assert.True(bytes < 1024, $"a clear of six toys allocated {bytes} bytes");
+            var (start, frames) = ClearRow(b, done);
+            Assert.True(frames == 0 && start <= 256, $"a clear of six toys allocated {start} bytes at its start and {frames} in its frames");
         }
 
         // The same clear with one small allocation a frame is seen.
         var control = ClearRow(b, done, () => GC.KeepAlive(new int[4]));
-        Assert.True(control >= Frames * 32, "the probe does not see allocations: " + control);
+        Assert.True(control.frames >= Frames * 32, "the probe does not see allocations: " + control.frames);
     }
 
     /// <summary>A bomb with four toys around it, set off; returns the bytes from the fuse until the blast's match has
@@ -91,6 +98,7 @@ public sealed class ClearAllocationTests
         b.Host.Step(2);
         b.Gm.uiController!.feverMeter!.Empty();
         b.Rh.Log.Clear();
+        Inventory.Global.SetItemQuantity("coins", Coins);
         var before = GC.GetAllocatedBytesForCurrentThread();
         bomb.FirePowerup(0f);
         b.Host.Step(Frames);
@@ -100,11 +108,12 @@ public sealed class ClearAllocationTests
         return bytes;
     }
 
-    /// <summary>Left in a blast once warm (about 2.3 KB): its clear group's records (the group, its tree and lists, a
-    /// node per member), the score counter's rolling text and the colliders of the toys that flew to the special meter,
-    /// built again when they come back. The guard keeps it there (a blast made about 12 KB besides new objects).</summary>
+    /// <summary>Left in a blast once warm (about 1 KB): the score counter's rolling text (a string for each value it
+    /// shows, about 0.9 KB over a blast's roll) and about 180 bytes in the frame of the blast. Its clear group and the
+    /// group's records come back from the clearer (they made about 0.7 KB). The guard keeps it there (a blast made
+    /// about 12 KB besides new objects, then 2.3 KB).</summary>
     [Fact]
-    public void A_bomb_going_off_once_warm_allocates_under_two_and_a_half_kilobytes()
+    public void A_bomb_going_off_once_warm_allocates_no_more_than_its_score_counters_text_and_a_little_more()
     {
         using var b = QuietBoard();
         // Each blast takes the next free copies of the two kinds: ten blasts take every copy at least once.
@@ -112,7 +121,7 @@ public sealed class ClearAllocationTests
         for (var i = 0; i < 2; i++)
         {
             var bytes = Blast(b);
-            Assert.True(bytes < 2560, $"a blast allocated {bytes} bytes");
+            Assert.True(bytes < 1200, $"a blast allocated {bytes} bytes");
         }
     }
 }

@@ -189,4 +189,33 @@ public sealed class ClearGroupTests
         _ = b.Clearer.CompleteMatchAsync(group, false, null, false, true, true, false, Vector2.Zero);
         Assert.True(b.Rh.Log.Has(LogLevel.Error, "Clearing a group that was already removed"));
     }
+
+    [Fact]
+    public void A_group_that_was_cancelled_or_has_played_out_is_handed_out_again_empty_and_a_clearing_one_is_not()
+    {
+        using var b = new ConnectionBoard(inPlay: false);
+        var cancelled = Group(b, b.Row(A, 3, -3f, -2f));
+        b.Clearer.UpdateClearPreview(cancelled, true, true, true);
+        b.Clearer.CancelMatch(cancelled);
+        var again = b.Clearer.CreateMatch();
+        Assert.Same(cancelled, again);
+        Assert.True(again.matchGroup.Count == 0 && again.matchGroup.root is null && again.connectionNodes.Count == 0);
+        Assert.False(again.IsLocked);
+        Assert.Null(again.connectionPreview);
+        Assert.Contains(again, b.Clearer.clearGroups);
+
+        var row = b.Row(A, 3, -3f, 1f);
+        foreach (var t in row) Assert.True(b.Clearer.TryAddToGroup(again, t, false, null));
+        b.Clearer.CompleteMatch(again, false, null, false, true, true, false, Vector2.Zero);
+        // Clearing: a new group is another one.
+        var during = b.Clearer.CreateMatch();
+        Assert.NotSame(again, during);
+        b.Host.StepSeconds(1f);
+        Assert.All(row, t => Assert.False(t.IsInPlay));
+        // Played out: handed out again, and only once.
+        var after = b.Clearer.CreateMatch();
+        Assert.Same(again, after);
+        Assert.Equal(0, after.matchGroup.Count);
+        Assert.NotSame(after, b.Clearer.CreateMatch());
+    }
 }

@@ -85,4 +85,48 @@ public sealed class MatchTreeTests
         Assert.Same(tree.root, tree.nodes[1].parent);
         Assert.Equal("[Match group Count: 2 Depth: 1 Nodes: ", tree.ToString()[..38]);
     }
+
+    [Fact]
+    public void A_tree_grown_again_reuses_the_records_of_members_that_left_but_not_the_record_the_root_field_still_names()
+    {
+        var tree = new ObjMatchTree();
+        var objs = Enumerable.Range(0, 5).Select(i => new At(i, i % 2, "T" + i)).ToList();
+        void Grow(int rootIndex)
+        {
+            tree.SetRoot(objs[rootIndex]);
+            for (var i = 0; i < objs.Count; i++)
+                if (i != rootIndex) tree.AddNode(objs[i], null);
+        }
+        Grow(0);
+        var records = tree.nodes.ToList();
+        tree.Clear();
+        Grow(4);
+        Assert.All(tree.nodes, n => Assert.Contains(n, records));
+        Assert.Same(objs[4], tree.root!.obj);
+        TurnTests.AssertTreeIsSound(tree);
+
+        // Emptied and grown again, re-rooted and pruned: once the walks' scratch lists have grown, nothing new.
+        long Cycle()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            tree.Clear();
+            Grow(2);
+            tree.SetRoot(objs[3]);
+            tree.DeleteNode(2);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Cycle();
+        Assert.Equal(0, Cycle());
+        TurnTests.AssertTreeIsSound(tree);
+
+        // A deleted root stays in the root field with its member; a new member gets a record of its own.
+        var oldRoot = tree.root!;
+        var rootObj = oldRoot.obj;
+        tree.DeleteNode(0);
+        tree.AddNode(new At(9, 9, "X"), null);
+        Assert.Same(oldRoot, tree.root);
+        Assert.Same(rootObj, oldRoot.obj);
+        Assert.DoesNotContain(oldRoot, tree.nodes);
+        TurnTests.AssertTreeIsSound(tree);
+    }
 }

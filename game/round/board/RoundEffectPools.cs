@@ -1,0 +1,89 @@
+using Rattlejar.Economy;
+
+namespace Rattlejar.Round;
+
+/// <summary>
+/// Tops up, when play starts, the pools of what a big clear spawns all at once: the preview's dots, lines, labels and
+/// bomb confetti, each kind's clear burst and the coin pickups. A special's sweep can clear most of the rattler in one
+/// go; without spares each of those copies would be made in the middle of the sweep (the first sweep of a round made
+/// about 1.6 MB of them). Counts scale with the rattler's target number of toys. Pools are topped up, never trimmed:
+/// a round that has needed more keeps them. Not topped up: bombs and their blasts (a bomb's copy wakes as a bomb in
+/// play, sounding its arrival), and the big creature some specials leave (its own pool, one copy at a time, made by
+/// its special).
+/// </summary>
+public static class RoundEffectPools
+{
+    /// <summary>Previews (groups shown at once: the player's connection and a special's volumes) and their labels.</summary>
+    public const int Previews = 4;
+
+    /// <summary>Tops up every pool above from the templates the round's objects carry. Main thread; does nothing
+    /// without a round runner or a rattler.</summary>
+    public static void Warm(GameManager gm)
+    {
+        var container = gm.toyContainer;
+        if (container is null) return;
+        // Copies waking for the pool may draw from the round's random source (effects pick their looks); the round
+        // goes on with the draws it would have had without them.
+        var random = GameRandom.State;
+        try { Fill(gm, container); }
+        finally { GameRandom.State = random; }
+    }
+
+    private static void Fill(GameManager gm, ToyContainer container)
+    {
+        var toys = Math.Max(1, container.TargetNumToys);
+        var group = ObjectClearer.GameScenePoolGroup;
+
+        // The preview: its dots and lines (one per member: a sweep may take every toy), its labels, and the confetti
+        // each dot of a bomb-making group throws.
+        if (gm.objectClearer?.previewConnectionTemplate is { } previewTemplate)
+        {
+            var previews = TopUp(previewTemplate, group, Previews);
+            var preview = previews.PeekFree<PreviewConnection>();
+            if (preview is not null)
+            {
+                TopUpIfAny(preview.connectionCountTemplate, group, Previews);
+                // Twice the rattler: a sweep's dots are still shrinking when the next groups show theirs.
+                TopUpIfAny(preview.previewConnectionLine, group, 2 * toys);
+                if (preview.previewNode is { } nodeTemplate)
+                {
+                    var node = TopUp(nodeTemplate, group, 2 * toys).PeekFree<PreviewNode>();
+                    TopUpIfAny(node?.confettiTemplate, group, toys);
+                }
+            }
+        }
+
+        // Each kind's burst: as many as a third of the rattler (a sweep clears most of one kind at once).
+        var kindShare = Math.Max(1, toys / 3);
+        _bursts.Clear();
+        var all = container.allToys;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var t = all[i].clearEffectTemplate;
+            if (t is not null && !_bursts.Contains(t)) _bursts.Add(t);
+        }
+        for (var i = 0; i < _bursts.Count; i++) TopUp(_bursts[i], group, kindShare);
+        _bursts.Clear();
+
+        // Coin pickups: every member of a connection from its fourth on gifts one.
+        if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, toys);
+    }
+
+    private static readonly List<Template> _bursts = new();
+
+    [ProcessReset]
+    private static void ResetForNewProcess() => _bursts.Clear();
+
+    private static ObjectPool TopUp(Template template, string groupKey, int free)
+    {
+        var pool = ObjectPoolController.GetOrCreatePoolForObject(template, "", groupKey, 1);
+        var missing = free - pool.FreeCount;
+        if (missing > 0) pool.FillPool(missing, ObjectPoolController.GetGroup(groupKey)?.GroupParent);
+        return pool;
+    }
+
+    private static void TopUpIfAny(Template? template, string groupKey, int free)
+    {
+        if (template is not null) TopUp(template, groupKey, free);
+    }
+}
