@@ -12,6 +12,9 @@ namespace Rattlejar.Engine;
 /// <para>The file is read on first use. Every change writes it at once, atomically: the new content goes to
 /// "preferences.json.tmp", is flushed to the disk, then renamed over the old file, so a write cut short at any moment
 /// leaves the previous or the new file, never a broken one.</para>
+/// <para>Changes that must reach the disk together (a payout and the note that it was paid) are made inside one
+/// <see cref="BeginBatch"/> scope: the file is written once, when the scope ends, so a write cut short leaves all of
+/// them or none.</para>
 /// <para>Reading is forgiving value by value: a value of the wrong type or out of its type's range (a fraction or
 /// 3000000000 among the ints, a number among the strings, 1e39 among the floats) is dropped with a warning and reads
 /// as its default, and everything else in the file is kept. Only a file that is not a JSON object at all is taken
@@ -33,6 +36,7 @@ public static class Preferences
     private static string? _path;
     private static bool _unsaved;
     private static string? _savingDisabled;
+    private static int _batchDepth;
 
     /// <summary>For tests: runs after the temporary file is complete and before it replaces the saved file, with the
     /// temporary file's path. Throwing here stands for the process dying at that moment.</summary>
@@ -162,6 +166,36 @@ public static class Preferences
         }
     }
 
+    /// <summary>
+    /// Holds the file's writes back until the returned scope is disposed, then writes the file once if anything
+    /// changed meanwhile: every change made inside reaches the disk in one atomic write. Scopes nest (the outermost
+    /// one writes). Values read inside see the changes at once.
+    /// </summary>
+    public static WriteBatch BeginBatch()
+    {
+        lock (Gate) { _batchDepth++; }
+        return new WriteBatch(true);
+    }
+
+    /// <summary>The scope of <see cref="BeginBatch"/>; disposing it ends the scope (a second dispose does nothing).</summary>
+    public struct WriteBatch : IDisposable
+    {
+        private bool _open;
+
+        internal WriteBatch(bool open) => _open = open;
+
+        public void Dispose()
+        {
+            if (!_open) return;
+            _open = false;
+            lock (Gate)
+            {
+                if (_batchDepth > 0) _batchDepth--;
+                if (_batchDepth == 0 && _unsaved && _path is not null) Write();
+            }
+        }
+    }
+
     /// <summary>Forgets the loaded values; the next access reads the file of the current data folder.</summary>
     internal static void Reset()
     {
@@ -173,6 +207,7 @@ public static class Preferences
             _path = null;
             _unsaved = false;
             _savingDisabled = null;
+            _batchDepth = 0;
             FaultAfterTempWrite = null;
             UtcNow = DeviceUtcNow;
             ReadFile = File.ReadAllBytes;
@@ -182,7 +217,7 @@ public static class Preferences
     private static void Changed()
     {
         _unsaved = true;
-        Write();
+        if (_batchDepth == 0) Write();
     }
 
     private static void EnsureLoaded()

@@ -136,6 +136,7 @@ public sealed class AppManager : Component
         RoundServices.AddCurrencyNoAnalytics = CurrencyController.AddCurrencyNoAnalytics;
         RoundServices.CanShowRewardedPlacement = AdNetwork.CanShowRewardedPlacement;
         RoundServices.ShowRewardedVideoAsync = static async placement => (await AdNetwork.ShowRewardedVideoAsync(placement)).didReward;
+        RoundServices.GiveUpRewardedVideo = static placement => AdNetwork.GiveUpShow(placement);
         RoundServices.AnalyticsEvent = static (name, value) => Analytics.Event(name, value);
         RoundServices.PrepareImpact = static style => Haptics.PrepareImpact(Haptics.StyleFromName(style));
         RoundServices.DoImpact = static style => Haptics.DoImpact(Haptics.StyleFromName(style));

@@ -291,7 +291,9 @@ public static class EndRoundTemplates
         bossMeter.fill = bossFill;
         bossMeter.progressText = bossText;
         boss.GameObject.SetActive(false);
-        var bossAnchor = UiKit.Rect(content, "BossAnchor", new Vector2(0f, 250f), new Vector2(300f, 300f));
+        // A lost boss round's figure stands where the score would be (a boss round tallies none), at 0.55 of its size.
+        var bossAnchor = UiKit.Rect(content, "BossAnchor", new Vector2(0f, 565f), new Vector2(300f, 300f));
+        bossAnchor.LocalScale = new Vector3(0.55f, 0.55f, 1f);
 
         // The playing character and its bar.
         var playerCard = UiKit.Image(content, "PlayerCard", UiAtlas.Card, new Vector2(0f, 285f), new Vector2(860f, 300f), null, 1.2f);

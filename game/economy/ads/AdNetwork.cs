@@ -7,8 +7,9 @@ namespace Rattlejar.Economy;
 /// can be shown, shows one video at a time as an awaitable <see cref="RewardedAdResult"/>, turns the service's reports
 /// into events and reports rewarded-ad analytics. A show that never reports its end is given up after
 /// <see cref="AdSettings.showTimeoutSeconds"/> of running time (a resume starts that count again), so it never blocks
-/// every later show. Where the platform has no ad service the game's stand-in (<see cref="StandInAdService"/>) takes
-/// its place. Main thread only.
+/// every later show; a screen the player leaves while its video shows nothing gives the show up at once
+/// (<see cref="GiveUpShow"/>). An end the service reports after its show was given up is only noted. Where the
+/// platform has no ad service the game's stand-in (<see cref="StandInAdService"/>) takes its place. Main thread only.
 /// </summary>
 public static class AdNetwork
 {
@@ -17,6 +18,7 @@ public static class AdNetwork
 
     public const string ALREADY_SHOWING_ERROR = "Already showing placement";
     public const string TIMED_OUT_ERROR = "Ad show timed out";
+    public const string GIVEN_UP_ERROR = "Ad show given up";
 
     /// <summary>How one show ended: whether its reward arrived before it ended, and the error ("" when it closed
     /// normally).</summary>
@@ -44,6 +46,13 @@ public static class AdNetwork
     private static double _showSecondsCounted, _showRunningSince;
     private static bool _showClockRunning;
 
+    // A show was given up (timed out or left by the player) and the service has not reported its end since: that late
+    // end report is expected, not a fault.
+    private static bool _lateEndExpected;
+
+    // The pending show's video has opened (its end must raise AdClosed, however it ends).
+    private static bool _showOpened;
+
     /// <summary>The placement being shown; "" when idle.</summary>
     public static string CurrentPlacement => currentlyShowingRewardedAdPlacement;
 
@@ -67,6 +76,8 @@ public static class AdNetwork
         _listener = null;
         _showClockRunning = false;
         _showSecondsCounted = 0;
+        _lateEndExpected = false;
+        _showOpened = false;
     }
 
     /// <summary>Starts the ad service on first use (or when the platform's service was replaced).</summary>
@@ -112,6 +123,8 @@ public static class AdNetwork
         }
         currentlyShowingRewardedAdPlacement = placement ?? "";
         wasCurrentlyShowingPlacementRewarded = false;
+        _lateEndExpected = false;
+        _showOpened = false;
         var source = new TaskCompletionSource<RewardedAdResult>();
         showPlacementTask = source;
         _showSecondsCounted = 0;
@@ -152,9 +165,30 @@ public static class AdNetwork
         var seconds = _showSecondsCounted + (WallClock.Now - _showRunningSince);
         if (seconds < AdSettings.Instance.showTimeoutSeconds) return;
         Log.Error("Rewarded video for " + currentlyShowingRewardedAdPlacement + " never reported its end; giving it up");
+        Abandon(TIMED_OUT_ERROR);
+    }
+
+    /// <summary>
+    /// Gives up the pending show of <paramref name="placement"/>: the screen that asked for it is being left (the
+    /// player declined while the video showed nothing and reported nothing). The service is told to drop the show,
+    /// and the awaited result ends at once without a reward it hasn't reported by now (error
+    /// <see cref="GIVEN_UP_ERROR"/>). False, doing nothing, when no show of that placement is pending.
+    /// </summary>
+    public static bool GiveUpShow(string placement)
+    {
+        if (showPlacementTask is null || !string.Equals(currentlyShowingRewardedAdPlacement, placement, StringComparison.Ordinal)) return false;
+        Log.Info("Rewarded video for " + placement + " given up: its screen was left");
+        Abandon(GIVEN_UP_ERROR);
+        return true;
+    }
+
+    private static void Abandon(string error)
+    {
         try { _service?.AbandonShow(); }
         catch (Exception e) { Log.Exception(e); }
-        if (showPlacementTask is not null) HandleRewardedAdFailed(TIMED_OUT_ERROR);
+        if (showPlacementTask is null) return;
+        HandleRewardedAdFailed(error);
+        _lateEndExpected = true;
     }
 
     // ---------------------------------------------------------------- the service's reports
@@ -173,15 +207,20 @@ public static class AdNetwork
 
     public static void OnAdAvailabilityChanged(bool isAvailable) => RewardedVideoAvailabilityChanged(isAvailable);
 
+    /// <summary>The show failed (or was given up). A video that had opened is gone too: <see cref="AdClosed"/> is
+    /// raised after the awaiting screen resumes, so what faded out for it (the music) comes back.</summary>
     public static void HandleRewardedAdFailed(string error)
     {
         Analytics.RewardedAdShowFailed(AD_NETWORK_ID, currentlyShowingRewardedAdPlacement);
+        var opened = _showOpened;
         CompleteRewardedVideo(string.IsNullOrEmpty(error) ? "Ad failed to show" : error);
+        if (opened) AdClosed();
     }
 
     public static void HandleRewardedAdOpened()
     {
         Analytics.RewardedAdStart(currentlyShowingRewardedAdPlacement);
+        if (showPlacementTask is not null) _showOpened = true;
         AdOpened();
     }
 
@@ -196,6 +235,12 @@ public static class AdNetwork
     {
         if (showPlacementTask is null)
         {
+            if (_lateEndExpected)
+            {
+                _lateEndExpected = false;
+                Log.Warning("Rewarded video reported its end after it was given up (" + (error.Length > 0 ? error : "closed") + "); nothing waits for it");
+                return;
+            }
             Log.Exception(new InvalidOperationException("Rewarded video completed multiple times"));
             return;
         }
@@ -203,6 +248,7 @@ public static class AdNetwork
         if (Analytics.currentlyShowingRewardedAd.Length > 0) Analytics.RewardedAdComplete(AD_NETWORK_ID, currentlyShowingRewardedAdPlacement);
         var source = showPlacementTask;
         showPlacementTask = null;
+        _showOpened = false;
         currentlyShowingRewardedAdPlacement = "";
         _showClockRunning = false;
         source.SetResult(new RewardedAdResult(wasCurrentlyShowingPlacementRewarded, error));

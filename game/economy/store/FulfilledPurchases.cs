@@ -6,8 +6,9 @@ namespace Rattlejar.Economy;
 /// The transaction ids of the purchases the store has paid out, kept under the preferences key
 /// "fulfilledPurchaseTransactions" (a JSON list of strings, newest last, at most <see cref="MAX_KEPT"/>). The service
 /// delivers a purchase again until it hears "complete"; a process that dies after the payout was saved and before that
-/// answer got out would otherwise pay the redelivery a second time. The id is written right after the save that holds
-/// the payout, so only a death between those two writes can still pay twice. Main thread only.
+/// answer got out would otherwise pay the redelivery a second time. The id is noted in the same write of the
+/// preferences file as the save that holds the payout (the store batches the two), so no moment of a death pays twice.
+/// Main thread only.
 /// </summary>
 public static class FulfilledPurchases
 {

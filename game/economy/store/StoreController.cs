@@ -95,12 +95,8 @@ public static class StoreController
                 Log.Warning("[PURCHASING] Purchase already fulfilled, completing without paying again: " + id + " " + purchase.TransactionId);
                 result = PurchaseProcessingResult.Complete;
             }
-            else if (TryHandlePurchase(purchase))
+            else if (PayAndNote(purchase))
             {
-                // Recorded before the save, so a purchase that has paid out can't be lost or paid again.
-                PurchaseRecordController.RecordPurchase(purchase);
-                PlayerProgressController.SavePlayerProgress();
-                FulfilledPurchases.Add(purchase.TransactionId);
                 var payload = ReadPayload(purchase.Receipt);
                 Log.Info("[PURCHASING] Purchase Processing Complete: " + id);
                 try
@@ -118,6 +114,22 @@ public static class StoreController
             if (_currentPurchaseSource is not null && string.Equals(id, _currentlyPurchasingProductId, StringComparison.Ordinal))
                 CompleteAwaited(PurchaseResult.Success(result == PurchaseProcessingResult.Pending));
             return result;
+        }
+
+        /// <summary>
+        /// Hands the purchase to its handler; a payout is recorded, saved and its transaction id noted as paid. The
+        /// save record and the id are kept in one preferences file, written once for all of it: a process that dies
+        /// at any moment leaves the payout and its note both on disk (the redelivery is only confirmed) or neither
+        /// (the redelivery pays, once). Recorded before the save, so a purchase that has paid out can't be lost.
+        /// </summary>
+        private static bool PayAndNote(PurchaseProduct purchase)
+        {
+            using var batch = Preferences.BeginBatch();
+            if (!TryHandlePurchase(purchase)) return false;
+            PurchaseRecordController.RecordPurchase(purchase);
+            PlayerProgressController.SavePlayerProgress();
+            FulfilledPurchases.Add(purchase.TransactionId);
+            return true;
         }
 
         internal Task<PurchaseResult> DoPurchaseAsync(string productId)

@@ -11,7 +11,9 @@ namespace Rattlejar.Round;
 /// currency, rolled per offer) or a rewarded video of the placement "last_chance". The weekly-high-score variant shows
 /// the score against the weekly best, the mission variant the round's mission. Taking it plays the continue
 /// timeline, whose end resumes play; declining (the button or the back key) plays the decline timeline, whose end
-/// runs the final bonus. A price that can't be paid opens the game scene's own shop over the offer.
+/// runs the final bonus. A price that can't be paid opens the game scene's own shop over the offer. A video covers
+/// the offer while it plays and takes the presses and the back key itself; one that shows nothing and reports
+/// nothing leaves the offer in view, and declining it then gives that video up, so the offer is never held.
 /// </summary>
 public sealed class LastChanceScreen : Component
 {
@@ -185,14 +187,16 @@ public sealed class LastChanceScreen : Component
         GameObject.SetActive(false);
     }
 
+    /// <summary>Declines the offer. A video still awaited is given up first (it earns nothing it hasn't reported).</summary>
     public void OnNoThanksButtonPressed()
     {
-        if (IsLeaving || watchingAd) return;
+        if (IsLeaving) return;
         IsLeaving = true;
+        if (watchingAd) RoundServices.GiveUpRewardedVideo(LAST_CHANCE_PLACEMENT_NAME);
         Play(lastChanceNoThanksAnim);
     }
 
-    /// <summary>The back key declines the offer (while a video plays it waits). Always consumed.</summary>
+    /// <summary>The back key declines the offer (a video on screen takes the key before the offer). Always consumed.</summary>
     public bool OnBackButtonPressed()
     {
         OnNoThanksButtonPressed();

@@ -39,6 +39,10 @@ public static class RoundServices
     /// none shown, no reward).</summary>
     public static Func<string, Task<bool>> ShowRewardedVideoAsync = NoReward;
 
+    /// <summary>Gives up a pending rewarded video of the placement, whose awaited result then ends without a reward
+    /// (ads: default nothing pending, nothing to give up).</summary>
+    public static Action<string> GiveUpRewardedVideo = Ignore;
+
     /// <summary>A design event with a value (analytics: default nothing).</summary>
     public static Action<string, int> AnalyticsEvent = Ignore;
 

@@ -82,7 +82,12 @@ public sealed class ScoreResultsScreen : Component
     public GameEndDailyBonus? dailyBonusScore;
     public GameObject? regularScoreRoot;
     public ProgressMeter? bossScoreRoot;
+
+    /// <summary>Where the boss figure of a lost boss round stands.</summary>
     public Transform? bossAnchor;
+
+    /// <summary>The boss figure made for this result (a lost boss round), or none.</summary>
+    public Powers.BigBossSprite? bossSprite;
 
     /// <summary>The sparkle of a new best, shown while it is tallied.</summary>
     public GameObject? stars;
@@ -152,6 +157,8 @@ public sealed class ScoreResultsScreen : Component
         var round = summary.round;
         var data = round.RoundData;
         var bossBeaten = data.roundType != RoundData.RoundType.Boss || summary.didBeatEventLevel;
+        if (bossSprite.Exists()) Destroy(bossSprite!.GameObject);
+        bossSprite = null;
         if (bossBeaten)
         {
             bossScoreRoot?.GameObject.SetActive(false);
@@ -162,7 +169,12 @@ public sealed class ScoreResultsScreen : Component
         {
             bossScoreRoot?.GameObject.SetActive(true);
             regularScoreRoot?.SetActive(false);
-            // The boss figure comes with boss rounds; the meter shows the health the boss kept.
+            // The boss that got away stands over the result in its won look; the meter shows the health it kept.
+            if (bossAnchor is not null)
+            {
+                bossSprite = Powers.BossBoss.MakeFigure(data.bossInGameTemplate, bossAnchor);
+                bossSprite?.ShowWon();
+            }
             if (bossScoreRoot is not null && round.Mission is { } m)
             {
                 bossScoreRoot.SetMax(m.target.quantity);

@@ -398,4 +398,38 @@ public sealed class PreferencesTests : IDisposable
         using (new HeadlessHost(new HostOptions { DataFolder = _folder }))
             Assert.Equal(5, Preferences.GetInt("coins"));
     }
+    [Fact]
+    public void Changes_in_a_batch_reach_the_file_in_one_write_at_its_end_and_a_death_then_keeps_none()
+    {
+        Preferences.SetInt("coins", 1);
+        var writes = 0;
+        Preferences.FaultAfterTempWrite = _ => writes++;
+        using (Preferences.BeginBatch())
+        {
+            Preferences.SetInt("coins", 2);
+            using (Preferences.BeginBatch()) Preferences.SetString("paid", "tx-1");   // nested: the outer one writes
+            Assert.Equal(("tx-1", 2), (Preferences.GetString("paid"), Preferences.GetInt("coins")));   // seen at once
+            Assert.Equal(0, writes);
+        }
+        Assert.Equal(1, writes);
+        Restart();
+        Assert.Equal(("tx-1", 2), (Preferences.GetString("paid"), Preferences.GetInt("coins")));
+
+        // A batch without changes writes nothing; one that dies at its write leaves the file as before all of it.
+        Preferences.FaultAfterTempWrite = _ => writes++;
+        using (Preferences.BeginBatch()) { }
+        Assert.Equal(1, writes);
+        Preferences.FaultAfterTempWrite = _ => throw new InvalidOperationException("died");
+        var batch = Preferences.BeginBatch();
+        Preferences.SetInt("coins", 3);
+        Preferences.SetString("paid", "tx-2");
+        Assert.Throws<InvalidOperationException>(batch.Dispose);
+        Restart();
+        Assert.Equal(("tx-1", 2), (Preferences.GetString("paid"), Preferences.GetInt("coins")));
+
+        // After a batch every change writes at once again.
+        Preferences.SetInt("coins", 4);
+        Restart();
+        Assert.Equal(4, Preferences.GetInt("coins"));
+    }
 }

@@ -123,6 +123,60 @@ public sealed class AdNetworkTests : IDisposable
         Assert.Equal(2, Ads.Shown.Count);
     }
 
+    [Theory]
+    // how the show ends, the error, whether the close event is raised (the music comes back)
+    [InlineData("give-up", GIVEN_UP_ERROR, false)]
+    [InlineData("open,give-up", GIVEN_UP_ERROR, true)]
+    [InlineData("open,timeout", TIMED_OUT_ERROR, true)]
+    [InlineData("open,fail", "No fill", true)]
+    [InlineData("fail", "No fill", false)]
+    public void A_show_given_up_or_failed_ends_at_once_and_its_late_end_is_only_noted(string steps, string error, bool closeRaised)
+    {
+        var closes = 0;
+        void OnClosed() => closes++;
+        AdClosed += OnClosed;
+        try
+        {
+            var task = ShowRewardedVideoAsync(AdRewarder.LAST_CHANCE_PLACEMENT);
+            Assert.False(GiveUpShow(AdRewarder.ADD_LIFE_PLACEMENT));   // another placement's show is not this one
+            foreach (var step in steps.Split(','))
+            {
+                switch (step)
+                {
+                    case "open": Service.OnAdOpened(); break;
+                    case "fail": Service.OnAdShowFailed("No fill"); break;
+                    case "give-up": Assert.True(GiveUpShow(AdRewarder.LAST_CHANCE_PLACEMENT)); break;
+                    case "timeout":
+                        _h.Save.Pass(TimeSpan.FromSeconds(AdSettings.Instance.showTimeoutSeconds + 1));
+                        _h.Save.Host.Step();
+                        break;
+                }
+            }
+            Assert.True(task.IsCompleted);
+            Assert.Equal(new RewardedAdResult(false, error), task.Result);
+            Assert.False(IsShowing);
+            Assert.Equal(closeRaised ? 1 : 0, closes);
+            Assert.Equal(steps.Contains("give-up") || steps.Contains("timeout") ? 1 : 0, Ads.Abandoned);
+            Assert.False(GiveUpShow(AdRewarder.LAST_CHANCE_PLACEMENT));   // nothing pending any more
+
+            // The service's late end: after a give-up it is expected and only noted; otherwise it is a fault.
+            Service.OnAdRewarded("continue", 1, AdRewarder.LAST_CHANCE_PLACEMENT);
+            Service.OnAdClosed();
+            var given = steps.Contains("give-up") || steps.Contains("timeout");
+            Assert.Equal(given ? 0 : 1, _h.Log.Count(LogLevel.Exception));
+            Assert.Equal(given, _h.Log.Has(LogLevel.Warning, "Rewarded video reported its end after it was given up (closed); nothing waits for it"));
+            // A second late end is a fault again: only the one end of the show given up is expected.
+            _h.Log.Clear();
+            Service.OnAdClosed();
+            Assert.Equal(1, _h.Log.Count(LogLevel.Exception));
+            Assert.Equal(0, CurrencyController.GetCurrencyAmount(CurrencyType.Coins) + CurrencyController.GetCurrencyAmount(CurrencyType.Gems));
+
+            // The next show goes ahead.
+            Assert.False(ShowRewardedVideoAsync(AdRewarder.LAST_CHANCE_PLACEMENT).IsCompleted);
+        }
+        finally { AdClosed -= OnClosed; }
+    }
+
     [Fact]
     public void A_capped_placement_cannot_be_shown_while_a_video_is_ready()
     {

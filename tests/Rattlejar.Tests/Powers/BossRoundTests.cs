@@ -203,6 +203,9 @@ public class BossRoundTests
         BossReward.Instance.OnSelectButtonPressed();
         Assert.True(b.Host.StepUntil(() => b.End.resultsUI!.GameObject.ActiveSelf, 300));
         Assert.Equal(BossRound.Reward, PlayerCharactersController.CurrentPlayerCharacter);
+        // A beaten boss stays with its popup: the result shows no figure.
+        Assert.Null(b.End.resultsUI!.scoreResultsScreen!.bossSprite);
+        Assert.Equal(0, b.End.resultsUI.scoreResultsScreen.bossAnchor!.ChildCount);
     }
 
     [Fact]
@@ -275,6 +278,14 @@ public class BossRoundTests
         Assert.True(b.Host.StepUntil(() => b.End.resultsUI!.GameObject.ActiveSelf, 300));
         Assert.False(b.End.RecordedSummary!.Value.didBeatEventLevel);
         Assert.False(b.Log.Has(LogLevel.Error, "Somehow boss died after final bonus ended?"));
+        // The boss that got away stands over the result, in its won look, above the health it kept.
+        var results = b.End.resultsUI!.scoreResultsScreen!;
+        var figure = results.bossSprite;
+        Assert.NotNull(figure);
+        Assert.Same(results.bossAnchor, figure!.Transform.Parent);
+        Assert.True(figure.animator!.GetBool(BigBossSprite.BOSS_WON_ANIM_KEY));
+        Assert.Equal(1, results.bossAnchor!.ChildCount);
+        Assert.Equal("8 / 10", results.bossScoreRoot!.progressText!.Text);
         Assert.Equal(EventControl.EventProgressRecord.LevelCompletedState.Lost, EventControl.Progress.lastPlayedEventProgress.levelCompletedState);
     }
 

@@ -29,12 +29,24 @@ public sealed class SoakBot
         TimeUp,
         /// <summary>Before the clock runs out the pause menu's Exit leads back to the hub.</summary>
         PauseExit,
+        /// <summary>The clock runs out with the last chance on offer (the weekly best is set just above the score of
+        /// a round without a mission); the bot presses its video first, and the ad door answers each video another
+        /// way (<see cref="VideoAnswer"/>); then the end of the round leads back to the hub as in <see cref="TimeUp"/>.</summary>
+        LastChanceVideo,
     }
+
+    /// <summary>How the headless ad door answers the last chance's video in <see cref="Ending.LastChanceVideo"/>, in
+    /// turn from one video to the next: it plays to its reward and closes, is closed early, fails, never reports, or
+    /// reports its reward and close only after the bot has left the offer (the show given up by then).</summary>
+    public enum VideoAnswer { Completes, Skipped, Fails, NeverReports, ReportsLate }
 
     public sealed class Report
     {
         public int Rounds, Exceptions, ErrorsLogged, StuckRounds, WaitsForLives, Frames;
         public int Presses, BombTaps, SpecialTaps, FanPresses, Pauses;
+
+        /// <summary>Rounds whose end offered the last chance, and videos of it the bot pressed (the forced path).</summary>
+        public int LastChances, LastChanceVideos;
         public int LiveObjectsFirst = -1, LiveObjectsLast = -1;
         public long HeapAtRound10 = -1, HeapLast = -1;
         public int SaveCharsFirst = -1, SaveCharsLast = -1;
@@ -108,7 +120,7 @@ public sealed class SoakBot
                 if (!PlayRound(n)) break;
                 _report.Rounds++;
                 MeasureHub(n, rounds);
-                progress?.Invoke($"round {n}: {_report.Exceptions} exceptions, {_report.ErrorsLogged} errors, {_report.LiveObjectsLast} objects in the hub");
+                progress?.Invoke($"round {n}: {_report.Exceptions} exceptions, {_report.ErrorsLogged} errors, {_report.LiveObjectsLast} objects in the hub, {_report.LastChanceVideos} last-chance videos");
                 if (_report.Exceptions > 50) { _report.Problem("too many exceptions; stopped"); break; }
             }
         }
@@ -160,12 +172,14 @@ public sealed class SoakBot
 
         var gm = GameManager.Instance!;
         var leaveAt = gm.CurrentRound!.RoundData.time - (float)(2 + _random.NextDouble() * 8);
+        _video = null;
         while (GameManager.Instance == gm && gm.Phase == GameManager.RoundPhase.InGame)
         {
             if (_ending == Ending.PauseExit && !gm.IsPaused && gm.CurrentRound!.ElapsedTime >= leaveAt)
             {
                 if (LeaveByPauseMenu(gm)) break;
             }
+            if (_ending == Ending.LastChanceVideo) OfferTheLastChance(gm);
             Act(gm);
         }
         Release();
@@ -180,7 +194,12 @@ public sealed class SoakBot
                     _returnedToMissions = true;
                     if (frame % 90 == 89) _host.PressBack();
                 }
-                else { Release(); EndOfRoundInput(frame); }
+                else
+                {
+                    Release();
+                    CountOffer();
+                    if (_ending != Ending.LastChanceVideo || !PressTheVideo()) EndOfRoundInput(frame);
+                }
             }))
             return true;
         _report.StuckRounds++;
@@ -189,6 +208,68 @@ public sealed class SoakBot
         Release();
         GameManager.Instance?.endSequence?.QuitGame();
         return StepUntil(HubIdle, FlowWaitFrames);
+    }
+
+    /// <summary>In the last second of a round without a mission, the weekly best goes just above the score, so
+    /// time-up offers the last chance (once per round, as the game offers it).</summary>
+    private static void OfferTheLastChance(GameManager gm)
+    {
+        var round = gm.CurrentRound!;
+        if (round.Mission is not null || round.RemainingTime > 1f || gm.endSequence is not { hasShownLastChance: false }) return;
+        var best = Math.Max(100, (int)(round.Score / 0.95f) + 1);
+        if (PlayerScores.WeeklyHighScore != best) PlayerScores.ScoreState.SetWeeklyHighScore(best, PlayerScores.CurrentScoreWeek);
+    }
+
+    /// <summary>The video of the offer this round: when it was pressed (wall clock) and how the door answers.</summary>
+    private (double pressedAt, VideoAnswer answer, int step)? _video;
+
+    /// <summary>Presses the offer's video once it has come in, then plays the ad door's side of it; true while the
+    /// bot waits on the video (its first second), false when the usual end-of-round input goes on.</summary>
+    private bool PressTheVideo()
+    {
+        var offer = GameManager.Instance?.endSequence?.lastChanceScreen;
+        var ads = (RecordingAds)Platform.Ads;
+        if (_video is null)
+        {
+            if (offer is null || !offer.GameObject.ActiveSelf || offer.animator is not { IsAnimatedIn: true } || offer.adButton is not { Interactable: true } ad) return false;
+            _video = (WallClock.Now, (VideoAnswer)(_report.LastChanceVideos % 5), 0);
+            _report.LastChanceVideos++;
+            Tap(ad.GameObject.RectTransform!);
+            return true;
+        }
+        var (at, answer, step) = _video.Value;
+        var listener = ads.Listener!;
+        var since = WallClock.Now - at;
+        switch (answer)
+        {
+            case VideoAnswer.Completes when step == 0 && since >= 0.5:
+                listener.OnAdOpened();
+                listener.OnAdRewarded("continue", 1, LastChanceScreen.LAST_CHANCE_PLACEMENT_NAME);
+                listener.OnAdClosed();
+                step = 1;
+                break;
+            case VideoAnswer.Skipped when step == 0 && since >= 0.5:
+                listener.OnAdOpened();
+                listener.OnAdClosed();
+                step = 1;
+                break;
+            case VideoAnswer.Fails when step == 0 && since >= 0.5:
+                listener.OnAdShowFailed("No fill");
+                step = 1;
+                break;
+            case VideoAnswer.ReportsLate when step == 0 && since >= 0.2:
+                listener.OnAdOpened();
+                step = 1;
+                break;
+            case VideoAnswer.ReportsLate when step == 1 && since >= 3.0:
+                listener.OnAdRewarded("continue", 1, LastChanceScreen.LAST_CHANCE_PLACEMENT_NAME);
+                listener.OnAdClosed();
+                step = 2;
+                break;
+        }
+        _video = (at, answer, step);
+        // The player watches for a second; then, with the video over or showing nothing, goes on as usual.
+        return since < 1.0;
     }
 
     /// <summary>The couch's Play, then the pre-game screen's Play. Something in front of the couch (a popup the hub
@@ -273,6 +354,17 @@ public sealed class SoakBot
             else other.Add(rect);
         }
         return (onward, other);
+    }
+
+    /// <summary>The round whose last chance was counted.</summary>
+    private GameManager? _offerCounted;
+
+    private void CountOffer()
+    {
+        var gm = GameManager.Instance;
+        if (gm?.endSequence?.lastChanceScreen is not { } offer || !offer.GameObject.ActiveSelf || _offerCounted == gm) return;
+        _offerCounted = gm;
+        _report.LastChances++;
     }
 
     private static readonly string[] OnwardNames = { "next", "nothanks", "no thanks", "decline", "close", "continue", "ok", "home", "hub", "back" };

@@ -49,6 +49,9 @@ public class AsyncExtensionsTests
         Assert.True(task.IsCompletedSuccessfully);
     }
 
+    /// <summary>Real milliseconds a hand-over between threads may take before the test gives up on it.</summary>
+    private const int HandOverBoundMs = 60_000;
+
     [Fact]
     public void A_duration_awaited_off_the_main_thread_goes_on_on_the_main_thread()
     {
@@ -60,19 +63,20 @@ public class AsyncExtensionsTests
             await TimeSpan.FromSeconds(0.25);
             resumedThread = Environment.CurrentManagedThreadId;
         });
-        // Bounded waits for the hand-over between threads only; the delay itself runs on virtual frames.
-        Assert.True(SpinWait.SpinUntil(() => WallClock.PendingCount == 1, 5000));
+        // Bounded waits for the hand-over between threads only; the delay itself runs on virtual frames. The bound is
+        // generous: on a machine loaded by parallel test runs a pool thread can take seconds to be given.
+        Assert.True(SpinWait.SpinUntil(() => WallClock.PendingCount == 1, HandOverBoundMs));
         // Frames only until the delay completes: the hand-over to the main thread's queue happens off that thread, so
         // a further frame stepped meanwhile could already pump the continuation.
         for (var i = 0; i < 30 && WallClock.PendingCount > 0; i++) host.Step();
         Assert.Equal(0, WallClock.PendingCount);
-        Assert.True(SpinWait.SpinUntil(() => MainThread.Context.QueuedCount > 0, 5000));
-        Assert.Null(resumedThread); // posted to the main thread, not run where the timer completed
+        // The pool thread posts the continuation to the main thread's queue; a post that lands before the pump of the
+        // frame that completed the delay has run in that frame already, a later one runs at the next frame's pump.
+        Assert.True(SpinWait.SpinUntil(() => MainThread.Context.QueuedCount > 0 || resumedThread is not null, HandOverBoundMs));
+        if (resumedThread is null) host.Step();
 
-        host.Step();
-
-        Assert.Equal(mainThread, resumedThread);
-        Assert.True(SpinWait.SpinUntil(() => flow.IsCompleted, 5000));
+        Assert.Equal(mainThread, resumedThread); // on the main thread, not where the timer completed
+        Assert.True(SpinWait.SpinUntil(() => flow.IsCompleted, HandOverBoundMs));
         Assert.True(flow.IsCompletedSuccessfully);
     }
 

@@ -100,6 +100,42 @@ public sealed class StoreControllerTests : IDisposable
         Assert.Single(PurchaseRecordController.All);
     }
 
+    private sealed class ProcessDied : Exception { }
+
+    [Fact]
+    public void A_death_at_any_write_of_a_purchases_processing_pays_it_once_in_all_on_the_next_start()
+    {
+        // How many times the processing writes the preferences file: the payout and its note go together, once.
+        var writes = 0;
+        Preferences.FaultAfterTempWrite = _ => writes++;
+        Assert.Equal(PurchaseProcessingResult.Complete, _h.Service.Deliver(GEMS, "tx-count"));
+        Preferences.FaultAfterTempWrite = null;
+        Assert.Equal(1, writes);
+
+        for (var death = 1; death <= writes; death++)
+        {
+            _h.Dispose();
+            _h = new StoreHost();
+            PlayerProgressController.SavePlayerProgress();   // on disk: the empty wallet
+            var n = 0;
+            Preferences.FaultAfterTempWrite = _ => { if (++n == death) throw new ProcessDied(); };
+            Assert.Throws<ProcessDied>(() => _h.Service.Deliver(GEMS, "tx-died"));
+
+            // The next start, on the same data folder: the service still holds the purchase and delivers it again.
+            _h.Wallet.Save.Restart();
+            PlayerProgressController.LoadPlayerProgress();
+            var service = new FakePurchaseService(_h.Service.Products);
+            Platform.Purchases = service;
+            SetFallbackPurchaseHandler(RattlejarPurchaseHandler.TryHandlePayoutPurchase);
+            service.CompleteInitialisation();
+            Assert.Equal(PurchaseProcessingResult.Complete, service.Deliver(GEMS, "tx-died"));
+            // Paid by the first delivery or by this one, never by both.
+            Assert.Equal(100, Gems);
+            Assert.Single(PurchaseRecordController.All);
+            Assert.Equal("[\"tx-died\"]", Preferences.GetString(FulfilledPurchases.PREFERENCES_KEY));
+        }
+    }
+
     [Fact]
     public void A_purchase_paid_before_a_kill_is_only_confirmed_when_the_next_start_delivers_it_again()
     {
