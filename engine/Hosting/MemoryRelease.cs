@@ -71,7 +71,6 @@ public static class MemoryRelease
     /// is spent. Allocates nothing.</summary>
     public static void AfterFrame()
     {
-        ConfigureNativeHeap();
         if (RunIfRequested()) return;
         CollectYoungIfOverBudget();
     }
