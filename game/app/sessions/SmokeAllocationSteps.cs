@@ -46,7 +46,10 @@ public static class SmokeAllocationSteps
         // Its characters' idle loops and the top bar's counts have all been drawn once, and the window's first texture
         // sweep (every 600 frames; the first to free a texture grows its lists, once) has run.
         yield return SmokeStep.Wait(180);
-        while (host.FramesDrawn <= 602) yield return SmokeStep.Wait(1);
+        // The news popup let its logos go as it closed: the next sweep frees their texture, and the graphics
+        // library's first disposal grows its own lists once. Measure after that sweep.
+        var sweptAt = (host.FramesDrawn / 600 + 1) * 600 + 2;
+        while (host.FramesDrawn <= sweptAt) yield return SmokeStep.Wait(1);
         foreach (var s in Measure(host, outDir, "hub")) yield return s;
 
         // A popup at rest over the couch: the settings, as its button opens them.
