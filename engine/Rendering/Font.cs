@@ -102,7 +102,12 @@ public sealed class Font
     /// <summary>A glyph source of this font's own faces, then each fallback's own faces, in table order.</summary>
     private FontSystem Build()
     {
-        var system = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 2, KernelHeight = 2 });
+        var system = new FontSystem(new FontSystemSettings
+        {
+            FontResolutionFactor = 1f, KernelWidth = 2, KernelHeight = 2,
+            // Paints the baked outline variants (see OutlineGlyphs); plain glyphs as before.
+            GlyphRenderer = OutlineGlyphs.Renderer,
+        });
         foreach (var face in _faces) system.AddFont(face);
         foreach (var fallback in _fallbacks)
             foreach (var face in fallback._faces) system.AddFont(face);

@@ -84,14 +84,10 @@ public static class WorldPass
         var offset = Mathf.Rotate(new Vector2(dx, size.Y * 0.5f), rot);
         if (t.OutlineWidth > 0f)
         {
+            // Screen pixels, whatever the text's scale (as it always was drawn); a popping text meets a few widths per
+            // ladder size, each baked once.
             var ow = t.OutlineWidth * ppu;
-            for (var k = 0; k < 8; k++)
-            {
-                var a = k * MathF.PI / 4f;
-                var at = anchor + offset + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow;
-                if (scaled) ctx.DrawText(font, t.Text, px, raster, at, t.OutlineColor, rot);
-                else ctx.DrawText(font, t.Text, px, at, t.OutlineColor, rot);
-            }
+            ctx.DrawTextOutline(font, t.Text, px, raster, anchor + offset, ow, t.OutlineColor, rot);
         }
         if (scaled) ctx.DrawText(font, t.Text, px, raster, anchor + offset, t.Color, rot);
         else ctx.DrawText(font, t.Text, px, anchor + offset, t.Color, rot);

@@ -103,19 +103,14 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     public event Action<UIText>? GeometryRebuilt;
 
     /// <summary>Outline around every glyph: its colour and its width in the text's local units (0: none). The outline
-    /// is the face drawn again in the outline colour at eight offsets around it, under the face.</summary>
+    /// looks like the face drawn again in the outline colour at eight offsets around it, under the face; it is drawn
+    /// as one glyph per character, baked that way (see <see cref="OutlineGlyphs"/>).</summary>
     public Color OutlineColor { get; set; } = Color.Black;
     public float OutlineWidth { get; set; }
 
     /// <summary>A drop shadow under the outline: its colour and offset in local units (a zero offset or alpha: none).</summary>
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0f);
     public Vector2 ShadowOffset { get; set; }
-
-    private static readonly Vector2[] OutlineDirs =
-    {
-        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
-        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
-    };
 
     public string Text
     {
@@ -287,16 +282,46 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         if (ShadowColor.a > 0f && ShadowOffset != Vector2.Zero)
         {
             var shadow = new Color(ShadowColor.r * tint.r, ShadowColor.g * tint.g, ShadowColor.b * tint.b, ShadowColor.a * alpha);
-            if (OutlineWidth > 0f)
-                for (var k = 0; k < OutlineDirs.Length; k++) DrawPass(ctx, m, scaleY, rotation, ShadowOffset + OutlineDirs[k] * OutlineWidth, shadow, true);
+            if (OutlineWidth > 0f) DrawOutlinePass(ctx, m, scaleY, rotation, ShadowOffset, shadow);
             else DrawPass(ctx, m, scaleY, rotation, ShadowOffset, shadow, true);
         }
         if (OutlineWidth > 0f && OutlineColor.a > 0f)
         {
             var outline = new Color(OutlineColor.r * tint.r, OutlineColor.g * tint.g, OutlineColor.b * tint.b, OutlineColor.a * alpha);
-            for (var k = 0; k < OutlineDirs.Length; k++) DrawPass(ctx, m, scaleY, rotation, OutlineDirs[k] * OutlineWidth, outline, true);
+            DrawOutlinePass(ctx, m, scaleY, rotation, Vector2.Zero, outline);
         }
         DrawPass(ctx, m, scaleY, rotation, Vector2.Zero, baseColor, false);
+    }
+
+    /// <summary>The outline (or the outlined shadow) offset by <paramref name="offset"/> local units, flat in
+    /// <paramref name="flat"/>: each run, or each moved glyph, drawn grown by the outline's width in one piece.</summary>
+    private void DrawOutlinePass(IDrawContext ctx, in System.Numerics.Matrix3x2 m, float scaleY, float rotation, Vector2 offset, Color flat)
+    {
+        var widthPx = OutlineWidth * scaleY;
+        if (!_quadsModified)
+        {
+            for (var i = 0; i < _runs.Count; i++)
+            {
+                var run = _runs[i];
+                var px = run.FontSize * scaleY;
+                var at = Vector2.Transform(run.TopLeft + offset, m);
+                ctx.DrawTextOutline(run.Font, run.Text, px, _scaledPass ? Font.ScaledRasterSize(px) : px, at, widthPx, flat, rotation);
+            }
+            return;
+        }
+        for (var i = 0; i < _quads.Count; i++)
+        {
+            var q = _quads[i];
+            if (!q.IsVisible) continue;
+            var col = new Color(flat.r, flat.g, flat.b, flat.a * q.Color.a);
+            if (col.a <= 0f) continue;
+            var bl = Vector2.Transform(q.BottomLeft + offset, m);
+            var tl = Vector2.Transform(q.TopLeft + offset, m);
+            var tr = Vector2.Transform(q.TopRight + offset, m);
+            var br = Vector2.Transform(q.BottomRight + offset, m);
+            if ((tr - tl).LengthSquared() < 1e-6f && (bl - tl).LengthSquared() < 1e-6f) continue;
+            ctx.DrawGlyphOutline(q.Font, q.Glyph, q.FontSize * scaleY, widthPx, bl, tl, tr, br, col);
+        }
     }
 
     /// <summary>One drawing of the text offset by <paramref name="offset"/> local units: in its own colours (the face),
