@@ -84,9 +84,9 @@ public static class WorldPass
         var offset = Mathf.Rotate(new Vector2(dx, size.Y * 0.5f), rot);
         if (t.OutlineWidth > 0f)
         {
-            // Screen pixels, whatever the text's scale (as it always was drawn); a popping text meets a few widths per
-            // ladder size, each baked once.
-            var ow = t.OutlineWidth * ppu;
+            // In proportion to the text: at its own scale the width it was given (screen pixels), under an animated
+            // scale grown or shrunk with the glyphs, so a popping count bakes one outline per ladder size.
+            var ow = t.OutlineWidth * ppu * MathF.Abs(scale.Y);
             ctx.DrawTextOutline(font, t.Text, px, raster, anchor + offset, ow, t.OutlineColor, rot);
         }
         if (scaled) ctx.DrawText(font, t.Text, px, raster, anchor + offset, t.Color, rot);

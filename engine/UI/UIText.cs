@@ -112,10 +112,62 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0f);
     public Vector2 ShadowOffset { get; set; }
 
+    /// <summary>The text, with its rich-text tags. For a label shown through <see cref="SetText(ReadOnlySpan{char})"/>
+    /// or <see cref="SetNumber"/> this is the label's own buffer, written over at the next change: read it, compare it,
+    /// copy it (<see cref="SetText(ReadOnlySpan{char})"/> on another label), but don't keep it.</summary>
     public string Text
     {
         get => _text;
-        set { value ??= ""; if (_text == value) return; _text = value; Changed(); }
+        set { value ??= ""; if (_text == value) return; _text = value; _textVersion++; Changed(); }
+    }
+
+    /// <summary>Goes up by one at each change of <see cref="Text"/>'s characters (set, or written over in place).</summary>
+    public int TextVersion => _textVersion;
+
+    private int _textVersion;
+
+    /// <summary>Texts of this label's own, one per length (index: length), written over in place; made once each.</summary>
+    private string?[]? _buffers;
+
+    /// <summary>Longest text <see cref="SetText(ReadOnlySpan{char})"/> writes in place (longer ones are made as strings).</summary>
+    public const int MaxBufferedLength = 48;
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> without making a string for it: the label writes them over a text of its own of
+    /// that length (made the first time the length is met) and lays out again. A counter or a balance that changes
+    /// every frame then allocates nothing. The same characters as shown change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(_text.AsSpan())) return;
+        if (chars.Length == 0 || chars.Length > MaxBufferedLength) { Text = chars.ToString(); return; }
+        _buffers ??= new string?[MaxBufferedLength + 1];
+        var buffer = _buffers[chars.Length] ??= new string('\0', chars.Length);
+        // The buffer never leaves as anything but this label's text, so writing over it is seen only through it.
+        var span = System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
+            ref System.Runtime.CompilerServices.Unsafe.AsRef(in buffer.GetPinnableReference()), buffer.Length);
+        chars.CopyTo(span);
+        _text = buffer;
+        _textVersion++;
+        _layout.SourceRewritten();
+        Changed();
+    }
+
+    /// <summary>Shows a number formatted as <see cref="long.ToString(string, IFormatProvider)"/> would (default: whole
+    /// number with the current culture's group separators, "N0"), between <paramref name="prefix"/> and
+    /// <paramref name="suffix"/>, without making a string (see <see cref="SetText(ReadOnlySpan{char})"/>).</summary>
+    public void SetNumber(long value, string format = "N0", IFormatProvider? provider = null, string prefix = "", string suffix = "")
+    {
+        Span<char> buf = stackalloc char[MaxBufferedLength];
+        provider ??= System.Globalization.CultureInfo.CurrentCulture;
+        if (prefix.Length < buf.Length && prefix.AsSpan().TryCopyTo(buf)
+            && value.TryFormat(buf[prefix.Length..], out var n, format, provider)
+            && suffix.AsSpan().TryCopyTo(buf[(prefix.Length + n)..]))
+        {
+            SetText(buf[..(prefix.Length + n + suffix.Length)]);
+            return;
+        }
+        Text = prefix + value.ToString(format, provider) + suffix;
     }
 
     /// <summary>The face (the system's regular face when not set).</summary>

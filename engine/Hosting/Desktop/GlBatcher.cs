@@ -87,8 +87,14 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         {
             for (var i = 0; i < list.Count; i++)
             {
-                var (font, characters, size) = list[i];
-                font.AtSize(size).DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One);
+                var (font, characters, size, outline) = list[i];
+                var f = font.AtSize(size);
+                f.DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One);
+                if (outline > 0f && OutlineGlyphs.EffectFor(outline * size, out var effect, out var pad))
+                {
+                    f.DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One, 0f, 0f, 0f, TextStyle.None, effect, pad);
+                    if (font.MeetOutline(size, (int)effect)) MeetNumeralOutlines(f, effect, pad);
+                }
             }
         }
         finally { _capturing = false; }
@@ -242,12 +248,23 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             return;
         }
         var f = font.AtSize(rasterSize);
+        if (font.MeetOutline(key, (int)effect)) MeetNumeralOutlines(f, effect, pad);
         var theta = -rotationDegrees * Mathf.Deg2Rad;
         var (sin, cos) = MathF.SinCos(theta);
         var d = -pad * scale;
         // The padding's shift in the text's own frame (x right, y down), turned as the library turns the text.
         var pos = new XVector2(topLeft.X + d * cos - d * sin, _viewHeight - topLeft.Y + d * sin + d * cos);
         f.DrawText(this, text, pos, Premul(color), theta, XVector2.Zero, new XVector2(scale, scale), 0f, 0f, 0f, TextStyle.None, effect, pad);
+    }
+
+    /// <summary>Bakes every numeral's outline at a size and width met for the first time (laid out with nothing drawn),
+    /// so a number that changes under it never bakes a glyph, nor allocates one, in a later frame.</summary>
+    private void MeetNumeralOutlines(FontStashSharp.DynamicSpriteFont f, FontSystemEffect effect, int pad)
+    {
+        var was = _capturing;
+        _capturing = true;
+        try { f.DrawText(this, Font.Numerals, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One, 0f, 0f, 0f, TextStyle.None, effect, pad); }
+        finally { _capturing = was; }
     }
 
     /// <summary>One character's baked outline mapped onto a free quad: the corners are the glyph's ink box, grown here
@@ -259,6 +276,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         var scale = pixelSize / key;
         if (!OutlineGlyphs.EffectFor(outlinePx / scale, out var effect, out var pad)) { DrawGlyph(font, glyph, pixelSize, bl, tl, tr, br, color); return; }
         var f = font.AtSize(pixelSize);
+        if (font.MeetOutline(key, (int)effect)) MeetNumeralOutlines(f, effect, pad);
         _capturing = true;
         _capturedTexture = null;
         try { f.DrawText(this, glyph, XVector2.Zero, XColor.White, 0f, XVector2.Zero, new XVector2(scale, scale), 0f, 0f, 0f, TextStyle.None, effect, pad); }
