@@ -92,8 +92,9 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
                 f.DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One);
                 if (outline > 0f && OutlineGlyphs.EffectFor(outline * size, out var effect, out var pad))
                 {
+                    // The characters asked for are the ones the text shows: no other numerals are baked for it.
                     f.DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One, 0f, 0f, 0f, TextStyle.None, effect, pad);
-                    if (font.MeetOutline(size, (int)effect)) MeetNumeralOutlines(f, effect, pad);
+                    font.MeetOutline(size, (int)effect);
                 }
             }
         }
