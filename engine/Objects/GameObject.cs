@@ -29,7 +29,21 @@ public sealed class GameObject : EngineObject
 
     public RectTransform? RectTransform => Transform as RectTransform;
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanges++;
+        }
+    }
+
+    private int _layer;
+
+    /// <summary>Counts layer changes of every object (the physics re-filters its colliders only after one).</summary>
+    internal static int LayerChanges;
 
     public string Tag { get; set; } = "Untagged";
 

@@ -159,6 +159,8 @@ public sealed class Toy : Component, IRattlerObject
 
     protected override void Awake()
     {
+        Animator.Changed = _wake ??= Wake;
+        _transform = Transform;
         if (bodySprites.Length == 0 && spriteBumper is not null) bodySprites = spriteBumper.GetComponentsInChildren<SpriteRenderer>(true);
         GetComponentsInChildren(true, _colliders);
         // One sorting slot per instance keeps its parts together, as a sorting group would.
@@ -176,6 +178,8 @@ public sealed class Toy : Component, IRattlerObject
     /// <summary>Reset on every spawn (the pooled object becomes active).</summary>
     protected override void OnEnable()
     {
+        // An enable puts it back on the Update walk.
+        Resting = false;
         IsInPlay = true;
         MatchBlocked = false;
         clearDest = ClearDest.None;
@@ -226,13 +230,18 @@ public sealed class Toy : Component, IRattlerObject
                 if (_colliders[i] is BoxCollider2D box) box.EdgeRadius *= scale;
     }
 
-    protected override void OnDisable() => DestroyPlaceholder();
+    protected override void OnDisable()
+    {
+        Resting = false;
+        DestroyPlaceholder();
+    }
 
     /// <summary>Called by the spawner right after a spawn.</summary>
     public void Init(ToyContainer container)
     {
         Container = container;
         _masked = true;
+        Wake();
     }
 
     public void SetInClearGroup(bool isInClearGroup) => Animator.SetBool(TOY_CONNECTED_PARAM, isInClearGroup);
@@ -258,6 +267,62 @@ public sealed class Toy : Component, IRattlerObject
         var dt = Time.DeltaTime;
         UpdateEyes(dt);
         UpdateMotion(dt);
+        if (CanRest()) Rest();
+    }
+
+    // ---------------------------------------------------------------- resting
+
+    /// <summary>Off the Update walk: nothing of the per-frame rule can change by itself (idle eyes in a running round,
+    /// no animation, trigger or connection, the sprite child at its own scale). Its container keeps the mask fade up to
+    /// date while it moves (<see cref="RestingFrame"/>); anything that gives it work wakes it (<see cref="Wake"/>).</summary>
+    internal bool Resting { get; private set; }
+
+    // The poses the mask fade was last worked out for while resting.
+    private int _restVersion, _restContainerVersion;
+    private Action? _wake;
+    private Transform? _transform;
+
+    private bool CanRest()
+    {
+        if (Resting || !IsInPlay || Container is null || spriteBumper is null) return false;
+        if (_spawnTime >= 0f || _pulseTime >= 0f || _clearTime >= 0f || _flightTime >= 0f || _clearFade != 1f) return false;
+        if (curEyeState != EyeState.Idle || Animator.AnySet) return false;
+        if (connectedGlow is not null && connectedGlow.Enabled) return false;
+        if (spriteBumper.Transform.LocalScale != Vector3.One) return false;
+        var round = GameManager.Instance?.CurrentRound;
+        return round is not null && round.RemainingTime > 0f;
+    }
+
+    private void Rest()
+    {
+        Resting = true;
+        _restVersion = Transform.Version;
+        _restContainerVersion = Container!.Transform.Version;
+        PauseUpdate();
+        Container.AddResting(this);
+    }
+
+    /// <summary>Back on the Update walk. Woken while the walk runs (by a component before it in the walk's order, or
+    /// by its container), it takes this frame's step at once, as it would have in its place in the walk.</summary>
+    internal void Wake()
+    {
+        if (!Resting) return;
+        Resting = false;
+        ResumeUpdate();
+        if (UpdateWalkRunning && IsActiveAndEnabled) Update();
+    }
+
+    /// <summary>A resting toy's frame, run by its container: the mask fade follows the toy (and the rattler) when
+    /// either moved.</summary>
+    internal void RestingFrame(int containerVersion, Vector2 centre)
+    {
+        if (!_masked) return;
+        var t = _transform!;
+        var v = t.Version;
+        if (v == _restVersion && containerVersion == _restContainerVersion) return;
+        _restVersion = v;
+        _restContainerVersion = containerVersion;
+        ApplyAlpha(_clearFade * MaskAlpha(t.Position.XY(), centre));
     }
 
     private void UpdateEyes(float dt)
@@ -277,16 +342,21 @@ public sealed class Toy : Component, IRattlerObject
     {
         SetEyes(EyeState.Match, matchedEyes);
         remainingMatchEyeTime = GameRandom.Range(minMatchEyeTime, maxMatchEyeTime);
+        Wake();
     }
 
     /// <summary>Shows the eyes of any state at once (the frame rule replaces all but matched eyes on the next frame).</summary>
-    public void SetEyeState(EyeState state) => SetEyes(state, state switch
+    public void SetEyeState(EyeState state)
     {
-        EyeState.Match => matchedEyes,
-        EyeState.LowTime => lowTimeEyes,
-        EyeState.Dead => deadEyes,
-        _ => idleEyes,
-    });
+        SetEyes(state, state switch
+        {
+            EyeState.Match => matchedEyes,
+            EyeState.LowTime => lowTimeEyes,
+            EyeState.Dead => deadEyes,
+            _ => idleEyes,
+        });
+        Wake();
+    }
 
     private void SetEyes(EyeState state, Sprite? sprite)
     {
@@ -631,11 +701,12 @@ public sealed class Toy : Component, IRattlerObject
     }
 
     /// <summary>1 inside the rattler, fading to 0 beyond its rim, for a masked toy; 1 otherwise.</summary>
-    private float MaskAlpha()
+    private float MaskAlpha() => !_masked || Container is null ? 1f : MaskAlpha(Position, Container.Transform.Position.XY());
+
+    private float MaskAlpha(Vector2 position, Vector2 centre)
     {
-        if (!_masked || Container is null) return 1f;
-        var d = Vector2.Distance(Position, Container.Transform.Position.XY());
-        var beyond = d - Container.containerRadius;
+        var d = Vector2.Distance(position, centre);
+        var beyond = d - Container!.containerRadius;
         return beyond <= 0f ? 1f : Math.Clamp(1f - beyond / MASK_FADE_DISTANCE, 0f, 1f);
     }
 

@@ -68,7 +68,12 @@ public sealed class ToyContainer : Component
         }
     }
 
-    protected override void Awake() => ComputeTarget();
+    protected override void Awake()
+    {
+        ComputeTarget();
+        // Room for a full rattler's toys resting and some over, so the list doesn't grow in a round's frames.
+        _resting.Capacity = Math.Max(_resting.Capacity, _targetNumToys * 2);
+    }
 
     private void ComputeTarget()
     {
@@ -82,6 +87,38 @@ public sealed class ToyContainer : Component
     public IReadOnlyCollection<IRattlerObject> AllObjects => allObjects;
     public IReadOnlyList<Toy> AllToys => allToys;
     public IReadOnlyCollection<Powerup> AllBombs => allBombs;
+
+    // Toys resting off the Update walk (Toy.Resting): the rattler runs their frame.
+    private readonly List<Toy> _resting = new();
+
+    internal void AddResting(Toy toy) => _resting.Add(toy);
+
+    /// <summary>The frame of the resting toys: each follows its mask fade; once the round is over (or gone) each wakes
+    /// for its dead eyes. A toy woken since it rested leaves the list.</summary>
+    protected override void Update()
+    {
+        if (_resting.Count == 0) return;
+        var round = GameManager.Instance?.CurrentRound;
+        var running = round is not null && round.RemainingTime > 0f;
+        var t = Transform;
+        var version = t.Version;
+        var centre = t.Position.XY();
+        for (var i = _resting.Count - 1; i >= 0; i--)
+        {
+            var toy = _resting[i];
+            if (toy.Resting && toy.Container == this && toy.IsAlive)
+            {
+                if (running)
+                {
+                    toy.RestingFrame(version, centre);
+                    continue;
+                }
+                toy.Wake();
+            }
+            _resting[i] = _resting[^1];
+            _resting.RemoveAt(_resting.Count - 1);
+        }
+    }
 
     public void AddToy(Toy toy)
     {
