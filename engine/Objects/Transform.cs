@@ -37,9 +37,11 @@ public class Transform : Component
     public int Version => (int)PathVersion();
 
     /// <summary>The newest change stamp on this node and its ancestors.</summary>
-    private long PathVersion()
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private long PathVersion() => _pathAt == _clock ? _pathVersion : WorkOutPathVersion();
+
+    private long WorkOutPathVersion()
     {
-        if (_pathAt == _clock) return _pathVersion;
         var v = _stamp;
         if (_parent is not null)
         {
@@ -364,7 +366,14 @@ public class Transform : Component
         if (PhysicsBelow) PhysicsPosesChanged = true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void EnsureWorld()
+    {
+        if (!LayoutDirty && _worldAt == PathVersion()) return;
+        WorkOutWorld();
+    }
+
+    private void WorkOutWorld()
     {
         if (LayoutDirty) RefreshLayout();
         var version = PathVersion();
