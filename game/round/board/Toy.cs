@@ -179,7 +179,7 @@ public sealed class Toy : Component, IRattlerObject
     protected override void OnEnable()
     {
         // An enable puts it back on the Update walk.
-        Resting = false;
+        LeaveRest();
         IsInPlay = true;
         MatchBlocked = false;
         clearDest = ClearDest.None;
@@ -232,16 +232,16 @@ public sealed class Toy : Component, IRattlerObject
 
     protected override void OnDisable()
     {
-        Resting = false;
+        LeaveRest();
         DestroyPlaceholder();
     }
 
     /// <summary>Called by the spawner right after a spawn.</summary>
     public void Init(ToyContainer container)
     {
+        Wake();
         Container = container;
         _masked = true;
-        Wake();
     }
 
     public void SetInClearGroup(bool isInClearGroup) => Animator.SetBool(TOY_CONNECTED_PARAM, isInClearGroup);
@@ -277,8 +277,9 @@ public sealed class Toy : Component, IRattlerObject
     /// date while it moves (<see cref="RestingFrame"/>); anything that gives it work wakes it (<see cref="Wake"/>).</summary>
     internal bool Resting { get; private set; }
 
-    // The poses the mask fade was last worked out for while resting.
-    private int _restVersion, _restContainerVersion;
+    /// <summary>Its place in its container's list of resting toys; -1 when not resting.</summary>
+    internal int RestSlot = -1;
+
     private Action? _wake;
     private Transform? _transform;
 
@@ -296,10 +297,16 @@ public sealed class Toy : Component, IRattlerObject
     private void Rest()
     {
         Resting = true;
-        _restVersion = Transform.Version;
-        _restContainerVersion = Container!.Transform.Version;
         PauseUpdate();
-        Container.AddResting(this);
+        Container!.AddResting(this, _transform!, _masked, _appliedAlpha);
+    }
+
+    /// <summary>Not resting any more (its container forgets it); the caller puts it back on the walk or it is off.</summary>
+    private void LeaveRest()
+    {
+        if (!Resting) return;
+        Resting = false;
+        Container?.DropResting(this);
     }
 
     /// <summary>Back on the Update walk. Woken while the walk runs (by a component before it in the walk's order, or
@@ -307,23 +314,14 @@ public sealed class Toy : Component, IRattlerObject
     internal void Wake()
     {
         if (!Resting) return;
-        Resting = false;
+        LeaveRest();
         ResumeUpdate();
         if (UpdateWalkRunning && IsActiveAndEnabled) Update();
     }
 
-    /// <summary>A resting toy's frame, run by its container: the mask fade follows the toy (and the rattler) when
-    /// either moved.</summary>
-    internal void RestingFrame(int containerVersion, Vector2 centre)
-    {
-        if (!_masked) return;
-        var t = _transform!;
-        var v = t.Version;
-        if (v == _restVersion && containerVersion == _restContainerVersion) return;
-        _restVersion = v;
-        _restContainerVersion = containerVersion;
-        ApplyAlpha(_clearFade * MaskAlpha(t.Position.XY(), centre));
-    }
+    /// <summary>A resting toy's mask fade, worked out by its container as the toy (or the rattler) moves (a resting
+    /// toy's clear fade is 1).</summary>
+    internal void ApplyRestingAlpha(float alpha) => ApplyAlpha(alpha);
 
     private void UpdateEyes(float dt)
     {
@@ -701,12 +699,14 @@ public sealed class Toy : Component, IRattlerObject
     }
 
     /// <summary>1 inside the rattler, fading to 0 beyond its rim, for a masked toy; 1 otherwise.</summary>
-    private float MaskAlpha() => !_masked || Container is null ? 1f : MaskAlpha(Position, Container.Transform.Position.XY());
+    private float MaskAlpha() => !_masked || Container is null ? 1f : MaskFade(Position, Container.Transform.Position.XY(), Container.containerRadius);
 
-    private float MaskAlpha(Vector2 position, Vector2 centre)
+    /// <summary>The mask fade of a toy at <paramref name="position"/> in a rattler of <paramref name="radius"/> around
+    /// <paramref name="centre"/>.</summary>
+    internal static float MaskFade(Vector2 position, Vector2 centre, float radius)
     {
         var d = Vector2.Distance(position, centre);
-        var beyond = d - Container!.containerRadius;
+        var beyond = d - radius;
         return beyond <= 0f ? 1f : Math.Clamp(1f - beyond / MASK_FADE_DISTANCE, 0f, 1f);
     }
 
