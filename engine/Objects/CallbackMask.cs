@@ -73,6 +73,9 @@ internal sealed class CallbackList
     public CallbackKind Kind { get; }
 
     public int Count => _items.Count;
+
+    /// <summary>Whether a walk over the list is running.</summary>
+    public bool Walking => _walking > 0;
     public Component? this[int i] => _items[i];
 
     public void Add(Component c)

@@ -79,6 +79,9 @@ public abstract class Component : EngineObject
     /// enable: for a component that has nothing to do each frame until something it is told about changes.</summary>
     protected void PauseUpdate() => ObjectRegistry.UpdateList.Remove(this);
 
+    /// <summary>Whether the frame's Update walk is running now (a component woken from it may take this frame's step).</summary>
+    protected static bool UpdateWalkRunning => ObjectRegistry.UpdateList.Walking;
+
     /// <summary>Puts a component taken off the Update walk by <see cref="PauseUpdate"/> back on it (while enabled; from
     /// the next frame when called during the walk).</summary>
     protected void ResumeUpdate()

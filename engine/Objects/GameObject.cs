@@ -29,7 +29,50 @@ public sealed class GameObject : EngineObject
 
     public RectTransform? RectTransform => Transform as RectTransform;
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanges++;
+        }
+    }
+
+    private int _layer;
+
+    /// <summary>Bumped whenever a component is added to or taken off this object.</summary>
+    internal int ComponentsVersion;
+
+    private int _handlersVersion = -1;
+    private ContactHandlers _handlers;
+
+    /// <summary>Which contact callbacks some component of this object takes (the physics hands a contact event only
+    /// to an object that hears it).</summary>
+    internal ContactHandlers ContactHandlerKinds
+    {
+        get
+        {
+            if (_handlersVersion == ComponentsVersion) return _handlers;
+            var h = ContactHandlers.None;
+            var comps = Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c is ITriggerEnter2D) h |= ContactHandlers.TriggerEnter;
+                if (c is ITriggerExit2D) h |= ContactHandlers.TriggerExit;
+                if (c is ICollisionEnter2D) h |= ContactHandlers.CollisionEnter;
+                if (c is ICollisionExit2D) h |= ContactHandlers.CollisionExit;
+            }
+            _handlers = h;
+            _handlersVersion = ComponentsVersion;
+            return h;
+        }
+    }
+
+    /// <summary>Counts layer changes of every object (the physics re-filters its colliders only after one).</summary>
+    internal static int LayerChanges;
 
     public string Tag { get; set; } = "Untagged";
 
@@ -74,6 +117,7 @@ public sealed class GameObject : EngineObject
         c.GameObject = this;
         c.Mask = CallbackMasks.For(c.GetType());
         Components.Add(c);
+        ComponentsVersion++;
         Lifecycle.Refresh(c);
     }
 
@@ -223,4 +267,15 @@ public sealed class GameObject : EngineObject
         }
         return null;
     }
+}
+
+/// <summary>The contact callbacks an object's components take.</summary>
+[Flags]
+internal enum ContactHandlers : byte
+{
+    None = 0,
+    TriggerEnter = 1,
+    TriggerExit = 2,
+    CollisionEnter = 4,
+    CollisionExit = 8,
 }

@@ -206,6 +206,7 @@ internal static class ObjectRegistry
         if (c.Awoken) Lifecycle.Guard(c, static x => x.CallOnDestroy());
         c.DestroyedFlag = true;
         c.GameObject.Components.Remove(c);
+        c.GameObject.ComponentsVersion++;
     }
 
     private static void DestroyGameObject(GameObject go)

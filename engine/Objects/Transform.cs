@@ -13,19 +13,46 @@ public class Transform : Component
     private protected Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
-    private bool _worldDirty = true;
     private protected bool LayoutDirty = true;
     private Matrix3x2 _world = Matrix3x2.Identity;
+    // The world pose is lazy: a change stamps only the node it is made on (with the next tick of one clock for every
+    // transform), and a node's pose version is the newest stamp on its way up to its root. A moving body's write-back
+    // then touches one node, however many children it carries; each child works its pose out when it is next read
+    // (drawn, mostly). The version of the path up is remembered for the clock's tick it was worked out at, so reads
+    // between two changes (a whole draw pass) look at each node once.
+    private static long _clock;
+    private long _stamp = ++_clock;
+    private long _worldAt = -1;
+    private long _pathVersion;
+    private long _pathAt = -1;
     private float _worldZ;
     /// <summary>The inverse of the world matrix as of <see cref="_inverseVersion"/> (children placed in world space
     /// ask for it once per child per step; a parent that doesn't move inverts once).</summary>
     private Matrix3x2 _inverse;
     private bool _inverseValid;
-    private int _inverseVersion = -1;
+    private long _inverseVersion = -1;
     private float _worldScaleZ = 1f;
 
-    /// <summary>Bumped whenever this node's world pose may have changed (its own or an ancestor's change).</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes (grows) whenever this node's world pose may have changed (its own or an ancestor's change).</summary>
+    public int Version => (int)PathVersion();
+
+    /// <summary>The newest change stamp on this node and its ancestors.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private long PathVersion() => _pathAt == _clock ? _pathVersion : WorkOutPathVersion();
+
+    private long WorkOutPathVersion()
+    {
+        var v = _stamp;
+        if (_parent is not null)
+        {
+            var up = _parent.PathVersion();
+            if (up > v) v = up;
+        }
+        _pathVersion = v;
+        _pathAt = _clock;
+        return v;
+    }
+
 
     public Transform? Parent => _parent;
 
@@ -56,7 +83,17 @@ public class Transform : Component
 
     public Vector3 Position
     {
-        get { EnsureWorld(); return new Vector3(_world.Translation, _worldZ); }
+        get
+        {
+            if (LayoutDirty) RefreshLayout();
+            if (_parent is null) return _localPosition;
+            if (_worldAt == PathVersion()) return new Vector3(_world.Translation, _worldZ);
+            // Only the translation is asked for: the parent's pose applied to the local position, without working
+            // out this node's own rotation and scale (a moving body's children are read in the draw, if at all).
+            var p = _parent;
+            p.EnsureWorld();
+            return new Vector3(Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), p._world), p._worldZ + _localPosition.Z * p._worldScaleZ);
+        }
         set
         {
             if (_parent is null) { LocalPosition = value; return; }
@@ -111,10 +148,10 @@ public class Transform : Component
     public Vector2 InverseTransformPoint2(Vector2 world)
     {
         EnsureWorld();
-        if (_inverseVersion != Version)
+        if (_inverseVersion != _worldAt)
         {
             _inverseValid = Matrix3x2.Invert(_world, out _inverse);
-            _inverseVersion = Version;
+            _inverseVersion = _worldAt;
         }
         return _inverseValid ? Vector2.Transform(world, _inverse) : Vector2.Zero;
     }
@@ -148,6 +185,43 @@ public class Transform : Component
         MarkWorldDirty();
     }
 
+    /// <summary>What a child needs of its parent to be placed at a world pose: the inverse of the parent's world
+    /// matrix (zero where it has none) and its world rotation in degrees.</summary>
+    internal readonly struct ParentFrame
+    {
+        public readonly Matrix3x2 Inverse;
+        public readonly bool Invertible;
+        public readonly float Rotation;
+
+        public ParentFrame(Matrix3x2 inverse, bool invertible, float rotation)
+        {
+            Inverse = inverse;
+            Invertible = invertible;
+            Rotation = rotation;
+        }
+    }
+
+    /// <summary>This node as the parent of children placed in world space (<see cref="SetWorldPose2D(Vector2, float, in ParentFrame)"/>).</summary>
+    internal ParentFrame AsParentFrame()
+    {
+        InverseTransformPoint2(Vector2.Zero);
+        return new ParentFrame(_inverse, _inverseValid, Rotation);
+    }
+
+    /// <summary><see cref="SetWorldPose2D(Vector2, float)"/> under a parent whose frame was taken beforehand (the
+    /// physics places many bodies under one unmoving parent in a row); gives the node's new <see cref="Version"/>.</summary>
+    internal int SetWorldPose2D(Vector2 position, float rotation, in ParentFrame parent)
+    {
+        var xy = parent.Invertible ? Vector2.Transform(position, parent.Inverse) : Vector2.Zero;
+        SetLocalPositionCore(new Vector3(xy, _localPosition.Z));
+        _localRotation = rotation - parent.Rotation;
+        MarkWorldDirty();
+        // The newest stamp of all is the newest on the way up.
+        _pathVersion = _stamp;
+        _pathAt = _clock;
+        return (int)_stamp;
+    }
+
     public void Translate(Vector3 delta) => Position += delta;
 
     /// <summary>Moves under a new parent (null: a root of its scene). By default the world pose is kept,
@@ -167,6 +241,8 @@ public class Transform : Component
         else oldScene?.RemoveRoot(GameObject);
 
         _parent = parent;
+        HierarchyEpoch++;
+        if (PhysicsBelow) parent?.WatchForPhysics();
         if (parent is not null) { parent.ChildList.Add(this); GameObject.SceneRef = null; }
         else
         {
@@ -251,13 +327,30 @@ public class Transform : Component
     /// <summary>RectTransform recomputes its local position from its parent's rect here.</summary>
     private protected virtual void RefreshLayout() => LayoutDirty = false;
 
+    /// <summary>This node's local pose changed: its world pose and every descendant's are out of date (each finds
+    /// out when read).</summary>
     internal void MarkWorldDirty()
     {
-        if (_worldDirty) { Version++; return; }
-        _worldDirty = true;
-        Version++;
-        var children = ChildList;
-        for (var i = 0; i < children.Count; i++) children[i].MarkWorldDirty();
+        _stamp = ++_clock;
+        if (PhysicsBelow) PhysicsPosesChanged = true;
+    }
+
+    /// <summary>A rigid body or collider sits on this node or below it (set for good once one does): a change here
+    /// may move one, so the physics has to look at its bodies and colliders before it steps.</summary>
+    internal bool PhysicsBelow;
+
+    /// <summary>Some node with <see cref="PhysicsBelow"/> changed its pose since the physics last looked (the physics
+    /// clears it once it has brought its bodies up to date).</summary>
+    internal static bool PhysicsPosesChanged = true;
+
+    /// <summary>Bumped whenever a node moves to another parent (the physics then looks again for bodies inside bodies).</summary>
+    internal static int HierarchyEpoch;
+
+    /// <summary>Marks this node and its ancestors as carrying physics below them.</summary>
+    internal void WatchForPhysics()
+    {
+        for (var t = this; t is not null && !t.PhysicsBelow; t = t._parent) t.PhysicsBelow = true;
+        PhysicsPosesChanged = true;
     }
 
     private protected void MarkLayoutDirty()
@@ -269,15 +362,22 @@ public class Transform : Component
 
     private void MarkWorldDirtyForced()
     {
-        _worldDirty = true;
-        Version++;
-        foreach (var c in ChildList) c.MarkWorldDirtyForced();
+        _stamp = ++_clock;
+        if (PhysicsBelow) PhysicsPosesChanged = true;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void EnsureWorld()
     {
+        if (!LayoutDirty && _worldAt == PathVersion()) return;
+        WorkOutWorld();
+    }
+
+    private void WorkOutWorld()
+    {
         if (LayoutDirty) RefreshLayout();
-        if (!_worldDirty) return;
+        var version = PathVersion();
+        if (_worldAt == version) return;
         var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
                     * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad)
                     * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
@@ -294,6 +394,6 @@ public class Transform : Component
             _worldZ = _parent._worldZ + _localPosition.Z * _parent._worldScaleZ;
             _worldScaleZ = _parent._worldScaleZ * _localScale.Z;
         }
-        _worldDirty = false;
+        _worldAt = version;
     }
 }

@@ -140,7 +140,8 @@ internal static class ContactTracker
         var at = Mark(a, b, IsTrigger(k.FixtureA) || IsTrigger(k.FixtureB));
         var p = Pairs[at];
         p.Touching++;
-        if (p.Touching == 1 && !p.Reported && !p.Trigger)
+        // The point, normal and speed of the impact are for the enter's listeners; with none, nothing is measured.
+        if (p.Touching == 1 && !p.Reported && !p.Trigger && (Hears(a, ContactHandlers.CollisionEnter) || Hears(b, ContactHandlers.CollisionEnter)))
             Measure(k, out p.Point, out p.Normal, out p.RelativeVelocity, out p.ContactCount);
         Pairs[at] = p;
         return true;
@@ -288,11 +289,21 @@ internal static class ContactTracker
 
     private static bool Reachable(GameObject go) => !go.DestroyedFlag && go.ActiveInHierarchy;
 
-    private static void TriggerTo(Collider2D self, Collider2D other, bool enter) =>
+    private static void TriggerTo(Collider2D self, Collider2D other, bool enter)
+    {
+        if (!Hears(self, enter ? ContactHandlers.TriggerEnter : ContactHandlers.TriggerExit)) return;
         SendTo(self, other, enter ? TriggerEnter : TriggerExit);
+    }
 
-    private static void CollisionTo(Collider2D self, Collision2D collision, bool enter) =>
+    private static void CollisionTo(Collider2D self, in Collision2D collision, bool enter)
+    {
+        if (!Hears(self, enter ? ContactHandlers.CollisionEnter : ContactHandlers.CollisionExit)) return;
         SendTo(self, collision, enter ? CollisionEnter : CollisionExit);
+    }
+
+    /// <summary>Whether some component of the collider's object takes that callback (most colliders' objects hold
+    /// nothing that listens: the event then goes nowhere, and costs no walk over their components).</summary>
+    private static bool Hears(Collider2D self, ContactHandlers kind) => (self.GameObject.ContactHandlerKinds & kind) != 0;
 
     private static readonly Action<Component, Collider2D> TriggerEnter =
         static (c, other) => { if (c is ITriggerEnter2D h) h.OnTriggerEnter2D(other); };

@@ -163,21 +163,54 @@ public static partial class Physics2D
     /// <summary>Writes the simulated poses to the transforms and records the new versions so they don't read as moves by code.</summary>
     private static void WriteBack()
     {
+        // The poses written here are recorded as seen (below), so they are no reason for the next sync to look at
+        // every body again, unless a body below a moving one follows it.
+        var changedBefore = Transform.PhysicsPosesChanged;
+        // Bodies under one parent (the toys in their rattler) share its frame, taken once; not where a body may be
+        // the parent of another, whose frame then changes along the way.
+        var nested = NestedBodies();
+        Transform? frameOf = null;
+        var frame = default(Transform.ParentFrame);
         for (var i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
             var body = rb.Body!;
             if (body.BodyType == BodyType.Static) continue;
+            // A body falls asleep at the end of a step it may still have moved in: that pose is written once, and
+            // then nothing until it wakes.
+            if (!body.Awake)
+            {
+                if (rb.AsleepWritten) continue;
+                rb.AsleepWritten = true;
+            }
+            else rb.AsleepWritten = false;
             var p = body.Position.ToNumerics();
             var a = body.Rotation;
             if (p == rb.LastPosition && a == rb.LastAngle) continue;
             rb.LastPosition = p;
             rb.LastAngle = a;
             var t = rb.Transform;
-            t.SetWorldPose2D(p, a * Mathf.Rad2Deg);
-            rb.SeenVersion = t.Version;
+            var parent = t.Parent;
+            if (parent is null || nested)
+            {
+                t.SetWorldPose2D(p, a * Mathf.Rad2Deg);
+                rb.SeenVersion = t.Version;
+            }
+            else
+            {
+                if (parent != frameOf)
+                {
+                    frameOf = parent;
+                    frame = parent.AsParentFrame();
+                }
+                rb.SeenVersion = t.SetWorldPose2D(p, a * Mathf.Rad2Deg, frame);
+            }
+            // The body's transform now carries the newest stamp of all, so it is the version of every node below it
+            // too, and its colliders are all at or below it.
+            var version = rb.SeenVersion;
             var cs = rb.Colliders;
-            for (var k = 0; k < cs.Count; k++) cs[k].SeenVersion = cs[k].Transform.Version;
+            for (var k = 0; k < cs.Count; k++) cs[k].SeenVersion = version;
         }
+        if (!changedBefore && !nested) Transform.PhysicsPosesChanged = false;
     }
 }

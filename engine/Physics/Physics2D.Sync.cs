@@ -42,6 +42,12 @@ public static partial class Physics2D
     /// pose under their body, layer or body changed. Queries and Simulate do this themselves.</summary>
     public static void SyncTransforms()
     {
+        // Nothing that carries a body or collider changed its pose, no layer and no collision rule changed since the
+        // last look: every body and collider is as it was (a settled board moves nothing but its pictures).
+        if (!Transform.PhysicsPosesChanged && _seenLayerChanges == GameObject.LayerChanges && _syncedMatrixVersion == _matrixVersion) return;
+        _seenLayerChanges = GameObject.LayerChanges;
+        _syncedMatrixVersion = _matrixVersion;
+        Transform.PhysicsPosesChanged = false;
         for (var i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
@@ -61,6 +67,30 @@ public static partial class Physics2D
             if (c.OwnBody is not null) Teleport(c.OwnBody, t, null);
             if (c.Body is not null && !Same(ColliderToBody(c, c.Body), c.BuiltMatrix)) MarkDirty(c);
         }
+    }
+
+    private static int _seenLayerChanges = -1, _syncedMatrixVersion = -1;
+
+    // Whether some rigid body sits below another one's transform (its pose then follows the other's write-back and
+    // must be looked at in the next sync), as of the hierarchy and the bodies it was last worked out for.
+    private static bool _nestedBodies;
+    private static int _nestedEpoch = -1;
+    private static bool _nestedStale = true;
+
+    private static bool NestedBodies()
+    {
+        if (!_nestedStale && _nestedEpoch == Transform.HierarchyEpoch) return _nestedBodies;
+        _nestedStale = false;
+        _nestedEpoch = Transform.HierarchyEpoch;
+        _nestedBodies = false;
+        for (var i = 0; i < Bodies.Count && !_nestedBodies; i++)
+            for (var t = Bodies[i].Transform.Parent; t is not null && !_nestedBodies; t = t.Parent)
+            {
+                var comps = t.GameObject.Components;
+                for (var k = 0; k < comps.Count; k++)
+                    if (comps[k] is Rigidbody2D) { _nestedBodies = true; break; }
+            }
+        return _nestedBodies;
     }
 
     private static void Teleport(ABody body, Transform t, Rigidbody2D? rb)
@@ -99,6 +129,7 @@ public static partial class Physics2D
     {
         if (DirtyBodies.Count == 0 && DirtyColliders.Count == 0) return;
         _placed = true;
+        if (DirtyBodies.Count > 0) _nestedStale = true;
         for (var i = 0; i < DirtyBodies.Count; i++)
         {
             var rb = DirtyBodies[i];
@@ -137,6 +168,7 @@ public static partial class Physics2D
                 body.AngularVelocity = rb.StoredAngularVelocity * Mathf.Deg2Rad;
             }
             rb.Body = body;
+            t.WatchForPhysics();
             rb.SeenVersion = t.Version;
             rb.LastPosition = body.Position.ToNumerics();
             rb.LastAngle = body.Rotation;
@@ -249,6 +281,7 @@ public static partial class Physics2D
         }
         if (!c.Live) { c.Live = true; Colliders.Add(c); }
         var t = c.Transform;
+        t.WatchForPhysics();
         c.SeenVersion = t.Version;
         var rb = ResolveBody(c);
         c.Attached = rb;

@@ -84,6 +84,8 @@ public static partial class Physics2D
         ChildScratch.Clear(); FixtureHits.Clear(); OverlapHits.Clear(); Orphans.Clear();
         Array.Fill(CollisionMasks, AllLayers);
         _matrixVersion++;
+        Transform.PhysicsPosesChanged = true;
+        _nestedStale = true;
         _gravity = DefaultGravity;
         _simulating = false;
         MovesPending = false;

@@ -21,6 +21,8 @@ public sealed class Rigidbody2D : Component
     internal bool InDirtyList;
     internal int SeenVersion;
     internal Vector2 LastPosition;
+    /// <summary>The body was asleep at the last write-back, which took its final pose: until it wakes it doesn't move.</summary>
+    internal bool AsleepWritten;
     internal float LastAngle;
     internal Vector2 PendingForce;
     internal float PendingTorque;

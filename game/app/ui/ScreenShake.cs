@@ -62,6 +62,8 @@ public sealed class ScreenShake : Component
             offset.X += GameRandom.Range(-m, m);
             offset.Y += GameRandom.Range(-m, m);
         }
-        Transform.LocalPosition = start + new Vector3(offset, 0f);
+        // At rest the camera stays where it is (setting the same place would still mark its pose as changed).
+        var place = start + new Vector3(offset, 0f);
+        if (Transform.LocalPosition != place) Transform.LocalPosition = place;
     }
 }

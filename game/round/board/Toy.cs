@@ -159,6 +159,8 @@ public sealed class Toy : Component, IRattlerObject
 
     protected override void Awake()
     {
+        Animator.Changed = _wake ??= Wake;
+        _transform = Transform;
         if (bodySprites.Length == 0 && spriteBumper is not null) bodySprites = spriteBumper.GetComponentsInChildren<SpriteRenderer>(true);
         GetComponentsInChildren(true, _colliders);
         // One sorting slot per instance keeps its parts together, as a sorting group would.
@@ -176,6 +178,8 @@ public sealed class Toy : Component, IRattlerObject
     /// <summary>Reset on every spawn (the pooled object becomes active).</summary>
     protected override void OnEnable()
     {
+        // An enable puts it back on the Update walk.
+        LeaveRest();
         IsInPlay = true;
         MatchBlocked = false;
         clearDest = ClearDest.None;
@@ -226,11 +230,16 @@ public sealed class Toy : Component, IRattlerObject
                 if (_colliders[i] is BoxCollider2D box) box.EdgeRadius *= scale;
     }
 
-    protected override void OnDisable() => DestroyPlaceholder();
+    protected override void OnDisable()
+    {
+        LeaveRest();
+        DestroyPlaceholder();
+    }
 
     /// <summary>Called by the spawner right after a spawn.</summary>
     public void Init(ToyContainer container)
     {
+        Wake();
         Container = container;
         _masked = true;
     }
@@ -258,7 +267,61 @@ public sealed class Toy : Component, IRattlerObject
         var dt = Time.DeltaTime;
         UpdateEyes(dt);
         UpdateMotion(dt);
+        if (CanRest()) Rest();
     }
+
+    // ---------------------------------------------------------------- resting
+
+    /// <summary>Off the Update walk: nothing of the per-frame rule can change by itself (idle eyes in a running round,
+    /// no animation, trigger or connection, the sprite child at its own scale). Its container keeps the mask fade up to
+    /// date while it moves (<see cref="RestingFrame"/>); anything that gives it work wakes it (<see cref="Wake"/>).</summary>
+    internal bool Resting { get; private set; }
+
+    /// <summary>Its place in its container's list of resting toys; -1 when not resting.</summary>
+    internal int RestSlot = -1;
+
+    private Action? _wake;
+    private Transform? _transform;
+
+    private bool CanRest()
+    {
+        if (Resting || !IsInPlay || Container is null || spriteBumper is null) return false;
+        if (_spawnTime >= 0f || _pulseTime >= 0f || _clearTime >= 0f || _flightTime >= 0f || _clearFade != 1f) return false;
+        if (curEyeState != EyeState.Idle || Animator.AnySet) return false;
+        if (connectedGlow is not null && connectedGlow.Enabled) return false;
+        if (spriteBumper.Transform.LocalScale != Vector3.One) return false;
+        var round = GameManager.Instance?.CurrentRound;
+        return round is not null && round.RemainingTime > 0f;
+    }
+
+    private void Rest()
+    {
+        Resting = true;
+        PauseUpdate();
+        Container!.AddResting(this, _transform!, _masked, _appliedAlpha);
+    }
+
+    /// <summary>Not resting any more (its container forgets it); the caller puts it back on the walk or it is off.</summary>
+    private void LeaveRest()
+    {
+        if (!Resting) return;
+        Resting = false;
+        Container?.DropResting(this);
+    }
+
+    /// <summary>Back on the Update walk. Woken while the walk runs (by a component before it in the walk's order, or
+    /// by its container), it takes this frame's step at once, as it would have in its place in the walk.</summary>
+    internal void Wake()
+    {
+        if (!Resting) return;
+        LeaveRest();
+        ResumeUpdate();
+        if (UpdateWalkRunning && IsActiveAndEnabled) Update();
+    }
+
+    /// <summary>A resting toy's mask fade, worked out by its container as the toy (or the rattler) moves (a resting
+    /// toy's clear fade is 1).</summary>
+    internal void ApplyRestingAlpha(float alpha) => ApplyAlpha(alpha);
 
     private void UpdateEyes(float dt)
     {
@@ -277,16 +340,21 @@ public sealed class Toy : Component, IRattlerObject
     {
         SetEyes(EyeState.Match, matchedEyes);
         remainingMatchEyeTime = GameRandom.Range(minMatchEyeTime, maxMatchEyeTime);
+        Wake();
     }
 
     /// <summary>Shows the eyes of any state at once (the frame rule replaces all but matched eyes on the next frame).</summary>
-    public void SetEyeState(EyeState state) => SetEyes(state, state switch
+    public void SetEyeState(EyeState state)
     {
-        EyeState.Match => matchedEyes,
-        EyeState.LowTime => lowTimeEyes,
-        EyeState.Dead => deadEyes,
-        _ => idleEyes,
-    });
+        SetEyes(state, state switch
+        {
+            EyeState.Match => matchedEyes,
+            EyeState.LowTime => lowTimeEyes,
+            EyeState.Dead => deadEyes,
+            _ => idleEyes,
+        });
+        Wake();
+    }
 
     private void SetEyes(EyeState state, Sprite? sprite)
     {
@@ -631,11 +699,14 @@ public sealed class Toy : Component, IRattlerObject
     }
 
     /// <summary>1 inside the rattler, fading to 0 beyond its rim, for a masked toy; 1 otherwise.</summary>
-    private float MaskAlpha()
+    private float MaskAlpha() => !_masked || Container is null ? 1f : MaskFade(Position, Container.Transform.Position.XY(), Container.containerRadius);
+
+    /// <summary>The mask fade of a toy at <paramref name="position"/> in a rattler of <paramref name="radius"/> around
+    /// <paramref name="centre"/>.</summary>
+    internal static float MaskFade(Vector2 position, Vector2 centre, float radius)
     {
-        if (!_masked || Container is null) return 1f;
-        var d = Vector2.Distance(Position, Container.Transform.Position.XY());
-        var beyond = d - Container.containerRadius;
+        var d = Vector2.Distance(position, centre);
+        var beyond = d - radius;
         return beyond <= 0f ? 1f : Math.Clamp(1f - beyond / MASK_FADE_DISTANCE, 0f, 1f);
     }
 

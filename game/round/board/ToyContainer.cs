@@ -68,7 +68,12 @@ public sealed class ToyContainer : Component
         }
     }
 
-    protected override void Awake() => ComputeTarget();
+    protected override void Awake()
+    {
+        ComputeTarget();
+        // Room for a full rattler's toys resting and some over, so the list doesn't grow in a round's frames.
+        if (_resting.Length < _targetNumToys * 2) Array.Resize(ref _resting, _targetNumToys * 2);
+    }
 
     private void ComputeTarget()
     {
@@ -82,6 +87,78 @@ public sealed class ToyContainer : Component
     public IReadOnlyCollection<IRattlerObject> AllObjects => allObjects;
     public IReadOnlyList<Toy> AllToys => allToys;
     public IReadOnlyCollection<Powerup> AllBombs => allBombs;
+
+    // Toys resting off the Update walk (Toy.Resting): the rattler runs their frame. Each entry holds what that
+    // frame needs (the toy's transform, the pose version and the fade it last worked out), so a toy that has moved
+    // is looked at through its transform alone.
+    private struct RestEntry
+    {
+        public Toy Toy;
+        public Transform Transform;
+        public int Version;
+        public float Alpha;
+        public bool Masked;
+    }
+
+    private RestEntry[] _resting = new RestEntry[32];
+    private int _restCount;
+    private int _restContainerVersion = -1;
+
+    /// <summary>How many toys rest now, for tests.</summary>
+    internal int RestingCount => _restCount;
+
+    internal void AddResting(Toy toy, Transform t, bool masked, float alpha)
+    {
+        if (_restCount == _resting.Length) Array.Resize(ref _resting, _resting.Length * 2);
+        toy.RestSlot = _restCount;
+        _resting[_restCount++] = new RestEntry { Toy = toy, Transform = t, Version = t.Version, Alpha = alpha, Masked = masked };
+    }
+
+    internal void DropResting(Toy toy)
+    {
+        var i = toy.RestSlot;
+        toy.RestSlot = -1;
+        if ((uint)i >= (uint)_restCount || _resting[i].Toy != toy) return;
+        var last = --_restCount;
+        if (i != last)
+        {
+            _resting[i] = _resting[last];
+            _resting[i].Toy.RestSlot = i;
+        }
+        _resting[last] = default;
+    }
+
+    /// <summary>The frame of the resting toys: each one's mask fade follows it (and the rattler) when either moved;
+    /// once the round is over (or gone) each wakes for its dead eyes.</summary>
+    protected override void Update()
+    {
+        if (_restCount == 0) return;
+        var round = GameManager.Instance?.CurrentRound;
+        if (round is null || round.RemainingTime <= 0f)
+        {
+            // Each wake takes its toy off the end of the list.
+            for (var i = _restCount - 1; i >= 0; i--)
+                if (i < _restCount) _resting[i].Toy.Wake();
+            return;
+        }
+        var t = Transform;
+        var version = t.Version;
+        var moved = version != _restContainerVersion;
+        _restContainerVersion = version;
+        var centre = t.Position.XY();
+        for (var i = 0; i < _restCount; i++)
+        {
+            ref var e = ref _resting[i];
+            if (!e.Masked) continue;
+            var v = e.Transform.Version;
+            if (v == e.Version && !moved) continue;
+            e.Version = v;
+            var alpha = Toy.MaskFade(e.Transform.Position.XY(), centre, containerRadius);
+            if (alpha == e.Alpha) continue;
+            e.Alpha = alpha;
+            e.Toy.ApplyRestingAlpha(alpha);
+        }
+    }
 
     public void AddToy(Toy toy)
     {

@@ -14,10 +14,25 @@ public sealed class ToyAnimParams
     /// answer then needs no search).</summary>
     private bool _anySet;
 
+    /// <summary>Called after every <see cref="SetBool"/> and <see cref="SetTrigger"/> (the toy's motion wakes up).</summary>
+    public Action? Changed;
+
+    /// <summary>Whether some bool or trigger is set.</summary>
+    public bool AnySet
+    {
+        get
+        {
+            if (!_anySet) return false;
+            for (var i = 0; i < _values.Count; i++) if (_values[i]) return true;
+            return false;
+        }
+    }
+
     public void SetBool(string name, bool value)
     {
         _values[IndexOf(name)] = value;
         if (value) _anySet = true;
+        Changed?.Invoke();
     }
 
     public bool GetBool(string name)
@@ -32,6 +47,7 @@ public sealed class ToyAnimParams
     {
         _values[IndexOf(name)] = true;
         _anySet = true;
+        Changed?.Invoke();
     }
 
     public void ResetTrigger(string name)

@@ -40,6 +40,7 @@ public sealed class GameIntroSequence : Component
             l.Transform.LocalPosition = _rest[i];
             l.Transform.LocalRotation = 0f;
         }
+        ResumeUpdate();
     }
 
     /// <summary>Signal of the intro: pops the letters in the order r, e, a, d, y, q.</summary>
@@ -61,7 +62,15 @@ public sealed class GameIntroSequence : Component
 
     protected override void Update()
     {
+        var shown = false;
         for (var i = 0; i < _letters.Length; i++)
-            if (_letters[i] is { } l && l.GameObject.ActiveSelf && l.Transform.Position.Y < hideBelowY) l.GameObject.SetActive(false);
+        {
+            if (_letters[i] is not { } l || !l.GameObject.ActiveSelf) continue;
+            if (l.Transform.Position.Y < hideBelowY) l.GameObject.SetActive(false);
+            else shown = true;
+        }
+        // Every letter gone: nothing to watch until the next ready prompt shows them (a letter just put in place
+        // is above the line, so the frame the watch comes back in would have hidden nothing).
+        if (!shown) PauseUpdate();
     }
 }
