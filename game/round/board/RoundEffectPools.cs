@@ -7,14 +7,18 @@ namespace Rattlejar.Round;
 /// bomb confetti, each kind's clear burst and the coin pickups. A special's sweep can clear most of the rattler in one
 /// go; without spares each of those copies would be made in the middle of the sweep (the first sweep of a round made
 /// about 1.6 MB of them). Counts scale with the rattler's target number of toys. Pools are topped up, never trimmed:
-/// a round that has needed more keeps them. Not topped up: bombs and their blasts (a bomb's copy wakes as a bomb in
-/// play, sounding its arrival), and the big creature some specials leave (its own pool, one copy at a time, made by
-/// its special).
+/// a round that has needed more keeps them. Bombs and their blasts are topped up too (sweeps leave bombs, and bombs
+/// pile up on the board): a bomb's copy sounds its arrival as it wakes, so the pool's copies are made with the round's
+/// sound hook silenced; they wait switched off, outside the rattler, and take no part in play until spawned. Not
+/// topped up: the big creature some specials leave (its own pool, one copy at a time, made by its special).
 /// </summary>
 public static class RoundEffectPools
 {
     /// <summary>Previews (groups shown at once: the player's connection and a special's volumes) and their labels.</summary>
     public const int Previews = 4;
+
+    /// <summary>Bombs on the board at once, and their blasts going off together.</summary>
+    public const int Bombs = 6, Blasts = 4;
 
     /// <summary>Tops up every pool above from the templates the round's objects carry. Main thread; does nothing
     /// without a round runner or a rattler.</summary>
@@ -64,6 +68,17 @@ public static class RoundEffectPools
         }
         for (var i = 0; i < _bursts.Count; i++) TopUp(_bursts[i], group, kindShare);
         _bursts.Clear();
+
+        // Bombs (the spawner's pool group) and their blasts.
+        if (gm.toySpawner?.bombTemplate is { } bombTemplate)
+        {
+            var play = RoundServices.PlaySfx;
+            RoundServices.PlaySfx = static _ => { };
+            ObjectPool bombs;
+            try { bombs = TopUp(bombTemplate, ToySpawner.POOL_GROUP_KEY, Bombs); }
+            finally { RoundServices.PlaySfx = play; }
+            TopUpIfAny(bombs.PeekFree<Powerup>()?.explodeEffectTemplate, group, Blasts);
+        }
 
         // Coin pickups: every member of a connection from its fourth on gifts one.
         if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, toys);
