@@ -14,7 +14,9 @@ namespace Rattlejar.Bench;
 /// and against the same board's frames with nothing happening. Each seed's round first fires the special and clears a
 /// connection six times each, so its pools, parked bodies and placeholders are warm; then, twice, a connection clear and a fire are
 /// measured, each over its whole length (about two seconds). Managed bytes are counted over the same frames; the
-/// warm-up fires' bytes are printed too, and the first fire's of each round (its pools only as play started them).
+/// warm-up fires' bytes are printed too, and the first fire's of each round (its pools only as play started them), and
+/// the measured frames' time split by engine phase (fixed steps with physics and its trigger events, Update, the frame
+/// systems with the special's animation events, ...), the sweep's beside the connection clear's.
 /// </summary>
 public static class SweepSpecialBench
 {
@@ -25,8 +27,14 @@ public static class SweepSpecialBench
     private const int WarmFires = 6;
     private const string Gunner = "Grave_Vurt";
 
+    // Per-phase milliseconds summed over the measured frames of each side (indexed by FramePhase), and the frames.
+    private static readonly double[] SweepPhases = new double[FrameProfile.PhaseCount];
+    private static readonly double[] ClearPhases = new double[FrameProfile.PhaseCount];
+    private static double[]? _phases;
+
     public static int Run()
     {
+        FrameProfile.Enabled = true;
         var idle = new List<double>();
         var cleared = new List<double>();
         long clearedBytes = 0;
@@ -64,14 +72,18 @@ public static class SweepSpecialBench
             idle.AddRange(Time(host, IdleFrames, () => true, out _));
             for (var m = 0; m < MeasuredPerSeed; m++)
             {
+                _phases = ClearPhases;
                 var frames = ClearBiggest(host, container, out var cb);
+                _phases = null;
                 if (frames is not null)
                 {
                     cleared.AddRange(frames);
                     clearedBytes += cb;
                 }
                 Settle(host, container);
+                _phases = SweepPhases;
                 sweep.AddRange(Fire(host, engine, out var b));
+                _phases = null;
                 bytes += b;
                 fires++;
                 Settle(host, container);
@@ -92,6 +104,14 @@ public static class SweepSpecialBench
         Print("sweep_alloc_bytes_per_frame", sweep.Count == 0 ? 0 : bytes / (double)sweep.Count);
         Print("warmup_sweep_alloc_bytes_per_frame", warmFrames == 0 ? 0 : warmBytes / (double)warmFrames);
         Print("first_sweep_alloc_bytes_per_fire", firstBytes / (double)Seeds);
+        // Where a frame's time goes, each engine phase's mean per frame (microseconds), a sweep's frames beside a
+        // connection clear's.
+        for (var p = FramePhase.Clocks; p <= FramePhase.EndOfFrame; p++)
+        {
+            var name = p.ToString().ToLowerInvariant();
+            Print("sweep_phase_" + name + "_us", sweep.Count == 0 ? 0 : SweepPhases[(int)p] * 1000.0 / sweep.Count);
+            Print("connection_clear_phase_" + name + "_us", cleared.Count == 0 ? 0 : ClearPhases[(int)p] * 1000.0 / cleared.Count);
+        }
         return 0;
     }
 
@@ -131,9 +151,16 @@ public static class SweepSpecialBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; (frames == 0 || i < frames) && goOn() && i < 2000; i++)
         {
+            FrameProfile.BeginFrame(FramePhase.Clocks);
             sw.Restart();
             host.Step(1);
             sw.Stop();
+            FrameProfile.EndFrame();
+            if (_phases is { } into)
+            {
+                var last = FrameProfile.LastFrame;
+                for (var p = 0; p < into.Length; p++) into[p] += last[p];
+            }
             times.Add(sw.Elapsed.TotalMilliseconds);
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;

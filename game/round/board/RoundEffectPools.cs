@@ -4,17 +4,22 @@ namespace Rattlejar.Round;
 
 /// <summary>
 /// Tops up, when play starts, the pools of what a big clear spawns all at once: the preview's dots, lines, labels and
-/// bomb confetti, each kind's clear burst and the coin pickups. A special's sweep can clear most of the rattler in one
+/// bomb confetti, each kind's clear burst and toy confetti, and the coin pickups. A special's sweep can clear most of the rattler in one
 /// go; without spares each of those copies would be made in the middle of the sweep (the first sweep of a round made
 /// about 1.6 MB of them). Counts scale with the rattler's target number of toys. Pools are topped up, never trimmed:
-/// a round that has needed more keeps them. Not topped up: bombs and their blasts (a bomb's copy wakes as a bomb in
-/// play, sounding its arrival), and the big creature some specials leave (its own pool, one copy at a time, made by
-/// its special).
+/// a round that has needed more keeps them. Bombs and their blasts are topped up too (sweeps leave bombs, and bombs
+/// pile up on the board): a bomb's copy sounds its arrival as it wakes, so the pool's copies are made with the round's
+/// sound hook silenced; they wait switched off, outside the rattler, and take no part in play until spawned. Not
+/// topped up: the big creature some specials leave (its own pool, one copy at a time, made by its special).
 /// </summary>
 public static class RoundEffectPools
 {
-    /// <summary>Previews (groups shown at once: the player's connection and a special's volumes) and their labels.</summary>
-    public const int Previews = 4;
+    /// <summary>Previews (groups shown at once: the player's connection, a special's volumes, and the groups of the
+    /// last clears still playing out) and their labels.</summary>
+    public const int Previews = 6;
+
+    /// <summary>Bombs on the board at once, and their blasts going off together.</summary>
+    public const int Bombs = 6, Blasts = 4;
 
     /// <summary>Tops up every pool above from the templates the round's objects carry. Main thread; does nothing
     /// without a round runner or a rattler.</summary>
@@ -53,26 +58,49 @@ public static class RoundEffectPools
             }
         }
 
-        // Each kind's burst: as many as a third of the rattler (a sweep clears most of one kind at once).
-        var kindShare = Math.Max(1, toys / 3);
+        // Each kind's burst: as many as half the rattler (a sweep clears most of one kind at once, and the bursts of
+        // the clear before may still be playing; with a third, a kind's pool still grew by a 58 KB copy now and then).
+        // The confetti a toy throws as well in fever or in a special's final clear: half the rattler (a sweep in fever
+        // throws one for every toy it clears; with none ready, the first sweeps made four or five 91 KB copies).
+        var kindShare = Math.Max(1, toys / 2);
         _bursts.Clear();
+        _confetti.Clear();
         var all = container.allToys;
         for (var i = 0; i < all.Count; i++)
         {
             var t = all[i].clearEffectTemplate;
             if (t is not null && !_bursts.Contains(t)) _bursts.Add(t);
+            var c = all[i].confettiClearEffectTemplate;
+            if (c is not null && !_confetti.Contains(c)) _confetti.Add(c);
         }
         for (var i = 0; i < _bursts.Count; i++) TopUp(_bursts[i], group, kindShare);
+        for (var i = 0; i < _confetti.Count; i++) TopUp(_confetti[i], group, kindShare);
         _bursts.Clear();
+        _confetti.Clear();
+
+        // Bombs (the spawner's pool group) and their blasts.
+        if (gm.toySpawner?.bombTemplate is { } bombTemplate)
+        {
+            var play = RoundServices.PlaySfx;
+            RoundServices.PlaySfx = static _ => { };
+            ObjectPool bombs;
+            try { bombs = TopUp(bombTemplate, ToySpawner.POOL_GROUP_KEY, Bombs); }
+            finally { RoundServices.PlaySfx = play; }
+            TopUpIfAny(bombs.PeekFree<Powerup>()?.explodeEffectTemplate, group, Blasts);
+        }
 
         // Coin pickups: every member of a connection from its fourth on gifts one.
         if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, toys);
     }
 
-    private static readonly List<Template> _bursts = new();
+    private static readonly List<Template> _bursts = new(), _confetti = new();
 
     [ProcessReset]
-    private static void ResetForNewProcess() => _bursts.Clear();
+    private static void ResetForNewProcess()
+    {
+        _bursts.Clear();
+        _confetti.Clear();
+    }
 
     private static ObjectPool TopUp(Template template, string groupKey, int free)
     {

@@ -30,14 +30,22 @@ public sealed class ToySpawner : Component
     public static ToyContainer? Container => GameManager.Instance?.toyContainer;
 
     /// <summary>
-    /// Free toys kept ready in each of the round's toy pools when play starts. A big clear refills the rattler in the
-    /// same frame, while the cleared toys are still playing out and not yet back in their pools: without spares every
-    /// refill toy is a new object made mid-round.
+    /// The fewest free toys kept ready in each of the round's toy pools when play starts. A big clear refills the
+    /// rattler in the same frame, while the cleared toys are still playing out and not yet back in their pools: without
+    /// spares every refill toy is a new object made mid-round.
     /// </summary>
     public int spareToysPerKind = 8;
 
     /// <summary>
-    /// Tops up the pool of every toy kind the round spawns (and the player's own) to <see cref="spareToysPerKind"/>
+    /// Free toys each kind's pool holds when play starts: <see cref="spareToysPerKind"/>, or three quarters of the
+    /// rattler's target when that is more. A sweeping special clears most of one kind at once while the refill brings
+    /// more of it; with eight spares in a rattler of 24 (and still with twelve) a kind's pool grew by a copy, about
+    /// 66 KB made in the middle of a sweep, every few sweeps long after the round's first.
+    /// </summary>
+    public int SparesPerKind => Math.Max(spareToysPerKind, (Container?.TargetNumToys ?? 0) * 3 / 4);
+
+    /// <summary>
+    /// Tops up the pool of every toy kind the round spawns (and the player's own) to <see cref="SparesPerKind"/>
     /// free copies, so refills during play take copies rather than make them. Unknown ids are skipped here (spawning
     /// one logs why).
     /// </summary>
@@ -57,7 +65,7 @@ public sealed class ToySpawner : Component
         var template = info is null ? null : Templates.Find(info.gameToy);
         if (template is null) return;
         var pool = ObjectPoolController.GetOrCreatePoolForObject(template, "", POOL_GROUP_KEY, 1);
-        var missing = spareToysPerKind - pool.FreeCount;
+        var missing = SparesPerKind - pool.FreeCount;
         if (missing > 0) pool.FillPool(missing, ObjectPoolController.GetGroup(POOL_GROUP_KEY)?.GroupParent);
     }
 

@@ -118,14 +118,17 @@ public sealed class SpecialAllocationTests
 
     /// <summary>
     /// A whole fire of a sweeping special (the round's player fires its sweeping clearer) once the round has fired it
-    /// six times, every frame from the tap until the special has gone: about 4.3 KB, a few dozen bytes in the frames
+    /// twelve times, every frame from the tap until the special has gone: about 1.2 KB, a few dozen bytes in the frames
     /// where a beam catches a toy, the clears' start and the refill. The special's copy is the one kept from the last
     /// fire (a new copy with its volumes' bodies was about 23 KB a fire); before the clear groups were reused, the
-    /// round's effect pools topped up at the start of play and the copy kept, the same fire made 60-530 KB. The guard
-    /// keeps it under 8 KB; it is not nothing yet.
+    /// round's effect pools topped up at the start of play and the copy kept, the same fire made 60-530 KB. Play starts
+    /// with many spare toys and effects (so the pools don't grow by 58-91 KB copies in the middle of a sweep), and the
+    /// pools hand out their free copies in turn: each spare's first time in play makes a few KB (its placeholder, its
+    /// first frame), so the first ten fires or so still make 3-45 KB each. The guard keeps it under 4 KB; it is not
+    /// nothing yet.
     /// </summary>
     [Fact]
-    public void A_whole_warm_sweep_fire_allocates_under_eight_kilobytes_and_the_probe_sees_an_allocation()
+    public void A_whole_warm_sweep_fire_allocates_under_four_kilobytes_and_the_probe_sees_an_allocation()
     {
         using var rh = WarmRoundReadyToFire();
         var meter = rh.Gm.uiController!.specialMeter!;
@@ -135,14 +138,14 @@ public sealed class SpecialAllocationTests
             meter.FillMeter(1f);
             rh.Host.Step(1);
         }
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < 10; i++)
         {
             WholeFire(rh);
             Ready();
         }
         var (bytes, frames, copy) = WholeFire(rh);
         Assert.True(frames > 100, "the fire was too short to measure: " + frames);
-        Assert.True(bytes < 8 * 1024, $"a warm fire allocated {bytes} bytes in {frames} frames ({copy} in the frame its special started)");
+        Assert.True(bytes < 4 * 1024, $"a warm fire allocated {bytes} bytes in {frames} frames ({copy} in the frame its special started)");
 
         Ready();
         var control = WholeFire(rh, () => GC.KeepAlive(new int[64]));

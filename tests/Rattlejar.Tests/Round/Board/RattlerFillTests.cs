@@ -36,7 +36,8 @@ public sealed class RattlerFillTests
         // The fill's 24, and the spare free copies play starts with for each kind the round spawns.
         var data = rh.Gm.CurrentRound!.RoundData;
         var kindCount = data.toys.Append(data.playerToyId).Distinct().Count();
-        Assert.Equal(24 + kindCount * rh.Spawner.spareToysPerKind, made);
+        Assert.Equal(18, rh.Spawner.SparesPerKind);
+        Assert.Equal(24 + kindCount * rh.Spawner.SparesPerKind, made);
 
         for (var round = 0; round < 3; round++)
         {

@@ -60,4 +60,28 @@ public sealed class RoundEffectPoolsTests
         FireSweep(rh);
         Assert.True(Made(pools) > made, "empty pools made nothing for the sweep");
     }
+
+    [Fact]
+    public void Play_starts_with_spare_bombs_made_silently_outside_the_rattler_and_blasts_and_a_spawned_spare_sounds_and_joins_play()
+    {
+        using var rh = new RoundHost();
+        var sounds = new List<string>();
+        RoundServices.PlaySfx = sounds.Add;
+        rh.StartRoundPlaying(RoundHost.PlainRound(time: 600f));
+        var spawner = rh.Gm.toySpawner!;
+        var bombs = ObjectPoolController.GetOrCreatePoolForObject(spawner.bombTemplate!, "", ToySpawner.POOL_GROUP_KEY, 1);
+        Assert.True(bombs.FreeCount >= RoundEffectPools.Bombs, "free bombs: " + bombs.FreeCount);
+        var blastTemplate = bombs.PeekFree<Powerup>()!.explodeEffectTemplate!;
+        var blasts = ObjectPoolController.GetOrCreatePoolForObject(blastTemplate, "", ObjectClearer.GameScenePoolGroup, 1);
+        Assert.True(blasts.FreeCount >= RoundEffectPools.Blasts, "free blasts: " + blasts.FreeCount);
+        Assert.DoesNotContain(Powerup.BOMB_SPAWN_SFX, sounds);
+        Assert.Empty(rh.Container.allBombs);
+
+        var made = bombs.SpawnCounter;
+        var bomb = spawner.SpawnBomb(Powerup.BombType.Normal, new Vector3(0f, 1f, 0f))!;
+        Assert.Equal(made, bombs.SpawnCounter);
+        Assert.True(bomb.IsInPlay);
+        Assert.Contains(bomb, rh.Container.allBombs);
+        Assert.Contains(Powerup.BOMB_SPAWN_SFX, sounds);
+    }
 }

@@ -45,7 +45,7 @@ public sealed class ToyPoolWarmupTests
         Assert.True(rh.SettleBoard());
         var spawner = rh.Gm.toySpawner!;
         var pools = ToyPools(rh.Gm);
-        Assert.All(pools, p => Assert.True(p.FreeCount >= spawner.spareToysPerKind, "free copies: " + p.FreeCount));
+        Assert.All(pools, p => Assert.True(p.FreeCount >= spawner.SparesPerKind, "free copies: " + p.FreeCount));
 
         var made = Made(pools);
         var cleared = FireSweep(rh);

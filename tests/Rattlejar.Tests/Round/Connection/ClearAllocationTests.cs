@@ -76,7 +76,9 @@ public sealed class ClearAllocationTests
     {
         using var b = QuietBoard();
         var done = new Done();
-        for (var i = 0; i < 4; i++) ClearRow(b, done);
+        // Each clear takes the next six free copies of its kind: eight clears take every copy play started with
+        // (three quarters of the rattler's target, besides those on the board) at least once.
+        for (var i = 0; i < 8; i++) ClearRow(b, done);
         for (var i = 0; i < 2; i++)
         {
             var (start, frames) = ClearRow(b, done);
@@ -116,8 +118,9 @@ public sealed class ClearAllocationTests
     public void A_bomb_going_off_once_warm_allocates_no_more_than_its_score_counters_text_and_a_little_more()
     {
         using var b = QuietBoard();
-        // Each blast takes the next free copies of the two kinds: ten blasts take every copy at least once.
-        for (var i = 0; i < 10; i++) Blast(b);
+        // Each blast takes the next free copies of the two kinds and of the bombs: sixteen blasts take every copy
+        // play started with at least once.
+        for (var i = 0; i < 16; i++) Blast(b);
         for (var i = 0; i < 2; i++)
         {
             var bytes = Blast(b);
