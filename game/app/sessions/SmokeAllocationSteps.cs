@@ -82,9 +82,19 @@ public static class SmokeAllocationSteps
 
         var match = new List<Toy>();
         container.FindBiggestMatch(match, "");
+        // A settled fill now and then has no three of a kind touching: the fan stirs it and it settles again.
+        for (var stir = 0; stir < 4 && match.Count < GameTurnController.MinToysInClearGroup; stir++)
+        {
+            if (GameObject.FindObjectOfType<FanButton>() is not { } stirrer) break;
+            stirrer.OnPointerDown(new PointerEventData());
+            yield return SmokeStep.Wait(40);
+            stirrer.OnPointerUp(new PointerEventData());
+            for (var i = 0; i < 900 && (stirrer.IsFanOn || !AllAsleep(container)); i++) yield return SmokeStep.Wait(1);
+            container.FindBiggestMatch(match, "");
+        }
         if (match.Count < GameTurnController.MinToysInClearGroup || Camera.Main is not { } cam)
         {
-            yield return SmokeStep.Fail("No connection of three on the settled rattler");
+            yield return SmokeStep.Fail("No connection of three on the settled rattler, stirred four times");
             yield break;
         }
         var screen = cam.WorldToScreenPoint(new System.Numerics.Vector3(match[0].Position, 0f));

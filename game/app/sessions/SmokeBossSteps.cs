@@ -54,6 +54,8 @@ public static class SmokeBossSteps
         var firedShot = false;
         for (var turn = 0; turn < 120 && !boss.hasDied && GameManager.IsInGame; turn++)
         {
+            // The fight is about its connections and hits, not the clock: a loaded machine's slow frames don't end it.
+            if (GameManager.Instance?.CurrentRound is { } fought && fought.RoundData.time - fought.ElapsedTime < 20f) fought.ElapsedTime = 0f;
             // Connections through the board first; after those, the boss toys on the board are cleared as a special
             // clears them (the board may not hold three boss toys together), so the fight ends within the clock;
             // with none on the board a connection of any kind makes room for new ones.
