@@ -106,6 +106,10 @@ public sealed class Font
         var system = new FontSystem(new FontSystemSettings
         {
             FontResolutionFactor = 1f, KernelWidth = 2, KernelHeight = 2,
+            // One page holds a round's faces and their baked outlines: with the library's 1024² pages the outlines
+            // spilled onto a second page, and every outlined label then drew from two textures in turn (ten more
+            // draw calls a frame).
+            TextureWidth = 2048, TextureHeight = 1024,
             // Paints the baked outline variants (see OutlineGlyphs); plain glyphs as before.
             GlyphRenderer = OutlineGlyphs.Renderer,
         });
