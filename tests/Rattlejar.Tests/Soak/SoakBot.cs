@@ -92,14 +92,17 @@ public sealed class SoakBot
     }
 
     /// <summary>Plays <paramref name="rounds"/> rounds on a returning player's save and reports.</summary>
-    public static Report Run(int rounds, int seed = 1234, Ending ending = Ending.TimeUp, Action<string>? progress = null)
+    /// <param name="atLeastVideos">In <see cref="Ending.LastChanceVideo"/>, rounds go on past <paramref name="rounds"/>
+    /// (up to twice as many) until this many last-chance videos were pressed: a round with a mission of its own is not
+    /// offered the last chance, and how many are depends on how the rounds played.</param>
+    public static Report Run(int rounds, int seed = 1234, Ending ending = Ending.TimeUp, Action<string>? progress = null, int atLeastVideos = 0)
     {
         var bot = new SoakBot(seed, ending);
-        bot.Play(rounds, seed, progress);
+        bot.Play(rounds, seed, progress, atLeastVideos);
         return bot._report;
     }
 
-    private void Play(int rounds, int seed, Action<string>? progress)
+    private void Play(int rounds, int seed, Action<string>? progress, int atLeastVideos)
     {
         var options = GameSetup.CreateOptions();
         options.Seed = seed;
@@ -117,7 +120,7 @@ public sealed class SoakBot
             PlayerEvents.DoEvent(Rattlejar.LiveOps.PopupEventMap._HAS_SEEN_INFO_KEY);
             if (!ToHub()) return;
 
-            for (var n = 1; n <= rounds; n++)
+            for (var n = 1; n <= rounds || (_report.LastChanceVideos < atLeastVideos && n <= 2 * rounds); n++)
             {
                 if (!PlayRound(n)) break;
                 _report.Rounds++;

@@ -40,13 +40,13 @@ public sealed class SoakTests(ITestOutputHelper output)
     [Fact]
     public void Rounds_ending_on_the_last_chances_video_answered_every_way_are_all_left_by_input()
     {
-        // Six rounds ending on the offer (a round with a mission of its own is not offered it): the ad door's answers, in turn
-        // (completes, skipped, fails, never reports, reports after the give-up), each met at least once.
-        var report = SoakBot.Run(rounds: 6, seed: 5, ending: SoakBot.Ending.LastChanceVideo);
+        // Rounds ending on the offer until five videos were pressed (a round with a mission of its own is not offered it):
+        // the ad door's answers, in turn (completes, skipped, fails, never reports, reports after the give-up), each met.
+        var report = SoakBot.Run(rounds: 6, seed: 5, ending: SoakBot.Ending.LastChanceVideo, atLeastVideos: 5);
 
         var problems = string.Join("\n", report.Problems);
         output.WriteLine($"{report.Rounds} rounds, {report.LastChances} offers, {report.LastChanceVideos} videos: " + problems);
-        Assert.True(report.Rounds == 6, "the soak stopped early:\n" + problems);
+        Assert.True(report.Rounds >= 6, "the soak stopped early:\n" + problems);
         Assert.True(report.StuckRounds == 0, problems);
         Assert.True(report.Exceptions == 0 && report.ErrorsLogged == 0, problems);
         Assert.True(report.LastChanceVideos >= 5, "the door's answers were not all met: " + report.LastChanceVideos + " videos");
