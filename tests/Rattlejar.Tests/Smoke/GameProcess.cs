@@ -5,7 +5,7 @@ namespace Rattlejar.Tests.Smoke;
 
 /// <summary>
 /// The built game as a real child process on a data folder of the test's choosing, with or without a display (an
-/// Xvfb of its own when asked for one and none is set). Its output is collected line by line as it comes.
+/// Xvfb of its own when asked for one, see <see cref="XDisplays.ForSession"/>). Its output is collected line by line as it comes.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
@@ -32,8 +32,7 @@ public sealed class GameProcess : IDisposable
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display)
         {
-            var d = Environment.GetEnvironmentVariable("DISPLAY");
-            if (string.IsNullOrEmpty(d)) (_xvfb, d) = StartXvfb();
+            (_xvfb, var d) = XDisplays.ForSession();
             psi.Environment["DISPLAY"] = d;
         }
         else psi.Environment.Remove("DISPLAY");
@@ -83,31 +82,6 @@ public sealed class GameProcess : IDisposable
         using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + name, _process.Id.ToString() }, UseShellExecute = false })!;
         kill.WaitForExit();
         Assert.Equal(0, kill.ExitCode);
-    }
-
-    private static (Process, string) StartXvfb()
-    {
-        var path = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-        if (path is null)
-        {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"))) throw new InvalidOperationException("CI is set but there is no DISPLAY and no Xvfb");
-            Skip.If(true, "No display and no Xvfb on this machine");
-        }
-        for (var n = 400 + Random.Shared.Next(300); n < 1000; n += 11)
-        {
-            if (XDisplays.InUse(n)) continue;
-            var psi = new ProcessStartInfo(path!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return (p, $":{n}");
-                Thread.Sleep(50);
-            }
-            if (!p.HasExited) p.Kill();
-        }
-        throw new InvalidOperationException("Could not start Xvfb");
     }
 
     public void Dispose()

@@ -40,21 +40,10 @@ public static class WindowSession
 
     private static Result RunWith(TimeSpan timeout, string smokeFlag, string outDir, string dataDir, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
         Process? xvfb = null;
         try
         {
-            if (string.IsNullOrEmpty(display))
-            {
-                var xvfbPath = FindOnPath("Xvfb");
-                var ci = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
-                if (xvfbPath is null)
-                {
-                    if (ci) throw new InvalidOperationException("CI is set but there is no DISPLAY and no Xvfb: the window smoke test can't run");
-                    Skip.If(true, "No display and no Xvfb on this machine");
-                }
-                (xvfb, display) = StartXvfb(xvfbPath!);
-            }
+            (xvfb, var display) = XDisplays.ForSession();
 
             var psi = new ProcessStartInfo("dotnet")
             {
@@ -96,54 +85,6 @@ public static class WindowSession
         var path = Path.Combine(dir.FullName, "game", "bin", config, "net10.0", "Rattlejar.dll");
         if (!File.Exists(path)) throw new FileNotFoundException("The game has not been built", path);
         return path;
-    }
-
-    private static string? FindOnPath(string exe)
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            var f = Path.Combine(d, exe);
-            if (File.Exists(f)) return f;
-        }
-        return null;
-    }
-
-    /// <summary>A display whose lock names a process that is gone was left behind by a server that died: its lock
-    /// and socket are removed so the number can be used again.</summary>
-    private static void FreeIfAbandoned(int n)
-    {
-        var lockPath = $"/tmp/.X{n}-lock";
-        try
-        {
-            if (!File.Exists(lockPath)) return;
-            if (!int.TryParse(File.ReadAllText(lockPath).Trim(), out var owner) || owner <= 0) return;
-            if (Directory.Exists($"/proc/{owner}")) return;
-            File.Delete(lockPath);
-            File.Delete($"/tmp/.X11-unix/X{n}");
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-
-    private static (Process, string) StartXvfb(string path)
-    {
-        for (var n = 90 + Random.Shared.Next(100); n < 400; n += 7)
-        {
-            FreeIfAbandoned(n);
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            // Wait for the server's socket (a real external process: polling is the only way to know it is up).
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return (p, $":{n}");
-                Thread.Sleep(50);
-            }
-            if (!p.HasExited) p.Kill();
-        }
-        throw new InvalidOperationException("Could not start Xvfb");
     }
 
     /// <summary>How many rows of a screenshot are pure black from edge to edge (none of the game's screens has one; a
