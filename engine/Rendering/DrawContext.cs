@@ -40,6 +40,40 @@ public interface IDrawContext
     void SetClip(Rect? screenRect);
 
     /// <summary>
+    /// The outline under a text: its glyphs grown by <paramref name="outlinePx"/> screen pixels, flat in
+    /// <paramref name="color"/> (each glyph keeps its coverage), placed as <see cref="DrawText(Font, string, float, float, Vector2, Color, float)"/>
+    /// places the face. The window bakes it into one glyph per character; this default draws the text again at eight
+    /// offsets around its place, turned with it.
+    /// </summary>
+    void DrawTextOutline(Font font, string text, float pixelSize, float rasterSize, Vector2 topLeft, float outlinePx, Color color, float rotationDegrees)
+    {
+        for (var k = 0; k < OutlineGlyphs.Directions.Length; k++)
+        {
+            var d = Mathf.Rotate(OutlineGlyphs.Directions[k] * outlinePx, rotationDegrees);
+            if (rasterSize == pixelSize) DrawText(font, text, pixelSize, topLeft + d, color, rotationDegrees);
+            else DrawText(font, text, pixelSize, rasterSize, topLeft + d, color, rotationDegrees);
+        }
+    }
+
+    /// <summary>The outline of one glyph mapped onto a free quad (see <see cref="DrawGlyph"/> and
+    /// <see cref="DrawTextOutline"/>); this default draws the glyph at eight offsets, in the quad's own frame.</summary>
+    void DrawGlyphOutline(Font font, string glyph, float pixelSize, float outlinePx, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color color)
+    {
+        var ux = tr - tl;
+        var uy = tl - bl;
+        var lx = ux.Length();
+        var ly = uy.Length();
+        ux = lx > 1e-6f ? ux / lx : Vector2.UnitX;
+        uy = ly > 1e-6f ? uy / ly : Vector2.UnitY;
+        for (var k = 0; k < OutlineGlyphs.Directions.Length; k++)
+        {
+            var dir = OutlineGlyphs.Directions[k] * outlinePx;
+            var d = ux * dir.X + uy * dir.Y;
+            DrawGlyph(font, glyph, pixelSize, bl + d, tl + d, tr + d, br + d, color);
+        }
+    }
+
+    /// <summary>
     /// One glyph of text mapped onto a free quad (corners bottom-left, top-left, top-right, bottom-right in screen
     /// pixels): the corners are where the glyph's ink box goes, so text effects can move, turn and scale single
     /// characters. <paramref name="pixelSize"/> is the size the glyph is rasterised at. Contexts that can't map a glyph
@@ -73,13 +107,19 @@ public sealed class RecordingDrawContext : IDrawContext
     /// <summary>Single glyphs drawn onto quads (text whose characters an effect moves).</summary>
     public int Glyphs { get; private set; }
 
+    /// <summary>Outlines drawn in one piece (a text's, or a single glyph's).</summary>
+    public int Outlines { get; private set; }
+
+    /// <summary>Quads the glyphs drawn take: one per character with ink in each text, outline and single glyph.</summary>
+    public int GlyphQuads { get; private set; }
+
     /// <summary>GPU batches the desktop batcher would need: a new one at each texture or clip change.</summary>
     public int Batches { get; private set; }
 
     public readonly List<string> TextsDrawn = new();
     public bool KeepTexts { get; set; }
 
-    public void Clear() { Quads = Triangles = Texts = Glyphs = Batches = 0; _lastTexture = null; _any = false; _clip = null; TextsDrawn.Clear(); }
+    public void Clear() { Quads = Triangles = Texts = Glyphs = Outlines = GlyphQuads = Batches = 0; _lastTexture = null; _any = false; _clip = null; TextsDrawn.Clear(); }
 
     private void Use(Texture? t)
     {
@@ -94,13 +134,38 @@ public sealed class RecordingDrawContext : IDrawContext
         // Glyphs share the font's atlas: a change from sprites to text is one batch change.
         if (_lastTexture is not null || !_any) { Batches++; _any = true; _lastTexture = null; }
         Texts++;
+        GlyphQuads += Inked(text);
         if (KeepTexts) TextsDrawn.Add(text);
+    }
+
+    public void DrawTextOutline(Font font, string text, float pixelSize, float rasterSize, Vector2 topLeft, float outlinePx, Color color, float rotationDegrees)
+    {
+        if (_lastTexture is not null || !_any) { Batches++; _any = true; _lastTexture = null; }
+        Outlines++;
+        GlyphQuads += Inked(text);
+    }
+
+    public void DrawGlyphOutline(Font font, string glyph, float pixelSize, float outlinePx, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color color)
+    {
+        if (_lastTexture is not null || !_any) { Batches++; _any = true; _lastTexture = null; }
+        Outlines++;
+        GlyphQuads++;
+    }
+
+    /// <summary>Characters of a text that draw a quad (not spaces or line breaks; a surrogate pair counts once).</summary>
+    private static int Inked(string text)
+    {
+        var n = 0;
+        for (var i = 0; i < text.Length; i++)
+            if (!char.IsWhiteSpace(text[i]) && !char.IsLowSurrogate(text[i])) n++;
+        return n;
     }
 
     public void DrawGlyph(Font font, string glyph, float pixelSize, Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color color)
     {
         if (_lastTexture is not null || !_any) { Batches++; _any = true; _lastTexture = null; }
         Glyphs++;
+        GlyphQuads++;
     }
 
     public void SetClip(Rect? screenRect)

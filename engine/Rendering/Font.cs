@@ -93,6 +93,7 @@ public sealed class Font
         _metrics.Clear();
         _kerning.Clear();
         _numeralsMet.Clear();
+        _outlinesMet.Clear();
         _ascentRatio = -1f;
         old.Dispose();
         Revision++;
@@ -102,7 +103,12 @@ public sealed class Font
     /// <summary>A glyph source of this font's own faces, then each fallback's own faces, in table order.</summary>
     private FontSystem Build()
     {
-        var system = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 2, KernelHeight = 2 });
+        var system = new FontSystem(new FontSystemSettings
+        {
+            FontResolutionFactor = 1f, KernelWidth = 2, KernelHeight = 2,
+            // Paints the baked outline variants (see OutlineGlyphs); plain glyphs as before.
+            GlyphRenderer = OutlineGlyphs.Renderer,
+        });
         foreach (var face in _faces) system.AddFont(face);
         foreach (var fallback in _fallbacks)
             foreach (var face in fallback._faces) system.AddFont(face);
@@ -123,7 +129,16 @@ public sealed class Font
 
     /// <summary>Glyphs asked to be on the atlas ahead of their first drawing (see <see cref="Prewarm"/>); the window
     /// takes them at the start of its next frame's drawing.</summary>
-    internal static readonly List<(Font font, string characters, int size)> Prewarms = new();
+    internal static readonly List<(Font font, string characters, int size, float outline)> Prewarms = new();
+
+    /// <summary>Sizes and outline widths (as baked, see <see cref="OutlineGlyphs"/>) whose numerals have had their
+    /// outlines baked: key size &lt;&lt; 32 | effect code.</summary>
+    private readonly HashSet<long> _outlinesMet = new();
+
+    /// <summary>True the first time an outline of this width (its effect code) is drawn at a whole size: the caller
+    /// then bakes every <see cref="Numerals"/> character's outline at once, so a changing number outlined meets no new
+    /// glyph in later frames.</summary>
+    internal bool MeetOutline(int size, int effect) => _outlinesMet.Add(((long)size << 32) | (uint)effect);
 
     /// <summary>Whether something rasterises what <see cref="Prewarm"/> asks for (the window does; headless, nothing
     /// is rasterised and nothing is kept).</summary>
@@ -135,7 +150,12 @@ public sealed class Font
     /// anything is drawn. A label that pops through many sizes (a score flying in) then finds its glyphs ready
     /// instead of rasterising a new size in each frame of its first pop.
     /// </summary>
-    public void Prewarm(string characters, float minPixelSize, float maxPixelSize)
+    public void Prewarm(string characters, float minPixelSize, float maxPixelSize) => Prewarm(characters, minPixelSize, maxPixelSize, 0f);
+
+    /// <summary>As <see cref="Prewarm(string, float, float)"/>, with the characters' outlines baked too, at each size
+    /// an outline <paramref name="outlinePerPixel"/> times the size wide (an outlined text that pops keeps its outline
+    /// in proportion; 0: no outline).</summary>
+    public void Prewarm(string characters, float minPixelSize, float maxPixelSize, float outlinePerPixel)
     {
         if (!PrewarmTaken || string.IsNullOrEmpty(characters)) return;
         var lo = Math.Clamp((int)MathF.Floor(minPixelSize), 1, 512);
@@ -147,8 +167,9 @@ public sealed class Font
         if (top > hi) Add(top);
         void Add(int size)
         {
-            foreach (var p in Prewarms) if (ReferenceEquals(p.font, this) && p.size == size && p.characters == characters) return;
-            Prewarms.Add((this, characters, size));
+            foreach (var p in Prewarms)
+                if (ReferenceEquals(p.font, this) && p.size == size && p.characters == characters && p.outline == outlinePerPixel) return;
+            Prewarms.Add((this, characters, size, outlinePerPixel));
         }
     }
 

@@ -84,14 +84,10 @@ public static class WorldPass
         var offset = Mathf.Rotate(new Vector2(dx, size.Y * 0.5f), rot);
         if (t.OutlineWidth > 0f)
         {
-            var ow = t.OutlineWidth * ppu;
-            for (var k = 0; k < 8; k++)
-            {
-                var a = k * MathF.PI / 4f;
-                var at = anchor + offset + new Vector2(MathF.Cos(a), MathF.Sin(a)) * ow;
-                if (scaled) ctx.DrawText(font, t.Text, px, raster, at, t.OutlineColor, rot);
-                else ctx.DrawText(font, t.Text, px, at, t.OutlineColor, rot);
-            }
+            // In proportion to the text: at its own scale the width it was given (screen pixels), under an animated
+            // scale grown or shrunk with the glyphs, so a popping count bakes one outline per ladder size.
+            var ow = t.OutlineWidth * ppu * MathF.Abs(scale.Y);
+            ctx.DrawTextOutline(font, t.Text, px, raster, anchor + offset, ow, t.OutlineColor, rot);
         }
         if (scaled) ctx.DrawText(font, t.Text, px, raster, anchor + offset, t.Color, rot);
         else ctx.DrawText(font, t.Text, px, anchor + offset, t.Color, rot);

@@ -49,6 +49,10 @@ internal sealed class TextLayout
     public IReadOnlyList<RichTextParser.Span> Spans => _spans;
     public List<Line> Lines => _lines;
 
+    /// <summary>The next <see cref="SetSource"/> parses again even when given the same text (a text whose characters
+    /// were written over in place, see <see cref="UIText.SetText(ReadOnlySpan{char})"/>).</summary>
+    public void SourceRewritten() => _source = null;
+
     /// <summary>Parses again when the text or the rich-text switch changed; true when it did.</summary>
     public bool SetSource(string text, bool richText)
     {

@@ -103,7 +103,8 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     public event Action<UIText>? GeometryRebuilt;
 
     /// <summary>Outline around every glyph: its colour and its width in the text's local units (0: none). The outline
-    /// is the face drawn again in the outline colour at eight offsets around it, under the face.</summary>
+    /// looks like the face drawn again in the outline colour at eight offsets around it, under the face; it is drawn
+    /// as one glyph per character, baked that way (see <see cref="OutlineGlyphs"/>).</summary>
     public Color OutlineColor { get; set; } = Color.Black;
     public float OutlineWidth { get; set; }
 
@@ -111,16 +112,62 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0f);
     public Vector2 ShadowOffset { get; set; }
 
-    private static readonly Vector2[] OutlineDirs =
-    {
-        new(1f, 0f), new(0.7071f, 0.7071f), new(0f, 1f), new(-0.7071f, 0.7071f),
-        new(-1f, 0f), new(-0.7071f, -0.7071f), new(0f, -1f), new(0.7071f, -0.7071f),
-    };
-
+    /// <summary>The text, with its rich-text tags. For a label shown through <see cref="SetText(ReadOnlySpan{char})"/>
+    /// or <see cref="SetNumber"/> this is the label's own buffer, written over at the next change: read it, compare it,
+    /// copy it (<see cref="SetText(ReadOnlySpan{char})"/> on another label), but don't keep it.</summary>
     public string Text
     {
         get => _text;
-        set { value ??= ""; if (_text == value) return; _text = value; Changed(); }
+        set { value ??= ""; if (_text == value) return; _text = value; _textVersion++; Changed(); }
+    }
+
+    /// <summary>Goes up by one at each change of <see cref="Text"/>'s characters (set, or written over in place).</summary>
+    public int TextVersion => _textVersion;
+
+    private int _textVersion;
+
+    /// <summary>Texts of this label's own, one per length (index: length), written over in place; made once each.</summary>
+    private string?[]? _buffers;
+
+    /// <summary>Longest text <see cref="SetText(ReadOnlySpan{char})"/> writes in place (longer ones are made as strings).</summary>
+    public const int MaxBufferedLength = 48;
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> without making a string for it: the label writes them over a text of its own of
+    /// that length (made the first time the length is met) and lays out again. A counter or a balance that changes
+    /// every frame then allocates nothing. The same characters as shown change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(_text.AsSpan())) return;
+        if (chars.Length == 0 || chars.Length > MaxBufferedLength) { Text = chars.ToString(); return; }
+        _buffers ??= new string?[MaxBufferedLength + 1];
+        var buffer = _buffers[chars.Length] ??= new string('\0', chars.Length);
+        // The buffer never leaves as anything but this label's text, so writing over it is seen only through it.
+        var span = System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
+            ref System.Runtime.CompilerServices.Unsafe.AsRef(in buffer.GetPinnableReference()), buffer.Length);
+        chars.CopyTo(span);
+        _text = buffer;
+        _textVersion++;
+        _layout.SourceRewritten();
+        Changed();
+    }
+
+    /// <summary>Shows a number formatted as <see cref="long.ToString(string, IFormatProvider)"/> would (default: whole
+    /// number with the current culture's group separators, "N0"), between <paramref name="prefix"/> and
+    /// <paramref name="suffix"/>, without making a string (see <see cref="SetText(ReadOnlySpan{char})"/>).</summary>
+    public void SetNumber(long value, string format = "N0", IFormatProvider? provider = null, string prefix = "", string suffix = "")
+    {
+        Span<char> buf = stackalloc char[MaxBufferedLength];
+        provider ??= System.Globalization.CultureInfo.CurrentCulture;
+        if (prefix.Length < buf.Length && prefix.AsSpan().TryCopyTo(buf)
+            && value.TryFormat(buf[prefix.Length..], out var n, format, provider)
+            && suffix.AsSpan().TryCopyTo(buf[(prefix.Length + n)..]))
+        {
+            SetText(buf[..(prefix.Length + n + suffix.Length)]);
+            return;
+        }
+        Text = prefix + value.ToString(format, provider) + suffix;
     }
 
     /// <summary>The face (the system's regular face when not set).</summary>
@@ -287,16 +334,46 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         if (ShadowColor.a > 0f && ShadowOffset != Vector2.Zero)
         {
             var shadow = new Color(ShadowColor.r * tint.r, ShadowColor.g * tint.g, ShadowColor.b * tint.b, ShadowColor.a * alpha);
-            if (OutlineWidth > 0f)
-                for (var k = 0; k < OutlineDirs.Length; k++) DrawPass(ctx, m, scaleY, rotation, ShadowOffset + OutlineDirs[k] * OutlineWidth, shadow, true);
+            if (OutlineWidth > 0f) DrawOutlinePass(ctx, m, scaleY, rotation, ShadowOffset, shadow);
             else DrawPass(ctx, m, scaleY, rotation, ShadowOffset, shadow, true);
         }
         if (OutlineWidth > 0f && OutlineColor.a > 0f)
         {
             var outline = new Color(OutlineColor.r * tint.r, OutlineColor.g * tint.g, OutlineColor.b * tint.b, OutlineColor.a * alpha);
-            for (var k = 0; k < OutlineDirs.Length; k++) DrawPass(ctx, m, scaleY, rotation, OutlineDirs[k] * OutlineWidth, outline, true);
+            DrawOutlinePass(ctx, m, scaleY, rotation, Vector2.Zero, outline);
         }
         DrawPass(ctx, m, scaleY, rotation, Vector2.Zero, baseColor, false);
+    }
+
+    /// <summary>The outline (or the outlined shadow) offset by <paramref name="offset"/> local units, flat in
+    /// <paramref name="flat"/>: each run, or each moved glyph, drawn grown by the outline's width in one piece.</summary>
+    private void DrawOutlinePass(IDrawContext ctx, in System.Numerics.Matrix3x2 m, float scaleY, float rotation, Vector2 offset, Color flat)
+    {
+        var widthPx = OutlineWidth * scaleY;
+        if (!_quadsModified)
+        {
+            for (var i = 0; i < _runs.Count; i++)
+            {
+                var run = _runs[i];
+                var px = run.FontSize * scaleY;
+                var at = Vector2.Transform(run.TopLeft + offset, m);
+                ctx.DrawTextOutline(run.Font, run.Text, px, _scaledPass ? Font.ScaledRasterSize(px) : px, at, widthPx, flat, rotation);
+            }
+            return;
+        }
+        for (var i = 0; i < _quads.Count; i++)
+        {
+            var q = _quads[i];
+            if (!q.IsVisible) continue;
+            var col = new Color(flat.r, flat.g, flat.b, flat.a * q.Color.a);
+            if (col.a <= 0f) continue;
+            var bl = Vector2.Transform(q.BottomLeft + offset, m);
+            var tl = Vector2.Transform(q.TopLeft + offset, m);
+            var tr = Vector2.Transform(q.TopRight + offset, m);
+            var br = Vector2.Transform(q.BottomRight + offset, m);
+            if ((tr - tl).LengthSquared() < 1e-6f && (bl - tl).LengthSquared() < 1e-6f) continue;
+            ctx.DrawGlyphOutline(q.Font, q.Glyph, q.FontSize * scaleY, widthPx, bl, tl, tr, br, col);
+        }
     }
 
     /// <summary>One drawing of the text offset by <paramref name="offset"/> local units: in its own colours (the face),

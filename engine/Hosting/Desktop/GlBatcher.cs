@@ -92,8 +92,15 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         {
             for (var i = 0; i < list.Count; i++)
             {
-                var (font, characters, size) = list[i];
-                font.AtSize(size).DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One);
+                var (font, characters, size, outline) = list[i];
+                var f = font.AtSize(size);
+                f.DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One);
+                if (outline > 0f && OutlineGlyphs.EffectFor(outline * size, out var effect, out var pad))
+                {
+                    // The characters asked for are the ones the text shows: no other numerals are baked for it.
+                    f.DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One, 0f, 0f, 0f, TextStyle.None, effect, pad);
+                    font.MeetOutline(size, (int)effect);
+                }
             }
         }
         finally { _capturing = false; }
@@ -257,6 +264,69 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         f.DrawText(this, text, pos, Premul(color), -rotationDegrees * Mathf.Deg2Rad, XVector2.Zero, new XVector2(scale, scale));
     }
 
+    /// <summary>The outline as one baked glyph per character (see <see cref="OutlineGlyphs"/>): the variant's bitmap
+    /// is padded on every side, so the text is drawn that much up and left of the face's place, turned with it.</summary>
+    public void DrawTextOutline(Font font, string text, float pixelSize, float rasterSize, NVector2 topLeft, float outlinePx, Color color, float rotationDegrees)
+    {
+        var key = Math.Clamp((int)MathF.Round(rasterSize), 1, 512);
+        var scale = pixelSize / key;
+        if (!(scale > 0f) || !OutlineGlyphs.EffectFor(outlinePx / scale, out var effect, out var pad))
+        {
+            DrawText(font, text, pixelSize, rasterSize, topLeft, color, rotationDegrees);
+            return;
+        }
+        var f = font.AtSize(rasterSize);
+        if (font.MeetOutline(key, (int)effect)) MeetNumeralOutlines(f, effect, pad);
+        var theta = -rotationDegrees * Mathf.Deg2Rad;
+        var (sin, cos) = MathF.SinCos(theta);
+        var d = -pad * scale;
+        // The padding's shift in the text's own frame (x right, y down), turned as the library turns the text.
+        var pos = new XVector2(topLeft.X + d * cos - d * sin, _viewHeight - topLeft.Y + d * sin + d * cos);
+        f.DrawText(this, text, pos, Premul(color), theta, XVector2.Zero, new XVector2(scale, scale), 0f, 0f, 0f, TextStyle.None, effect, pad);
+    }
+
+    /// <summary>Bakes every numeral's outline at a size and width met for the first time (laid out with nothing drawn),
+    /// so a number that changes under it never bakes a glyph, nor allocates one, in a later frame.</summary>
+    private void MeetNumeralOutlines(FontStashSharp.DynamicSpriteFont f, FontSystemEffect effect, int pad)
+    {
+        var was = _capturing;
+        _capturing = true;
+        try { f.DrawText(this, Font.Numerals, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One, 0f, 0f, 0f, TextStyle.None, effect, pad); }
+        finally { _capturing = was; }
+    }
+
+    /// <summary>One character's baked outline mapped onto a free quad: the corners are the glyph's ink box, grown here
+    /// by the variant's padding along the quad's own edges.</summary>
+    public void DrawGlyphOutline(Font font, string glyph, float pixelSize, float outlinePx, NVector2 bl, NVector2 tl, NVector2 tr, NVector2 br, Color color)
+    {
+        if (pixelSize <= 0f || string.IsNullOrEmpty(glyph)) return;
+        var key = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
+        var scale = pixelSize / key;
+        if (!OutlineGlyphs.EffectFor(outlinePx / scale, out var effect, out var pad)) { DrawGlyph(font, glyph, pixelSize, bl, tl, tr, br, color); return; }
+        var f = font.AtSize(pixelSize);
+        if (font.MeetOutline(key, (int)effect)) MeetNumeralOutlines(f, effect, pad);
+        _capturing = true;
+        _capturedTexture = null;
+        try { f.DrawText(this, glyph, XVector2.Zero, XColor.White, 0f, XVector2.Zero, new XVector2(scale, scale), 0f, 0f, 0f, TextStyle.None, effect, pad); }
+        finally { _capturing = false; }
+        if (_capturedTexture is null) return;
+        // The captured quad is the ink box grown by the padding (pixels at the drawn size) on every side.
+        var grown = (_capturedP1 - _capturedP0) / scale;
+        var innerW = grown.X - 2 * pad;
+        var innerH = grown.Y - 2 * pad;
+        if (innerW <= 0f || innerH <= 0f) return;
+        var ex = (tr - tl) * (pad / innerW);
+        var ey = (bl - tl) * (pad / innerH);
+        tl += -ex - ey; tr += ex - ey; bl += -ex + ey; br += ex + ey;
+        var c = Premul(color);
+        Use(_capturedTexture, 4, 6);
+        AddQuad(
+            new VertexPositionColorTexture(new XVector3(tl.X, _viewHeight - tl.Y, 0), c, _capturedUv0),
+            new VertexPositionColorTexture(new XVector3(tr.X, _viewHeight - tr.Y, 0), c, new XVector2(_capturedUv1.X, _capturedUv0.Y)),
+            new VertexPositionColorTexture(new XVector3(bl.X, _viewHeight - bl.Y, 0), c, new XVector2(_capturedUv0.X, _capturedUv1.Y)),
+            new VertexPositionColorTexture(new XVector3(br.X, _viewHeight - br.Y, 0), c, _capturedUv1));
+    }
+
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
@@ -265,6 +335,8 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             _capturedTexture = texture;
             _capturedUv0 = new XVector2(topLeft.TextureCoordinate.X, topLeft.TextureCoordinate.Y);
             _capturedUv1 = new XVector2(bottomRight.TextureCoordinate.X, bottomRight.TextureCoordinate.Y);
+            _capturedP0 = new XVector2(topLeft.Position.X, topLeft.Position.Y);
+            _capturedP1 = new XVector2(bottomRight.Position.X, bottomRight.Position.Y);
             return;
         }
         Use(texture, 4, 6);
@@ -273,7 +345,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     private bool _capturing;
     private Texture2D? _capturedTexture;
-    private XVector2 _capturedUv0, _capturedUv1;
+    private XVector2 _capturedUv0, _capturedUv1, _capturedP0, _capturedP1;
 
     /// <summary>Has the font lay the glyph out as usual, takes its atlas rect from the quad it would draw, and draws
     /// that rect onto the given corners instead.</summary>

@@ -64,6 +64,7 @@ public sealed class RollingNumberText : Component
         if (value == _shown) return;
         _shown = value;
         var t = text ??= GetComponent<UIText>();
-        if (t is not null) t.Text = DisplayUtils.FormatBigNumber(value);
+        // Written into the label's own characters: a roll shows a new number each frame without making a string.
+        t?.SetNumber(value, "N0", CultureInfo.CurrentCulture);
     }
 }

@@ -66,8 +66,32 @@ public sealed class CurrencyMeter : Component
     {
         ShownQuantity = quantity;
         if (text is null) return;
-        text.Text = QuantityText(quantity);
+        var format = quantityFormatString ?? "";
+        if (!ReferenceEquals(format, _splitFormat) && format != _splitFormat) SplitFormat(format);
+        // The plain number, or one placeholder between fixed texts ("x{0}"), is written into the label's own
+        // characters: a balance counting up makes no string per value. Other formats are made (and kept) as texts.
+        if (_simpleFormat) text.SetNumber(quantity, "D", format.Length == 0 ? CultureInfo.InvariantCulture : CultureInfo.CurrentCulture, _prefix, _suffix);
+        else text.Text = QuantityText(quantity);
     }
+
+    private string? _splitFormat;
+    private bool _simpleFormat;
+    private string _prefix = "", _suffix = "";
+
+    /// <summary>Splits a format with one bare "{0}" and no other braces into the texts before and after it.</summary>
+    private void SplitFormat(string format)
+    {
+        _splitFormat = format;
+        _prefix = _suffix = "";
+        if (format.Length == 0) { _simpleFormat = true; return; }
+        var at = format.IndexOf("{0}", StringComparison.Ordinal);
+        _simpleFormat = at >= 0 && format.IndexOfAny(Braces, at + 3) < 0 && format.IndexOfAny(Braces, 0, at) < 0;
+        if (!_simpleFormat) return;
+        _prefix = format[..at];
+        _suffix = format[(at + 3)..];
+    }
+
+    private static readonly char[] Braces = { '{', '}' };
 
     // The texts of the quantities shown so far with the current format, made once each: a slot counting up the
     // currencies of a clear shows the same small numbers round after round.

@@ -55,7 +55,8 @@ public sealed class ConnectionCount : Component
         // of the pop are rasterised ahead rather than in the frames of the first clears, a size a frame.
         if (countText is null || !FontLibrary.Available || Camera.Main is not { } cam || cam.OrthographicSize <= 0f) return;
         var px = countText.FontSize * Screen.Height / (cam.OrthographicSize * 2f);
-        (countText.Bold ? FontLibrary.Bold : FontLibrary.Regular).Prewarm(CountCharacters, px * 0.65f, px * 1.55f);
+        (countText.Bold ? FontLibrary.Bold : FontLibrary.Regular).Prewarm(CountCharacters, px * 0.65f, px * 1.55f,
+            countText.FontSize > 0f ? countText.OutlineWidth / countText.FontSize : 0f);
     }
 
     protected override void OnEnable()

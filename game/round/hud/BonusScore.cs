@@ -49,8 +49,9 @@ public sealed class BonusScore : Component
         if (isSlamming) return;
         if (scoreText is not null)
         {
-            var text = score <= 0 ? "" : "+" + score.ToString(CultureInfo.InvariantCulture);
-            if (scoreText.Text != text) scoreText.Text = text;
+            // Written into the label's own characters (no string per call; the same bonus changes nothing).
+            if (score <= 0) scoreText.Text = "";
+            else scoreText.SetNumber(score, "D", CultureInfo.InvariantCulture, "+");
         }
         if (panel is not null && panel.ActiveSelf != score > 0) panel.SetActive(score > 0);
         if (score > curScore) animator.SetTrigger(BUMP_PARAM);

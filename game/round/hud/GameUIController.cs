@@ -66,7 +66,7 @@ public sealed class GameUIController : Component
     private static void ShowTotal(UIText? text, RollingNumberText? counter, int total)
     {
         if (counter is not null) counter.SetValue(total);
-        else if (text is not null) text.Text = DisplayUtils.FormatBigNumber(total);
+        else text?.SetNumber(total, "N0", System.Globalization.CultureInfo.CurrentCulture);
     }
 
     /// <summary>Hides the plain score display (a boss round and the tutorial show none).</summary>

@@ -57,8 +57,10 @@ public sealed class SoakBot
         /// or went, with the size of their trees.</summary>
         public readonly List<string> LiveObjectChanges = new();
 
-        /// <summary>Root objects of the hub's scenes whose trees changed size after they first appeared: a leak (a
-        /// popup made once and kept, such as the level-up popup, appears once and stays the same).</summary>
+        /// <summary>Root objects of the hub's scenes that grow from visit to visit: a leak. Compared kind with kind (the
+        /// hub back on its missions screen, the missions button's look), and by the least size of the earlier and
+        /// the later half of the visits, so a popup that one visit shows and another doesn't is no growth, while a
+        /// popup made once and kept (the level-up popup) appears once and stays the same.</summary>
         public readonly List<string> GrowingRoots = new();
 
         /// <summary>Rounds after which root objects appeared in the hub that weren't there before (views made once on
@@ -473,6 +475,14 @@ public sealed class SoakBot
         AppManager.Instance is { IsTransitioning: false } && AppManager.CurSceneName == AppManager.HUB_SCENE_NAME
         && HubManager.Instance?.screens?.CurrentScreen == HubScreens.ScreenIdx.Missions;
 
+    /// <summary>What the couch's missions button shows: " [map]", " [daily of &lt;star&gt;]", or "" when it is not there.</summary>
+    private static string MissionsButtonLook()
+    {
+        var button = GameObject.FindObjectOfType<Rattlejar.LiveOps.MissionsButton>(includeInactive: true);
+        if (button is null) return "";
+        return button.isShowingMap ? " [map]" : " [daily of " + Rattlejar.LiveOps.DailyControl.CurrentActiveDaily.starToy + "]";
+    }
+
     private void MeasureHub(int n, int total)
     {
         Step(30);
@@ -490,10 +500,18 @@ public sealed class SoakBot
         {
             if (!_firstSeen.ContainsKey(key)) _firstSeen[key] = size;
             // A hub that came back on its missions screen made that screen's pages: it is compared with its own kind.
-            var kind = key.StartsWith(AppManager.HUB_SCENE_NAME + "/", StringComparison.Ordinal) && _returnedToMissions ? key + " (missions)" : key;
-            if (!_firstSize.TryGetValue(kind, out var first)) _firstSize[kind] = size;
-            else if (size != first && !_report.GrowingRoots.Exists(g => g.StartsWith(kind + " ", StringComparison.Ordinal)))
-                _report.GrowingRoots.Add($"{kind} {first}→{size} by round {n}");
+            // The couch's missions button shows the star character's face on days of the daily run, and faces are
+            // not all made of as many parts: a new day's star is compared with itself, not with yesterday's.
+            var kind = !key.StartsWith(AppManager.HUB_SCENE_NAME + "/", StringComparison.Ordinal) ? key
+                : key + (_returnedToMissions ? " (missions)" : "") + MissionsButtonLook();
+            if (!_sizes.TryGetValue(kind, out var sizes)) { _sizes[kind] = sizes = new List<int>(); _firstPaths[kind] = TreePaths(key); }
+            sizes.Add(size);
+            // A root grows when even its smallest size in the later half of the visits is above its smallest in the
+            // earlier half: what piles up stays, while a popup or a look that one visit shows and the next doesn't
+            // comes and goes.
+            _report.GrowingRoots.RemoveAll(g => g.StartsWith(kind + " ", StringComparison.Ordinal));
+            if (Grows(sizes, out var early, out var late))
+                _report.GrowingRoots.Add($"{kind} {early}→{late} at the least, visits 1–{sizes.Count / 2} against {sizes.Count / 2 + 1}–{sizes.Count} by round {n}{PathsChanged(_firstPaths[kind], TreePaths(key))}");
         }
         _returnedToMissions = false;
         if (_report.LiveObjectsFirst < 0) _report.LiveObjectsFirst = live;
@@ -519,7 +537,52 @@ public sealed class SoakBot
 
     private Dictionary<string, int> _lastRoots = new();
     private readonly Dictionary<string, int> _firstSeen = new();
-    private readonly Dictionary<string, int> _firstSize = new();
+    // Each kind of root's size at every visit to the hub.
+    private readonly Dictionary<string, List<int>> _sizes = new();
+
+    // The object paths under each kind of root when it was first measured, to name what a changed root gained or lost.
+    private readonly Dictionary<string, List<string>> _firstPaths = new();
+
+    /// <summary>Whether a root's sizes, one a visit, grow: the least of the later half is above the least of the
+    /// earlier half (four visits at least).</summary>
+    internal static bool Grows(IReadOnlyList<int> sizes, out int early, out int late)
+    {
+        early = late = 0;
+        if (sizes.Count < 4) return false;
+        var half = sizes.Count / 2;
+        early = sizes.Take(half).Min();
+        late = sizes.Skip(half).Min();
+        return late > early;
+    }
+
+    /// <summary>The path of every object under the root of that key ("scene/root").</summary>
+    private static List<string> TreePaths(string key)
+    {
+        var paths = new List<string>();
+        void Walk(Transform t, string path)
+        {
+            paths.Add(path);
+            for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), path + "/" + t.GetChild(i).GameObject.Name);
+        }
+        void Look(Scene scene)
+        {
+            foreach (var root in scene.GetRootGameObjects())
+                if (scene.Name + "/" + root.Name == key) Walk(root.Transform, key);
+        }
+        for (var i = 0; i < SceneManager.SceneCount; i++) Look(SceneManager.GetSceneAt(i));
+        if (!IsLoaded(SceneManager.PersistentScene)) Look(SceneManager.PersistentScene);
+        return paths;
+    }
+
+    /// <summary>" (+a, -b, …)": the paths gained and lost between two measurements of a root, the first few of each.</summary>
+    private static string PathsChanged(List<string> before, List<string> after)
+    {
+        var left = new List<string>(before);
+        var gained = new List<string>();
+        foreach (var p in after) if (!left.Remove(p)) gained.Add("+" + p);
+        var changes = gained.Take(6).Concat(left.Take(6).Select(p => "-" + p)).ToList();
+        return changes.Count == 0 ? "" : " (" + string.Join(", ", changes) + ")";
+    }
 
     /// <summary>The size of each root object's tree, by scene and name ("Init/Popups": 12).</summary>
     private static Dictionary<string, int> LiveRoots()

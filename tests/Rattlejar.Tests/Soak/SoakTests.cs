@@ -26,6 +26,17 @@ public sealed class SoakTests(ITestOutputHelper output)
             t => Assert.True(report.RoundsByType.GetValueOrDefault(t) > 0, "no " + t + " round"));
     }
 
+    [Theory]
+    [InlineData(new[] { 128, 128, 128, 128 }, false)]
+    [InlineData(new[] { 128, 180, 128, 180, 128, 132 }, false)]      // popups that one visit shows and the next doesn't
+    [InlineData(new[] { 128, 128, 128, 128, 128, 132 }, false)]      // a look changed at the last visit only
+    [InlineData(new[] { 128, 129, 130, 131, 132, 133 }, true)]       // one object more every visit
+    [InlineData(new[] { 128, 128, 128, 136, 136, 136 }, true)]       // a pile left once and kept
+    [InlineData(new[] { 128, 180, 129, 181, 130, 182 }, true)]       // a leak under a popup that comes and goes
+    [InlineData(new[] { 128, 140, 150 }, false)]                     // too few visits to tell
+    public void A_root_grows_when_its_least_size_in_the_later_visits_is_above_the_earlier(int[] sizes, bool grows) =>
+        Assert.Equal(grows, SoakBot.Grows(sizes, out _, out _));
+
     [Fact]
     public void Rounds_ending_on_the_last_chances_video_answered_every_way_are_all_left_by_input()
     {
