@@ -49,10 +49,11 @@ public sealed class AtlasBuilder
             shelf = Math.Max(shelf, h);
             usedWidth = Math.Max(usedWidth, x);
         }
-        // As tall as the shelves need (a multiple of four), not the next power of two: a 2048-wide atlas filled to 1300
-        // rows would otherwise carry 750 empty ones in graphics memory.
-        var texW = NextPow2(Math.Max(usedWidth, 4));
-        var texH = (Math.Max(y + shelf, 4) + 3) / 4 * 4;
+        // As wide and as tall as the shelves need (multiples of four), not the next powers of two: a 2048-wide atlas
+        // filled to 1300 rows would otherwise carry 750 empty ones in graphics memory, and one whose widest shelf is
+        // 1608 pixels 440 empty columns (the software rasteriser keeps every texture in the process's memory).
+        var texW = RoundUp4(usedWidth);
+        var texH = RoundUp4(y + shelf);
         // Nothing reads a packed atlas back: only the graphics memory keeps it once it is drawn.
         var tex = new Texture(texW, texH, atlasName) { Premultiplied = true, KeepPixelsAfterUpload = false };
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
@@ -95,5 +96,5 @@ public sealed class AtlasBuilder
         p[d] = p[s]; p[d + 1] = p[s + 1]; p[d + 2] = p[s + 2]; p[d + 3] = p[s + 3];
     }
 
-    private static int NextPow2(int v) { var p = 1; while (p < v) p <<= 1; return p; }
+    private static int RoundUp4(int v) => (Math.Max(v, 4) + 3) / 4 * 4;
 }

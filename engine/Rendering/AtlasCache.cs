@@ -112,7 +112,10 @@ public static class AtlasCache
 
     private static string KeyPart(string key) => StableHash.Hex(key + "|" + FormatVersion, 32);
 
-    private static string BuildPart(System.Reflection.Module module) => StableHash.Hex(module.ModuleVersionId.ToString("N"), 16);
+    /// <summary>The build of the painting code and of the packing code under it (this engine: a change to how atlases
+    /// are packed or extruded leaves the game's own build as it was, and must not read the old packing back).</summary>
+    private static string BuildPart(System.Reflection.Module module) =>
+        StableHash.Hex(module.ModuleVersionId.ToString("N") + typeof(AtlasBuilder).Module.ModuleVersionId.ToString("N"), 16);
 
     /// <summary>Once a file is written: files of the same key from all but the newest few other builds, and every file
     /// of the earlier naming, are stale.</summary>

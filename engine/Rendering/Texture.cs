@@ -52,6 +52,10 @@ public sealed class Texture : EngineObject
         if (!KeepPixelsAfterUpload) Pixels = Array.Empty<byte>();
     }
 
+    /// <summary>A destroyed texture is never drawn or read again: its pixels go with it, even while something still
+    /// holds it (a sprite kept in a field of an object destroyed with it, an atlas never drawn before it went).</summary>
+    protected override void OnAssetDestroyed() => Pixels = Array.Empty<byte>();
+
     public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
 
     /// <summary>Bumped by <see cref="Apply"/> so the renderer knows to upload again.</summary>

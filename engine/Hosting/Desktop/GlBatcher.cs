@@ -24,11 +24,16 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 {
     private const int MaxVertices = 65532;
     private const int MaxIndices = MaxVertices / 4 * 6 * 2;
+    /// <summary>The arrays' first size: 4096 quads, several times a round frame's (about 500); a frame that needs more
+    /// grows them once, by doubling, up to the most one draw can index. Sized for the most at once, the four arrays
+    /// held nearly 4 MB, most of it never written.</summary>
+    private const int StartVertices = 16384;
+    private const int StartIndices = StartVertices / 4 * 6 * 2;
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly TextureCache _textures;
-    private readonly VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] _indices = new short[MaxIndices];
+    private VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[StartVertices];
+    private short[] _indices = new short[StartIndices];
     private int _vertexCount;
     private int _indexCount;
     private Batch[] _batches = new Batch[128];
@@ -63,8 +68,8 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     }
 
     private Merged[] _draws = new Merged[128];
-    private readonly VertexPositionColorTexture[] _sendVerts = new VertexPositionColorTexture[MaxVertices];
-    private readonly short[] _sendIndices = new short[MaxIndices];
+    private VertexPositionColorTexture[] _sendVerts = new VertexPositionColorTexture[StartVertices];
+    private short[] _sendIndices = new short[StartIndices];
 
     public GlBatcher(GraphicsDevice device, TextureCache textures)
     {
@@ -149,7 +154,11 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     /// batch when it matches, else a new one (the arrays full, what is recorded is sent first).</summary>
     private void Use(Texture2D tex, int vertices, int indices)
     {
-        if (_vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices) Submit();
+        if (_vertexCount + vertices > _verts.Length || _indexCount + indices > _indices.Length)
+        {
+            Grow(_vertexCount + vertices, _indexCount + indices);
+            if (_vertexCount + vertices > _verts.Length || _indexCount + indices > _indices.Length) Submit();
+        }
         if (_batchCount > 0)
         {
             ref var open = ref _batches[_batchCount - 1];
@@ -161,6 +170,24 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             Texture = tex, Clip = _clip, VertexStart = _vertexCount, IndexStart = _indexCount,
             MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue,
         };
+    }
+
+    /// <summary>Doubles the arrays (up to the most one draw can index) until they hold what is asked for; the recorded
+    /// geometry is kept, the send arrays are filled afresh at submission.</summary>
+    private void Grow(int vertices, int indices)
+    {
+        var v = _verts.Length;
+        var i = _indices.Length;
+        while ((v < vertices || i < indices) && (v < MaxVertices || i < MaxIndices))
+        {
+            v = Math.Min(MaxVertices, v * 2);
+            i = Math.Min(MaxIndices, i * 2);
+        }
+        if (v == _verts.Length && i == _indices.Length) return;
+        Array.Resize(ref _verts, v);
+        Array.Resize(ref _indices, i);
+        _sendVerts = new VertexPositionColorTexture[v];
+        _sendIndices = new short[i];
     }
 
     /// <summary>The device copy of an engine texture. A texture about to be uploaded again (its pixels changed) while

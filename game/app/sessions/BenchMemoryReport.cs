@@ -28,6 +28,7 @@ public static class BenchMemoryReport
         Atlases(sb);
         DeviceTextures(sb, host);
         Clips(sb);
+        Skia(sb);
         // What a release now would hand back: the same mappings after a full collection and the C heap's trim.
         NativeHeap(sb);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -46,6 +47,10 @@ public static class BenchMemoryReport
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mallinfo2")]
     private static extern MallInfo2 MallInfo();
+
+    /// <summary>The painting library's caches (blur masks, scaled images, glyphs), native memory it keeps.</summary>
+    private static void Skia(StringBuilder sb) =>
+        sb.AppendLine(CultureInfo.InvariantCulture, $"skia resource_cache_mb {SkiaSharp.SKGraphics.GetResourceCacheTotalBytesUsed() / 1048576.0:0.00} limit_mb {SkiaSharp.SKGraphics.GetResourceCacheTotalByteLimit() / 1048576.0:0.0} font_cache_mb {SkiaSharp.SKGraphics.GetFontCacheUsed() / 1048576.0:0.00}");
 
     private static void NativeHeap(StringBuilder sb)
     {

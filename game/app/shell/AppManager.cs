@@ -267,6 +267,8 @@ public sealed class AppManager : Component
     private async Task LoadGameAsync(RoundData? round, bool logLoaded)
     {
         await UnloadForTransitionAsync();
+        // The round's scene gets an atlas of the characters it shows; the whole catalogue's goes with the unload below.
+        Content.Art.ToyAtlas.UseOnly(Content.Art.ToyAtlas.ToysOf(round ?? RoundData.FtueRound));
         await LoadCurrentSceneAsync(GAME_SCENE_NAME);
         if (logLoaded) Log.Info("Game loaded");
         var gm = GameManager.Instance ?? throw new InvalidOperationException("The game scene has no round runner");
@@ -296,6 +298,8 @@ public sealed class AppManager : Component
     public async Task LoadCurrentSceneAsync(string sceneName)
     {
         CurSceneName = sceneName;
+        // Every scene but a round's may show any character.
+        if (sceneName != GAME_SCENE_NAME) Content.Art.ToyAtlas.UseOnly(null);
         Log.Info("Loading: " + sceneName);
         await SceneLoader.LoadSceneAsync(sceneName);
         if (!SceneLoader.SetActiveScene(sceneName)) throw new InvalidOperationException($"Scene '{sceneName}' did not load");

@@ -55,7 +55,10 @@ public sealed class ToyData : StaticDataAsset<ToyData>
     public static Sprite? GetSprite(string spriteName)
     {
         if (string.IsNullOrEmpty(spriteName)) return null;
-        return Resources.Load<SpriteAtlas>(ATLAS_PATH)?.GetSprite(spriteName);
+        var sprite = Resources.Load<SpriteAtlas>(ATLAS_PATH)?.GetSprite(spriteName);
+        // A round's atlas holds only its characters: one it lacks is in the whole catalogue's.
+        if (sprite is null && Rattlejar.Content.Art.ToyAtlas.TryWiden(spriteName)) sprite = Resources.Load<SpriteAtlas>(ATLAS_PATH)?.GetSprite(spriteName);
+        return sprite;
     }
 
     private static ToyInfo? Find(string id)

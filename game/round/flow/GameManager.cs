@@ -217,6 +217,8 @@ public sealed class GameManager : Component
         if (CurrentRound is { IsInFeverMode: true }) ExitFeverMode();
         SpecialMeter?.ClearMeter();
         var round = RoundData.CreateRandomRound("");
+        // The regular round's characters, painted before its toys come (the tutorial's atlas stays for its toys).
+        Content.Art.ToyAtlas.UseOnly(Content.Art.ToyAtlas.ToysOf(round));
         CurrentRound = new GameRound(round, false);
         Phase = RoundPhase.PreGame;
         SpecialMeter?.SetPlayerToy(round.playerToyId);
