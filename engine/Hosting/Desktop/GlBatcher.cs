@@ -318,13 +318,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         var ex = (tr - tl) * (pad / innerW);
         var ey = (bl - tl) * (pad / innerH);
         tl += -ex - ey; tr += ex - ey; bl += -ex + ey; br += ex + ey;
-        var c = Premul(color);
-        Use(_capturedTexture, 4, 6);
-        AddQuad(
-            new VertexPositionColorTexture(new XVector3(tl.X, _viewHeight - tl.Y, 0), c, _capturedUv0),
-            new VertexPositionColorTexture(new XVector3(tr.X, _viewHeight - tr.Y, 0), c, new XVector2(_capturedUv1.X, _capturedUv0.Y)),
-            new VertexPositionColorTexture(new XVector3(bl.X, _viewHeight - bl.Y, 0), c, new XVector2(_capturedUv0.X, _capturedUv1.Y)),
-            new VertexPositionColorTexture(new XVector3(br.X, _viewHeight - br.Y, 0), c, _capturedUv1));
+        AddCapturedQuad(bl, tl, tr, br, color);
     }
 
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
@@ -347,6 +341,18 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     private Texture2D? _capturedTexture;
     private XVector2 _capturedUv0, _capturedUv1, _capturedP0, _capturedP1;
 
+    /// <summary>The glyph's atlas rect taken by the last capture, drawn onto the given corners (view pixels).</summary>
+    private void AddCapturedQuad(NVector2 bl, NVector2 tl, NVector2 tr, NVector2 br, Color color)
+    {
+        var c = Premul(color);
+        Use(_capturedTexture!, 4, 6);
+        AddQuad(
+            new VertexPositionColorTexture(new XVector3(tl.X, _viewHeight - tl.Y, 0), c, _capturedUv0),
+            new VertexPositionColorTexture(new XVector3(tr.X, _viewHeight - tr.Y, 0), c, new XVector2(_capturedUv1.X, _capturedUv0.Y)),
+            new VertexPositionColorTexture(new XVector3(bl.X, _viewHeight - bl.Y, 0), c, new XVector2(_capturedUv0.X, _capturedUv1.Y)),
+            new VertexPositionColorTexture(new XVector3(br.X, _viewHeight - br.Y, 0), c, _capturedUv1));
+    }
+
     /// <summary>Has the font lay the glyph out as usual, takes its atlas rect from the quad it would draw, and draws
     /// that rect onto the given corners instead.</summary>
     public void DrawGlyph(Font font, string glyph, float pixelSize, NVector2 bl, NVector2 tl, NVector2 tr, NVector2 br, Color color)
@@ -359,13 +365,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         try { f.DrawText(this, glyph, XVector2.Zero, XColor.White, 0f, XVector2.Zero, new XVector2(scale, scale)); }
         finally { _capturing = false; }
         if (_capturedTexture is null) return;
-        var c = Premul(color);
-        Use(_capturedTexture, 4, 6);
-        AddQuad(
-            new VertexPositionColorTexture(new XVector3(tl.X, _viewHeight - tl.Y, 0), c, _capturedUv0),
-            new VertexPositionColorTexture(new XVector3(tr.X, _viewHeight - tr.Y, 0), c, new XVector2(_capturedUv1.X, _capturedUv0.Y)),
-            new VertexPositionColorTexture(new XVector3(bl.X, _viewHeight - bl.Y, 0), c, new XVector2(_capturedUv0.X, _capturedUv1.Y)),
-            new VertexPositionColorTexture(new XVector3(br.X, _viewHeight - br.Y, 0), c, _capturedUv1));
+        AddCapturedQuad(bl, tl, tr, br, color);
     }
 
     public void SetClip(Rect? screenRect)
