@@ -79,6 +79,15 @@ public static class RoundPhysicsBench
         Print("bare_step_mean_ms", Mean(bare));
         Print("bare_step_p99_ms", P99(bare));
         Print("round_to_bare_ratio", Mean(round) / Mean(bare));
+        // The same beside it by medians, and the median of each frame's round time less its bare step (µs): on a
+        // busy machine a few frames that the scheduler or another process's cache traffic lengthened move the means;
+        // these hardly move.
+        Print("round_frame_median_ms", Median(round));
+        Print("bare_step_median_ms", Median(bare));
+        Print("round_to_bare_median_ratio", Median(round) / Median(bare));
+        var over = new List<double>(round.Count);
+        for (var i = 0; i < round.Count; i++) over.Add((round[i] - bare[i]) * 1000.0);
+        Print("round_over_bare_median_us", Median(over));
         Print("round_alloc_bytes_per_frame", settlingBytes / (double)(Frames * Runs));
         Print("settled_frame_mean_ms", Mean(settled));
         Print("settled_frame_p99_ms", P99(settled));
