@@ -4,7 +4,7 @@ using Rattlejar.Round;
 namespace Rattlejar.Tests.Round;
 
 /// <summary>On a settled board the round's frame walks only what has work: the press follower, the fan button, the
-/// score's bump and counter and the intro's director are passed by on the Update walk until they are given work,
+/// score's bump and counter, an empty fever meter and the intro's director are passed by on the Update walk until they are given work,
 /// and then do it in the frame they would have done it in.</summary>
 public sealed class IdleWalkTests
 {
@@ -28,6 +28,19 @@ public sealed class IdleWalkTests
         Assert.True(Held(ui));
         Assert.True(Held(counter));
         Assert.All(directors, d => Assert.True(Held(d)));
+        var fever = ui.feverMeter!;
+        Assert.True(Held(fever));
+
+        // A part-filled fever meter deflates again from the next frame, and rests once empty.
+        fever.Fill = 0.5f;
+        rh.Host.Step(2);
+        Assert.False(Held(fever));
+        Assert.InRange(fever.Fill, 0.4f, 0.4999f);
+        fever.Fill = 0.001f; // under four frames' deflation
+        rh.Host.Step(5);
+        Assert.Equal(0f, fever.Fill);
+        Assert.Equal(0f, fever.fillSprite!.FillAmount);
+        Assert.True(Held(fever));
 
         // A press on a toy is followed from the frame it lands in, and the follower rests again once it ends.
         var toy = rh.Container.allToys[0];
