@@ -66,7 +66,7 @@ public sealed class ConnectionCount : Component
         _clearTime = -1f;
         _switched = _flyStarted = false;
         _scored = false;
-        // A held connection's label is made anew on every refresh, so it shows at full size at once.
+        // A label is shown while its connection is held, so it shows at full size at once.
         SetBody(1f, 1f);
     }
 
