@@ -63,6 +63,13 @@ public sealed class ObjMatchTree
     [ProcessReset]
     private static void ResetForNewProcess() => _spare.Clear();
 
+    /// <summary>Makes spare records until at least <paramref name="free"/> wait for members (play starts with them: a
+    /// sweep catches a few dozen toys while the last connections' groups, ripple still playing, hold theirs).</summary>
+    public static void ReserveRecords(int free)
+    {
+        while (_spare.Count < free) _spare.Push(new Node(null!, null));
+    }
+
     private Node MakeNode(IRattlerObject obj, Node? parent)
     {
         if (_spare.Count == 0) return new Node(obj, parent);
