@@ -50,6 +50,8 @@ public static class RoundPhysicsBench
             warmups++;
         } while ((warmups < MinWarmups || System.Runtime.JitInfo.GetCompiledMethodCount() - compiled > QuietCompiles) && warmups < MaxWarmups);
         var compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
+        RoundThread.Clear();
+        BareThread.Clear();
         var round = new List<double>();
         var bare = new List<double>();
         long settlingBytes = 0, settledBytes = 0, fanBytes = 0;
@@ -79,6 +81,20 @@ public static class RoundPhysicsBench
         Print("bare_step_mean_ms", Mean(bare));
         Print("bare_step_p99_ms", P99(bare));
         Print("round_to_bare_ratio", Mean(round) / Mean(bare));
+        // The same beside it by medians, and the median of each frame's round time less its bare step (µs): on a
+        // busy machine a few frames that the scheduler or another process's cache traffic lengthened move the means;
+        // these hardly move.
+        Print("round_frame_median_ms", Median(round));
+        Print("bare_step_median_ms", Median(bare));
+        Print("round_to_bare_median_ratio", Median(round) / Median(bare));
+        var over = new List<double>(round.Count);
+        for (var i = 0; i < round.Count; i++) over.Add((round[i] - bare[i]) * 1000.0);
+        Print("round_over_bare_median_us", Median(over));
+        // By the thread's processor time (the time the machine ran other work in between left out; each side's
+        // figure includes one read of the thread clock, about the same on both).
+        Print("round_thread_mean_ms", Mean(RoundThread));
+        Print("bare_thread_mean_ms", Mean(BareThread));
+        Print("round_to_bare_thread_ratio", Mean(RoundThread) / Mean(BareThread));
         Print("round_alloc_bytes_per_frame", settlingBytes / (double)(Frames * Runs));
         Print("settled_frame_mean_ms", Mean(settled));
         Print("settled_frame_p99_ms", P99(settled));
@@ -153,6 +169,9 @@ public static class RoundPhysicsBench
 
     private static readonly RecordingDrawContext Recorder = new();
 
+    // The main thread's processor time of each paired frame and bare step (ms), read just outside their timings.
+    private static readonly List<double> RoundThread = new(Frames * Runs), BareThread = new(Frames * Runs);
+
     private static List<double> TimeFrames(HeadlessHost host, int frames, out long bytes, BareWorld? bare = null, List<double>? bareTimes = null)
     {
         long bareBytes = 0;
@@ -168,9 +187,11 @@ public static class RoundPhysicsBench
                 awake = AwakeBodies(Physics2D.World);
                 bareBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             }
+            var cpu0 = bare is null ? 0 : FrameProfile.ThreadNanoseconds();
             sw.Restart();
             host.Step(1);
             sw.Stop();
+            var cpuFrame = bare is null ? 0 : FrameProfile.ThreadNanoseconds() - cpu0;
             var frame = sw.Elapsed.TotalMilliseconds;
             Recorder.Clear();
             RenderPipeline.Draw(Recorder);
@@ -182,11 +203,15 @@ public static class RoundPhysicsBench
             var b = GC.GetAllocatedBytesForCurrentThread();
             bare.Follow();
             var paired = AwakeBodies(bare.World) == awake;
+            var cpu1 = FrameProfile.ThreadNanoseconds();
             var step = bare.Step();
+            var cpuStep = FrameProfile.ThreadNanoseconds() - cpu1;
             if (paired)
             {
                 times.Add(frame);
                 bareTimes!.Add(step);
+                RoundThread.Add(cpuFrame / 1e6);
+                BareThread.Add(cpuStep / 1e6);
             }
             bareBytes += GC.GetAllocatedBytesForCurrentThread() - b;
         }

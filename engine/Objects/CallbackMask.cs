@@ -54,11 +54,13 @@ internal enum CallbackKind
 
 /// <summary>
 /// A list of components that receive one callback. Removal during a walk leaves a hole that is compacted
-/// after the walk, so walks never allocate and never skip or repeat an entry.
+/// after the walk, so walks never allocate and never skip or repeat an entry. A member can be held: it keeps its
+/// place but the walk passes it by without looking at it (a flag beside the list, not on the component).
 /// </summary>
 internal sealed class CallbackList
 {
     private readonly List<Component?> _items = new();
+    private readonly List<bool> _held = new();
     private readonly int _slot;
     private int _walking;
     private bool _holes;
@@ -78,11 +80,18 @@ internal sealed class CallbackList
     public bool Walking => _walking > 0;
     public Component? this[int i] => _items[i];
 
+    /// <summary>Whether the member at <paramref name="i"/> is held (the walk passes it by).</summary>
+    public bool IsHeld(int i) => _held[i];
+
+    /// <summary>Whether <paramref name="c"/> is a member and held, for tests.</summary>
+    public bool IsHeld(Component c) => c.ListIndex[_slot] is var i && i >= 0 && _held[i];
+
     public void Add(Component c)
     {
         if (c.ListIndex[_slot] >= 0) return;
         c.ListIndex[_slot] = _items.Count;
         _items.Add(c);
+        _held.Add(false);
     }
 
     public void Remove(Component c)
@@ -91,7 +100,22 @@ internal sealed class CallbackList
         if (i < 0) return;
         c.ListIndex[_slot] = -1;
         _items[i] = null;
+        _held[i] = false;
         _holes = true; // compacted before the next walk, so mass removal stays linear
+    }
+
+    /// <summary>Holds a member in its place (nothing for a component that is not a member).</summary>
+    public void Hold(Component c)
+    {
+        var i = c.ListIndex[_slot];
+        if (i >= 0) _held[i] = true;
+    }
+
+    /// <summary>Lets a held member be walked again, from its place.</summary>
+    public void Release(Component c)
+    {
+        var i = c.ListIndex[_slot];
+        if (i >= 0) _held[i] = false;
     }
 
     public void BeginWalk()
@@ -114,9 +138,11 @@ internal sealed class CallbackList
             var c = _items[r];
             if (c is null) continue;
             c.ListIndex[_slot] = w;
+            _held[w] = _held[r];
             _items[w++] = c;
         }
         _items.RemoveRange(w, _items.Count - w);
+        _held.RemoveRange(w, _held.Count - w);
         _holes = false;
     }
 
@@ -124,6 +150,7 @@ internal sealed class CallbackList
     {
         foreach (var c in _items) if (c is not null) c.ListIndex[_slot] = -1;
         _items.Clear();
+        _held.Clear();
         _holes = false;
     }
 }

@@ -79,6 +79,16 @@ public abstract class Component : EngineObject
     /// enable: for a component that has nothing to do each frame until something it is told about changes.</summary>
     protected void PauseUpdate() => ObjectRegistry.UpdateList.Remove(this);
 
+    /// <summary>Keeps this component in its place on the Update walk but has the walk pass it by, until
+    /// <see cref="ReleaseUpdate"/>: for a component whose Update would return at once until something it is told
+    /// about changes. Unlike <see cref="PauseUpdate"/> the order of the walk is kept, so a component released while
+    /// the walk runs takes this frame's Update if its place is still to come, exactly as if it had been walked and
+    /// had returned at once until then. Disabling it lets go of the hold (it is walked again after its next enable).</summary>
+    protected void HoldUpdate() => ObjectRegistry.UpdateList.Hold(this);
+
+    /// <summary>Ends a <see cref="HoldUpdate"/> (nothing when not held).</summary>
+    protected void ReleaseUpdate() => ObjectRegistry.UpdateList.Release(this);
+
     /// <summary>Whether the frame's Update walk is running now (a component woken from it may take this frame's step).</summary>
     protected static bool UpdateWalkRunning => ObjectRegistry.UpdateList.Walking;
 

@@ -110,6 +110,7 @@ internal static class ObjectRegistry
             var n = list.Count;
             for (var i = 0; i < n; i++)
             {
+                if (list.IsHeld(i)) continue;
                 var c = list[i];
                 if (c is null || !c.Started || !c.EnabledCalled) continue;
                 try

@@ -206,10 +206,9 @@ public static partial class Physics2D
                 rb.SeenVersion = t.SetWorldPose2D(p, a * Mathf.Rad2Deg, frame);
             }
             // The body's transform now carries the newest stamp of all, so it is the version of every node below it
-            // too, and its colliders are all at or below it.
-            var version = rb.SeenVersion;
-            var cs = rb.Colliders;
-            for (var k = 0; k < cs.Count; k++) cs[k].SeenVersion = version;
+            // too, and its colliders are all at or below it: a collider whose version is still this one has not moved
+            // since (the sync reads it so, without a write to each collider here).
+            rb.WrittenVersion = rb.SeenVersion;
         }
         if (!changedBefore && !nested) Transform.PhysicsPosesChanged = false;
     }

@@ -61,8 +61,11 @@ public static partial class Physics2D
             var c = Colliders[i];
             if (c.BuiltLayer != c.GameObject.Layer || c.BuiltMatrixVersion != _matrixVersion) ApplyFilter(c);
             var t = c.Transform;
-            if (t.Version == c.SeenVersion) continue;
-            c.SeenVersion = t.Version;
+            var version = t.Version;
+            if (version == c.SeenVersion) continue;
+            c.SeenVersion = version;
+            // Nothing on its way up changed since its body's last write-back, which left it as it was built.
+            if (c.Attached is { } carrier && version == carrier.WrittenVersion) continue;
             if (ResolveBody(c) != c.Attached) { MarkDirty(c); continue; }
             if (c.OwnBody is not null) Teleport(c.OwnBody, t, null);
             if (c.Body is not null && !Same(ColliderToBody(c, c.Body), c.BuiltMatrix)) MarkDirty(c);

@@ -20,6 +20,9 @@ public sealed class Rigidbody2D : Component
     internal readonly List<Collider2D> ParkedColliders = new(2);
     internal bool InDirtyList;
     internal int SeenVersion;
+    /// <summary>The pose version its transform got at the physics' last write-back of it (its colliders, at or below
+    /// it, were as the physics had built them then; see SyncTransforms).</summary>
+    internal int WrittenVersion = -1;
     internal Vector2 LastPosition;
     /// <summary>The body was asleep at the last write-back, which took its final pose: until it wakes it doesn't move.</summary>
     internal bool AsleepWritten;

@@ -82,7 +82,7 @@ public static class LayoutRebuilder
     /// <summary>Rebuilds what changed (a few rounds, so a rebuild that resizes another root settles in the same frame).</summary>
     internal static void Update()
     {
-        if (_running) return;
+        if (_running || Watched.Count == 0 && Pending.Count == 0) return;
         _running = true;
         try
         {

@@ -21,6 +21,12 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     private float _fadeTime, _fadeDuration;
     private bool _fading;
 
+    /// <summary>Per control type: whether its Update is this class's own (none of its subclasses overrides it).</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> BaseUpdateOnly = new();
+
+    private static bool OnlyBaseUpdate(Type type) => BaseUpdateOnly.GetOrAdd(type, static t =>
+        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, null, Type.EmptyTypes, null)?.DeclaringType == typeof(Selectable));
+
     public bool Interactable
     {
         get => _interactable;
@@ -110,12 +116,18 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         _fadeTime = 0f;
         _fadeDuration = FadeDuration;
         _fading = true;
+        ReleaseUpdate();
     }
 
     /// <summary>Subclasses that override this call the base first.</summary>
     protected override void Update()
     {
-        if (!_fading) return;
+        if (!_fading)
+        {
+            // No fade running: passed by on the walk until the next one, unless a subclass has its own Update.
+            if (OnlyBaseUpdate(GetType())) HoldUpdate();
+            return;
+        }
         if (!_target.Exists()) { _fading = false; return; }
         _fadeTime += Time.UnscaledDeltaTime;
         var t = _fadeTime / _fadeDuration;

@@ -213,6 +213,7 @@ public sealed class Animator : Component, IAnimatorStateMachine
 
     private static void TickAll()
     {
+        if (Playing.Count == 0) return;
         var scaled = Time.DeltaTime;
         var unscaled = Time.UnscaledDeltaTime;
         var n = Playing.BeginWalk();

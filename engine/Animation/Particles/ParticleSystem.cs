@@ -215,6 +215,7 @@ public sealed class ParticleSystem : Component
 
     private static void TickAll()
     {
+        if (Systems.Count == 0) return;
         var scaled = EngineTime.DeltaTime;
         var unscaled = EngineTime.UnscaledDeltaTime;
         var n = Systems.BeginWalk();

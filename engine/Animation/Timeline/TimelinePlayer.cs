@@ -235,6 +235,7 @@ public sealed class TimelinePlayer : Component
 
     private static void TickAll()
     {
+        if (Players.Count == 0) return;
         var scaled = EngineTime.DeltaTime;
         var unscaled = EngineTime.UnscaledDeltaTime;
         var n = Players.BeginWalk();

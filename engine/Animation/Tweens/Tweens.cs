@@ -339,6 +339,8 @@ public static class Tweens
 
     private static void Tick()
     {
+        // Nothing running (a round's settled board): the frame costs a look at two counts.
+        if (Active.Count == 0 && Custom.Count == 0) return;
         var scaled = Time.DeltaTime;
         var unscaled = Time.UnscaledDeltaTime;
         var drop = DropTweensOfDestroyedTargets;

@@ -38,6 +38,7 @@ public sealed class RollingNumberText : Component
         if (_shown == value) { _elapsed = -1f; return; }
         _from = _shown;
         _elapsed = 0f;
+        ReleaseUpdate();
     }
 
     protected override void OnDisable()
@@ -50,7 +51,8 @@ public sealed class RollingNumberText : Component
 
     protected override void Update()
     {
-        if (_elapsed < 0f) return;
+        // A number standing still is passed by on the walk until it rolls again.
+        if (_elapsed < 0f) { HoldUpdate(); return; }
         _elapsed += Time.UnscaledDeltaTime;
         var p = Math.Min(1f, _elapsed / rollTime);
         var e = 1f - (1f - p) * (1f - p) * (1f - p);

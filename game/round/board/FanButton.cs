@@ -49,6 +49,7 @@ public sealed class FanButton : Component, IPointerDownHandler, IPointerUpHandle
     public void StartFan()
     {
         _fanOn = true;
+        ReleaseUpdate();
         if (fan is not null) fan.Enabled = true;
         fanstart = (float)Time.GameTime;
         RoundServices.StartLoop(_FAN_SFX);
@@ -63,7 +64,8 @@ public sealed class FanButton : Component, IPointerDownHandler, IPointerUpHandle
 
     protected override void Update()
     {
-        if (!_fanOn) return;
+        // A fan at rest is passed by on the walk until it starts.
+        if (!_fanOn) { HoldUpdate(); return; }
         var keep = CanFan() && (isTouching || (float)Time.GameTime - fanstart < minFanTime);
         if (!keep) { StopFan(); return; }
         if (fanRotator is not null) fanRotator.LocalRotation += rotatorSpeed * Time.DeltaTime;

@@ -89,13 +89,16 @@ public sealed class ToyContainer : Component
     public IReadOnlyCollection<Powerup> AllBombs => allBombs;
 
     // Toys resting off the Update walk (Toy.Resting): the rattler runs their frame. Each entry holds what that
-    // frame needs (the toy's transform, the pose version and the fade it last worked out), so a toy that has moved
-    // is looked at through its transform alone.
+    // frame needs (the toy's transform, its place under its parent and the parent's pose version when its fade was
+    // last worked out, and that fade), so a toy that has not moved costs a look at its own transform, and one that
+    // has is placed with its parent's frame, taken once for all the toys under it.
     private struct RestEntry
     {
         public Toy Toy;
         public Transform Transform;
-        public int Version;
+        public Vector3 Local;
+        public Transform? Parent;
+        public int ParentVersion;
         public float Alpha;
         public bool Masked;
     }
@@ -111,7 +114,12 @@ public sealed class ToyContainer : Component
     {
         if (_restCount == _resting.Length) Array.Resize(ref _resting, _resting.Length * 2);
         toy.RestSlot = _restCount;
-        _resting[_restCount++] = new RestEntry { Toy = toy, Transform = t, Version = t.Version, Alpha = alpha, Masked = masked };
+        var parent = t.Parent;
+        _resting[_restCount++] = new RestEntry
+        {
+            Toy = toy, Transform = t, Local = t.LocalPosition, Parent = parent, ParentVersion = parent?.Version ?? 0,
+            Alpha = alpha, Masked = masked,
+        };
     }
 
     internal void DropResting(Toy toy)
@@ -146,14 +154,40 @@ public sealed class ToyContainer : Component
         var moved = version != _restContainerVersion;
         _restContainerVersion = version;
         var centre = t.Position.XY();
+        var radius = containerRadius;
+        // The parent of the toys looked at last (mostly one for all): its pose version, and its frame once needed.
+        Transform? parent = null;
+        var parentVersion = 0;
+        var frame = Matrix3x2.Identity;
+        var haveFrame = true;
         for (var i = 0; i < _restCount; i++)
         {
             ref var e = ref _resting[i];
             if (!e.Masked) continue;
-            var v = e.Transform.Version;
-            if (v == e.Version && !moved) continue;
-            e.Version = v;
-            var alpha = Toy.MaskFade(e.Transform.Position.XY(), centre, containerRadius);
+            var toyTransform = e.Transform;
+            var local = toyTransform.LocalPosition;
+            var p = toyTransform.Parent;
+            if (p != parent)
+            {
+                parent = p;
+                parentVersion = p?.Version ?? 0;
+                haveFrame = p is null;
+                frame = Matrix3x2.Identity;
+            }
+            // A toy's place in the world follows from its place under its parent and the parent's pose alone (its own
+            // turn and scale don't move it).
+            if (!moved && local == e.Local && p == e.Parent && parentVersion == e.ParentVersion) continue;
+            e.Local = local;
+            e.Parent = p;
+            e.ParentVersion = parentVersion;
+            if (!haveFrame)
+            {
+                frame = p!.LocalToWorld;
+                haveFrame = true;
+            }
+            var position = Vector2.Transform(new Vector2(local.X, local.Y), frame);
+            // Inside the rim the fade is whole (no root taken).
+            var alpha = Vector2.DistanceSquared(position, centre) <= radius * radius ? 1f : Toy.MaskFade(position, centre, radius);
             if (alpha == e.Alpha) continue;
             e.Alpha = alpha;
             e.Toy.ApplyRestingAlpha(alpha);

@@ -38,6 +38,7 @@ public sealed class GameInputHandler : Component, IPointerDownHandler, IPointerU
     {
         if (!IsActiveAndEnabled || curTouch is not null) return;
         curTouch = e;
+        ReleaseUpdate();
         UpdateTouch();
         var matchable = curTouchingObj is not null && (Turns?.IsTouchingMatchableGroup ?? false);
         RoundServices.PlaySfxDelayed(matchable ? START_CONNECT_SFX : NO_CONNECTION_SFX, 0f);
@@ -51,7 +52,9 @@ public sealed class GameInputHandler : Component, IPointerDownHandler, IPointerU
 
     protected override void Update()
     {
-        if (curTouch is not null) UpdateTouch();
+        // No press to follow: passed by on the walk until the next one.
+        if (curTouch is null) { HoldUpdate(); return; }
+        UpdateTouch();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

@@ -74,7 +74,8 @@ public sealed class GameEndSequence : Component
     /// <summary>The final bonus's special has finished once the special engine's phase is back to none.</summary>
     protected override void Update()
     {
-        if (_specialDone is null) return;
+        // Nothing waited for: passed by on the walk until the final special's wait begins.
+        if (_specialDone is null) { HoldUpdate(); return; }
         var powers = Gm?.toyPowerups;
         if (powers is not null && powers.Phase != SpecialPowerupController.SpecialPhase.None) return;
         var done = _specialDone;
@@ -208,6 +209,7 @@ public sealed class GameEndSequence : Component
                     {
                         // Checked once a frame in Update, so the wait makes nothing per frame.
                         _specialDone = new TaskCompletionSource();
+                        ReleaseUpdate();
                         await _specialDone.Task;
                         if (!GameObject.IsAlive) return;
                     }

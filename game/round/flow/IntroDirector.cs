@@ -26,13 +26,19 @@ public sealed class IntroDirector : Component
         _playing = timeline;
         _time = 0f;
         _next = 0;
+        ReleaseUpdate();
         Log.Info("Playing timeline " + timeline.name);
         Advance(0f);
     }
 
     public void Stop() => _playing = null;
 
-    protected override void Update() => Advance(Time.DeltaTime * Speed);
+    protected override void Update()
+    {
+        // Nothing playing: passed by on the walk until the next timeline plays.
+        if (_playing is null) { HoldUpdate(); return; }
+        Advance(Time.DeltaTime * Speed);
+    }
 
     private void Advance(float dt)
     {

@@ -25,7 +25,17 @@ public sealed class FeverMeter : Component
     public float feverTime = 20f;
 
     /// <summary>0 to 1 in normal play (above 1 while fever is not allowed).</summary>
-    public float Fill { get; set; }
+    public float Fill
+    {
+        get => _fill;
+        set
+        {
+            _fill = value;
+            ReleaseUpdate();
+        }
+    }
+
+    private float _fill;
 
     public bool IsInFever { get; private set; }
 
@@ -46,8 +56,10 @@ public sealed class FeverMeter : Component
             EndFever();
             return;
         }
-        Fill = MathF.Max(Fill - dt / deflateTime, 0f);
+        _fill = MathF.Max(_fill - dt / deflateTime, 0f);
         UpdateMeter();
+        // Empty outside fever: nothing changes until it is filled, so it is passed by on the walk until then.
+        if (_fill == 0f) HoldUpdate();
     }
 
     /// <summary>A toy of the board burst: one share more, and fever when that fills the meter. Ignored in fever and

@@ -98,12 +98,18 @@ public sealed class GameUIController : Component
         // a tween per bump would be a new object per clear.
         _bumped = target;
         _bumpTime = 0f;
+        ReleaseUpdate();
     }
 
     private Transform? _bumped;
     private float _bumpTime = -1f;
 
-    protected override void Update() => StepScoreBump(Time.DeltaTime);
+    protected override void Update()
+    {
+        // No bump settling: passed by on the walk until the next one.
+        if (_bumpTime < 0f || _bumped is null) { HoldUpdate(); return; }
+        StepScoreBump(Time.DeltaTime);
+    }
 
     private void StepScoreBump(float dt)
     {

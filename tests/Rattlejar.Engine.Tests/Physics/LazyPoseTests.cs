@@ -107,6 +107,34 @@ public class LazyPoseTests
     }
 
     [Fact]
+    public void Colliders_of_a_moving_body_changed_by_code_after_its_write_back_are_rebuilt()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.AutoSimulation = false;
+        Physics2D.Gravity = Vector2.Zero;
+        var (body, collider, _) = Toy(null, Vector2.Zero);
+        var own = body.GameObject.AddComponent<CircleCollider2D>();
+        own.Radius = 0.2f;
+        body.Velocity = new Vector2(1f, 0f);
+        Simulate(10); // written back every step
+
+        // The child collider moved on its body, and then the body by code, before the next step: both are looked at.
+        collider.LocalPosition = new Vector3(0f, 2f, 0f);
+        body.Transform.Position = new Vector3(body.Transform.Position.X, 5f, 0f);
+        Simulate(1);
+        var x = body.Position.X;
+        Assert.Contains(collider.GetComponent<Collider2D>()!, Physics2D.OverlapPointAll(new Vector2(x, 7.4f)));
+        Assert.DoesNotContain(collider.GetComponent<Collider2D>()!, Physics2D.OverlapPointAll(new Vector2(x, 5.45f)));
+
+        // The moving body's own transform scaled: the collider on it grows with it.
+        Simulate(3);
+        body.Transform.LocalScale = new Vector3(3f, 3f, 1f);
+        Simulate(1);
+        x = body.Position.X;
+        Assert.Contains(own, Physics2D.OverlapPointAll(new Vector2(x + 0.5f, body.Position.Y)));
+    }
+
+    [Fact]
     public void A_kinematic_body_below_a_moving_body_is_carried_along()
     {
         using var host = new HeadlessHost();

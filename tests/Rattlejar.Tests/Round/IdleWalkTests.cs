@@ -1,0 +1,76 @@
+using Rattlejar.Engine;
+using Rattlejar.Round;
+
+namespace Rattlejar.Tests.Round;
+
+/// <summary>On a settled board the round's frame walks only what has work: the press follower, the fan button, the
+/// score's bump and counter, an empty fever meter and the intro's director are passed by on the Update walk until they are given work,
+/// and then do it in the frame they would have done it in.</summary>
+public sealed class IdleWalkTests
+{
+    private static bool Held(Component c) => ObjectRegistry.UpdateList.IsHeld(c);
+
+    [Fact]
+    public void Idle_parts_of_a_settled_round_are_passed_by_and_walked_again_once_given_work()
+    {
+        using var rh = new RoundHost();
+        rh.StartRoundPlaying();
+        Assert.True(rh.SettleBoard());
+        rh.Host.Step(2);
+        var input = rh.Gm.input!;
+        var fan = GameObject.FindObjectOfType<FanButton>()!;
+        var ui = rh.Gm.uiController!;
+        var counter = ui.scoreCounter!;
+        var directors = GameObject.FindObjectsOfType<IntroDirector>();
+        Assert.NotEmpty(directors);
+        Assert.True(Held(input));
+        Assert.True(Held(fan));
+        Assert.True(Held(ui));
+        Assert.True(Held(counter));
+        Assert.All(directors, d => Assert.True(Held(d)));
+        var fever = ui.feverMeter!;
+        Assert.True(Held(fever));
+
+        // A part-filled fever meter deflates again from the next frame, and rests once empty.
+        fever.Fill = 0.5f;
+        rh.Host.Step(2);
+        Assert.False(Held(fever));
+        Assert.InRange(fever.Fill, 0.4f, 0.4999f);
+        fever.Fill = 0.001f; // under four frames' deflation
+        rh.Host.Step(5);
+        Assert.Equal(0f, fever.Fill);
+        Assert.Equal(0f, fever.fillSprite!.FillAmount);
+        Assert.True(Held(fever));
+
+        // A press on a toy is followed from the frame it lands in, and the follower rests again once it ends.
+        var toy = rh.Container.allToys[0];
+        rh.Host.PointerDownWorld(toy.Position);
+        rh.Host.Step(1);
+        Assert.False(Held(input));
+        Assert.Same(toy, input.CurrentTouchingObj);
+        rh.Host.PointerUpWorld(toy.Position);
+        rh.Host.Step(2);
+        Assert.True(Held(input));
+
+        // The fan turns its visual while it runs and rests when it stops.
+        var rotator = fan.fanRotator!;
+        var angle = rotator.LocalRotation;
+        fan.StartFan();
+        rh.Host.Step(3);
+        Assert.NotEqual(angle, rotator.LocalRotation);
+        fan.StopFan();
+        rh.Host.Step(1);
+        Assert.True(Held(fan));
+
+        // A new score rolls the counter and bumps the score; both rest once settled.
+        ui.UpdateScoreDisplay(1200, 0);
+        ui.BumpScore();
+        rh.Host.Step(2);
+        Assert.False(Held(counter));
+        Assert.InRange(counter.Shown, 1, 1199);
+        rh.Host.StepSeconds(2f);
+        Assert.Equal(1200, counter.Shown);
+        Assert.True(Held(counter));
+        Assert.True(Held(ui));
+    }
+}
