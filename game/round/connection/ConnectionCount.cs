@@ -54,9 +54,33 @@ public sealed class ConnectionCount : Component
         // The label pops between about 0.7 and 1.5 times its size (and a bit past it, easing): its glyphs at each size
         // of the pop are rasterised ahead rather than in the frames of the first clears, a size a frame.
         if (countText is null || !FontLibrary.Available || Camera.Main is not { } cam || cam.OrthographicSize <= 0f) return;
-        var px = countText.FontSize * Screen.Height / (cam.OrthographicSize * 2f);
-        (countText.Bold ? FontLibrary.Bold : FontLibrary.Regular).Prewarm(CountCharacters, px * 0.65f, px * 1.55f,
-            countText.FontSize > 0f ? countText.OutlineWidth / countText.FontSize : 0f);
+        var ppu = Screen.Height / (cam.OrthographicSize * 2f);
+        Prewarm(countText, CountCharacters, ppu);
+        // The praise message pops with it: its letters, for every message the connection can show.
+        if (msgText is LocTextDisplayWorldText { text: { } msg } && connection is { } c) Prewarm(msg, PraiseCharacters(c), ppu);
+    }
+
+    private static void Prewarm(TextRenderer text, string characters, float ppu)
+    {
+        if (characters.Length == 0) return;
+        var px = text.FontSize * ppu;
+        var font = text.Bold ? FontLibrary.Bold : FontLibrary.Regular;
+        var outline = text.FontSize > 0f ? text.OutlineWidth / text.FontSize : 0f;
+        font.Prewarm(characters, px * 0.65f, px * 1.55f, outline);
+        font.PrewarmAt(characters, px, outline);
+    }
+
+    /// <summary>The characters of a connection's praise messages in the current language, each once.</summary>
+    private static string PraiseCharacters(PreviewConnection c)
+    {
+        var seen = new System.Text.StringBuilder();
+        foreach (var m in c.connectionMessageThresholds)
+        {
+            if (m.messageTerm is null || string.IsNullOrEmpty(m.messageTerm.Term)) continue;
+            foreach (var ch in Localization.Translate(m.messageTerm.Term))
+                if (!char.IsWhiteSpace(ch) && seen.ToString().IndexOf(ch) < 0) seen.Append(ch);
+        }
+        return seen.ToString();
     }
 
     protected override void OnEnable()
