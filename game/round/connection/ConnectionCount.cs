@@ -49,15 +49,21 @@ public sealed class ConnectionCount : Component
     /// <summary>Characters of the count and of "+score".</summary>
     private const string CountCharacters = "0123456789+,";
 
-    protected override void Start()
+    protected override void Start() => PrewarmGlyphs(connection);
+
+    /// <summary>
+    /// The label pops between about 0.7 and 1.5 times its size (and a bit past it, easing): its glyphs at each size
+    /// of the pop, and at rest, are rasterised ahead rather than in the frames of the first clears, a few a frame; the
+    /// praise message pops with it, so its letters too, for every message <paramref name="owner"/> can show. The round
+    /// asks at its start, on a pooled label (see <see cref="RoundEffectPools"/>); a label asks again when it starts,
+    /// which asks for nothing already baked.
+    /// </summary>
+    public void PrewarmGlyphs(PreviewConnection? owner)
     {
-        // The label pops between about 0.7 and 1.5 times its size (and a bit past it, easing): its glyphs at each size
-        // of the pop are rasterised ahead rather than in the frames of the first clears, a size a frame.
         if (countText is null || !FontLibrary.Available || Camera.Main is not { } cam || cam.OrthographicSize <= 0f) return;
         var ppu = Screen.Height / (cam.OrthographicSize * 2f);
         Prewarm(countText, CountCharacters, ppu);
-        // The praise message pops with it: its letters, for every message the connection can show.
-        if (msgText is LocTextDisplayWorldText { text: { } msg } && connection is { } c) Prewarm(msg, PraiseCharacters(c), ppu);
+        if (msgText is LocTextDisplayWorldText { text: { } msg } && owner is not null) Prewarm(msg, PraiseCharacters(owner), ppu);
     }
 
     private static void Prewarm(TextRenderer text, string characters, float ppu)
