@@ -139,6 +139,13 @@ public sealed class Font
     /// <summary>What <see cref="Prewarms"/> holds, to ask for each glyph once.</summary>
     private static readonly HashSet<(Font font, string characters, int size, float outline)> PrewarmsPending = new();
 
+    /// <summary>Has the window take every glyph asked for ahead in its next frame, whatever it costs: for a scene's first
+    /// frame, which is long anyway (a round's HUD and labels ask for several hundred as the round is set up, and spread
+    /// a few a frame they would be baked while the toys fall in).</summary>
+    public static void TakeAllPrewarmsNextFrame() => TakeAllNextFrame = true;
+
+    internal static bool TakeAllNextFrame { get; set; }
+
     /// <summary>Glyphs asked for ahead and not yet rasterised (the performance harness waits for none before it
     /// measures, as it waits for the toys to settle).</summary>
     public static int PendingPrewarms => Prewarms.Count;

@@ -89,10 +89,13 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     /// <summary>Rasterises the glyphs asked for ahead (<see cref="Font.Prewarm"/>): laid out as text with nothing
     /// drawn, before the frame has drawn anything that samples the atlases; newest first (a label that has just
     /// started draws now, a banner's letters later), at least one a frame, and more while the frame has spent less
-    /// than <see cref="PrewarmBudgetMs"/> on them.</summary>
+    /// than <see cref="PrewarmBudgetMs"/> on them; all of them in a frame <see cref="Font.TakeAllPrewarmsNextFrame"/>
+    /// asked for.</summary>
     private void TakePrewarms()
     {
-        if (Font.PendingPrewarms == 0) return;
+        if (Font.PendingPrewarms == 0) { Font.TakeAllNextFrame = false; return; }
+        var budget = Font.TakeAllNextFrame ? double.PositiveInfinity : PrewarmBudgetMs;
+        Font.TakeAllNextFrame = false;
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         var taken = 0;
         _capturing = true;
@@ -100,7 +103,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         {
             while (Font.PendingPrewarms > 0)
             {
-                if (taken++ > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PrewarmBudgetMs) break;
+                if (taken++ > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budget) break;
                 var (font, characters, size, outline) = Font.TakeNextPrewarm();
                 var f = font.AtSize(size);
                 f.DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One);

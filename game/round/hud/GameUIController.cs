@@ -103,6 +103,8 @@ public sealed class GameUIController : Component
                 t.PrewarmScaled(1f, BUMP_SCALE, ReferenceEquals(t, scoreText) || ReferenceEquals(t, inEventScoreText));
         }
         bonusScoreDisplay?.scoreText?.PrewarmScaled(0.45f, 1.3f, true);
+        // The round's first frame is long anyway (its scene was built): all of them in the next, not while toys fall in.
+        Font.TakeAllPrewarmsNextFrame();
     }
 
     /// <summary>The score display pops to 1.2 and eases back to 1 over 0.4 s.</summary>
