@@ -94,6 +94,9 @@ public static class WindowBench
         Print("window_thread_cpu_mean_ms", game.Get("window_thread_cpu_mean_ms"));
         Print("window_frames_over_4ms", game.Get("window_frames_over_4ms"));
         Print("window_scaled_frames", game.Get("window_scaled_frames"));
+        Print("window_glyphs_painted", game.Get("window_glyphs_painted"));
+        Print("window_prewarm_frames", game.Get("window_prewarm_frames"));
+        Print("window_prewarm_left", game.Get("window_prewarm_left"));
         Print("bare_frames", bare.Get("bare_frames"));
         Print("bare_sprites_per_frame", bare.Get("bare_sprites_per_frame"));
         Print("bare_cpu_mean_ms", bareMean);
@@ -114,9 +117,9 @@ public static class WindowBench
         Print("working_set_ratio", ws / bareWs);
         // Where the game's frame goes, and its slow frames one by one.
         foreach (var (name, value) in game.Lines)
-            if (name.StartsWith("window_phase_", StringComparison.Ordinal)) Print(name, value);
+            if (name.StartsWith("window_phase_", StringComparison.Ordinal) || name.StartsWith("window_slow_frames_", StringComparison.Ordinal)) Print(name, value);
         foreach (var line in game.Output)
-            if (line.StartsWith("slow frame ", StringComparison.Ordinal)) Console.WriteLine(line);
+            if (line.StartsWith("slow frame ", StringComparison.Ordinal) || line.StartsWith("PROBE", StringComparison.Ordinal)) Console.WriteLine(line);
         return 0;
     }
 

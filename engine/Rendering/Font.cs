@@ -94,6 +94,7 @@ public sealed class Font
         _kerning.Clear();
         _numeralsMet.Clear();
         _outlinesMet.Clear();
+        _prewarmsTaken.Clear();
         _ascentRatio = -1f;
         old.Dispose();
         Revision++;
@@ -131,9 +132,33 @@ public sealed class Font
         return f;
     }
 
-    /// <summary>Glyphs asked to be on the atlas ahead of their first drawing (see <see cref="Prewarm"/>); the window
-    /// takes them at the start of its next frame's drawing.</summary>
+    /// <summary>Glyphs asked to be on the atlas ahead of their first drawing (see <see cref="Prewarm"/>), one character
+    /// at one size each; the window takes them, newest first and a few a frame, at the start of its frames' drawing.</summary>
     internal static readonly List<(Font font, string characters, int size, float outline)> Prewarms = new();
+
+    /// <summary>What <see cref="Prewarms"/> holds, to ask for each glyph once.</summary>
+    private static readonly HashSet<(Font font, string characters, int size, float outline)> PrewarmsPending = new();
+
+    /// <summary>Has the window take every glyph asked for ahead in its next frame, whatever it costs: for a scene's first
+    /// frame, which is long anyway (a round's HUD and labels ask for several hundred as the round is set up, and spread
+    /// a few a frame they would be baked while the toys fall in).</summary>
+    public static void TakeAllPrewarmsNextFrame() => TakeAllNextFrame = true;
+
+    internal static bool TakeAllNextFrame { get; set; }
+
+    /// <summary>Glyphs asked for ahead and not yet rasterised (the performance harness waits for none before it
+    /// measures, as it waits for the toys to settle).</summary>
+    public static int PendingPrewarms => Prewarms.Count;
+
+    /// <summary>The next glyph asked for ahead (the newest), taken off the list.</summary>
+    internal static (Font font, string characters, int size, float outline) TakeNextPrewarm()
+    {
+        var p = Prewarms[^1];
+        Prewarms.RemoveAt(Prewarms.Count - 1);
+        PrewarmsPending.Remove(p);
+        p.font._prewarmsTaken.Add((p.characters, p.size, p.outline));
+        return p;
+    }
 
     /// <summary>Sizes and outline widths (as baked, see <see cref="OutlineGlyphs"/>) whose numerals have had their
     /// outlines baked: key size &lt;&lt; 32 | effect code.</summary>
@@ -165,17 +190,37 @@ public sealed class Font
         var lo = Math.Clamp((int)MathF.Floor(minPixelSize), 1, 512);
         var hi = Math.Clamp((int)MathF.Ceiling(maxPixelSize), lo, 512);
         for (var i = 0; i < Ladder.Length && Ladder[i] <= hi; i++)
-            if (Ladder[i] >= lo) Add(Ladder[i]);
+            if (Ladder[i] >= lo) AddPrewarm(characters, Ladder[i], outlinePerPixel);
         // The next ladder size above the range, for the largest size in it.
         var top = (int)ScaledRasterSize(hi);
-        if (top > hi) Add(top);
-        void Add(int size)
+        if (top > hi) AddPrewarm(characters, top, outlinePerPixel);
+    }
+
+    /// <summary>As <see cref="Prewarm(string, float, float, float)"/> at one size only: the size a text at rest (not
+    /// under an animated scale) is drawn at, rounded to a whole pixel.</summary>
+    public void PrewarmAt(string characters, float pixelSize, float outlinePerPixel)
+    {
+        if (!PrewarmTaken || string.IsNullOrEmpty(characters)) return;
+        AddPrewarm(characters, Math.Clamp((int)MathF.Round(pixelSize), 1, 512), outlinePerPixel);
+    }
+
+    /// <summary>Asks for each character of <paramref name="characters"/> at one size, once: a glyph is rasterised in
+    /// a fraction of a millisecond (a big outlined one in about one), so the window can stop between any two.</summary>
+    private void AddPrewarm(string characters, int size, float outlinePerPixel)
+    {
+        for (var i = 0; i < characters.Length; i++)
         {
-            foreach (var p in Prewarms)
-                if (ReferenceEquals(p.font, this) && p.size == size && p.characters == characters && p.outline == outlinePerPixel) return;
-            Prewarms.Add((this, characters, size, outlinePerPixel));
+            var n = char.IsHighSurrogate(characters[i]) && i + 1 < characters.Length ? 2 : 1;
+            var one = characters.Substring(i, n);
+            i += n - 1;
+            if (char.IsWhiteSpace(one[0]) || _prewarmsTaken.Contains((one, size, outlinePerPixel))) continue;
+            if (PrewarmsPending.Add((this, one, size, outlinePerPixel))) Prewarms.Add((this, one, size, outlinePerPixel));
         }
     }
+
+    /// <summary>What <see cref="Prewarm"/> asked for and the window has rasterised (on this glyph source: a change of
+    /// the fallback table starts it afresh), so a label that asks again each time it starts asks for nothing.</summary>
+    private readonly HashSet<(string characters, int size, float outline)> _prewarmsTaken = new();
 
     /// <summary>Sizes glyphs of scaled text are rasterised at: every whole size up to 12, then steps of about a tenth.</summary>
     private static readonly int[] Ladder = MakeLadder();

@@ -3,8 +3,8 @@ namespace Rattlejar.Engine;
 /// <summary>
 /// The timings of recent frames. The host records each finished frame (<see cref="Record"/>); a reader first asks for
 /// a capture (<see cref="CaptureFrameTimings"/>), which takes a snapshot of the frames recorded so far, then reads the
-/// newest ones from it (<see cref="GetLatestTimings"/>). The desktop host measures the CPU time of a frame and
-/// reports no GPU time; the headless host records nothing unless a test does. Main thread only; nothing allocates.
+/// newest ones from it (<see cref="GetLatestTimings"/>). The desktop host records a frame's update and draw as its
+/// CPU time and the buffer swap (the wait for the graphics device) as its GPU time; the headless host records nothing unless a test does. Main thread only; nothing allocates.
 /// </summary>
 public static class FrameTimingManager
 {

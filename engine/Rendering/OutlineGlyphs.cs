@@ -48,10 +48,19 @@ public static class OutlineGlyphs
 
     private static byte[] _mask = Array.Empty<byte>();
 
+    /// <summary>Glyph bitmaps painted so far, plain and outlined (the performance harness counts those painted while
+    /// it measures: each is a slow frame's worth of work).</summary>
+    public static int Painted { get; private set; }
+
+    /// <summary>Outline variants baked so far (a part of <see cref="Painted"/>).</summary>
+    public static int OutlinesBaked { get; private set; }
+
     private static void Render(byte[] input, byte[] output, GlyphRenderOptions options)
     {
+        Painted++;
         var width = WidthOf(options.Effect);
         if (width <= 0f) { GlyphRenderers.Default(input, output, options); return; }
+        OutlinesBaked++;
         var w = options.Size.X;
         var h = options.Size.Y;
         var n = w * h;

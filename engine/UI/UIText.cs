@@ -253,6 +253,26 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         Changed();
     }
 
+    /// <summary>
+    /// Has the glyphs this text draws while it is scaled between <paramref name="fromScale"/> and
+    /// <paramref name="toScale"/> times its resting size (a pop-in, a bump, a swell), and at rest, rasterised ahead
+    /// with their outline, a few a frame from the window's next frame on (see <see cref="Font.Prewarm(string, float, float, float)"/>):
+    /// its own characters, and every numeral too when <paramref name="numerals"/> (a number that changes). A text
+    /// that first pops in the middle of play then bakes nothing in those frames. Works on an inactive text too.
+    /// </summary>
+    public void PrewarmScaled(float fromScale, float toScale, bool numerals = false)
+    {
+        if (!ResolveFonts(out var regular, out var bold)) return;
+        var font = _bold ? bold : regular;
+        var canvas = GetComponentInParent<Canvas>(true);
+        var px = _fontSize * (canvas is null ? 1f : canvas.ScaleFactor);
+        var characters = numerals ? Font.Numerals + _text : _text;
+        if (!(px > 0f) || string.IsNullOrEmpty(characters)) return;
+        var outline = _fontSize > 0f ? OutlineWidth / _fontSize : 0f;
+        font.Prewarm(characters, px * fromScale, px * toScale, outline);
+        font.PrewarmAt(characters, px, outline);
+    }
+
     private float CurrentScale()
     {
         var c = Canvas;

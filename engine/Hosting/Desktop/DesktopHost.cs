@@ -261,8 +261,10 @@ public sealed class DesktopHost : Game
         RenderPipeline.Draw(_batcher);
         _batcher.End();
         FrameProfile.Enter(FramePhase.DrawEnd);
+        _blitMs = 0;
         if (target is not null)
         {
+            var blitStart = _clock.Elapsed.TotalMilliseconds;
             GraphicsDevice.SetRenderTarget(null);
             GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
             GraphicsDevice.Clear(XColor.Black);
@@ -270,6 +272,7 @@ public sealed class DesktopHost : Game
             _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
             _blit.Draw(target, _view, new Rectangle(0, 0, _scaledSize.X, _scaledSize.Y), XColor.White);
             _blit.End();
+            _blitMs = _clock.Elapsed.TotalMilliseconds - blitStart;
         }
         LastDrawCalls = _batcher.DrawCalls;
         LastQuads = _batcher.Quads;
@@ -279,7 +282,7 @@ public sealed class DesktopHost : Game
         if (_captures.Count > 0) Capture();
         // What loading left behind goes once the new scene's textures are on the graphics device.
         MemoryRelease.AfterFrame();
-        FrameTimingManager.Record(_clock.Elapsed.TotalMilliseconds - _frameStart, 0);
+        _frameCpuMs = _clock.Elapsed.TotalMilliseconds - _frameStart - _blitMs;
         FrameProfile.EndFrame();
     }
 
@@ -356,6 +359,33 @@ public sealed class DesktopHost : Game
         if (code == 0) Log.Info(message); else Log.Error(message);
         DispatchQuitOnce();
         Exit();
+    }
+
+    /// <summary>The last drawn frame's update and draw (ms, from the update's start, after the frame-rate hold, to the
+    /// end of the draw, less <see cref="_blitMs"/>); negative until a frame is drawn.</summary>
+    private double _frameCpuMs = -1;
+
+    /// <summary>The stretch of a frame drawn below full resolution onto the window (ms; 0 at full resolution). It waits
+    /// for the graphics device to finish the off-screen frame before it can sample it, the wait the buffer swap holds
+    /// at full resolution (a software rasteriser makes it most of the frame): it counts as the frame's GPU time.</summary>
+    private double _blitMs;
+
+    /// <summary>How long the last frame's hand-over to the window took (ms): the buffer swap, which waits for the
+    /// graphics device to finish the frame (and, on a synced display, for the display).</summary>
+    public double LastPresentMs { get; private set; }
+
+    /// <summary>Presents the frame and records its timings: the update and draw as its CPU time, the swap (and a scaled
+    /// frame's stretch) as its GPU time. What the frame cost, not the time between frames: the hold to the target frame rate and the time the
+    /// machine ran other work between frames are no frame's (the resolution scaler, which reads these, would
+    /// otherwise lower the resolution of a window that draws in a few milliseconds on a busy machine).</summary>
+    protected override void EndDraw()
+    {
+        var start = _clock.Elapsed.TotalMilliseconds;
+        base.EndDraw();
+        LastPresentMs = _clock.Elapsed.TotalMilliseconds - start;
+        if (_frameCpuMs < 0) return;
+        FrameTimingManager.Record(_frameCpuMs, LastPresentMs + _blitMs);
+        _frameCpuMs = -1;
     }
 
     protected override void UnloadContent()

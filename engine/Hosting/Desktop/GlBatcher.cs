@@ -81,30 +81,41 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         Font.PrewarmTaken = true;
     }
 
+    /// <summary>How long a frame spends on glyphs asked for ahead (ms) before it leaves the rest to the next frames:
+    /// a round asks for about a thousand at its start (each a fraction of a millisecond, a big outlined one about
+    /// one), which in one frame would stall it.</summary>
+    public const double PrewarmBudgetMs = 1.5;
+
     /// <summary>Rasterises the glyphs asked for ahead (<see cref="Font.Prewarm"/>): laid out as text with nothing
-    /// drawn, before the frame has drawn anything that samples the atlases.</summary>
+    /// drawn, before the frame has drawn anything that samples the atlases; newest first (a label that has just
+    /// started draws now, a banner's letters later), at least one a frame, and more while the frame has spent less
+    /// than <see cref="PrewarmBudgetMs"/> on them; all of them in a frame <see cref="Font.TakeAllPrewarmsNextFrame"/>
+    /// asked for.</summary>
     private void TakePrewarms()
     {
-        var list = Font.Prewarms;
-        if (list.Count == 0) return;
+        if (Font.PendingPrewarms == 0) { Font.TakeAllNextFrame = false; return; }
+        var budget = Font.TakeAllNextFrame ? double.PositiveInfinity : PrewarmBudgetMs;
+        Font.TakeAllNextFrame = false;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var taken = 0;
         _capturing = true;
         try
         {
-            for (var i = 0; i < list.Count; i++)
+            while (Font.PendingPrewarms > 0)
             {
-                var (font, characters, size, outline) = list[i];
+                if (taken++ > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budget) break;
+                var (font, characters, size, outline) = Font.TakeNextPrewarm();
                 var f = font.AtSize(size);
                 f.DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One);
                 if (outline > 0f && OutlineGlyphs.EffectFor(outline * size, out var effect, out var pad))
                 {
-                    // The characters asked for are the ones the text shows: no other numerals are baked for it.
                     f.DrawText(this, characters, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One, 0f, 0f, 0f, TextStyle.None, effect, pad);
-                    font.MeetOutline(size, (int)effect);
+                    // A number asked for ahead names the characters it shows: no other numerals are baked for it.
+                    if (HasNumeral(characters)) font.MeetOutline(size, (int)effect);
                 }
             }
         }
         finally { _capturing = false; }
-        list.Clear();
     }
 
     public GraphicsDevice GraphicsDevice => _device;
@@ -276,7 +287,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             return;
         }
         var f = font.AtSize(rasterSize);
-        if (font.MeetOutline(key, (int)effect)) MeetNumeralOutlines(f, effect, pad);
+        if (HasNumeral(text) && font.MeetOutline(key, (int)effect)) MeetNumeralOutlines(font, key, effect);
         var theta = -rotationDegrees * Mathf.Deg2Rad;
         var (sin, cos) = MathF.SinCos(theta);
         var d = -pad * scale;
@@ -285,15 +296,22 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         f.DrawText(this, text, pos, Premul(color), theta, XVector2.Zero, new XVector2(scale, scale), 0f, 0f, 0f, TextStyle.None, effect, pad);
     }
 
-    /// <summary>Bakes every numeral's outline at a size and width met for the first time (laid out with nothing drawn),
-    /// so a number that changes under it never bakes a glyph, nor allocates one, in a later frame.</summary>
-    private void MeetNumeralOutlines(FontStashSharp.DynamicSpriteFont f, FontSystemEffect effect, int pad)
+    /// <summary>Whether a text shows a digit: only a number changes under its outline, so only a text with a digit in
+    /// it has the other numerals baked with it (a word popping through sizes, a banner's letter, bakes only its own
+    /// glyphs at each size).</summary>
+    private static bool HasNumeral(string text)
     {
-        var was = _capturing;
-        _capturing = true;
-        try { f.DrawText(this, Font.Numerals, XVector2.Zero, XColor.White, 0f, XVector2.Zero, XVector2.One, 0f, 0f, 0f, TextStyle.None, effect, pad); }
-        finally { _capturing = was; }
+        foreach (var ch in text)
+            if (ch is >= '0' and <= '9') return true;
+        return false;
     }
+
+    /// <summary>At a size and outline width met for the first time by a number, asks for every numeral's outline ahead
+    /// (<see cref="Font.PrewarmAt"/>), so a number that changes under it finds its glyphs baked: within the next
+    /// frames, a few a frame, rather than all of them in this one (two dozen outlined glyphs, several milliseconds).
+    /// The text's own glyphs are baked as it draws.</summary>
+    private static void MeetNumeralOutlines(Font font, int key, FontSystemEffect effect) =>
+        font.PrewarmAt(Font.Numerals, key, OutlineGlyphs.WidthOf(effect) / key);
 
     /// <summary>One character's baked outline mapped onto a free quad: the corners are the glyph's ink box, grown here
     /// by the variant's padding along the quad's own edges.</summary>
@@ -304,7 +322,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         var scale = pixelSize / key;
         if (!OutlineGlyphs.EffectFor(outlinePx / scale, out var effect, out var pad)) { DrawGlyph(font, glyph, pixelSize, bl, tl, tr, br, color); return; }
         var f = font.AtSize(pixelSize);
-        if (font.MeetOutline(key, (int)effect)) MeetNumeralOutlines(f, effect, pad);
+        if (HasNumeral(glyph) && font.MeetOutline(key, (int)effect)) MeetNumeralOutlines(font, key, effect);
         _capturing = true;
         _capturedTexture = null;
         try { f.DrawText(this, glyph, XVector2.Zero, XColor.White, 0f, XVector2.Zero, new XVector2(scale, scale), 0f, 0f, 0f, TextStyle.None, effect, pad); }

@@ -12,7 +12,8 @@ namespace Rattlejar.App.Shell;
 /// <list type="bullet">
 /// <item>start-up: once the title screen is loaded and takes input, and that frame has been drawn, print
 /// "bench_title_frame" and quit;</item>
-/// <item>a round: from the title into the tutorial's round and on into a regular round; once its full rattler has settled,
+/// <item>a round: from the title into the tutorial's round and on into a regular round; once its full rattler has settled
+/// and the glyphs it asked for ahead are baked,
 /// for the given seconds (at once, or in the stretches the bench asks for) a finger holds the biggest connection every
 /// other second; every frame's update and draw CPU time and its phases, the quads and draw calls handed to the device,
 /// the managed bytes allocated and the working set at the end are printed as "name: value" lines, and each frame
@@ -60,6 +61,11 @@ public static class BenchWindowSteps
         if (!RoundIsFull()) { yield return SmokeStep.Fail("The regular round did not start with a full rattler"); yield break; }
         var container = gm.toyContainer!;
         for (var i = 0; i < 600 && !container.allToys.TrueForAll(t => !t.RigidBody.IsAwake); i++) yield return SmokeStep.Wait(1);
+        // The glyphs the round asked for ahead at its start (its popping labels' sizes) are baked, a few a frame.
+        var warming = 0;
+        for (; warming < 3600 && Font.PendingPrewarms > 0; warming++) yield return SmokeStep.Wait(1);
+        Print("window_prewarm_frames", warming);
+        Print("window_prewarm_left", Font.PendingPrewarms);
         // A long round, so the clock doesn't end it under the measurement.
         if (gm.CurrentRound is { } round) round.ElapsedTime = MathF.Min(round.ElapsedTime, 0f);
 
@@ -126,6 +132,10 @@ public static class BenchWindowSteps
         private readonly double[] _phases;
         private readonly int[] _gcs;
         private readonly long[] _jits;
+        private readonly float[] _scale;
+        private readonly float[] _dt;
+        private readonly float[] _present;
+        private readonly int[] _painted;
         private readonly FrameTiming[] _timing = new FrameTiming[1];
         private readonly List<Toy> _match = new(32);
         private bool _held;
@@ -143,6 +153,10 @@ public static class BenchWindowSteps
             _phases = new double[capacity * FrameProfile.PhaseCount];
             _gcs = new int[capacity];
             _jits = new long[capacity];
+            _scale = new float[capacity];
+            _dt = new float[capacity];
+            _present = new float[capacity];
+            _painted = new int[capacity];
         }
 
         public int Capacity { get; }
@@ -167,6 +181,7 @@ public static class BenchWindowSteps
             var end = Math.Min(Capacity, Counted + frames);
             var gc = GC.CollectionCount(0);
             var jit = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var painted = OutlineGlyphs.Painted;
             var before = GC.GetAllocatedBytesForCurrentThread();
             while (Counted < end)
             {
@@ -184,6 +199,11 @@ public static class BenchWindowSteps
                 _jits[f] = jitNow - jit;
                 gc = gcNow;
                 jit = jitNow;
+                _scale[f] = ScalableBufferManager.WidthScaleFactor;
+                _dt[f] = Time.UnscaledDeltaTime * 1000f;
+                _present[f] = (float)_host.LastPresentMs;
+                _painted[f] = OutlineGlyphs.Painted - painted;
+                painted = OutlineGlyphs.Painted;
                 DrawCalls += _host.LastDrawCalls;
                 Quads += _host.LastQuads;
                 if (ScalableBufferManager.WidthScaleFactor < 1f || ScalableBufferManager.HeightScaleFactor < 1f) ScaledFrames++;
@@ -242,6 +262,9 @@ public static class BenchWindowSteps
             Print("window_frames_over_4ms", slow);
             Print("window_scaled_frames", ScaledFrames);
             Print("window_gen0_collections", gcs);
+            var glyphs = 0;
+            for (var f = 0; f < Counted; f++) glyphs += _painted[f];
+            Print("window_glyphs_painted", glyphs);
             var names = Enum.GetNames<FramePhase>();
             for (var p = 0; p < FrameProfile.PhaseCount; p++)
             {
@@ -249,12 +272,32 @@ public static class BenchWindowSteps
                 for (var f = 0; f < Counted; f++) sum += _phases[f * FrameProfile.PhaseCount + p];
                 Print("window_phase_" + names[p].ToLowerInvariant() + "_ms", sum / n);
             }
+            // How many slow frames each phase led (the phase that took most of the frame), and a gap the phases
+            // don't cover (the frame's length beyond their sum: a wait before the engine frame).
+            var led = new int[FrameProfile.PhaseCount + 1];
+            for (var f = 0; f < Counted; f++)
+            {
+                if (_cpu[f] <= SlowFrameMs) continue;
+                var top = FrameProfile.PhaseCount;
+                var most = 0.0;
+                var sum = 0.0;
+                for (var p = 0; p < FrameProfile.PhaseCount; p++)
+                {
+                    var v = _phases[f * FrameProfile.PhaseCount + p];
+                    sum += v;
+                    if (v > most) { most = v; top = p; }
+                }
+                if (_cpu[f] - sum > most) top = FrameProfile.PhaseCount;
+                led[top]++;
+            }
+            for (var p = 0; p <= FrameProfile.PhaseCount; p++)
+                Print("window_slow_frames_" + (p < FrameProfile.PhaseCount ? names[p].ToLowerInvariant() : "unprofiled"), led[p]);
             // The slow frames one by one, with what they spent where (not "name: value" lines).
             for (var f = 0; f < Counted; f++)
             {
                 if (_cpu[f] <= SlowFrameMs) continue;
                 var line = new System.Text.StringBuilder();
-                line.Append(CultureInfo.InvariantCulture, $"slow frame {f} cpu={_cpu[f]:0.00} thread={_thread[f]:0.00} gc0={_gcs[f]} jit={_jits[f]}");
+                line.Append(CultureInfo.InvariantCulture, $"slow frame {f} cpu={_cpu[f]:0.00} thread={_thread[f]:0.00} dt={_dt[f]:0.0} present={_present[f]:0.0} scale={_scale[f]:0.00} gc0={_gcs[f]} jit={_jits[f]} glyphs={_painted[f]}");
                 for (var p = 0; p < FrameProfile.PhaseCount; p++)
                 {
                     var v = _phases[f * FrameProfile.PhaseCount + p];

@@ -47,7 +47,13 @@ public static class RoundEffectPools
             var preview = previews.PeekFree<PreviewConnection>();
             if (preview is not null)
             {
-                TopUpIfAny(preview.connectionCountTemplate, group, Previews);
+                if (preview.connectionCountTemplate is { } countTemplate)
+                    // Its glyphs at every size of its pop, asked for now rather than when the first label starts.
+                {
+                    TopUp(countTemplate, group, Previews).PeekFree<ConnectionCount>()?.PrewarmGlyphs(preview);
+                    // The pools fill as the round is set up, a long frame anyway: the glyphs are baked in the next.
+                    Font.TakeAllPrewarmsNextFrame();
+                }
                 // Twice the rattler: a sweep's dots are still shrinking when the next groups show theirs.
                 TopUpIfAny(preview.previewConnectionLine, group, 2 * toys);
                 if (preview.previewNode is { } nodeTemplate)

@@ -49,14 +49,44 @@ public sealed class ConnectionCount : Component
     /// <summary>Characters of the count and of "+score".</summary>
     private const string CountCharacters = "0123456789+,";
 
-    protected override void Start()
+    protected override void Start() => PrewarmGlyphs(connection);
+
+    /// <summary>
+    /// The label pops between about 0.7 and 1.5 times its size (and a bit past it, easing): its glyphs at each size
+    /// of the pop, and at rest, are rasterised ahead rather than in the frames of the first clears, a few a frame; the
+    /// praise message pops with it, so its letters too, for every message <paramref name="owner"/> can show. The round
+    /// asks at its start, on a pooled label (see <see cref="RoundEffectPools"/>); a label asks again when it starts,
+    /// which asks for nothing already baked.
+    /// </summary>
+    public void PrewarmGlyphs(PreviewConnection? owner)
     {
-        // The label pops between about 0.7 and 1.5 times its size (and a bit past it, easing): its glyphs at each size
-        // of the pop are rasterised ahead rather than in the frames of the first clears, a size a frame.
         if (countText is null || !FontLibrary.Available || Camera.Main is not { } cam || cam.OrthographicSize <= 0f) return;
-        var px = countText.FontSize * Screen.Height / (cam.OrthographicSize * 2f);
-        (countText.Bold ? FontLibrary.Bold : FontLibrary.Regular).Prewarm(CountCharacters, px * 0.65f, px * 1.55f,
-            countText.FontSize > 0f ? countText.OutlineWidth / countText.FontSize : 0f);
+        var ppu = Screen.Height / (cam.OrthographicSize * 2f);
+        Prewarm(countText, CountCharacters, ppu);
+        if (msgText is LocTextDisplayWorldText { text: { } msg } && owner is not null) Prewarm(msg, PraiseCharacters(owner), ppu);
+    }
+
+    private static void Prewarm(TextRenderer text, string characters, float ppu)
+    {
+        if (characters.Length == 0) return;
+        var px = text.FontSize * ppu;
+        var font = text.Bold ? FontLibrary.Bold : FontLibrary.Regular;
+        var outline = text.FontSize > 0f ? text.OutlineWidth / text.FontSize : 0f;
+        font.Prewarm(characters, px * 0.65f, px * 1.55f, outline);
+        font.PrewarmAt(characters, px, outline);
+    }
+
+    /// <summary>The characters of a connection's praise messages in the current language, each once.</summary>
+    private static string PraiseCharacters(PreviewConnection c)
+    {
+        var seen = new System.Text.StringBuilder();
+        foreach (var m in c.connectionMessageThresholds)
+        {
+            if (m.messageTerm is null || string.IsNullOrEmpty(m.messageTerm.Term)) continue;
+            foreach (var ch in Localization.Translate(m.messageTerm.Term))
+                if (!char.IsWhiteSpace(ch) && seen.ToString().IndexOf(ch) < 0) seen.Append(ch);
+        }
+        return seen.ToString();
     }
 
     protected override void OnEnable()

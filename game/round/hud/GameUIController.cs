@@ -85,6 +85,28 @@ public sealed class GameUIController : Component
         eventProgressUI?.Show(mission);
     }
 
+    protected override void Start() => PrewarmPops();
+
+    /// <summary>The HUD's texts that pop, bump or swell have their glyphs at each size of it rasterised ahead, a few a
+    /// frame from the round's start, rather than in the frames where they first move: the fever banner's letters
+    /// (from nothing up past full size, easing back), the score panel and the mission meter (their bump), the bonus
+    /// counter (its swell and shrink).</summary>
+    private void PrewarmPops()
+    {
+        if (feverDisplay is not null)
+            foreach (var letter in feverDisplay.toJaunt)
+                if (letter.Exists()) letter.GetComponent<UIText>()?.PrewarmScaled(0f, 1.15f);
+        foreach (var root in new[] { nonEventUIRoot?.Transform, eventProgressUI?.Transform })
+        {
+            if (root is null) continue;
+            foreach (var t in root.GameObject.GetComponentsInChildren<UIText>(true))
+                t.PrewarmScaled(1f, BUMP_SCALE, ReferenceEquals(t, scoreText) || ReferenceEquals(t, inEventScoreText));
+        }
+        bonusScoreDisplay?.scoreText?.PrewarmScaled(0.45f, 1.3f, true);
+        // The round's first frame is long anyway (its scene was built): all of them in the next, not while toys fall in.
+        Font.TakeAllPrewarmsNextFrame();
+    }
+
     /// <summary>The score display pops to 1.2 and eases back to 1 over 0.4 s.</summary>
     public void BumpScore()
     {
