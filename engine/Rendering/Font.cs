@@ -116,7 +116,24 @@ public sealed class Font
         foreach (var face in _faces) system.AddFont(face);
         foreach (var fallback in _fallbacks)
             foreach (var face in fallback._faces) system.AddFont(face);
+        // The first glyph drawn finds no room on this placeholder and asks for a page (see PageMaker), on the drawing
+        // thread, as every later full page does.
+        system.CurrentAtlasFull += PageFull;
+        system.SetFontAtlas(new FontAtlas(1, 1, 1, null));
         return system;
+    }
+
+    /// <summary>
+    /// Makes a glyph atlas page (the width and height asked for; the maker may choose its own) when a font's glyph
+    /// source has no room left for a glyph, or null to let the font library make its own RGBA page. The window sets
+    /// it (single-channel pages, a quarter of the memory); headless there is none and nothing is ever drawn.
+    /// </summary>
+    internal static Func<int, int, FontAtlas?>? PageMaker { get; set; }
+
+    private static void PageFull(object? sender, EventArgs e)
+    {
+        if (sender is FontSystem system && PageMaker?.Invoke(system.TextureWidth, system.TextureHeight) is { } page)
+            system.SetFontAtlas(page);
     }
 
     /// <summary>The face rasterised at a whole pixel size (sizes are rounded so the glyph cache stays small).</summary>

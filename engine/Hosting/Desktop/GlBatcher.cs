@@ -79,6 +79,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XColor.White });
         Font.PrewarmTaken = true;
+        GlyphPages.Attach(device);
     }
 
     /// <summary>Rasterises the glyphs asked for ahead (<see cref="Font.Prewarm"/>): laid out as text with nothing
@@ -486,6 +487,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void Dispose()
     {
+        GlyphPages.Detach(_device);
         _effect.Dispose();
         _white.Dispose();
         _scissorState.Dispose();
