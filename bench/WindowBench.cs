@@ -115,6 +115,7 @@ public static class WindowBench
         Print("working_set_mb", ws);
         Print("bare_working_set_mb", bareWs);
         Print("working_set_ratio", ws / bareWs);
+        Print("window_scaled_target_held", game.Get("window_scaled_target_held"));
         // Where the game's frame goes, and its slow frames one by one.
         foreach (var (name, value) in game.Lines)
             if (name.StartsWith("window_phase_", StringComparison.Ordinal) || name.StartsWith("window_slow_frames_", StringComparison.Ordinal)) Print(name, value);

@@ -49,6 +49,8 @@ public static class Program
         ["--smoke-liveops"] = SmokeLiveOpsSteps.Run,
         // The mailbox: a letter of each kind, a letter read and claimed, a scratch card scratched.
         ["--smoke-mail"] = SmokeMailSteps.Run,
+        // The title's text on a glyph page that keeps one channel.
+        ["--smoke-memory"] = SmokeMemorySteps.Run,
     };
 
     /// <summary>Opens the game window. A session flag of <see cref="Sessions"/> with a folder runs that scripted

@@ -26,10 +26,18 @@ public sealed class Font
         Files = files;
         _faces = new byte[files.Count][];
         for (var i = 0; i < files.Count; i++) _faces[i] = FontFile.ReadFace(files[i]);
-        System = Build();
+        // A face the font library can't take fails here, as the font is made, not when it first draws.
+        Build().Dispose();
     }
 
-    internal FontSystem System { get; private set; }
+    private FontSystem? _system;
+
+    /// <summary>The glyph source, made when this font first lays out or draws text: a font that only serves others as
+    /// a fallback never makes its own (the font library keeps a native copy of every face it is given).</summary>
+    internal FontSystem System => _system ??= Build();
+
+    /// <summary>Faces the last glyph source made was given (for tests).</summary>
+    internal int FacesInSource { get; private set; }
 
     public string Name { get; }
 
@@ -86,8 +94,8 @@ public sealed class Font
     {
         if (_fallbacks.Count > 0) { if (!WithFallbacks.Contains(this)) WithFallbacks.Add(this); }
         else WithFallbacks.Remove(this);
-        var old = System;
-        System = Build();
+        var old = _system;
+        _system = null;
         _bySize.Clear();
         _bearings.Clear();
         _metrics.Clear();
@@ -96,7 +104,7 @@ public sealed class Font
         _outlinesMet.Clear();
         _prewarmsTaken.Clear();
         _ascentRatio = -1f;
-        old.Dispose();
+        old?.Dispose();
         Revision++;
         TableRevision++;
     }
@@ -114,10 +122,33 @@ public sealed class Font
             // Paints the baked outline variants (see OutlineGlyphs); plain glyphs as before.
             GlyphRenderer = OutlineGlyphs.Renderer,
         });
-        foreach (var face in _faces) system.AddFont(face);
+        // A face given twice (a fallback made from one of this font's own files) adds nothing: every glyph is found in
+        // the first copy, and the font library would keep another native copy of the file.
+        var added = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < _faces.Length; i++)
+            if (added.Add(Files[i])) system.AddFont(_faces[i]);
         foreach (var fallback in _fallbacks)
-            foreach (var face in fallback._faces) system.AddFont(face);
+            for (var i = 0; i < fallback._faces.Length; i++)
+                if (added.Add(fallback.Files[i])) system.AddFont(fallback._faces[i]);
+        FacesInSource = added.Count;
+        // The first glyph drawn finds no room on this placeholder and asks for a page (see PageMaker), on the drawing
+        // thread, as every later full page does.
+        system.CurrentAtlasFull += PageFull;
+        system.SetFontAtlas(new FontAtlas(1, 1, 1, null));
         return system;
+    }
+
+    /// <summary>
+    /// Makes a glyph atlas page (the width and height asked for; the maker may choose its own) when a font's glyph
+    /// source has no room left for a glyph, or null to let the font library make its own RGBA page. The window sets
+    /// it (single-channel pages, a quarter of the memory); headless there is none and nothing is ever drawn.
+    /// </summary>
+    internal static Func<int, int, FontAtlas?>? PageMaker { get; set; }
+
+    private static void PageFull(object? sender, EventArgs e)
+    {
+        if (sender is FontSystem system && PageMaker?.Invoke(system.TextureWidth, system.TextureHeight) is { } page)
+            system.SetFontAtlas(page);
     }
 
     /// <summary>The face rasterised at a whole pixel size (sizes are rounded so the glyph cache stays small).</summary>

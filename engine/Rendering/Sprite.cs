@@ -24,8 +24,16 @@ public sealed class Sprite : EngineObject
     public static Sprite Whole(Texture texture, string? name = null, Vector4 border = default) =>
         new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), DefaultPixelsPerUnit, border, name ?? texture.Name);
 
-    public Texture Texture { get; }
-    public Rect PixelRect { get; }
+    public Texture Texture { get; private set; }
+    public Rect PixelRect { get; private set; }
+
+    /// <summary>The same picture found at <paramref name="pixelRect"/> of <paramref name="texture"/> from now on (an
+    /// atlas handing its sprites to a newer one, see <see cref="SpriteAtlas.HandSpritesTo"/>).</summary>
+    internal void MoveTo(Texture texture, Rect pixelRect)
+    {
+        Texture = texture;
+        PixelRect = pixelRect;
+    }
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
 

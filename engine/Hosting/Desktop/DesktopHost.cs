@@ -286,13 +286,32 @@ public sealed class DesktopHost : Game
         FrameProfile.EndFrame();
     }
 
+    /// <summary>Frames at full size after which the scaled frames' off-screen buffer is let go (ten seconds).</summary>
+    internal const int ScaledTargetKeepFrames = 600;
+
+    private int _fullSizeFrames;
+
+    /// <summary>Whether the off-screen buffer of scaled frames is held (for tests and the bench).</summary>
+    public bool HoldsScaledTarget => _scaled is not null;
+
     /// <summary>The off-screen buffer of the scaled size when the game draws below full resolution, else null.</summary>
     private RenderTarget2D? ScaledTarget()
     {
         var sx = ScalableBufferManager.WidthScaleFactor;
         var sy = ScalableBufferManager.HeightScaleFactor;
-        // At full size the frame is drawn straight to the window; the target is kept for the next time the scale drops.
-        if (sx >= 1f && sy >= 1f) return null;
+        // At full size the frame is drawn straight to the window; the target is kept for the next time the scale drops,
+        // but not for good: after ScaledTargetKeepFrames frames at full size its pixels (2 MB at 540×960, held in the
+        // process by a software rasteriser) go, and a later drop makes it again.
+        if (sx >= 1f && sy >= 1f)
+        {
+            if (_scaled is not null && ++_fullSizeFrames >= ScaledTargetKeepFrames)
+            {
+                _scaled.Dispose();
+                _scaled = null;
+            }
+            return null;
+        }
+        _fullSizeFrames = 0;
         _scaledSize = new Point(Math.Max(1, (int)MathF.Round(_view.Width * sx)), Math.Max(1, (int)MathF.Round(_view.Height * sy)));
         // One target the size of the view, drawn into at its top-left corner at the scaled size: a scale that moves
         // every frame (the resolution scaler steps it) makes no new target, and so allocates nothing.

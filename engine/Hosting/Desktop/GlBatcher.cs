@@ -79,6 +79,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XColor.White });
         Font.PrewarmTaken = true;
+        GlyphPages.Attach(device);
     }
 
     /// <summary>How long a frame spends on glyphs asked for ahead (ms) before it leaves the rest to the next frames:
@@ -504,6 +505,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void Dispose()
     {
+        GlyphPages.Detach(_device);
         _effect.Dispose();
         _white.Dispose();
         _scissorState.Dispose();

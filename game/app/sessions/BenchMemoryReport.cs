@@ -126,18 +126,42 @@ public static class BenchMemoryReport
         var field = device.GetType().GetField("_resources", BindingFlags.NonPublic | BindingFlags.Instance);
         if (field?.GetValue(device) is not System.Collections.IEnumerable list) { sb.AppendLine("device_resources unknown"); return; }
         long total = 0;
+        var dump = Environment.GetEnvironmentVariable(DumpVariable);
+        if (string.IsNullOrEmpty(dump)) dump = null;
+        else Directory.CreateDirectory(dump);
+        var shown = 0;
         foreach (var o in list)
         {
             var r = o is WeakReference w ? w.Target : o;
             if (r is Microsoft.Xna.Framework.Graphics.Texture2D t && !t.IsDisposed)
             {
-                long bytes = (long)t.Width * t.Height * 4;
+                var oneChannel = t.Name == GlyphPages.SingleChannelName;
+                long bytes = (long)t.Width * t.Height * (oneChannel ? 1 : 4);
                 total += bytes;
                 sb.AppendLine(CultureInfo.InvariantCulture, $"gltex {bytes / 1048576.0:0.00} MB {t.Width}x{t.Height} {t.Format} levels {t.LevelCount} {t.Name}");
+                if (dump is not null && t.Format == Microsoft.Xna.Framework.Graphics.SurfaceFormat.Color && t.Width * t.Height > 4096) Dump(t, oneChannel, Path.Combine(dump, $"gltex-{shown++}-{t.Width}x{t.Height}.png"));
             }
             else if (r is Microsoft.Xna.Framework.Graphics.GraphicsResource g && !g.IsDisposed) sb.AppendLine("glres " + g.GetType().Name);
         }
         sb.AppendLine(CultureInfo.InvariantCulture, $"gltex_total_mb {total / 1048576.0:0.00}");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"glyph_pages one_channel {GlyphPages.SingleChannelPages} rgba {GlyphPages.RgbaPages}");
+    }
+
+    /// <summary>A folder to write each texture on the graphics device into as a PNG (premultiplied pixels shown over
+    /// black), beside the report; nothing is written without it.</summary>
+    public const string DumpVariable = "RATTLEJAR_BENCH_TEXTURES";
+
+    private static void Dump(Microsoft.Xna.Framework.Graphics.Texture2D t, bool oneChannel, string path)
+    {
+        var px = new byte[t.Width * t.Height * 4];
+        t.GetData(px);
+        // A single-channel page reads back as its one channel in red.
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            if (oneChannel) px[i + 1] = px[i + 2] = px[i];
+            px[i + 3] = 255;
+        }
+        PngWriter.Write(path, t.Width, t.Height, px);
     }
 
     private static void Atlases(StringBuilder sb)

@@ -307,6 +307,8 @@ public static class BenchWindowSteps
             }
             using var self = Process.GetCurrentProcess();
             Print("working_set_mb", self.WorkingSet64 / (1024.0 * 1024.0));
+            // The scaled frames' off-screen buffer, held after a recent drop of the scale (2 MB of the working set).
+            Print("window_scaled_target_held", _host.HoldsScaledTarget ? 1 : 0);
             Console.Out.Flush();
         }
     }

@@ -70,8 +70,10 @@ public static class SmokeSpecialSteps
         shots = Capture(host, outDir, "bighead.png");
         while (shots.MoveNext()) yield return shots.Current;
         for (var i = 0; i < 120 && engine.Phase != SpecialPowerupController.SpecialPhase.Action; i++) yield return SmokeStep.Wait(1);
-        yield return SmokeStep.Wait(34);
+        // The special is made as the action starts, and put away once it has acted: on a loaded machine the frames
+        // are long and it may have acted before the screenshot's moment, so it is found now.
         var special = engine.GetComponentInChildren<SpecialPowerupClearer>();
+        yield return SmokeStep.Wait(34);
         var caught = 0;
         if (special is not null)
             foreach (var g in special.clearGroups) caught += g?.matchGroup.Count ?? 0;

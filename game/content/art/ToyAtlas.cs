@@ -14,6 +14,11 @@ namespace Rattlejar.Content.Art;
 /// process's memory for the whole round. An atlas set aside is not destroyed at once (what shows its sprites keeps
 /// them) but at the next unload of unused assets, once the scene that used it is gone. A sprite the narrower atlas
 /// lacks is answered from the whole catalogue's, painted again for it (<see cref="TryWiden"/>).</para>
+/// <para>A round that follows another in the same scene (the tutorial's end) has no such unload. When the next atlas
+/// is made, the one set aside hands it every sprite they share (the eyes, the glow, the bombs, the bursts, the
+/// characters both play: <see cref="SpriteAtlas.HandSpritesTo"/>), so the pooled effects and toys made for the round
+/// before draw from the new one; what it keeps are the characters only that round played, and it is destroyed
+/// when the next round's play starts (<see cref="RoundStarted"/>), its board cleared and filled again.</para>
 /// </summary>
 public static class ToyAtlas
 {
@@ -135,7 +140,35 @@ public static class ToyAtlas
             MemoryRelease.Request();
         }
         _builtFor = key;
+        HandOver(_atlas);
         return _atlas;
+    }
+
+    /// <summary>The atlases set aside hand <paramref name="atlas"/> the sprites they share with it; interface
+    /// pictures showing one of them are laid out again (they keep their texture coordinates).</summary>
+    private static void HandOver(SpriteAtlas atlas)
+    {
+        if (Retired.Count == 0) return;
+        var moved = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var old in Retired)
+            if (old.Exists() && !ReferenceEquals(old, atlas)) old.HandSpritesTo(atlas, moved);
+        if (moved.Count == 0) return;
+        foreach (var image in GameObject.FindObjectsOfType<Image>(includeInactive: true))
+            if (image.Sprite is { } s && moved.Contains(s)) image.SetVerticesDirty();
+    }
+
+    /// <summary>A round's play has started (its board filled): the atlases set aside in this scene, which kept only
+    /// the characters of a round before it, are destroyed.</summary>
+    public static void RoundStarted()
+    {
+        if (Retired.Count == 0 || _atlas is null) return;
+        for (var i = Retired.Count - 1; i >= 0; i--)
+        {
+            var old = Retired[i];
+            if (ReferenceEquals(old, _atlas)) continue;
+            Retired.RemoveAt(i);
+            if (old.Exists()) EngineObject.DestroyImmediate(old);
+        }
     }
 
     public static SpriteAtlas Build(ToyData catalogue) => SpriteAtlas.From(Path, Paint(catalogue, null));

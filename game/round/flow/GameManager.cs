@@ -238,6 +238,7 @@ public sealed class GameManager : Component
         if (CurrentRound is { IsFTUERound: false }) toySpawner?.FillContainer();
         toySpawner?.WarmToyPools();
         RoundEffectPools.Warm(this);
+        Content.Art.ToyAtlas.RoundStarted();
         Phase = RoundPhase.InGame;
     }
 
