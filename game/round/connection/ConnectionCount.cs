@@ -66,7 +66,7 @@ public sealed class ConnectionCount : Component
         _clearTime = -1f;
         _switched = _flyStarted = false;
         _scored = false;
-        // A held connection's label is made anew on every refresh, so it shows at full size at once.
+        // A label shows at full size at once (a held connection keeps its label from one refresh to the next).
         SetBody(1f, 1f);
     }
 

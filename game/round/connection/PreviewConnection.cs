@@ -98,6 +98,14 @@ public sealed class PreviewConnection : Component
             if (!nodes[i].seen) Release(nodes[i]);
         (nodes, _next) = (_next, nodes);
         _next.Clear();
+        // A held connection refreshes every frame: a label still showing its count stays and moves to the highest
+        // dot (spawned anew each frame, it cost a despawn, a spawn and a re-sort of every world renderer a frame).
+        if (isMatchFullyGrown && count is { IsAlive: true, IsActiveAndEnabled: true, IsClearing: false } label && ReferenceEquals(label.connection, this))
+        {
+            label.Transform.Position = HighestDot();
+            label.ShowCount(nodes.Count);
+            return;
+        }
         DespawnCount();
         if (isMatchFullyGrown) AddCount();
     }
@@ -139,20 +147,26 @@ public sealed class PreviewConnection : Component
         return line;
     }
 
-    /// <summary>A label for the members shown, on the highest dot (the first in order on a tie).</summary>
-    public void AddCount()
+    /// <summary>Where the label stands: on the highest dot (the first in order on a tie); an empty preview has no dot
+    /// to stand on, so there where the preview is.</summary>
+    private Vector3 HighestDot()
     {
-        if (connectionCountTemplate is null) { Log.Error("The preview has no count template"); return; }
+        if (nodes.Count == 0) return Transform.Position;
         var best = new Vector3(0f, -3.4028235e38f, 0f);
         for (var i = 0; i < nodes.Count; i++)
         {
             var p = nodes[i].dot.Transform.Position;
             if (p.Y > best.Y) best = p;
         }
-        // An empty preview has no dot to stand on; its label stays where the preview is.
-        if (nodes.Count == 0) best = Transform.Position;
+        return best;
+    }
+
+    /// <summary>A label for the members shown, on the highest dot (the first in order on a tie).</summary>
+    public void AddCount()
+    {
+        if (connectionCountTemplate is null) { Log.Error("The preview has no count template"); return; }
         var pool = ObjectPoolController.GetOrCreatePoolForObject(connectionCountTemplate, "", ObjectClearer.GameScenePoolGroup, 1);
-        count = pool.Spawn<ConnectionCount>(best, 0f);
+        count = pool.Spawn<ConnectionCount>(HighestDot(), 0f);
         if (count is null) return;
         count.connection = this;
         count.ShowCount(nodes.Count);
