@@ -73,7 +73,8 @@ public sealed class PreviewConnection : Component
 
     private void OnDespawning(PooledObject _) => ClearNodes();
 
-    /// <summary>Refreshes the picture from the group's connection nodes; a fully grown group gets a new count label.</summary>
+    /// <summary>Refreshes the picture from the group's connection nodes; a fully grown group shows its count label
+    /// (the one it has, moved and recounted, else a new one), any other has none.</summary>
     public void SetNodes(List<ClearGroup.ConnectionNode> newNodes, bool isMatchFullyGrown, bool isValidMatch, Powerup.BombType powerupSpawnType)
     {
         for (var i = 0; i < nodes.Count; i++) nodes[i].seen = false;
@@ -98,12 +99,11 @@ public sealed class PreviewConnection : Component
             if (!nodes[i].seen) Release(nodes[i]);
         (nodes, _next) = (_next, nodes);
         _next.Clear();
-        // A held connection refreshes every frame: a label still showing its count stays and moves to the highest
-        // dot (spawned anew each frame, it cost a despawn, a spawn and a re-sort of every world renderer a frame).
-        if (isMatchFullyGrown && count is { IsAlive: true, IsActiveAndEnabled: true, IsClearing: false } label && ReferenceEquals(label.connection, this))
+        // A label still showing its count is the same as a fresh one once moved and recounted: a held connection
+        // and a sweep refresh it every frame or catch, and a respawn (despawn, pool, scene move) cost ~17 µs.
+        if (isMatchFullyGrown && count is { IsAlive: true, IsActiveAndEnabled: true, IsClearing: false } shownCount)
         {
-            label.Transform.Position = HighestDot();
-            label.ShowCount(nodes.Count);
+            PlaceCount(shownCount);
             return;
         }
         DespawnCount();
@@ -147,29 +147,35 @@ public sealed class PreviewConnection : Component
         return line;
     }
 
-    /// <summary>Where the label stands: on the highest dot (the first in order on a tie); an empty preview has no dot
-    /// to stand on, so there where the preview is.</summary>
-    private Vector3 HighestDot()
+    /// <summary>A label for the members shown, on the highest dot (the first in order on a tie).</summary>
+    public void AddCount()
     {
-        if (nodes.Count == 0) return Transform.Position;
+        if (connectionCountTemplate is null) { Log.Error("The preview has no count template"); return; }
+        var pool = ObjectPoolController.GetOrCreatePoolForObject(connectionCountTemplate, "", ObjectClearer.GameScenePoolGroup, 1);
+        count = pool.Spawn<ConnectionCount>(CountPosition(), 0f);
+        if (count is null) return;
+        count.connection = this;
+        count.ShowCount(nodes.Count);
+    }
+
+    // The shown label on the highest dot again, with the members shown now.
+    private void PlaceCount(ConnectionCount label)
+    {
+        label.Transform.SetPositionAndRotation(CountPosition(), 0f);
+        label.ShowCount(nodes.Count);
+    }
+
+    private Vector3 CountPosition()
+    {
         var best = new Vector3(0f, -3.4028235e38f, 0f);
         for (var i = 0; i < nodes.Count; i++)
         {
             var p = nodes[i].dot.Transform.Position;
             if (p.Y > best.Y) best = p;
         }
+        // An empty preview has no dot to stand on; its label stays where the preview is.
+        if (nodes.Count == 0) best = Transform.Position;
         return best;
-    }
-
-    /// <summary>A label for the members shown, on the highest dot (the first in order on a tie).</summary>
-    public void AddCount()
-    {
-        if (connectionCountTemplate is null) { Log.Error("The preview has no count template"); return; }
-        var pool = ObjectPoolController.GetOrCreatePoolForObject(connectionCountTemplate, "", ObjectClearer.GameScenePoolGroup, 1);
-        count = pool.Spawn<ConnectionCount>(HighestDot(), 0f);
-        if (count is null) return;
-        count.connection = this;
-        count.ShowCount(nodes.Count);
     }
 
     /// <summary>Every dot, line and the label go back to their pools.</summary>
