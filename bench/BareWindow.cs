@@ -21,7 +21,8 @@ namespace Rattlejar.Bench;
 /// bench interleaves it with the game so both meet the machine's load alike): "run FRAMES SPRITES" draws that many
 /// frames of that many quads in all (sprites and the text's glyphs) after a few uncounted ones, "run FRAMES old" as
 /// many frames of the old anchor (60 sprites and the text), and each prints <see cref="SegmentDoneLine"/>; "end"
-/// prints the figures of each kind's frames pooled, as "bare_…" and "bare60_…".
+/// prints the figures of each kind's frames pooled, as "bare_…" and "bare60_…", with the time of its clear and of its
+/// batch's end (the quads handed to the device) a frame, beside which the game's clear and submit phases are read.
 /// </summary>
 public sealed class BareWindow : Game
 {
@@ -50,6 +51,9 @@ public sealed class BareWindow : Game
     private double _frameStart;
     private long _threadStart;
     private readonly Dictionary<string, double> _thread = new(StringComparer.Ordinal);
+    /// <summary>Per kind, the measured frames' milliseconds in the clear and in the batch's end (where the sprite
+    /// batch hands its quads to the device), to set beside the game's clear and submit phases.</summary>
+    private readonly Dictionary<string, (double clear, double submit)> _phases = new(StringComparer.Ordinal);
     private int _drawn;
     private int _sprites;
     private int _settle;
@@ -188,7 +192,9 @@ public sealed class BareWindow : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        var clearStart = _clock.Elapsed.TotalMilliseconds;
         GraphicsDevice.Clear(new XColor(92, 66, 184));
+        var clearMs = _clock.Elapsed.TotalMilliseconds - clearStart;
         var t = (float)_clock.Elapsed.TotalSeconds;
         _batch!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied);
         var half = _sprites / 2;
@@ -205,7 +211,9 @@ public sealed class BareWindow : Game
             _batch.DrawString(font, Lines[1], new XVector2(420, 20), XColor.White);
             _batch.DrawString(font, Lines[2], new XVector2(20, 900), XColor.White);
         }
+        var submitStart = _clock.Elapsed.TotalMilliseconds;
         _batch.End();
+        var submitMs = _clock.Elapsed.TotalMilliseconds - submitStart;
         base.Draw(gameTime);
         if (_settle > 0) _settle--;
         else if (_left > 0)
@@ -214,6 +222,8 @@ public sealed class BareWindow : Game
             _quads[_kind] = _quads.GetValueOrDefault(_kind) + _sprites + (_fonts is null ? 0 : TextQuads());
             list.Add(_clock.Elapsed.TotalMilliseconds - _frameStart);
             _thread[_kind] = _thread.GetValueOrDefault(_kind) + (FrameProfile.ThreadNanoseconds() - _threadStart) / 1e6;
+            var (c, s) = _phases.GetValueOrDefault(_kind);
+            _phases[_kind] = (c + clearMs, s + submitMs);
             _left--;
         }
         _drawn++;
@@ -232,6 +242,9 @@ public sealed class BareWindow : Game
             Print(prefix + "_cpu_mean_ms", cpu.Average());
             Print(prefix + "_cpu_p99_ms", P99(cpu));
             Print(prefix + "_thread_cpu_mean_ms", _thread.GetValueOrDefault(prefix) / cpu.Length);
+            var (clear, submit) = _phases.GetValueOrDefault(prefix);
+            Print(prefix + "_phase_clear_ms", clear / cpu.Length);
+            Print(prefix + "_phase_submit_ms", submit / cpu.Length);
         }
         Print("bare_working_set_mb", ws);
         Console.Out.Flush();

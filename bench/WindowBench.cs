@@ -119,6 +119,9 @@ public static class WindowBench
         // Where the game's frame goes, and its slow frames one by one.
         foreach (var (name, value) in game.Lines)
             if (name.StartsWith("window_phase_", StringComparison.Ordinal) || name.StartsWith("window_slow_frames_", StringComparison.Ordinal)) Print(name, value);
+        // The bare window's clear and hand-over of the same quads, beside the game's clear and submit phases.
+        Print("bare_phase_clear_ms", bare.Get("bare_phase_clear_ms"));
+        Print("bare_phase_submit_ms", bare.Get("bare_phase_submit_ms"));
         foreach (var line in game.Output)
             if (line.StartsWith("slow frame ", StringComparison.Ordinal) || line.StartsWith("PROBE", StringComparison.Ordinal)) Console.WriteLine(line);
         return 0;
