@@ -165,16 +165,25 @@ public sealed class Font
         var lo = Math.Clamp((int)MathF.Floor(minPixelSize), 1, 512);
         var hi = Math.Clamp((int)MathF.Ceiling(maxPixelSize), lo, 512);
         for (var i = 0; i < Ladder.Length && Ladder[i] <= hi; i++)
-            if (Ladder[i] >= lo) Add(Ladder[i]);
+            if (Ladder[i] >= lo) PrewarmSize(characters, Ladder[i], outlinePerPixel);
         // The next ladder size above the range, for the largest size in it.
         var top = (int)ScaledRasterSize(hi);
-        if (top > hi) Add(top);
-        void Add(int size)
-        {
-            foreach (var p in Prewarms)
-                if (ReferenceEquals(p.font, this) && p.size == size && p.characters == characters && p.outline == outlinePerPixel) return;
-            Prewarms.Add((this, characters, size, outlinePerPixel));
-        }
+        if (top > hi) PrewarmSize(characters, top, outlinePerPixel);
+    }
+
+    /// <summary>As <see cref="Prewarm(string, float, float, float)"/> at the one whole size text drawn at its own
+    /// size of <paramref name="pixelSize"/> is rasterised at (rounded, as <see cref="AtSize"/> does).</summary>
+    public void PrewarmAtSize(string characters, float pixelSize, float outlinePerPixel)
+    {
+        if (!PrewarmTaken || string.IsNullOrEmpty(characters)) return;
+        PrewarmSize(characters, Math.Clamp((int)MathF.Round(pixelSize), 1, 512), outlinePerPixel);
+    }
+
+    private void PrewarmSize(string characters, int size, float outlinePerPixel)
+    {
+        foreach (var p in Prewarms)
+            if (ReferenceEquals(p.font, this) && p.size == size && p.characters == characters && p.outline == outlinePerPixel) return;
+        Prewarms.Add((this, characters, size, outlinePerPixel));
     }
 
     /// <summary>Sizes glyphs of scaled text are rasterised at: every whole size up to 12, then steps of about a tenth.</summary>
