@@ -54,9 +54,39 @@ public sealed class ConnectionCount : Component
         // The label pops between about 0.7 and 1.5 times its size (and a bit past it, easing): its glyphs at each size
         // of the pop are rasterised ahead rather than in the frames of the first clears, a size a frame.
         if (countText is null || !FontLibrary.Available || Camera.Main is not { } cam || cam.OrthographicSize <= 0f) return;
-        var px = countText.FontSize * Screen.Height / (cam.OrthographicSize * 2f);
+        var ppu = Screen.Height / (cam.OrthographicSize * 2f);
+        var px = countText.FontSize * ppu;
         (countText.Bold ? FontLibrary.Bold : FontLibrary.Regular).Prewarm(CountCharacters, px * 0.65f, px * 1.55f,
             countText.FontSize > 0f ? countText.OutlineWidth / countText.FontSize : 0f);
+        // The praise message pops with the label: its letters (of every message a connection can earn) likewise.
+        if (msgText is LocTextDisplayWorldText { text: { } msg } && msg.FontSize > 0f && connection is { } preview)
+        {
+            var mpx = msg.FontSize * ppu;
+            (msg.Bold ? FontLibrary.Bold : FontLibrary.Regular).Prewarm(PraiseCharacters(preview), mpx * 0.65f, mpx * 1.55f, msg.OutlineWidth / msg.FontSize);
+        }
+    }
+
+    // The distinct characters of every praise message in the language they were last gathered in.
+    private static string _praiseCharacters = "";
+    private static string? _praiseLanguage;
+
+    [ProcessReset]
+    private static void ResetPraise() => (_praiseCharacters, _praiseLanguage) = ("", null);
+
+    private static string PraiseCharacters(PreviewConnection preview)
+    {
+        var language = Localization.CurrentLanguageCode;
+        if (_praiseLanguage == language) return _praiseCharacters;
+        var seen = new HashSet<char>();
+        var chars = new System.Text.StringBuilder();
+        foreach (var m in preview.connectionMessageThresholds)
+        {
+            if (string.IsNullOrEmpty(m.messageTerm.Term)) continue;
+            foreach (var ch in Localization.Translate(m.messageTerm.Term))
+                if (!char.IsWhiteSpace(ch) && seen.Add(ch)) chars.Append(ch);
+        }
+        _praiseLanguage = language;
+        return _praiseCharacters = chars.ToString();
     }
 
     protected override void OnEnable()
