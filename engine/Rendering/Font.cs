@@ -152,7 +152,8 @@ public sealed class Font
     /// Has <paramref name="characters"/> rasterised at every size text drawn between the two pixel sizes can ask for
     /// (each size of the ladder of scaled text, and each whole size), at the start of the window's next frame, before
     /// anything is drawn. A label that pops through many sizes (a score flying in) then finds its glyphs ready
-    /// instead of rasterising a new size in each frame of its first pop.
+    /// instead of rasterising a new size in each frame of its first pop. The characters are measured at those sizes
+    /// at once, headless too.
     /// </summary>
     public void Prewarm(string characters, float minPixelSize, float maxPixelSize) => Prewarm(characters, minPixelSize, maxPixelSize, 0f);
 
@@ -161,7 +162,7 @@ public sealed class Font
     /// in proportion; 0: no outline).</summary>
     public void Prewarm(string characters, float minPixelSize, float maxPixelSize, float outlinePerPixel)
     {
-        if (!PrewarmTaken || string.IsNullOrEmpty(characters)) return;
+        if (string.IsNullOrEmpty(characters)) return;
         var lo = Math.Clamp((int)MathF.Floor(minPixelSize), 1, 512);
         var hi = Math.Clamp((int)MathF.Ceiling(maxPixelSize), lo, 512);
         for (var i = 0; i < Ladder.Length && Ladder[i] <= hi; i++)
@@ -175,12 +176,16 @@ public sealed class Font
     /// size of <paramref name="pixelSize"/> is rasterised at (rounded, as <see cref="AtSize"/> does).</summary>
     public void PrewarmAtSize(string characters, float pixelSize, float outlinePerPixel)
     {
-        if (!PrewarmTaken || string.IsNullOrEmpty(characters)) return;
+        if (string.IsNullOrEmpty(characters)) return;
         PrewarmSize(characters, Math.Clamp((int)MathF.Round(pixelSize), 1, 512), outlinePerPixel);
     }
 
     private void PrewarmSize(string characters, int size, float outlinePerPixel)
     {
+        // Measured at once, with or without a window (measuring needs no graphics device): the face at that size and
+        // the characters' measures are made now, not by the first frame that measures the text at that size.
+        AtSize(size).MeasureString(characters);
+        if (!PrewarmTaken) return;
         foreach (var p in Prewarms)
             if (ReferenceEquals(p.font, this) && p.size == size && p.characters == characters && p.outline == outlinePerPixel) return;
         Prewarms.Add((this, characters, size, outlinePerPixel));

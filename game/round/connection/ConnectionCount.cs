@@ -56,8 +56,11 @@ public sealed class ConnectionCount : Component
         if (countText is null || !FontLibrary.Available || Camera.Main is not { } cam || cam.OrthographicSize <= 0f) return;
         var ppu = Screen.Height / (cam.OrthographicSize * 2f);
         var px = countText.FontSize * ppu;
-        (countText.Bold ? FontLibrary.Bold : FontLibrary.Regular).Prewarm(CountCharacters, px * 0.65f, px * 1.55f,
-            countText.FontSize > 0f ? countText.OutlineWidth / countText.FontSize : 0f);
+        var countFont = countText.Bold ? FontLibrary.Bold : FontLibrary.Regular;
+        var countOutline = countText.FontSize > 0f ? countText.OutlineWidth / countText.FontSize : 0f;
+        countFont.Prewarm(CountCharacters, px * 0.65f, px * 1.55f, countOutline);
+        // And at rest, as a held connection shows it.
+        countFont.PrewarmAtSize(CountCharacters, px, countOutline);
         // The praise message pops with the label: its letters (of every message a connection can earn) likewise.
         if (msgText is LocTextDisplayWorldText { text: { } msg } && msg.FontSize > 0f && connection is { } preview)
         {
