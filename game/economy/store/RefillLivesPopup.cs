@@ -25,8 +25,14 @@ public sealed class RefillLivesPopup : Popup
     /// <summary>The rewarded-ad door as this popup uses it (tests put stand-ins here).</summary>
     public static Func<string, bool> CanShowAd = AdNetwork.CanShowRewardedPlacement;
     public static Func<string, Task<bool>> ShowAd = ShowThroughAdNetwork;
+    public static Action<string> GiveUpAd = GiveUpThroughAdNetwork;
 
     private static async Task<bool> ShowThroughAdNetwork(string placement) => (await AdNetwork.ShowRewardedVideoAsync(placement)).didReward;
+    private static void GiveUpThroughAdNetwork(string placement) => AdNetwork.GiveUpShow(placement);
+
+    // A video this popup asked for has not ended yet: closing the popup gives it up, so a show that never reports
+    // its end doesn't hold back every later video until it times out.
+    private bool _awaitingAd;
 
     private Action<bool>? _availabilityHandler;
 
@@ -42,6 +48,7 @@ public sealed class RefillLivesPopup : Popup
         _refillLivesState = null;
         CanShowAd = AdNetwork.CanShowRewardedPlacement;
         ShowAd = ShowThroughAdNetwork;
+        GiveUpAd = GiveUpThroughAdNetwork;
     }
 
     /// <summary>The saved offer (a fresh one before the save record loads).</summary>
@@ -96,6 +103,7 @@ public sealed class RefillLivesPopup : Popup
         base.OnDeactivated();
         StoreController.CurrentStoreArea = "";
         if (_availabilityHandler is not null) AdNetwork.RewardedVideoAvailabilityChanged -= _availabilityHandler;
+        if (_awaitingAd) GiveUpAd(WATCH_AD_PLACEMENT_ID);
     }
 
     public void UpdatePremiumCostButton()
@@ -132,7 +140,10 @@ public sealed class RefillLivesPopup : Popup
     {
         try
         {
-            var rewarded = await ShowAd(WATCH_AD_PLACEMENT_ID);
+            bool rewarded;
+            _awaitingAd = true;
+            try { rewarded = await ShowAd(WATCH_AD_PLACEMENT_ID); }
+            finally { _awaitingAd = false; }
             Log.Info("Watched one ad for lives refill: Is watching two ads: " + (watchTwo ? "True" : "False"));
             if (rewarded)
             {

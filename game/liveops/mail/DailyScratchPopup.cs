@@ -28,6 +28,9 @@ public sealed class DailyScratchPopup : Component
     /// <summary>The letter whose video card was earned and not yet paid, this run.</summary>
     private static string? _adCardEarnedFor;
 
+    // The video this letter asked for has not ended yet: closing the letter gives it up (see OnDisable).
+    private bool _awaitingAd;
+
     private Action? _onAnimatedIn, _freePaid, _freeClaimed, _adPaid, _adClaimed;
 
     [ProcessReset]
@@ -63,6 +66,8 @@ public sealed class DailyScratchPopup : Component
 
     protected override void OnDisable()
     {
+        // A show that never reports its end would otherwise hold back every later video until it times out.
+        if (_awaitingAd) AdNetwork.GiveUpShow(SCRATCH_CARD_PLACEMENT_NAME);
         if (freeScratchCard is not null)
         {
             freeScratchCard.RewardPaid -= _freePaid;
@@ -121,7 +126,10 @@ public sealed class DailyScratchPopup : Component
         try
         {
             adScratchControls?.SetActive(false);
-            var result = await AdNetwork.ShowRewardedVideoAsync(SCRATCH_CARD_PLACEMENT_NAME);
+            AdNetwork.RewardedAdResult result;
+            _awaitingAd = true;
+            try { result = await AdNetwork.ShowRewardedVideoAsync(SCRATCH_CARD_PLACEMENT_NAME); }
+            finally { _awaitingAd = false; }
             if (!IsAlive) return;
             if (result.didReward)
             {

@@ -135,6 +135,33 @@ public sealed class LivesPopupTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_popup_gives_up_only_a_video_it_still_awaits()
+    {
+        RefillLivesPopup.CanShowAd = _ => true;
+        var givenUp = new List<string>();
+        RefillLivesPopup.GiveUpAd = givenUp.Add;
+        var (popup, _) = MakePopup();
+
+        // Closed with no video pending: nothing is given up.
+        popup.GameObject.SetActive(false);
+        Assert.Empty(givenUp);
+        popup.GameObject.SetActive(true);
+
+        var show = new TaskCompletionSource<bool>();
+        RefillLivesPopup.ShowAd = _ => show.Task;
+        popup.WatchAds(watchTwo: false);
+        popup.GameObject.SetActive(false);
+        Assert.Equal(["add_life"], givenUp);
+
+        // The given-up show ends without a reward: no lives, and a later close gives nothing up again.
+        show.SetResult(false);
+        Assert.Equal(0, PlayerLives.NumLives);
+        popup.GameObject.SetActive(true);
+        popup.GameObject.SetActive(false);
+        Assert.Single(givenUp);
+    }
+
+    [Fact]
     public void The_offer_is_saved_and_an_invalid_one_is_rolled_again()
     {
         var saver = new RefillLivesPopup.ProgressSaver();

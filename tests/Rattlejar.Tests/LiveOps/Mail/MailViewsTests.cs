@@ -276,5 +276,36 @@ public sealed class MailViewsTests : IDisposable
         Wait(ScratchCard.CLAIMED_DELAY + 0.5);
         Assert.False(Letter.GameObject.ActiveSelf);
     }
-}
 
+    [Fact]
+    public void Closing_the_letter_while_its_video_reports_nothing_gives_the_video_up_and_the_next_one_plays()
+    {
+        GameHost.UseMainThreadContext();
+        var daily = Box.inboxItems.Single(i => i.Type == MailType.DailyReward);
+        Box.Read(daily.mail.id);
+        OpenMailbox();
+        Open(daily.mail.id);
+        var scratch = Letter.scrachCardLetter!;
+        var ads = (RecordingAds)Platform.Ads;
+        Assert.True(scratch.adButton!.Interactable);
+
+        Tap(scratch.adButton);
+        Assert.True(AdNetwork.IsShowing);
+        Tap(scratch.Transform.Find("Panel/CloseButton")!);
+        Settle(Letter.screen!, false);
+        Assert.False(AdNetwork.IsShowing);
+        Assert.Equal(1, ads.Abandoned);
+
+        // Opened again, the offer is back and a second video is shown, not refused as already showing.
+        Open(daily.mail.id);
+        Assert.True(scratch.adButton.Interactable);
+        Tap(scratch.adButton);
+        Assert.Equal(["scratchcard", "scratchcard"], ads.Shown);
+        ads.Listener!.OnAdOpened();
+        ads.Listener.OnAdRewarded("coins", 1, "scratchcard");
+        ads.Listener.OnAdClosed();
+        A.Host.Step(3);
+        Assert.True(scratch.adScratchCard!.isReadyToScratch);
+        Assert.Empty(A.Log.Lines(LogLevel.Exception));
+    }
+}
