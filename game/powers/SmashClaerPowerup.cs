@@ -33,10 +33,15 @@ public class SmashClaerPowerup : SpecialPowerup
     private readonly List<Collider2D> _inside = new();
     private bool _completing;
 
+    /// <summary>Its smashes come from its animation, which starts all over when the copy is active again, and its
+    /// clear's flow ends in its end: the engine keeps its copy for the next fire.</summary>
+    protected internal override bool KeepsCopyForReuse => true;
+
     protected override void OnActivated()
     {
         base.OnActivated();
         _completing = false;
+        _inside.Clear();
         clearGroup = SpecialEffects.CreateGroup();
     }
 

@@ -30,8 +30,19 @@ public static class SpecialEffects
         public static ClearSwitches BonusBlast(Vector2 source) => new(true, true, true, false, true, source);
     }
 
-    /// <summary>A new empty clear group of the round; none outside a game scene.</summary>
-    public static ClearGroup? CreateGroup() => GameManager.Instance?.objectClearer?.CreateMatch();
+    /// <summary>A new empty clear group of the round, with room for every toy of the rattler (the round's groups are
+    /// handed out in turn, and one that held a small connection would grow its lists catch by catch in a sweep); none
+    /// outside a game scene.</summary>
+    public static ClearGroup? CreateGroup()
+    {
+        var gm = GameManager.Instance;
+        var group = gm?.objectClearer?.CreateMatch();
+        if (group is null) return null;
+        var room = gm!.toyContainer?.TargetNumToys ?? 0;
+        group.matchGroup.nodes.EnsureCapacity(room);
+        group.connectionNodes.EnsureCapacity(room);
+        return group;
+    }
 
     /// <summary>
     /// Adds a board object to the group, taking it from another group unless that one is already clearing. The first

@@ -34,9 +34,16 @@ public sealed class SpecialFlamethrower : SpecialPowerup
 
     private readonly List<Toy> _targets = new();
 
+    /// <summary>Its flow starts all over in <see cref="OnActivated"/> and ends in its end: the engine keeps its copy
+    /// for the next fire.</summary>
+    protected internal override bool KeepsCopyForReuse => true;
+
     protected override void OnActivated()
     {
         base.OnActivated();
+        // A kept copy lets go of the last fire's group (its clearer has handed it on) and targets.
+        clearGroup = null;
+        _targets.Clear();
         if (flame is not null) flame.GameObject.SetActive(false);
         RunAsync();
     }

@@ -33,6 +33,7 @@ public class SpecialPowerupClearer : SpecialPowerup
     {
         clearers = GameObject.GetComponentsInChildren<Trigger2D>();
         clearGroups = new ClearGroup?[clearers.Length];
+        _previewDue = new bool[clearers.Length];
         for (var i = 0; i < clearers.Length; i++)
         {
             var volume = clearers[i];
@@ -48,6 +49,7 @@ public class SpecialPowerupClearer : SpecialPowerup
     {
         base.OnActivated();
         hasMatched = false;
+        Array.Clear(_previewDue);
         for (var i = 0; i < clearGroups.Length; i++) clearGroups[i] = SpecialEffects.CreateGroup();
         if (!string.IsNullOrEmpty(sweepSfx)) RoundServices.PlaySfx(sweepSfx);
     }
@@ -61,7 +63,37 @@ public class SpecialPowerupClearer : SpecialPowerup
         if (index < 0) return;
         var group = clearGroups[index];
         if (group is null || group.matchGroup.ContainsObject(obj)) return;
-        SpecialEffects.TryCatch(group, obj);
+        // The first catch shows the group's preview at once; the catches after it (a volume takes several toys in
+        // one physics step) refresh it once, after the step (ShowCaught), rather than once each.
+        if (group.connectionPreview is null) SpecialEffects.TryCatch(group, obj);
+        else if (SpecialEffects.TryCatch(group, obj, false)) _previewDue[index] = true;
+    }
+
+    // Groups whose preview is behind their members, by volume.
+    private bool[] _previewDue = Array.Empty<bool>();
+
+    /// <summary>Shows the groups caught into since their last refresh as grown (fully grown, valid, with the bomb
+    /// each would leave), as a catch does.</summary>
+    private void ShowCaught()
+    {
+        var clearer = GameManager.Instance?.objectClearer;
+        for (var i = 0; i < _previewDue.Length; i++)
+        {
+            if (!_previewDue[i]) continue;
+            _previewDue[i] = false;
+            var group = clearGroups[i];
+            if (clearer is not null && group is not null && !group.IsLocked) clearer.UpdateClearPreview(group, true, true, true);
+        }
+    }
+
+    // The round's physics steps in the game manager's fixed update, before this copy's (made later): its catches show
+    // in the step that made them.
+    protected override void FixedUpdate() => ShowCaught();
+
+    protected override void OnFrame()
+    {
+        ShowCaught();
+        base.OnFrame();
     }
 
     /// <summary>Completes every group once (in order, without waiting) as bonus matches with bombs and match score, no
@@ -70,6 +102,7 @@ public class SpecialPowerupClearer : SpecialPowerup
     {
         if (hasMatched) return;
         hasMatched = true;
+        Array.Clear(_previewDue);
         for (var i = 0; i < clearGroups.Length; i++)
         {
             var group = clearGroups[i];

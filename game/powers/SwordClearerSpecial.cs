@@ -22,6 +22,10 @@ public sealed class SwordClearerSpecial : SpecialPowerup
     // One list for every sword: strikes run one at a time on the main thread.
     private static readonly List<IRattlerObject> objToAsplode = new();
 
+    /// <summary>Its strikes come from its animation, which starts all over when the copy is active again, and it ends
+    /// by its life limit: the engine keeps its copy for the next fire.</summary>
+    protected internal override bool KeepsCopyForReuse => true;
+
     /// <summary>Animation event: one strike.</summary>
     public void DoSwordHit()
     {

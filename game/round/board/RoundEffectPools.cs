@@ -89,6 +89,9 @@ public static class RoundEffectPools
             TopUpIfAny(bombs.PeekFree<Powerup>()?.explodeEffectTemplate, group, Blasts);
         }
 
+        // The groups' member records: a sweep's groups and the last clears' still playing out.
+        ObjMatchTree.ReserveRecords(6 * toys);
+
         // Coin pickups: every member of a connection from its fourth on gifts one.
         if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, toys);
     }

@@ -99,8 +99,11 @@ public sealed class ConnectionCount : Component
         _clearTime = -1f;
         _switched = _flyStarted = false;
         _scored = false;
-        // A held connection's label is made anew on every refresh, so it shows at full size at once.
+        // A label is shown while its connection is held, so it shows at full size at once.
         SetBody(1f, 1f);
+        // The praise and its sparkle belong to a clear: a pooled label that cleared with them shows the count alone.
+        if (msgText is not null && msgText.GameObject.ActiveSelf) msgText.GameObject.SetActive(false);
+        if (goodParticles is not null && goodParticles.GameObject.ActiveSelf) goodParticles.GameObject.SetActive(false);
     }
 
     protected override void OnDisable() => RescueScore();

@@ -3,8 +3,8 @@ namespace Rattlejar.Round;
 /// <summary>
 /// The members of a clear group as a tree: every member hangs under the member nearest to it, and a member's depth
 /// (parent links up to the root) sets when it clears. Node records stay as they are while their member is in the
-/// tree; the records of members that left are kept and reused for later members, so a tree that has grown once
-/// grows again without making new records.
+/// tree; the records of members that left are kept and reused for later members of every tree, so once the round's
+/// trees have held as many members at once, growing makes no new records. Main thread only.
 /// </summary>
 public sealed class ObjMatchTree
 {
@@ -56,8 +56,19 @@ public sealed class ObjMatchTree
     private readonly List<Node> _scratch = new();
     private readonly List<IRattlerObject> _scratchObjs = new();
 
-    // Records of members that left the tree, for the next members.
-    private readonly Stack<Node> _spare = new();
+    // Records of members that left a tree, for the next members of any tree: the round's groups are handed out in
+    // turn, so a sweep's group may be one that held only a small connection before (a record per catch, per tree).
+    private static readonly Stack<Node> _spare = new();
+
+    [ProcessReset]
+    private static void ResetForNewProcess() => _spare.Clear();
+
+    /// <summary>Makes spare records until at least <paramref name="free"/> wait for members (play starts with them: a
+    /// sweep catches a few dozen toys while the last connections' groups, ripple still playing, hold theirs).</summary>
+    public static void ReserveRecords(int free)
+    {
+        while (_spare.Count < free) _spare.Push(new Node(null!, null));
+    }
 
     private Node MakeNode(IRattlerObject obj, Node? parent)
     {

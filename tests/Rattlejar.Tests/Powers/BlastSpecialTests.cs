@@ -119,7 +119,7 @@ public sealed class BlastSpecialTests
         r.Engine.DoPowerupAction(character);
         Assert.True(r.Host.StepUntil(() => r.Engine.GetComponentInChildren<SpecialPowerup>() is not null, 60));
         var s = r.Engine.GetComponentInChildren<SpecialPowerup>()!;
-        Assert.True(r.Host.StepUntil(() => !s.IsAlive, 400));
+        Assert.True(r.Host.StepUntil(() => s.IsOver, 400));
         r.Host.StepSeconds(2f);
         Assert.InRange(before.Count(t => !t.IsInPlay), 5, before.Count - 4);
         Assert.True(r.Round.Score > 0);

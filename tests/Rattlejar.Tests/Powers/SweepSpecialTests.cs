@@ -115,7 +115,7 @@ public sealed class SweepSpecialTests
         Assert.True(r.Host.StepUntil(() => r.Engine.GetComponentInChildren<SmashClaerPowerup>() is not null, 60));
         var s = r.Engine.GetComponentInChildren<SmashClaerPowerup>()!;
         var caught = new HashSet<IRattlerObject>();
-        while (s.IsAlive && r.Count("special_smash") < 3 || s.clearGroup!.matchGroup.Count > caught.Count && !s.clearGroup.IsLocked)
+        while (!s.IsOver && r.Count("special_smash") < 3 || s.clearGroup!.matchGroup.Count > caught.Count && !s.clearGroup.IsLocked)
         {
             foreach (var n in s.clearGroup!.matchGroup.nodes) caught.Add(n.obj);
             r.Host.Step(1);
@@ -123,7 +123,7 @@ public sealed class SweepSpecialTests
         foreach (var n in s.clearGroup!.matchGroup.nodes) caught.Add(n.obj);
         Assert.Equal(3, r.Count("special_smash"));
         Assert.InRange(caught.Count, 6, before.Count - 4);
-        Assert.True(r.Host.StepUntil(() => !s.IsAlive, 240));
+        Assert.True(r.Host.StepUntil(() => s.IsOver, 240));
         Assert.All(before, t => Assert.Equal(!caught.Contains(t), t.IsInPlay));
         r.Host.StepSeconds(2f);
         Assert.True(r.Round.Score >= GameRound.GetScoreEarnedForConnectionOfSize(3));
