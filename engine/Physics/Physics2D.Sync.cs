@@ -30,10 +30,6 @@ public static partial class Physics2D
         DirtyColliders.Add(c);
     }
 
-    /// <summary>Builds the library bodies and fixtures of the components added or enabled since the last step now,
-    /// rather than at the next step or query (a loading screen readying objects it parks right after).</summary>
-    public static void BuildPending() => Prepare();
-
     /// <summary>Brings the world up to date: pending component changes, then transforms moved by code.</summary>
     internal static void Prepare()
     {

@@ -501,28 +501,6 @@ public sealed class Toy : Component, IRattlerObject
     public void CreatePlaceholderColliders()
     {
         Log.Info(LogLine(ref _placeholderLine, "Creating placeholder colliders for "));
-        MakePlaceholder();
-    }
-
-    /// <summary>
-    /// Makes the placeholder the toy's first clear would make, left active for <see cref="ParkPreparedPlaceholder"/>
-    /// once its body is built (<see cref="Physics2D.BuildPending"/>): the round readies its toys this way as it starts,
-    /// and no clear in play makes a new object (its log lines are made here too). False when the toy has one already.
-    /// </summary>
-    public bool PreparePlaceholder()
-    {
-        if (_colliders.Count == 0 || placeholderCollider.Exists() || _parkedPlaceholder is not null && _parkedPlaceholder.IsAlive) return false;
-        MakePlaceholder();
-        LogLine(ref _clearingLine, "Clearing ");
-        LogLine(ref _placeholderLine, "Creating placeholder colliders for ");
-        return true;
-    }
-
-    /// <summary>Parks the placeholder <see cref="PreparePlaceholder"/> made, for the toy's first clear to take up.</summary>
-    public void ParkPreparedPlaceholder() => DestroyPlaceholder();
-
-    private void MakePlaceholder()
-    {
         if (placeholderCollider.Exists()) return;
         // The body parked by the last match is used again (a clear makes nothing new): it is placed and its
         // colliders take the toy's current sizes.

@@ -5,8 +5,7 @@ namespace Rattlejar.Tests.Round;
 
 /// <summary>
 /// What a round readies as it starts, so the first of each thing in play makes nothing new: the first drawn frames of
-/// a held connection (its label's face and glyph measures at its size) and a toy's first clear (the placeholder it
-/// keeps its space with, made and parked at the start).
+/// a held connection (its label's face and glyph measures at its size).
 /// </summary>
 public sealed class FirstUseAllocationTests
 {
@@ -55,50 +54,5 @@ public sealed class FirstUseAllocationTests
             return;
         }
         Assert.Fail("No board with a connection of five");
-    }
-
-    [Fact]
-    public void Every_toy_of_a_started_round_has_its_placeholder_ready_and_its_first_clear_takes_it_up()
-    {
-        using var rh = new RoundHost();
-        rh.StartRoundPlaying(RoundHost.PlainRound(time: 600f));
-        Assert.True(rh.SettleBoard());
-        // Ready already: preparing again makes nothing (and says so), for the toys on the board and the free copies.
-        Assert.All(rh.Container.allToys, t => Assert.False(t.PreparePlaceholder(), $"{t.Name} had no placeholder ready"));
-        var match = new List<Toy>();
-        rh.Container.FindBiggestMatch(match, "");
-        Assert.True(match.Count >= 3);
-        var before = Bodies();
-        rh.Host.PointerDownWorld(match[0].Position);
-        rh.Host.Step(60);
-        rh.Host.PointerUpWorld(match[0].Position);
-        // While the clear plays out each cleared toy holds its space with a placeholder, from its ripple step until
-        // the clear has played out (the last toy's step is the clear's end, in one frame): none was made for it.
-        var held = new HashSet<Toy>();
-        for (var f = 0; f < 360; f++)
-        {
-            rh.Host.Step(1);
-            foreach (var t in match)
-                if (t.Placeholder is { } p && p.GameObject.ActiveSelf) held.Add(t);
-        }
-        Assert.True(held.Count >= match.Count - 1, $"{held.Count} of {match.Count} cleared toys held a placeholder");
-        Assert.All(match, t => Assert.Null(t.Placeholder));
-        Assert.Empty(NewPlaceholders(before));
-    }
-
-    /// <summary>Every body's object in the loaded scenes, active or not (a placeholder is a body of its own).</summary>
-    private static HashSet<GameObject> Bodies()
-    {
-        var all = new HashSet<GameObject>();
-        foreach (var rb in GameObject.FindObjectsOfType<Rigidbody2D>(true)) all.Add(rb.GameObject);
-        return all;
-    }
-
-    private static List<string> NewPlaceholders(HashSet<GameObject> before)
-    {
-        var made = new List<string>();
-        foreach (var go in Bodies())
-            if (!before.Contains(go) && go.Name.EndsWith("_placeholder", StringComparison.Ordinal)) made.Add(go.Name);
-        return made;
     }
 }
