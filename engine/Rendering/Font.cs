@@ -208,7 +208,8 @@ public sealed class Font
     /// Has <paramref name="characters"/> rasterised at every size text drawn between the two pixel sizes can ask for
     /// (each size of the ladder of scaled text, and each whole size), at the start of the window's next frame, before
     /// anything is drawn. A label that pops through many sizes (a score flying in) then finds its glyphs ready
-    /// instead of rasterising a new size in each frame of its first pop.
+    /// instead of rasterising a new size in each frame of its first pop. The characters are measured at those sizes
+    /// at once, headless too.
     /// </summary>
     public void Prewarm(string characters, float minPixelSize, float maxPixelSize) => Prewarm(characters, minPixelSize, maxPixelSize, 0f);
 
@@ -217,7 +218,7 @@ public sealed class Font
     /// in proportion; 0: no outline).</summary>
     public void Prewarm(string characters, float minPixelSize, float maxPixelSize, float outlinePerPixel)
     {
-        if (!PrewarmTaken || string.IsNullOrEmpty(characters)) return;
+        if (string.IsNullOrEmpty(characters)) return;
         var lo = Math.Clamp((int)MathF.Floor(minPixelSize), 1, 512);
         var hi = Math.Clamp((int)MathF.Ceiling(maxPixelSize), lo, 512);
         for (var i = 0; i < Ladder.Length && Ladder[i] <= hi; i++)
@@ -231,7 +232,7 @@ public sealed class Font
     /// under an animated scale) is drawn at, rounded to a whole pixel.</summary>
     public void PrewarmAt(string characters, float pixelSize, float outlinePerPixel)
     {
-        if (!PrewarmTaken || string.IsNullOrEmpty(characters)) return;
+        if (string.IsNullOrEmpty(characters)) return;
         AddPrewarm(characters, Math.Clamp((int)MathF.Round(pixelSize), 1, 512), outlinePerPixel);
     }
 
@@ -239,6 +240,10 @@ public sealed class Font
     /// a fraction of a millisecond (a big outlined one in about one), so the window can stop between any two.</summary>
     private void AddPrewarm(string characters, int size, float outlinePerPixel)
     {
+        // Measured at once, with or without a window (measuring needs no graphics device): the face at that size and
+        // the characters' measures are made now, not by the first frame that measures the text at that size.
+        AtSize(size).MeasureString(characters);
+        if (!PrewarmTaken) return;
         for (var i = 0; i < characters.Length; i++)
         {
             var n = char.IsHighSurrogate(characters[i]) && i + 1 < characters.Length ? 2 : 1;

@@ -273,6 +273,32 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         font.PrewarmAt(characters, px, outline);
     }
 
+    /// <summary>The characters a changing number is written with (digits, group and decimal separators, signs).</summary>
+    public const string NumberCharacters = Font.Numerals;
+
+    private static readonly List<ShapedGlyph> PrewarmScratch = new();
+
+    /// <summary>
+    /// Readies <paramref name="characters"/> ahead of their first showing (a number's digits, a banner's letters), so
+    /// the frame that first shows them neither measures nor rasterises anything new: they are measured at the size
+    /// the text is laid out at (with a digit among them, every numeral and pair of numerals, see
+    /// <see cref="Font"/>'s shaping), and rasterised with the text's outline at that size and at every size an
+    /// animated scale from <paramref name="minScale"/> to <paramref name="maxScale"/> times its own draws them at.
+    /// Call it once the text is under its canvas (the canvas's scale sets the size); does nothing without fonts.
+    /// </summary>
+    public void PrewarmGlyphs(string characters, float minScale = 1f, float maxScale = 1f)
+    {
+        if (string.IsNullOrEmpty(characters) || !ResolveFonts(out var regular, out var bold)) return;
+        var font = _bold ? bold : regular;
+        var px = _fontSize * CurrentScale();
+        if (!(px >= 1f)) return;
+        font.Shape(characters, px, PrewarmScratch);
+        PrewarmScratch.Clear();
+        var outline = _fontSize > 0f ? OutlineWidth / _fontSize : 0f;
+        font.PrewarmAt(characters, px, outline);
+        if (minScale != 1f || maxScale != 1f) font.Prewarm(characters, px * MathF.Min(minScale, maxScale), px * MathF.Max(minScale, maxScale), outline);
+    }
+
     private float CurrentScale()
     {
         var c = Canvas;

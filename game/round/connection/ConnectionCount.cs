@@ -76,17 +76,27 @@ public sealed class ConnectionCount : Component
         font.PrewarmAt(characters, px, outline);
     }
 
-    /// <summary>The characters of a connection's praise messages in the current language, each once.</summary>
-    private static string PraiseCharacters(PreviewConnection c)
+    // The distinct characters of every praise message in the language they were last gathered in.
+    private static string _praiseCharacters = "";
+    private static string? _praiseLanguage;
+
+    [ProcessReset]
+    private static void ResetPraise() => (_praiseCharacters, _praiseLanguage) = ("", null);
+
+    private static string PraiseCharacters(PreviewConnection preview)
     {
-        var seen = new System.Text.StringBuilder();
-        foreach (var m in c.connectionMessageThresholds)
+        var language = Localization.CurrentLanguageCode;
+        if (_praiseLanguage == language) return _praiseCharacters;
+        var seen = new HashSet<char>();
+        var chars = new System.Text.StringBuilder();
+        foreach (var m in preview.connectionMessageThresholds)
         {
             if (m.messageTerm is null || string.IsNullOrEmpty(m.messageTerm.Term)) continue;
             foreach (var ch in Localization.Translate(m.messageTerm.Term))
-                if (!char.IsWhiteSpace(ch) && seen.ToString().IndexOf(ch) < 0) seen.Append(ch);
+                if (!char.IsWhiteSpace(ch) && seen.Add(ch)) chars.Append(ch);
         }
-        return seen.ToString();
+        _praiseLanguage = language;
+        return _praiseCharacters = chars.ToString();
     }
 
     protected override void OnEnable()

@@ -147,6 +147,9 @@ public sealed class BonusScore : Component
         if (t.LocalPosition != to) t.LocalPosition = to;
     }
 
+    /// <summary>The smallest and largest scales the counter's slam and bump draw it at.</summary>
+    public const float MinDrawnScale = 0.45f, MaxDrawnScale = 1.3f;
+
     private void SetScale(float s)
     {
         var t = body ?? Transform;

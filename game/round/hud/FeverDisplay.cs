@@ -37,6 +37,9 @@ public sealed class FeverDisplay : Component
 
     public void Hide() => GameObject.SetActive(false);
 
+    /// <summary>The largest scale a letter is drawn at: easing in overshoots 1 a little.</summary>
+    public const float MaxDrawnScale = 1.15f;
+
     /// <summary>Each letter i grows from 0 to 1 over <see cref="animInTime"/> after <see cref="perCharDelay"/> × i.</summary>
     public void AnimateIn()
     {

@@ -85,7 +85,31 @@ public sealed class GameUIController : Component
         eventProgressUI?.Show(mission);
     }
 
-    protected override void Start() => PrewarmPops();
+    /// <summary>
+    /// The HUD's numbers and the fever banner's letters readied as the round loads, at every size their pops draw them
+    /// at: the first bonus, the first fever and each new digit of the score would otherwise measure and rasterise
+    /// glyphs (tens of kilobytes, and a slow frame) in the middle of play.
+    /// </summary>
+    private void PrewarmGlyphs()
+    {
+        const string numbers = UIText.NumberCharacters;
+        // The score and the mission meter's score bump to BUMP_SCALE.
+        scoreText?.PrewarmGlyphs(numbers, 1f, BUMP_SCALE);
+        inEventScoreText?.PrewarmGlyphs(numbers, 1f, BUMP_SCALE);
+        // The bonus swells to 1.2 and shrinks to 0.45 as it slams into the score, and bumps to 1.3.
+        bonusScoreDisplay?.scoreText?.PrewarmGlyphs(numbers, BonusScore.MinDrawnScale, BonusScore.MaxDrawnScale);
+        if (stopwatch is not null) stopwatch.timerText?.PrewarmGlyphs(numbers, 1f, stopwatch.maxPulseScale);
+        // The banner's letters grow from nothing, overshooting a little as they ease in.
+        if (feverDisplay is not null)
+            foreach (var letter in feverDisplay.toJaunt)
+                if (letter.Exists() && letter.GetComponent<UIText>() is { } t) t.PrewarmGlyphs(t.Text, 0f, FeverDisplay.MaxDrawnScale);
+    }
+
+    protected override void Start()
+    {
+        PrewarmGlyphs();
+        PrewarmPops();
+    }
 
     /// <summary>The HUD's texts that pop, bump or swell have their glyphs at each size of it rasterised ahead, a few a
     /// frame from the round's start, rather than in the frames where they first move: the fever banner's letters
