@@ -233,25 +233,40 @@ public sealed class Font
     public void PrewarmAt(string characters, float pixelSize, float outlinePerPixel)
     {
         if (string.IsNullOrEmpty(characters)) return;
-        AddPrewarm(characters, Math.Clamp((int)MathF.Round(pixelSize), 1, 512), outlinePerPixel);
+        AddPrewarm(characters, Math.Clamp((int)MathF.Round(pixelSize), 1, 512), outlinePerPixel, measure: true);
     }
+
+    /// <summary>As <see cref="PrewarmAt"/> without measuring: asked from the draw pass (a number meeting a new outline
+    /// size), where the text is being measured at that size anyway and nothing may be made per frame. Allocates
+    /// nothing once the characters were asked for at that size before.</summary>
+    internal void QueueAt(string characters, int size, float outlinePerPixel) =>
+        AddPrewarm(characters, Math.Clamp(size, 1, 512), outlinePerPixel, measure: false);
 
     /// <summary>Asks for each character of <paramref name="characters"/> at one size, once: a glyph is rasterised in
     /// a fraction of a millisecond (a big outlined one in about one), so the window can stop between any two.</summary>
-    private void AddPrewarm(string characters, int size, float outlinePerPixel)
+    private void AddPrewarm(string characters, int size, float outlinePerPixel, bool measure = true)
     {
         // Measured at once, with or without a window (measuring needs no graphics device): the face at that size and
         // the characters' measures are made now, not by the first frame that measures the text at that size.
-        AtSize(size).MeasureString(characters);
+        if (measure) AtSize(size).MeasureString(characters);
         if (!PrewarmTaken) return;
         for (var i = 0; i < characters.Length; i++)
         {
             var n = char.IsHighSurrogate(characters[i]) && i + 1 < characters.Length ? 2 : 1;
-            var one = characters.Substring(i, n);
+            var one = n == 1 ? OneCharacter(characters[i]) : characters.Substring(i, n);
             i += n - 1;
             if (char.IsWhiteSpace(one[0]) || _prewarmsTaken.Contains((one, size, outlinePerPixel))) continue;
             if (PrewarmsPending.Add((this, one, size, outlinePerPixel))) Prewarms.Add((this, one, size, outlinePerPixel));
         }
+    }
+
+    // One string per character asked for ahead, made once: asking again for what is queued or baked makes nothing.
+    private static readonly Dictionary<char, string> OneCharacters = new();
+
+    private static string OneCharacter(char c)
+    {
+        if (!OneCharacters.TryGetValue(c, out var s)) OneCharacters[c] = s = c.ToString();
+        return s;
     }
 
     /// <summary>What <see cref="Prewarm"/> asked for and the window has rasterised (on this glyph source: a change of

@@ -287,7 +287,7 @@ public sealed class DesktopHost : Game
     }
 
     /// <summary>Frames at full size after which the scaled frames' off-screen buffer is let go (ten seconds).</summary>
-    internal const int ScaledTargetKeepFrames = 600;
+    public const int ScaledTargetKeepFrames = 600;
 
     private int _fullSizeFrames;
 

@@ -308,11 +308,11 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     }
 
     /// <summary>At a size and outline width met for the first time by a number, asks for every numeral's outline ahead
-    /// (<see cref="Font.PrewarmAt"/>), so a number that changes under it finds its glyphs baked: within the next
+    /// (<see cref="Font.QueueAt"/>), so a number that changes under it finds its glyphs baked: within the next
     /// frames, a few a frame, rather than all of them in this one (two dozen outlined glyphs, several milliseconds).
     /// The text's own glyphs are baked as it draws.</summary>
     private static void MeetNumeralOutlines(Font font, int key, FontSystemEffect effect) =>
-        font.PrewarmAt(Font.Numerals, key, OutlineGlyphs.WidthOf(effect) / key);
+        font.QueueAt(Font.Numerals, key, OutlineGlyphs.WidthOf(effect) / key);
 
     /// <summary>One character's baked outline mapped onto a free quad: the corners are the glyph's ink box, grown here
     /// by the variant's padding along the quad's own edges.</summary>

@@ -135,6 +135,19 @@ public static class SmokeAllocationSteps
 
     private static IEnumerable<SmokeStep> Measure(DesktopHost host, string outDir, string name, Action<int>? eachFrame = null)
     {
+        // Glyphs asked for ahead (a round's labels, a number meeting a new outline size) are baked a few a frame as
+        // the state begins: a one-off, not the state's own frames, so they are let finish first.
+        var pending = Font.PendingPrewarms;
+        for (var i = 0; i < 600 && Font.PendingPrewarms > 0; i++) yield return SmokeStep.Wait(1);
+        if (pending > 0) Log.Info($"Smoke alloc: {name} waited for {pending} glyphs asked for ahead");
+        // The scaled frames' off-screen buffer, held after the resolution scaler last dropped the scale, is let go
+        // once the frame has stayed at full size for a while: a one-off as well, let pass before full-size states.
+        if (eachFrame is null && host.HoldsScaledTarget)
+        {
+            var held = 0;
+            for (; held < DesktopHost.ScaledTargetKeepFrames + 60 && host.HoldsScaledTarget; held++) yield return SmokeStep.Wait(1);
+            Log.Info($"Smoke alloc: {name} waited {held} frames for the scaled buffer to go");
+        }
         var before = GC.GetAllocatedBytesForCurrentThread();
         if (eachFrame is null) yield return SmokeStep.Wait(Frames);
         else
@@ -145,6 +158,7 @@ public static class SmokeAllocationSteps
             }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Log.Info($"Smoke alloc: {name} {bytes} bytes over {Frames} frames");
+        if (host.HoldsScaledTarget) Log.Info($"Smoke alloc: {name} ends with the scaled buffer held");
         var saved = false;
         host.CaptureNextFrame(Path.Combine(outDir, "alloc-" + name + ".png"), ok => saved = ok);
         yield return SmokeStep.Wait(2);

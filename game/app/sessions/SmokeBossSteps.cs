@@ -27,6 +27,10 @@ public static class SmokeBossSteps
     /// <summary>Turns of the won fight played as connections through the board.</summary>
     private const int ConnectionTurns = 8;
 
+    // Turns the won fight may take: a turn clears the boss toys on the board, or makes a connection that brings new
+    // ones; how many land per turn depends on the spawns, and a fight of 35 HP has taken over a hundred.
+    private const int MaxFightTurns = 240;
+
     private static int _connections;
 
     public static IEnumerator<SmokeStep> Run(DesktopHost host, string outDir)
@@ -52,7 +56,7 @@ public static class SmokeBossSteps
         foreach (var s in Press(host, boss.Transform.Find(BossViews.FIGHT_BUTTON))) yield return s;
         foreach (var s in WaitFor("play to start", () => GameManager.IsInGame && RoundIsFull(), MaxWaitFrames)) yield return s;
         var firedShot = false;
-        for (var turn = 0; turn < 120 && !boss.hasDied && GameManager.IsInGame; turn++)
+        for (var turn = 0; turn < MaxFightTurns && !boss.hasDied && GameManager.IsInGame; turn++)
         {
             // The fight is about its connections and hits, not the clock: a loaded machine's slow frames don't end it.
             if (GameManager.Instance?.CurrentRound is { } fought && fought.RoundData.time - fought.ElapsedTime < 20f) fought.ElapsedTime = 0f;
