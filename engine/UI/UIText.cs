@@ -413,11 +413,7 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
             if (!q.IsVisible) continue;
             var col = new Color(flat.r, flat.g, flat.b, flat.a * q.Color.a);
             if (col.a <= 0f) continue;
-            var bl = Vector2.Transform(q.BottomLeft + offset, m);
-            var tl = Vector2.Transform(q.TopLeft + offset, m);
-            var tr = Vector2.Transform(q.TopRight + offset, m);
-            var br = Vector2.Transform(q.BottomRight + offset, m);
-            if ((tr - tl).LengthSquared() < 1e-6f && (bl - tl).LengthSquared() < 1e-6f) continue;
+            if (!PlaceCorners(q, offset, m, out var bl, out var tl, out var tr, out var br)) continue;
             ctx.DrawGlyphOutline(q.Font, q.Glyph, q.FontSize * scaleY, widthPx, bl, tl, tr, br, col);
         }
     }
@@ -462,13 +458,20 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
                 col = new Color(c.r * tint.r, c.g * tint.g, c.b * tint.b, c.a * alpha);
             }
             if (col.a <= 0f) continue;
-            var bl = Vector2.Transform(q.BottomLeft + offset, m);
-            var tl = Vector2.Transform(q.TopLeft + offset, m);
-            var tr = Vector2.Transform(q.TopRight + offset, m);
-            var br = Vector2.Transform(q.BottomRight + offset, m);
-            if ((tr - tl).LengthSquared() < 1e-6f && (bl - tl).LengthSquared() < 1e-6f) continue;
+            if (!PlaceCorners(q, offset, m, out var bl, out var tl, out var tr, out var br)) continue;
             ctx.DrawGlyph(q.Font, q.Glyph, q.FontSize * scaleY, bl, tl, tr, br, col);
         }
+    }
+
+    /// <summary>A moved glyph's corners, offset by <paramref name="offset"/> local units, on the screen; false for a
+    /// glyph squashed to a point (nothing to draw).</summary>
+    private static bool PlaceCorners(in CharQuad q, Vector2 offset, in System.Numerics.Matrix3x2 m, out Vector2 bl, out Vector2 tl, out Vector2 tr, out Vector2 br)
+    {
+        bl = Vector2.Transform(q.BottomLeft + offset, m);
+        tl = Vector2.Transform(q.TopLeft + offset, m);
+        tr = Vector2.Transform(q.TopRight + offset, m);
+        br = Vector2.Transform(q.BottomRight + offset, m);
+        return (tr - tl).LengthSquared() >= 1e-6f || (bl - tl).LengthSquared() >= 1e-6f;
     }
 
     private static Rect ScreenBox(Rect local, in System.Numerics.Matrix3x2 m)
