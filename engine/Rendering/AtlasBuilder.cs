@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Rattlejar.Engine;
 
 /// <summary>
-/// Packs generated pictures into one texture (shelf packing, tallest first) and makes a sprite for each, so that
-/// everything drawn from one atlas shares one texture and batches into few draws. Each picture's edge pixels are
-/// repeated into its padding so bilinear filtering never samples a neighbour. The builder owns the pictures added to
-/// it: <see cref="Build"/> disposes them once they are packed.
+/// Packs generated pictures into one texture, as small as it can make it (see <see cref="Pack"/>), and makes a sprite
+/// for each, so that everything drawn from one atlas shares one texture and batches into few draws. Each picture's edge
+/// pixels are repeated into its padding so bilinear filtering never samples a neighbour. The builder owns the pictures
+/// added to it: <see cref="Build"/> disposes them once they are packed.
 /// </summary>
 public sealed class AtlasBuilder
 {
