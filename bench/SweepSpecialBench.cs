@@ -22,7 +22,8 @@ namespace Rattlejar.Bench;
 /// disturbs less: time spent waiting for a core does not count), their ratios, and the run's own spread: every seed
 /// is played in several passes, one after the other, each pass's ratio is printed (the same boards, measured again)
 /// and the spread is the largest less the smallest. Managed bytes are counted over the same frames; the warm-up fires' bytes are printed too, and the first
-/// fire's of each round (its pools only as play started them), and the measured frames' time split by engine phase
+/// fire's of each round (its pools only as play started them), the part of the measured bytes allocated in the
+/// physics steps and queries (the world brought up to date with spawns and switched colliders included), and the measured frames' time split by engine phase
 /// (fixed steps with physics and its trigger events, Update, the frame systems with the special's animation events,
 /// ...), the sweep's beside the connection clear's. "sweep-special [seeds] [passes]" (default 12 and 3).</para>
 /// </summary>
@@ -42,6 +43,8 @@ public static class SweepSpecialBench
         public readonly List<double> Cpu = new(4096);
         public readonly double[] Phases = new double[FrameProfile.PhaseCount];
         public long Bytes;
+        /// <summary>Of <see cref="Bytes"/>, those allocated in the physics steps and queries.</summary>
+        public long PhysicsBytes;
         public int Events;
         public int Toys;
 
@@ -51,6 +54,7 @@ public static class SweepSpecialBench
             Cpu.AddRange(from.Cpu);
             for (var p = 0; p < Phases.Length; p++) Phases[p] += from.Phases[p];
             Bytes += from.Bytes;
+            PhysicsBytes += from.PhysicsBytes;
             Events += from.Events;
             Toys += from.Toys;
         }
@@ -140,6 +144,8 @@ public static class SweepSpecialBench
         Print("sweep_to_connection_clear_thread_cpu_ratio_spread", cpuRatios.Max() - cpuRatios.Min());
         Print("connection_clear_alloc_bytes_per_frame", cleared.Wall.Count == 0 ? 0 : cleared.Bytes / (double)cleared.Wall.Count);
         Print("sweep_alloc_bytes_per_frame", sweep.Wall.Count == 0 ? 0 : sweep.Bytes / (double)sweep.Wall.Count);
+        Print("connection_clear_physics_alloc_bytes_per_frame", cleared.Wall.Count == 0 ? 0 : cleared.PhysicsBytes / (double)cleared.Wall.Count);
+        Print("sweep_physics_alloc_bytes_per_frame", sweep.Wall.Count == 0 ? 0 : sweep.PhysicsBytes / (double)sweep.Wall.Count);
         Print("warmup_sweep_alloc_bytes_per_frame", warmth.Frames == 0 ? 0 : warmth.Bytes / (double)warmth.Frames);
         Print("first_sweep_alloc_bytes_per_fire", warmth.Rounds == 0 ? 0 : warmth.FirstBytes / (double)warmth.Rounds);
         // Where a frame's time goes, each engine phase's mean per frame (microseconds), a sweep's frames beside a
@@ -205,6 +211,7 @@ public static class SweepSpecialBench
         side.Cpu.Clear();
         Array.Clear(side.Phases);
         side.Bytes = 0;
+        side.PhysicsBytes = 0;
         side.Events = 0;
         side.Toys = 0;
     }
@@ -269,6 +276,8 @@ public static class SweepSpecialBench
     private static void Time(HeadlessHost host, int frames, Func<bool> goOn, Side into, double[]? phases)
     {
         var sw = new Stopwatch();
+        Physics2D.CountAllocations = true;
+        var physicsBefore = Physics2D.AllocatedBytes;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; (frames == 0 || i < frames) && goOn() && i < 2000; i++)
         {
@@ -286,6 +295,8 @@ public static class SweepSpecialBench
             into.Cpu.Add(FrameProfile.LastFrameThreadMs);
         }
         into.Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        into.PhysicsBytes += Physics2D.AllocatedBytes - physicsBefore;
+        Physics2D.CountAllocations = false;
     }
 
     private static void Print(string name, double value) => PrintCompact(name, value);
