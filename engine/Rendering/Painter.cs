@@ -370,6 +370,41 @@ public sealed class Painter : IDisposable
             src.Slice(y * stride, row).CopyTo(target.AsSpan(((y + dy) * targetWidth + dx) * 4, row));
     }
 
+    /// <summary>A new picture of this one's pixels in (x, y, width, height), copied byte for byte.</summary>
+    public Painter Cropped(int x, int y, int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (x < 0 || y < 0 || width <= 0 || height <= 0 || x + width > Width || y + height > Height)
+            throw new ArgumentOutOfRangeException(nameof(width), $"({x}, {y}, {width}, {height}) is not inside {Width}×{Height}");
+        var p = new Painter(width, height);
+        var src = _bitmap.GetPixelSpan();
+        var dst = p._bitmap.GetPixelSpan();
+        for (var r = 0; r < height; r++)
+            src.Slice((y + r) * _bitmap.RowBytes + x * 4, width * 4).CopyTo(dst.Slice(r * p._bitmap.RowBytes, width * 4));
+        p._bitmap.NotifyPixelsChanged();
+        return p;
+    }
+
+    /// <summary>How many fully transparent rows and columns the picture has on its narrowest side (its size when it is
+    /// all transparent).</summary>
+    public int ClearMargin()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var px = _bitmap.GetPixelSpan();
+        var stride = _bitmap.RowBytes;
+        int left = Width, right = Width, top = Height, bottom = Height;
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                if (px[y * stride + x * 4 + 3] == 0) continue;
+                left = Math.Min(left, x);
+                right = Math.Min(right, Width - 1 - x);
+                top = Math.Min(top, y);
+                bottom = Math.Min(bottom, Height - 1 - y);
+            }
+        return Math.Min(Math.Min(left, right), Math.Min(top, bottom));
+    }
+
     /// <summary>Straight-alpha colour of a pixel (for tests and sampling).</summary>
     public Color GetPixel(int x, int y)
     {

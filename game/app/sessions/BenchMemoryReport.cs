@@ -35,6 +35,7 @@ public static class BenchMemoryReport
         MemoryRelease.Now();
         sb.AppendLine(CultureInfo.InvariantCulture, $"after_release {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.00} ms");
         NativeHeap(sb);
+        Managed(sb);
         Mappings(sb);
         File.WriteAllText(path, sb.ToString());
     }

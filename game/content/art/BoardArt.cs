@@ -29,7 +29,7 @@ public static class BoardArt
         var t = RoundTuning.Instance;
         var key = $"{t.containerRadius};{t.openingHalfAngle};{t.rampLength}";
         if (_atlas.Exists() && key == _builtFor) return _atlas!;
-        _atlas = AtlasCache.GetOrBuild(Path, "board-v2;" + key, () => Paint(t.containerRadius, t.openingHalfAngle, t.rampLength));
+        _atlas = AtlasCache.GetOrBuild(Path, "board-v3;" + key, () => Paint(t.containerRadius, t.openingHalfAngle, t.rampLength));
         _builtFor = key;
         return _atlas;
     }
@@ -42,8 +42,8 @@ public static class BoardArt
     private static AtlasBuilder Paint(float radius, float openingHalfAngle, float rampLength)
     {
         var b = new AtlasBuilder(2048);
-        b.Add(JarBack, PaintJarBack(radius), pixelsPerUnit: JarPixelsPerUnit);
-        b.Add(JarFront, PaintJarFront(radius, openingHalfAngle, rampLength), pixelsPerUnit: JarPixelsPerUnit);
+        b.Add(JarBack, TrimEvenly(PaintJarBack(radius)), pixelsPerUnit: JarPixelsPerUnit);
+        b.Add(JarFront, TrimEvenly(PaintJarFront(radius, openingHalfAngle, rampLength)), pixelsPerUnit: JarPixelsPerUnit);
         b.Add(JarShadow, PaintShadow(), pixelsPerUnit: 40f);
         b.Add(Backdrop, PaintBackdrop(), pixelsPerUnit: 10f);
         b.Add(Bokeh, PaintBokeh(), pixelsPerUnit: 40f);
@@ -54,6 +54,18 @@ public static class BoardArt
     }
 
     private static Rect Full(Painter p) => new(0, 0, p.Width, p.Height);
+
+    /// <summary>The picture less the empty border it has on all four sides alike, one clear pixel kept: a sprite
+    /// pivoted at its centre then shows every pixel where it did and the same clear edge to filter into, from fewer
+    /// pixels (the rattler's pictures lose 18 and 13 columns and rows a side, 0.4 MB of the board's atlas).</summary>
+    internal static Painter TrimEvenly(Painter picture)
+    {
+        var m = picture.ClearMargin() - 1;
+        if (m <= 0 || 2 * m >= Math.Min(picture.Width, picture.Height)) return picture;
+        var trimmed = picture.Cropped(m, m, picture.Width - 2 * m, picture.Height - 2 * m);
+        picture.Dispose();
+        return trimmed;
+    }
 
     private static int JarCanvas(float radius) => (int)MathF.Ceiling((radius + WallThickness + 0.25f) * JarPixelsPerUnit) * 2;
 

@@ -109,4 +109,24 @@ public class PainterTests
         p.Dispose();
         Assert.Throws<ObjectDisposedException>(() => p.Fill(Painter.Everywhere, Color.White, Full));
     }
+
+    /// <summary>A crop is the same bytes, and the clear margin is the narrowest side's (here the disc sits off centre:
+    /// 6 columns clear on its left, 18 on its right, 12 rows above and below).</summary>
+    [Fact]
+    public void A_crop_keeps_the_bytes_and_the_clear_margin_is_the_narrowest_side()
+    {
+        using var p = new Painter(64, 64);
+        p.Fill(Painter.Circle(26, 32, 20), Painter.Radial(Color.White, new Color(0.2f, 0.4f, 0.9f, 0.6f), 20, 26, 24), Full);
+        Assert.InRange(p.ClearMargin(), 4, 6);
+        using var crop = p.Cropped(3, 2, 50, 44);
+        var whole = new byte[64 * 64 * 4];
+        p.CopyTo(whole, 64, 0, 0);
+        var part = new byte[50 * 44 * 4];
+        crop.CopyTo(part, 50, 0, 0);
+        for (var y = 0; y < 44; y++)
+            Assert.True(whole.AsSpan(((y + 2) * 64 + 3) * 4, 50 * 4).SequenceEqual(part.AsSpan(y * 50 * 4, 50 * 4)), $"row {y}");
+        using var empty = new Painter(8, 6);
+        Assert.Equal(6, empty.ClearMargin());
+        Assert.Throws<ArgumentOutOfRangeException>(() => p.Cropped(20, 20, 50, 10));
+    }
 }
