@@ -24,7 +24,11 @@ public static class AsyncExtensions
 
         internal WallClockAwaiter(Task delay) => _delay = delay;
 
-        public bool IsCompleted => _delay.IsCompleted;
+        /// <summary>Done, and the flow may go on where it is: on the main thread, or anywhere for a zero duration
+        /// (which goes on at once). Off the main thread a delay that is already over still hands the flow to the main
+        /// thread: the delay can fall due between its start and this check (a frame stepped meanwhile), and going
+        /// on where it stood would leave the flow on a pool thread.</summary>
+        public bool IsCompleted => _delay.IsCompleted && (MainThread.IsCurrent || ReferenceEquals(_delay, Task.CompletedTask));
 
         public void GetResult() => _delay.GetAwaiter().GetResult();
 

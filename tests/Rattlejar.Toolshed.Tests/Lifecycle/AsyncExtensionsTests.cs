@@ -80,6 +80,50 @@ public class AsyncExtensionsTests
         Assert.True(flow.IsCompletedSuccessfully);
     }
 
+    /// <summary>Awaits a duration whose awaiter was made earlier (its delay started then).</summary>
+    private readonly struct Started(AsyncExtensions.WallClockAwaiter awaiter)
+    {
+        public AsyncExtensions.WallClockAwaiter GetAwaiter() => awaiter;
+    }
+
+    [Fact]
+    public void A_duration_already_over_when_awaited_off_the_main_thread_still_goes_on_on_the_main_thread()
+    {
+        // The delay falls due (a frame stepped) between its start and the await's check on the pool thread: the
+        // flow must not go on where it stood.
+        using var host = ToolshedHost.Create();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var awaiter = TimeSpan.FromSeconds(0.25).GetAwaiter();
+        for (var i = 0; i < 30 && WallClock.PendingCount > 0; i++) host.Step();
+        Assert.Equal(0, WallClock.PendingCount);
+        int? resumedThread = null;
+        var flow = Task.Run(async () =>
+        {
+            await new Started(awaiter);
+            resumedThread = Environment.CurrentManagedThreadId;
+        });
+        Assert.True(SpinWait.SpinUntil(() => MainThread.Context.QueuedCount > 0 || flow.IsCompleted, HandOverBoundMs));
+        host.Step();
+
+        Assert.Equal(mainThread, resumedThread);
+        Assert.True(SpinWait.SpinUntil(() => flow.IsCompleted, HandOverBoundMs));
+        Assert.True(flow.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void A_zero_duration_awaited_off_the_main_thread_goes_on_at_once_where_it_is()
+    {
+        using var host = ToolshedHost.Create();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var resumedThread = Task.Run(async () =>
+        {
+            await TimeSpan.Zero;
+            return Environment.CurrentManagedThreadId;
+        });
+        Assert.True(SpinWait.SpinUntil(() => resumedThread.IsCompleted, HandOverBoundMs));
+        Assert.NotEqual(mainThread, resumedThread.Result);
+    }
+
     [Fact]
     public void Awaiting_none_or_a_finished_operation_goes_on_at_once_with_it()
     {
