@@ -45,6 +45,9 @@ public static class RoundEffectPools
         {
             var previews = TopUp(previewTemplate, group, Previews);
             var preview = previews.PeekFree<PreviewConnection>();
+            // Each preview's member records: one per toy (a sweep's volume may hold every toy of the rattler).
+            foreach (var free in previews.FreeObjects)
+                if (free.IsAlive && free.GetComponent<PreviewConnection>() is { } p) p.ReserveMembers(toys);
             if (preview is not null)
             {
                 if (preview.connectionCountTemplate is { } countTemplate)
@@ -58,16 +61,19 @@ public static class RoundEffectPools
                 TopUpIfAny(preview.previewConnectionLine, group, 2 * toys);
                 if (preview.previewNode is { } nodeTemplate)
                 {
-                    var node = TopUp(nodeTemplate, group, 2 * toys).PeekFree<PreviewNode>();
-                    TopUpIfAny(node?.confettiTemplate, group, toys);
+                    var nodes = TopUp(nodeTemplate, group, 2 * toys);
+                    foreach (var free in nodes.FreeObjects)
+                        if (free.IsAlive && free.GetComponent<PreviewNode>() is { } dot) dot.ReadyIconSlot();
+                    TopUpIfAny(nodes.PeekFree<PreviewNode>()?.confettiTemplate, group, toys);
                 }
             }
         }
 
         // Each kind's burst: as many as half the rattler (a sweep clears most of one kind at once, and the bursts of
         // the clear before may still be playing; with a third, a kind's pool still grew by a 58 KB copy now and then).
-        // The confetti a toy throws as well in fever or in a special's final clear: half the rattler (a sweep in fever
-        // throws one for every toy it clears; with none ready, the first sweeps made four or five 91 KB copies).
+        // The confetti a toy throws as well in fever or in a special's final clear: the whole rattler (a sweep's final
+        // clear throws one for every toy it clears; with none ready, the first sweeps made four or five 91 KB copies,
+        // and with half the rattler ready a warm sweep still made seven 13 KB copies).
         var kindShare = Math.Max(1, toys / 2);
         _bursts.Clear();
         _confetti.Clear();
@@ -80,7 +86,7 @@ public static class RoundEffectPools
             if (c is not null && !_confetti.Contains(c)) _confetti.Add(c);
         }
         for (var i = 0; i < _bursts.Count; i++) TopUp(_bursts[i], group, kindShare);
-        for (var i = 0; i < _confetti.Count; i++) TopUp(_confetti[i], group, kindShare);
+        for (var i = 0; i < _confetti.Count; i++) TopUp(_confetti[i], group, toys);
         _bursts.Clear();
         _confetti.Clear();
 
