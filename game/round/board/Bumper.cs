@@ -46,6 +46,15 @@ public sealed class Bumper : Component
     /// <summary>A spare record, or a new one.</summary>
     public static Bump GetBump() => deadBumps.Count > 0 ? deadBumps.Dequeue() : new Bump();
 
+    /// <summary>Keeps at least <paramref name="count"/> spare records, so that many bumps at once make nothing new (a
+    /// round readies the leans of its biggest connection as it starts), with room for twice as many coming back (the
+    /// clears' nudges hold records of their own).</summary>
+    public static void ReserveSpares(int count)
+    {
+        deadBumps.EnsureCapacity(2 * count);
+        while (deadBumps.Count < count) deadBumps.Enqueue(new Bump());
+    }
+
     protected override void Start()
     {
         if (_started) return;

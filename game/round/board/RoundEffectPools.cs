@@ -104,6 +104,12 @@ public static class RoundEffectPools
         // The groups' member records: a sweep's groups and the last clears' still playing out.
         ObjMatchTree.ReserveRecords(6 * toys);
 
+        // The leans of a held connection: each growth leans the others toward every member again.
+        gm.turnController?.ReserveBumps(toys * toys);
+
+        // The round display's currency slots, made before the first pickup reaches it.
+        gm.uiController?.currencyRewardDisplay?.ReadySlots(CurrencyRewardSlotController.MAX_SLOTS);
+
         // Coin pickups: every member of a connection from its fourth on gifts one.
         if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, toys);
     }
@@ -113,6 +119,7 @@ public static class RoundEffectPools
     [ProcessReset]
     private static void ResetForNewProcess()
     {
+        _particles.Clear();
         _bursts.Clear();
         _confetti.Clear();
     }
@@ -122,8 +129,18 @@ public static class RoundEffectPools
         var pool = ObjectPoolController.GetOrCreatePoolForObject(template, "", groupKey, 1);
         var missing = free - pool.FreeCount;
         if (missing > 0) pool.FillPool(missing, ObjectPoolController.GetGroup(groupKey)?.GroupParent);
+        // The free copies' particle buffers, sized now rather than at each copy's first use.
+        foreach (var copy in pool.FreeObjects)
+        {
+            if (!copy.IsAlive) continue;
+            copy.GetComponentsInChildren(true, _particles);
+            for (var i = 0; i < _particles.Count; i++) _particles[i].ReserveBuffer();
+            _particles.Clear();
+        }
         return pool;
     }
+
+    private static readonly List<ParticleSystem> _particles = new();
 
     private static void TopUpIfAny(Template? template, string groupKey, int free)
     {
