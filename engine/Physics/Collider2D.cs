@@ -21,6 +21,10 @@ public abstract class Collider2D : Component
     // unchanged; ShapeStale: a shape value changed since the fixtures were built.
     internal readonly List<AFixture> ParkedFixtures = new(1);
     internal ABody? ParkedOn;
+    // Fixtures taken off a body that stayed in the world when the collider was switched off (DetachedFrom), put
+    // back when it is switched on again there unchanged.
+    internal readonly List<AFixture> DetachedFixtures = new(1);
+    internal ABody? DetachedFrom;
     internal bool ShapeStale;
     /// <summary>The body that holds the fixtures: the rigid body's or <see cref="OwnBody"/>.</summary>
     internal ABody? Body;

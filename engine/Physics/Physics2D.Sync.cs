@@ -305,6 +305,28 @@ public static partial class Physics2D
         c.ParkedOn = null;
     }
 
+    /// <summary>A collider switched off on a body that stays in the world: its fixtures leave the body and wait on the
+    /// collider (a toy flying out of play switches its colliders off; its next spawn switches them on again).</summary>
+    private static void Detach(Collider2D c, ABody body)
+    {
+        ForgetDetached(c);
+        for (var i = 0; i < c.Fixtures.Count; i++) body.Remove(c.Fixtures[i]);
+        c.DetachedFixtures.AddRange(c.Fixtures);
+        c.DetachedFrom = body;
+        c.Fixtures.Clear();
+        var rb = c.Attached!;
+        rb.Colliders.Remove(c);
+        if (!MassDirty.Contains(rb)) MassDirty.Add(rb);
+        c.Body = null;
+        c.Attached = null;
+    }
+
+    private static void ForgetDetached(Collider2D c)
+    {
+        c.DetachedFixtures.Clear();
+        c.DetachedFrom = null;
+    }
+
     private static void RemoveFixtures(Collider2D c)
     {
         if (c.Body is not null)
@@ -322,12 +344,19 @@ public static partial class Physics2D
 
     private static void RebuildCollider(Collider2D c)
     {
-        RemoveFixtures(c);
         if (!Wanted(c))
         {
+            if (!c.DestroyedFlag && !c.Dying && c.OwnBody is null && c.Attached?.Body is { } on && c.Body == on && c.Fixtures.Count > 0)
+                Detach(c, on);
+            else
+            {
+                RemoveFixtures(c);
+                ForgetDetached(c);
+            }
             if (c.Live) { c.Live = false; Colliders.Remove(c); }
             return;
         }
+        RemoveFixtures(c);
         if (!c.Live) { c.Live = true; Colliders.Add(c); }
         var t = c.Transform;
         t.WatchForPhysics();
@@ -341,6 +370,22 @@ public static partial class Physics2D
             if (rb.Body is null) return; // its rigid body is out of the world, and so is the collider
             body = rb.Body;
             if (!MassDirty.Contains(rb)) MassDirty.Add(rb);
+            if (c.DetachedFrom is not null)
+            {
+                // Switched on again on the body it was switched off on, unchanged: its fixtures go back on.
+                if (c.DetachedFrom == body && !c.ShapeStale && c.BuiltTrigger == c.IsTrigger && Same(ColliderToBody(c, body), c.BuiltMatrix))
+                {
+                    for (var i = 0; i < c.DetachedFixtures.Count; i++) body.Add(c.DetachedFixtures[i]);
+                    c.Fixtures.AddRange(c.DetachedFixtures);
+                    c.DetachedFixtures.Clear();
+                    c.DetachedFrom = null;
+                    c.Body = body;
+                    ApplyFilter(c);
+                    ApplyMaterial(c);
+                    return;
+                }
+                ForgetDetached(c);
+            }
             if (c.ParkedOn is not null)
             {
                 // Back with its body, unchanged: the fixtures it had are taken up again.
@@ -360,6 +405,7 @@ public static partial class Physics2D
         else
         {
             if (c.ParkedOn is not null) DropParked(c);
+            ForgetDetached(c);
             var p = t.Position;
             body = _world.CreateBody(new AVector2(p.X, p.Y), t.Rotation * Mathf.Deg2Rad, BodyType.Static);
             body.Tag = c;

@@ -95,6 +95,51 @@ public class ParkedBodyTests
     }
 
     [Fact]
+    public void A_collider_switched_off_and_on_again_on_its_body_takes_its_fixtures_back_unless_it_changed()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.AutoSimulation = false;
+        Floor();
+        var ball = Ball(new Vector2(0f, 3f));
+        var circle = ball.GetComponent<CircleCollider2D>()!;
+        Simulate(120);
+        var fixture = circle.Fixtures[0];
+
+        long bytes = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            // Off: the body falls through the floor's place with nothing to hold it, and nothing finds the circle.
+            circle.Enabled = false;
+            ball.Transform.Position = new Vector3(0f, 3f, 0f);
+            Simulate(1);
+            Assert.Null(Physics2D.OverlapPoint(Pos(ball)));
+            // On again (a spawn, after the pool): the same fixture, back in the world, resting on the floor.
+            ball.GameObject.SetActive(false);
+            Simulate(1);
+            ball.Transform.Position = new Vector3(0f, 3f, 0f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ball.GameObject.SetActive(true);
+            circle.Enabled = true;
+            Simulate(1);
+            if (round > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(fixture, circle.Fixtures[0]);
+            Simulate(150);
+            Assert.InRange(Pos(ball).Y, 0.95f, 1.05f);
+            Assert.Same(circle, Physics2D.OverlapPoint(Pos(ball)));
+        }
+        Assert.Equal(0, bytes);
+
+        // Grown while off: built afresh at its new size.
+        circle.Enabled = false;
+        circle.Radius = 1f;
+        Simulate(1);
+        circle.Enabled = true;
+        Simulate(1);
+        Assert.NotSame(fixture, circle.Fixtures[0]);
+        Assert.Same(circle, Physics2D.OverlapPoint(Pos(ball) + new Vector2(0f, 0.9f)));
+    }
+
+    [Fact]
     public void What_changed_while_a_body_was_away_comes_back_as_it_now_is()
     {
         using var host = new HeadlessHost();
