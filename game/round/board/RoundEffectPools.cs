@@ -38,6 +38,7 @@ public static class RoundEffectPools
     {
         var toys = Math.Max(1, container.TargetNumToys);
         var group = ObjectClearer.GameScenePoolGroup;
+        _pooledRenderers = 0;
 
         // The preview: its dots and lines (one per member: a sweep may take every toy), its labels, and the confetti
         // each dot of a bomb-making group throws.
@@ -112,6 +113,16 @@ public static class RoundEffectPools
 
         // Coin pickups: every member of a connection from its fourth on gifts one.
         if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, toys);
+
+        // Room in the drawing's list for every renderer of the copies readied here and of the free toys.
+        if (gm.CurrentRound is { } round)
+        {
+            var kinds = round.RoundData.toys;
+            for (var i = 0; i < kinds.Count; i++) CountFreeToys(kinds[i]);
+            if (!kinds.Contains(round.RoundData.playerToyId)) CountFreeToys(round.RoundData.playerToyId);
+        }
+        RenderRegistry.Reserve(RenderRegistry.Count + _pooledRenderers);
+        _pooledRenderers = 0;
     }
 
     private static readonly List<Template> _bursts = new(), _confetti = new();
@@ -120,6 +131,8 @@ public static class RoundEffectPools
     private static void ResetForNewProcess()
     {
         _particles.Clear();
+        _renderers.Clear();
+        _pooledRenderers = 0;
         _bursts.Clear();
         _confetti.Clear();
     }
@@ -129,16 +142,39 @@ public static class RoundEffectPools
         var pool = ObjectPoolController.GetOrCreatePoolForObject(template, "", groupKey, 1);
         var missing = free - pool.FreeCount;
         if (missing > 0) pool.FillPool(missing, ObjectPoolController.GetGroup(groupKey)?.GroupParent);
-        // The free copies' particle buffers, sized now rather than at each copy's first use.
+        // The free copies' particle buffers, sized now rather than at each copy's first use, and their renderers
+        // counted for the room the drawing keeps.
         foreach (var copy in pool.FreeObjects)
         {
             if (!copy.IsAlive) continue;
             copy.GetComponentsInChildren(true, _particles);
             for (var i = 0; i < _particles.Count; i++) _particles[i].ReserveBuffer();
             _particles.Clear();
+            _pooledRenderers += CountRenderers(copy);
         }
         return pool;
     }
+
+    private static void CountFreeToys(string toyId)
+    {
+        if (string.IsNullOrEmpty(toyId)) return;
+        var info = ToyData.GetToyInfo(toyId);
+        var template = info is null ? null : Templates.Find(info.gameToy);
+        if (template is null) return;
+        foreach (var copy in ObjectPoolController.GetOrCreatePoolForObject(template, "", ToySpawner.POOL_GROUP_KEY, 1).FreeObjects)
+            if (copy.IsAlive) _pooledRenderers += CountRenderers(copy);
+    }
+
+    private static int CountRenderers(Component copy)
+    {
+        copy.GetComponentsInChildren(true, _renderers);
+        var n = _renderers.Count;
+        _renderers.Clear();
+        return n;
+    }
+
+    private static readonly List<Renderer> _renderers = new();
+    private static int _pooledRenderers;
 
     private static readonly List<ParticleSystem> _particles = new();
 

@@ -97,6 +97,34 @@ public sealed class FirstUseAllocationTests
         Assert.Empty(NewPlaceholders(before));
     }
 
+    [Fact]
+    public void A_started_rounds_first_connections_held_cleared_and_refilled_make_no_lean_records_or_placeholder_bodies()
+    {
+        // The first connections of a started round, held while they grow (every member leans the others again at
+        // each growth), released, cleared and refilled from the pools: no lean record and no placeholder object
+        // is made in play.
+        using var rh = new RoundHost(7);
+        rh.StartRoundPlaying(RoundHost.PlainRound(time: 600f));
+        var bodies = Bodies().Count;
+        var records = Bumper.RecordsMade;
+        var bumps = 0;
+        for (var turn = 0; turn < 4; turn++)
+        {
+            Assert.True(rh.SettleBoard());
+            var match = new List<Toy>();
+            rh.Container.FindBiggestMatch(match, "");
+            if (match.Count < 3) continue;
+            rh.Host.PointerDownWorld(match[0].Position);
+            rh.Host.Step(90);
+            bumps = Math.Max(bumps, rh.Gm.turnController!.previewBumps.Count);
+            rh.Host.PointerUpWorld(match[0].Position);
+            rh.Host.Step(360);
+        }
+        Assert.True(bumps > 0, "no connection leaned its neighbours");
+        Assert.Equal(bodies, Bodies().Count);
+        Assert.Equal(records, Bumper.RecordsMade);
+    }
+
     /// <summary>Every body's object in the loaded scenes, active or not (a placeholder is a body of its own).</summary>
     private static HashSet<GameObject> Bodies()
     {
