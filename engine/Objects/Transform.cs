@@ -62,6 +62,13 @@ public class Transform : Component
 
     public Transform GetChild(int index) => ChildList[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so parenting that many later makes nothing (a
+    /// pooled view readied for the most parts it will hold).</summary>
+    public void ReserveChildren(int count)
+    {
+        if (ChildList.Capacity < count) ChildList.Capacity = count;
+    }
+
     public Vector3 LocalPosition
     {
         get { if (LayoutDirty) RefreshLayout(); return _localPosition; }

@@ -30,6 +30,51 @@ public static partial class Physics2D
         DirtyColliders.Add(c);
     }
 
+    /// <summary>Builds the library bodies and fixtures of the components added or enabled since the last step now,
+    /// rather than at the next step or query (a loading screen readying objects it parks right after).</summary>
+    public static void BuildPending() => Prepare();
+
+    /// <summary>
+    /// Builds the library body and fixtures of a rigid body whose object is inactive (a pooled copy waiting to be
+    /// spawned), as its first enable would build them, and parks them out of the world at once, as a disabled body's
+    /// are: its first enable then puts them in the world and makes nothing new. Its colliders are the enabled ones on
+    /// active objects below it, shaped at its pose and scale now (enabled at another scale, they are built again). False
+    /// for a body that is active, built or parked already. Main thread, outside a step (a loading screen's work).
+    /// </summary>
+    public static bool BuildParked(Rigidbody2D rb)
+    {
+        if (_simulating || rb.DestroyedFlag || rb.Dying || !rb.Enabled || rb.IsActiveAndEnabled || rb.Body is not null || rb.ParkedBody is not null)
+            return false;
+        Flush();
+        _buildingRoot = rb.GameObject;
+        try
+        {
+            RefreshBody(rb);
+            rb.GameObject.GetComponentsInChildren(true, BuildScratch);
+            for (var i = 0; i < BuildScratch.Count; i++)
+                if (Wanted(BuildScratch[i])) MarkDirty(BuildScratch[i]);
+            BuildScratch.Clear();
+            Flush();
+        }
+        finally { _buildingRoot = null; }
+        // Out of the world again, fixtures kept on the body: the same path as a disable.
+        RefreshBody(rb);
+        Flush();
+        return rb.ParkedBody is not null;
+    }
+
+    // The inactive object whose body BuildParked builds: it and the active objects below it count as active.
+    private static GameObject? _buildingRoot;
+    private static readonly List<Collider2D> BuildScratch = new();
+
+    private static bool WouldBeActive(Component c, GameObject root)
+    {
+        if (!c.Enabled) return false;
+        for (var go = c.GameObject; go != root; go = go.Transform.Parent?.GameObject)
+            if (go is null || !go.ActiveSelf) return false;
+        return true;
+    }
+
     /// <summary>Brings the world up to date: pending component changes, then transforms moved by code.</summary>
     internal static void Prepare()
     {
@@ -151,7 +196,8 @@ public static partial class Physics2D
         MassDirty.Clear();
     }
 
-    private static bool Wanted(Component c) => c.IsActiveAndEnabled && !c.Dying && !c.DestroyedFlag;
+    private static bool Wanted(Component c) =>
+        (c.IsActiveAndEnabled || _buildingRoot is not null && WouldBeActive(c, _buildingRoot)) && !c.Dying && !c.DestroyedFlag;
 
     private static void RefreshBody(Rigidbody2D rb)
     {

@@ -83,6 +83,10 @@ public static class RenderRegistry
 
     public static int Count => Items.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> renderers, so enabling that many makes nothing (a round
+    /// readies room for every pooled copy it may show).</summary>
+    public static void Reserve(int count) => Items.EnsureCapacity(count);
+
     /// <summary>The renderers in draw order (sorted again, in place, when the order can have changed).</summary>
     public static List<Renderer> Sorted()
     {

@@ -113,6 +113,19 @@ public sealed class CurrencyRewardSlotController : Component
         };
     }
 
+    /// <summary>Makes the slots' pool and tops it up to <paramref name="free"/> free copies now (a round's set-up),
+    /// so the first pickups to arrive take copies rather than make the pool and its copies.</summary>
+    public void ReadySlots(int free)
+    {
+        if (slotTemplate is null) return;
+        var pool = SlotPool(slotTemplate);
+        var missing = free - pool.FreeCount;
+        if (missing > 0) pool.FillPool(missing, ObjectPoolController.GetGroup(ObjectPoolController._DEFAULT_POOL_GROUP_KEY)?.GroupParent);
+    }
+
+    private static ObjectPool SlotPool(Template template) =>
+        ObjectPoolController.GetOrCreatePoolForObject(template, "", ObjectPoolController._DEFAULT_POOL_GROUP_KEY, ObjectPoolController._DEFAULT_INITIAL_POOL_SIZE);
+
     private CurrencySlot? CreateSlot()
     {
         if (slotTemplate is null)
@@ -120,7 +133,7 @@ public sealed class CurrencyRewardSlotController : Component
             Log.Warning("No currency slot template");
             return null;
         }
-        var pool = ObjectPoolController.GetOrCreatePoolForObject(slotTemplate, "", ObjectPoolController._DEFAULT_POOL_GROUP_KEY, ObjectPoolController._DEFAULT_INITIAL_POOL_SIZE);
+        var pool = SlotPool(slotTemplate);
         var slot = pool.Spawn<CurrencySlot>(Transform.Position, 0f, Transform);
         if (slot is null) return null;
         slot.Transform.LocalScale = Vector3.One;

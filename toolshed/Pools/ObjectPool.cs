@@ -36,6 +36,9 @@ public sealed class ObjectPool
     /// <summary>Free copies waiting in the pool (a dead entry counts until a spawn drops it).</summary>
     public int FreeCount => _pooledObjects.Count;
 
+    /// <summary>The free copies, the next to be spawned first (a dead entry stays until a spawn drops it).</summary>
+    public IReadOnlyCollection<PooledObject> FreeObjects => _pooledObjects;
+
     /// <summary>A component of the first free copy, left in the pool (none when no live copy is free): what a
     /// copy carries can be read without spawning one.</summary>
     public T? PeekFree<T>() where T : class =>

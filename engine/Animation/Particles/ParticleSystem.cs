@@ -193,6 +193,10 @@ public sealed class ParticleSystem : Component
         _count = n;
     }
 
+    /// <summary>Sizes the particle buffer for what the settings keep alive now, as the first enable would (a pooled
+    /// effect readied before its first use).</summary>
+    public void ReserveBuffer() => EnsureBuffer(ExpectedCapacity());
+
     protected override void OnEnable()
     {
         // Sized once for what the settings keep alive, so playing a pooled effect makes nothing new.

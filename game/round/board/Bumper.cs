@@ -41,10 +41,35 @@ public sealed class Bumper : Component
     private bool _started;
 
     [ProcessReset]
-    private static void ResetForNewProcess() => deadBumps.Clear();
+    private static void ResetForNewProcess()
+    {
+        deadBumps.Clear();
+        RecordsMade = 0;
+    }
 
     /// <summary>A spare record, or a new one.</summary>
-    public static Bump GetBump() => deadBumps.Count > 0 ? deadBumps.Dequeue() : new Bump();
+    public static Bump GetBump()
+    {
+        if (deadBumps.Count > 0) return deadBumps.Dequeue();
+        RecordsMade++;
+        return new Bump();
+    }
+
+    /// <summary>Bump records made so far in this process (spares readied included).</summary>
+    public static int RecordsMade { get; private set; }
+
+    /// <summary>Keeps at least <paramref name="count"/> spare records, so that many bumps at once make nothing new (a
+    /// round readies the leans of its biggest connection as it starts), with room for twice as many coming back (the
+    /// clears' nudges hold records of their own).</summary>
+    public static void ReserveSpares(int count)
+    {
+        deadBumps.EnsureCapacity(2 * count);
+        while (deadBumps.Count < count)
+        {
+            RecordsMade++;
+            deadBumps.Enqueue(new Bump());
+        }
+    }
 
     protected override void Start()
     {

@@ -38,6 +38,7 @@ public static class RoundEffectPools
     {
         var toys = Math.Max(1, container.TargetNumToys);
         var group = ObjectClearer.GameScenePoolGroup;
+        _pooledRenderers = 0;
 
         // The preview: its dots and lines (one per member: a sweep may take every toy), its labels, and the confetti
         // each dot of a bomb-making group throws.
@@ -45,6 +46,9 @@ public static class RoundEffectPools
         {
             var previews = TopUp(previewTemplate, group, Previews);
             var preview = previews.PeekFree<PreviewConnection>();
+            // Each preview's member records: one per toy (a sweep's volume may hold every toy of the rattler).
+            foreach (var free in previews.FreeObjects)
+                if (free.IsAlive && free.GetComponent<PreviewConnection>() is { } p) p.ReserveMembers(toys);
             if (preview is not null)
             {
                 if (preview.connectionCountTemplate is { } countTemplate)
@@ -58,16 +62,19 @@ public static class RoundEffectPools
                 TopUpIfAny(preview.previewConnectionLine, group, 2 * toys);
                 if (preview.previewNode is { } nodeTemplate)
                 {
-                    var node = TopUp(nodeTemplate, group, 2 * toys).PeekFree<PreviewNode>();
-                    TopUpIfAny(node?.confettiTemplate, group, toys);
+                    var nodes = TopUp(nodeTemplate, group, 2 * toys);
+                    foreach (var free in nodes.FreeObjects)
+                        if (free.IsAlive && free.GetComponent<PreviewNode>() is { } dot) dot.ReadyIconSlot();
+                    TopUpIfAny(nodes.PeekFree<PreviewNode>()?.confettiTemplate, group, toys);
                 }
             }
         }
 
         // Each kind's burst: as many as half the rattler (a sweep clears most of one kind at once, and the bursts of
         // the clear before may still be playing; with a third, a kind's pool still grew by a 58 KB copy now and then).
-        // The confetti a toy throws as well in fever or in a special's final clear: half the rattler (a sweep in fever
-        // throws one for every toy it clears; with none ready, the first sweeps made four or five 91 KB copies).
+        // The confetti a toy throws as well in fever or in a special's final clear: the whole rattler (a sweep's final
+        // clear throws one for every toy it clears; with none ready, the first sweeps made four or five 91 KB copies,
+        // and with half the rattler ready a warm sweep still made seven 13 KB copies).
         var kindShare = Math.Max(1, toys / 2);
         _bursts.Clear();
         _confetti.Clear();
@@ -80,7 +87,7 @@ public static class RoundEffectPools
             if (c is not null && !_confetti.Contains(c)) _confetti.Add(c);
         }
         for (var i = 0; i < _bursts.Count; i++) TopUp(_bursts[i], group, kindShare);
-        for (var i = 0; i < _confetti.Count; i++) TopUp(_confetti[i], group, kindShare);
+        for (var i = 0; i < _confetti.Count; i++) TopUp(_confetti[i], group, toys);
         _bursts.Clear();
         _confetti.Clear();
 
@@ -98,8 +105,24 @@ public static class RoundEffectPools
         // The groups' member records: a sweep's groups and the last clears' still playing out.
         ObjMatchTree.ReserveRecords(6 * toys);
 
+        // The leans of a held connection: each growth leans the others toward every member again.
+        gm.turnController?.ReserveBumps(toys * toys);
+
+        // The round display's currency slots, made before the first pickup reaches it.
+        gm.uiController?.currencyRewardDisplay?.ReadySlots(CurrencyRewardSlotController.MAX_SLOTS);
+
         // Coin pickups: every member of a connection from its fourth on gifts one.
         if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, toys);
+
+        // Room in the drawing's list for every renderer of the copies readied here and of the free toys.
+        if (gm.CurrentRound is { } round)
+        {
+            var kinds = round.RoundData.toys;
+            for (var i = 0; i < kinds.Count; i++) CountFreeToys(kinds[i]);
+            if (!kinds.Contains(round.RoundData.playerToyId)) CountFreeToys(round.RoundData.playerToyId);
+        }
+        RenderRegistry.Reserve(RenderRegistry.Count + _pooledRenderers);
+        _pooledRenderers = 0;
     }
 
     private static readonly List<Template> _bursts = new(), _confetti = new();
@@ -107,6 +130,9 @@ public static class RoundEffectPools
     [ProcessReset]
     private static void ResetForNewProcess()
     {
+        _particles.Clear();
+        _renderers.Clear();
+        _pooledRenderers = 0;
         _bursts.Clear();
         _confetti.Clear();
     }
@@ -116,8 +142,41 @@ public static class RoundEffectPools
         var pool = ObjectPoolController.GetOrCreatePoolForObject(template, "", groupKey, 1);
         var missing = free - pool.FreeCount;
         if (missing > 0) pool.FillPool(missing, ObjectPoolController.GetGroup(groupKey)?.GroupParent);
+        // The free copies' particle buffers, sized now rather than at each copy's first use, and their renderers
+        // counted for the room the drawing keeps.
+        foreach (var copy in pool.FreeObjects)
+        {
+            if (!copy.IsAlive) continue;
+            copy.GetComponentsInChildren(true, _particles);
+            for (var i = 0; i < _particles.Count; i++) _particles[i].ReserveBuffer();
+            _particles.Clear();
+            _pooledRenderers += CountRenderers(copy);
+        }
         return pool;
     }
+
+    private static void CountFreeToys(string toyId)
+    {
+        if (string.IsNullOrEmpty(toyId)) return;
+        var info = ToyData.GetToyInfo(toyId);
+        var template = info is null ? null : Templates.Find(info.gameToy);
+        if (template is null) return;
+        foreach (var copy in ObjectPoolController.GetOrCreatePoolForObject(template, "", ToySpawner.POOL_GROUP_KEY, 1).FreeObjects)
+            if (copy.IsAlive) _pooledRenderers += CountRenderers(copy);
+    }
+
+    private static int CountRenderers(Component copy)
+    {
+        copy.GetComponentsInChildren(true, _renderers);
+        var n = _renderers.Count;
+        _renderers.Clear();
+        return n;
+    }
+
+    private static readonly List<Renderer> _renderers = new();
+    private static int _pooledRenderers;
+
+    private static readonly List<ParticleSystem> _particles = new();
 
     private static void TopUpIfAny(Template? template, string groupKey, int free)
     {

@@ -501,6 +501,34 @@ public sealed class Toy : Component, IRattlerObject
     public void CreatePlaceholderColliders()
     {
         Log.Info(LogLine(ref _placeholderLine, "Creating placeholder colliders for "));
+        MakePlaceholder();
+    }
+
+    /// <summary>
+    /// Readies what the toy's first clear would make in play: its placeholder (left active for
+    /// <see cref="ParkPreparedPlaceholder"/> once its body is built by <see cref="Physics2D.BuildPending"/>, then parked
+    /// out of the world), the continuation its clear waits with, its arrival actions and its log lines. The round readies its toys this way
+    /// as it starts. False when the toy has a placeholder already (nothing to park).
+    /// </summary>
+    public bool PreparePlaceholder()
+    {
+        _afterClearWait ??= FinishMatchClear;
+        // The arrival actions of the round's meter and boss, which a clear to them takes.
+        var gm = GameManager.Instance;
+        if (gm?.uiController?.specialMeter is { } meter && !ReferenceEquals(_meterActionOf, meter)) (_meterActionOf, _meterAction) = (meter, meter.IncrementMeter);
+        if (gm?.boss is { } boss && !ReferenceEquals(_bossActionOf, boss)) (_bossActionOf, _bossAction) = (boss, boss.AddClearedBossToy);
+        LogLine(ref _clearingLine, "Clearing ");
+        LogLine(ref _placeholderLine, "Creating placeholder colliders for ");
+        if (_colliders.Count == 0 || placeholderCollider.Exists() || _parkedPlaceholder is not null && _parkedPlaceholder.IsAlive) return false;
+        MakePlaceholder();
+        return true;
+    }
+
+    /// <summary>Parks the placeholder <see cref="PreparePlaceholder"/> made, for the toy's first clear to take up.</summary>
+    public void ParkPreparedPlaceholder() => DestroyPlaceholder();
+
+    private void MakePlaceholder()
+    {
         if (placeholderCollider.Exists()) return;
         // The body parked by the last match is used again (a clear makes nothing new): it is placed and its
         // colliders take the toy's current sizes.

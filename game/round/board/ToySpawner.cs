@@ -56,6 +56,53 @@ public sealed class ToySpawner : Component
         var toys = round.RoundData.toys;
         for (var i = 0; i < toys.Count; i++) WarmPool(toys[i]);
         WarmPool(round.RoundData.playerToyId);
+        PreparePlaceholders(round);
+    }
+
+    private readonly List<Toy> _preparing = new();
+
+    /// <summary>
+    /// Every toy on the board and every free copy of the round's kinds gets the placeholder its first clear would
+    /// make (a body of its own with copies of its colliders, about 2 KB), made and parked now: in play, a clear then
+    /// takes up a parked one and makes nothing new.
+    /// </summary>
+    private void PreparePlaceholders(GameRound round)
+    {
+        _preparing.Clear();
+        var container = Container;
+        if (container is not null)
+            for (var i = 0; i < container.allToys.Count; i++)
+                if (container.allToys[i].PreparePlaceholder()) _preparing.Add(container.allToys[i]);
+        var toys = round.RoundData.toys;
+        for (var i = 0; i < toys.Count; i++) PrepareFree(toys[i]);
+        PrepareFree(round.RoundData.playerToyId);
+        if (_preparing.Count == 0) return;
+        // The bodies are built before they are parked, so taking one up again builds nothing.
+        Physics2D.BuildPending();
+        for (var i = 0; i < _preparing.Count; i++) _preparing[i].ParkPreparedPlaceholder();
+        _preparing.Clear();
+    }
+
+    private void PrepareFree(string toyId)
+    {
+        if (string.IsNullOrEmpty(toyId)) return;
+        var info = ToyData.GetToyInfo(toyId);
+        var template = info is null ? null : Templates.Find(info.gameToy);
+        if (template is null) return;
+        // A free copy waits unscaled; its body and placeholder are made at the size a spawn gives it (shapes taken
+        // up at another size are built again). Its body waits parked, out of the world, for its first spawn.
+        var played = (Container?.Transform.LossyScale ?? Vector3.One) * toyScale;
+        foreach (var free in ObjectPoolController.GetOrCreatePoolForObject(template, "", POOL_GROUP_KEY, 1).FreeObjects)
+        {
+            if (!free.IsAlive || free.GetComponent<Toy>() is not { } toy) continue;
+            var t = toy.Transform;
+            var kept = t.LocalScale;
+            var parent = t.Parent?.LossyScale ?? Vector3.One;
+            t.LocalScale = new Vector3(played.X / parent.X, played.Y / parent.Y, played.Z / parent.Z);
+            if (toy.RigidBody is { } body) Physics2D.BuildParked(body);
+            if (toy.PreparePlaceholder()) _preparing.Add(toy);
+            t.LocalScale = kept;
+        }
     }
 
     private void WarmPool(string toyId)

@@ -137,6 +137,14 @@ public sealed class GameTurnController : Component, ObjectClearer.IMatchListener
         }
     }
 
+    /// <summary>Readies room and records for <paramref name="count"/> leans at once (every member of a growing
+    /// connection leans its neighbours again at each growth), so a first big connection makes none.</summary>
+    public void ReserveBumps(int count)
+    {
+        previewBumps.EnsureCapacity(count);
+        Bumper.ReserveSpares(count);
+    }
+
     /// <summary>Lifts every lean.</summary>
     public void EndToyBumps()
     {

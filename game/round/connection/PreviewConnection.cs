@@ -73,6 +73,21 @@ public sealed class PreviewConnection : Component
 
     private void OnDespawning(PooledObject _) => ClearNodes();
 
+    /// <summary>Readies the records of <paramref name="members"/> members shown at once, room for their dots and
+    /// lines, and the records of their clear ripple (a sweep may show every toy of the rattler), so no first big
+    /// connection or sweep makes them in play.</summary>
+    public void ReserveMembers(int members)
+    {
+        if (nodes.Capacity < members) nodes.Capacity = members;
+        if (_next.Capacity < members) _next.Capacity = members;
+        // Each member's dot and line are parented under the preview while shown.
+        Transform.ReserveChildren(2 * members);
+        _spare.EnsureCapacity(members);
+        while (_spare.Count + nodes.Count < members) _spare.Push(new Shown());
+        SpareMatches.EnsureCapacity(2 * members);
+        while (SpareMatches.Count < members) SpareMatches.Push(new PendingMatch());
+    }
+
     /// <summary>Refreshes the picture from the group's connection nodes; a fully grown group shows its count label
     /// (the one it has, moved and recounted, else a new one), any other has none.</summary>
     public void SetNodes(List<ClearGroup.ConnectionNode> newNodes, bool isMatchFullyGrown, bool isValidMatch, Powerup.BombType powerupSpawnType)

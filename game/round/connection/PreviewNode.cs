@@ -123,6 +123,10 @@ public sealed class PreviewNode : Component
 
     private void SetScale(float s) => Transform.LocalScale = new Vector3(s, s, 1f);
 
+    /// <summary>Makes room under <see cref="currencyNode"/> for the pickup icon a gifting member shows, so a dot's
+    /// first icon makes nothing (a pooled dot readied as the round starts).</summary>
+    public void ReadyIconSlot() => currencyNode?.ReserveChildren(1);
+
     private void ShowIcon(CurrencyType currency)
     {
         currencyInstance = currency;

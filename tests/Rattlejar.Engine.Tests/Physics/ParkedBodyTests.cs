@@ -49,6 +49,97 @@ public class ParkedBodyTests
     }
 
     [Fact]
+    public void A_body_built_parked_on_an_inactive_object_waits_out_of_the_world_and_its_first_enable_takes_it_up()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.AutoSimulation = false;
+        Floor();
+        // A pooled copy waiting inactive: its own circle, one on a child and one on a child switched off.
+        var ball = Ball(new Vector2(0f, 3f));
+        var side = new GameObject("Side", ball.Transform);
+        side.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        side.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        var off = new GameObject("Off", ball.Transform);
+        off.Transform.LocalPosition = new Vector3(-1f, 0f, 0f);
+        off.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        off.SetActive(false);
+        ball.GameObject.SetActive(false);
+        Simulate(1);
+        Assert.Null(ball.ParkedBody);
+
+        Assert.True(Physics2D.BuildParked(ball));
+        Assert.False(Physics2D.BuildParked(ball));
+        var parked = ball.ParkedBody!;
+        Assert.NotNull(parked);
+        Assert.Null(ball.Body);
+        var fixtures = new List<nkast.Aether.Physics2D.Dynamics.Fixture>(parked.FixtureList);
+        Assert.Equal(2, fixtures.Count);
+        Simulate(1);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(0f, 3f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(1f, 3f)));
+
+        // Spawned elsewhere: the parked body and its fixtures come into the world there, and nothing else.
+        ball.Transform.Position = new Vector3(4f, 4f, 0f);
+        ball.GameObject.SetActive(true);
+        Simulate(1);
+        Assert.Same(parked, ball.Body);
+        Assert.Equal(fixtures, new List<nkast.Aether.Physics2D.Dynamics.Fixture>(parked.FixtureList));
+        Simulate(150);
+        Assert.InRange(Pos(ball).Y, 0.95f, 1.05f);
+        Assert.Same(side.GetComponent<Collider2D>(), Physics2D.OverlapPoint(side.Transform.Position.XY()));
+        Assert.Null(Physics2D.OverlapPoint(off.Transform.Position.XY()));
+
+        // An active body, or one built already, is left as it is.
+        Assert.False(Physics2D.BuildParked(ball));
+        Assert.Same(parked, ball.Body);
+    }
+
+    [Fact]
+    public void A_collider_switched_off_and_on_again_on_its_body_takes_its_fixtures_back_unless_it_changed()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.AutoSimulation = false;
+        Floor();
+        var ball = Ball(new Vector2(0f, 3f));
+        var circle = ball.GetComponent<CircleCollider2D>()!;
+        Simulate(120);
+        var fixture = circle.Fixtures[0];
+
+        long bytes = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            // Off: the body falls through the floor's place with nothing to hold it, and nothing finds the circle.
+            circle.Enabled = false;
+            ball.Transform.Position = new Vector3(0f, 3f, 0f);
+            Simulate(1);
+            Assert.Null(Physics2D.OverlapPoint(Pos(ball)));
+            // On again (a spawn, after the pool): the same fixture, back in the world, resting on the floor.
+            ball.GameObject.SetActive(false);
+            Simulate(1);
+            ball.Transform.Position = new Vector3(0f, 3f, 0f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ball.GameObject.SetActive(true);
+            circle.Enabled = true;
+            Simulate(1);
+            if (round > 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Same(fixture, circle.Fixtures[0]);
+            Simulate(150);
+            Assert.InRange(Pos(ball).Y, 0.95f, 1.05f);
+            Assert.Same(circle, Physics2D.OverlapPoint(Pos(ball)));
+        }
+        Assert.Equal(0, bytes);
+
+        // Grown while off: built afresh at its new size.
+        circle.Enabled = false;
+        circle.Radius = 1f;
+        Simulate(1);
+        circle.Enabled = true;
+        Simulate(1);
+        Assert.NotSame(fixture, circle.Fixtures[0]);
+        Assert.Same(circle, Physics2D.OverlapPoint(Pos(ball) + new Vector2(0f, 0.9f)));
+    }
+
+    [Fact]
     public void What_changed_while_a_body_was_away_comes_back_as_it_now_is()
     {
         using var host = new HeadlessHost();
