@@ -7,7 +7,7 @@ var commands = new Dictionary<string, Func<string[], int>>(StringComparer.Ordina
     ["connection"] = _ => ConnectionBench.Run(),
     ["audio"] = _ => AudioBench.Run(),
     ["end-round"] = _ => EndRoundBench.Run(),
-    ["sweep-special"] = _ => SweepSpecialBench.Run(),
+    ["sweep-special"] = SweepSpecialBench.Run,
     ["startup"] = _ => WindowBench.Startup(),
     ["window"] = _ => WindowBench.Window(),
     // The anchor window the two before start in a process of its own (it reads the whole command line).

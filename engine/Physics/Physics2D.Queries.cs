@@ -14,6 +14,12 @@ namespace Rattlejar.Engine;
 // Point, circle and ray queries.
 public static partial class Physics2D
 {
+    /// <summary>While on, the managed bytes allocated inside <see cref="Simulate"/> and the overlap queries (world
+    /// brought up to date included) are added to <see cref="AllocatedBytes"/> (for the benches).</summary>
+    internal static bool CountAllocations;
+
+    internal static long AllocatedBytes;
+
     // Ray query state (queries run on the main thread only).
     private static int _rayMask;
     private static bool _rayTriggers;
@@ -129,6 +135,7 @@ public static partial class Physics2D
     {
         OverlapHits.Clear();
         if (!float.IsFinite(center.X) || !float.IsFinite(center.Y)) return;
+        var bytesBefore = CountAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         Prepare();
         FixtureHits.Clear();
         var box = new AABB(new AVector2(center.X - radius, center.Y - radius), new AVector2(center.X + radius, center.Y + radius));
@@ -145,6 +152,7 @@ public static partial class Physics2D
             OverlapHits.Add(c);
         }
         FixtureHits.Clear();
+        if (CountAllocations) AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
     }
 
     /// <summary>The hits of the last <see cref="Overlap"/> (valid until the next query).</summary>

@@ -37,6 +37,7 @@ public static partial class Physics2D
             return false;
         }
         _simulating = true;
+        var bytesBefore = CountAllocations ? GC.GetAllocatedBytesForCurrentThread() : 0;
         try
         {
             Prepare();
@@ -79,7 +80,11 @@ public static partial class Physics2D
             ContactTracker.Collect();
             ContactTracker.Deliver();
         }
-        finally { _simulating = false; }
+        finally
+        {
+            _simulating = false;
+            if (CountAllocations) AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        }
         return true;
     }
 

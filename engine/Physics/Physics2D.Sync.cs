@@ -252,11 +252,36 @@ public static partial class Physics2D
         if (body is not null)
             for (var i = 0; i < c.ParkedFixtures.Count; i++)
             {
+                // Fixtures set aside off the body are on no body.
+                if (c.ParkedFixtures[i].Body != body) continue;
                 if (body.World is null) Orphans.Add((body, c.ParkedFixtures[i]));
                 else body.Remove(c.ParkedFixtures[i]);
             }
         c.ParkedFixtures.Clear();
         c.ParkedOn = null;
+    }
+
+    /// <summary>Whether a collider being switched off keeps its fixtures for its return: it is on a rigid body in the
+    /// world, alive, and its shape is as built.</summary>
+    private static bool CanSetAside(Collider2D c) =>
+        c.Attached is { } rb && c.Body is not null && c.Body == rb.Body && c.OwnBody is null && c.ParkedOn is null
+        && c.Fixtures.Count > 0 && !c.ShapeStale && !c.Dying && !c.DestroyedFlag;
+
+    /// <summary>A collider switched off on a body that stays (a cleared toy's colliders while it flies to its
+    /// destination): its fixtures leave the body and wait on the collider (<see cref="Collider2D.ParkedOn"/>, out of
+    /// the body), and switching it on again puts them back as they were (made again, each is 288 bytes).</summary>
+    private static void SetAside(Collider2D c)
+    {
+        var body = c.Body!;
+        for (var i = 0; i < c.Fixtures.Count; i++) body.Remove(c.Fixtures[i]);
+        c.ParkedFixtures.AddRange(c.Fixtures);
+        c.ParkedOn = body;
+        c.Fixtures.Clear();
+        var rb = c.Attached!;
+        rb.Colliders.Remove(c);
+        if (!MassDirty.Contains(rb)) MassDirty.Add(rb);
+        c.Body = null;
+        c.Attached = null;
     }
 
     private static void RemoveFixtures(Collider2D c)
@@ -276,7 +301,8 @@ public static partial class Physics2D
 
     private static void RebuildCollider(Collider2D c)
     {
-        RemoveFixtures(c);
+        if (!Wanted(c) && CanSetAside(c)) SetAside(c);
+        else RemoveFixtures(c);
         if (!Wanted(c))
         {
             if (c.Live) { c.Live = false; Colliders.Remove(c); }
@@ -294,12 +320,22 @@ public static partial class Physics2D
             rb.Colliders.Add(c);
             if (rb.Body is null) return; // its rigid body is out of the world, and so is the collider
             body = rb.Body;
+            // The body moved by code since the last sync goes there first: the shape is placed relative to where the
+            // body is about to be, not where it was (the sync after this would move it, and the shape with it).
+            if (rb.Transform.Version != rb.SeenVersion)
+            {
+                rb.SeenVersion = rb.Transform.Version;
+                Teleport(body, rb.Transform, rb);
+            }
             if (!MassDirty.Contains(rb)) MassDirty.Add(rb);
             if (c.ParkedOn is not null)
             {
                 // Back with its body, unchanged: the fixtures it had are taken up again.
                 if (c.ParkedOn == body && !c.ShapeStale && Same(ColliderToBody(c, body), c.BuiltMatrix))
                 {
+                    // Fixtures set aside off the body (SetAside) go back on it; those parked with it are on it still.
+                    for (var i = 0; i < c.ParkedFixtures.Count; i++)
+                        if (c.ParkedFixtures[i].Body is null) body.Add(c.ParkedFixtures[i]);
                     c.Fixtures.AddRange(c.ParkedFixtures);
                     c.ParkedFixtures.Clear();
                     c.ParkedOn = null;
@@ -422,10 +458,13 @@ public static partial class Physics2D
         if (autoMass > 0f && autoInertia > 0f && !rb.FreezeRotation) body.Inertia = autoInertia * (rb.Mass / autoMass);
     }
 
-    /// <summary>The smallest inner extent of the body's solid shapes: how far a step may move it without a swept test.</summary>
+    /// <summary>The smallest inner extent of the body's solid shapes: how far a step may move it without a swept test.
+    /// A body without fixtures (its colliders all switched off, as a cleared toy flying to its destination) touches
+    /// nothing, so no speed of it calls for a sweep: infinite.</summary>
     private static float SafeDistance(Rigidbody2D rb)
     {
         var best = float.MaxValue;
+        if (rb.Body!.FixtureList.Count == 0) return float.PositiveInfinity;
         foreach (var f in rb.Body!.FixtureList)
         {
             switch (f.Shape)

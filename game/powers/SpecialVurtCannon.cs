@@ -15,6 +15,11 @@ public sealed class SpecialVurtCannon : SpecialPowerupClearer
     protected override void OnActivated()
     {
         base.OnActivated();
+        // The shots wait in the cannon until their keys of the animation send them off. Switched on as made, they
+        // would sit at the muzzle until the animation's first pass, long enough to touch the toys there in a physics
+        // step, and a touched toy wakes the whole pile it rests in for the rest of the fire.
+        for (var i = 0; i < clearers.Length; i++)
+            if (clearers[i].IsAlive && clearers[i].GameObject.ActiveSelf) clearers[i].GameObject.SetActive(false);
         RoundServices.PrepareImpact("heavy");
     }
 
