@@ -112,6 +112,7 @@ public static class WindowBench
         Print("window_thread_cpu_ratio", game.Get("window_thread_cpu_mean_ms") / bare.Get("bare_thread_cpu_mean_ms"));
         Print("window_alloc_bytes_per_frame", game.Get("window_alloc_bytes_per_frame"));
         Print("window_draw_calls_per_frame", game.Get("window_draw_calls_per_frame"));
+        Print("window_present_mean_ms", game.Get("window_present_mean_ms"));
         Print("working_set_mb", ws);
         Print("bare_working_set_mb", bareWs);
         Print("working_set_ratio", ws / bareWs);

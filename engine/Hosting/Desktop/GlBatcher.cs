@@ -10,8 +10,8 @@ using NVector2 = System.Numerics.Vector2;
 namespace Rattlejar.Engine.Desktop;
 
 /// <summary>
-/// Collects quads and triangles into one vertex array and sends them to the GPU in as few draws as texture and clip
-/// changes allow. Blending is premultiplied alpha: textures are premultiplied when uploaded and vertex colours here.
+/// Collects quads and triangles into one vertex array and sends them to the GPU in as few draws as clip changes
+/// allow: up to <see cref="SlotEffect.Slots"/> textures are read in one draw, each vertex naming its texture's slot. Blending is premultiplied alpha: textures are premultiplied when uploaded and vertex colours here.
 /// Also renders FontStashSharp's glyph quads, so text batches with everything else.
 /// <para>Nothing is sent before <see cref="End"/>: the frame's batches (a texture, a clip and a stretch of the arrays
 /// each) are recorded and sent together. A glyph the font rasterises mid-frame is then written to its atlas before
@@ -63,9 +63,35 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     private struct Merged
     {
         public int First, Last;
-        public int VertexStart, VertexCount, IndexStart, IndexCount;
         public float MinX, MinY, MaxX, MaxY;
+        /// <summary>The slot its texture has in its group's draw.</summary>
+        public int Slot;
     }
+
+    /// <summary>At submission: one device draw of consecutive draws (first and last) under one clip, and the stretch
+    /// of the send arrays it covers; its textures are its row of <see cref="_groupTextures"/>.</summary>
+    private struct DeviceDraw
+    {
+        public int FirstDraw, LastDraw;
+        public Microsoft.Xna.Framework.Rectangle? Clip;
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
+    }
+
+    private DeviceDraw[] _groups = new DeviceDraw[32];
+    /// <summary>Each group's texture in each slot, a row of <see cref="_slots.Count"/> a group.</summary>
+    private Texture2D?[] _groupTextures = new Texture2D?[32 * SlotEffect.Slots];
+    /// <summary>The batcher's effect of several textures a draw, or null where the device refused it (then each
+    /// texture is a draw of the plain effect, one slot).</summary>
+    private readonly Effect? _slotEffect;
+    private readonly EffectParameter[]? _slotParameters;
+    /// <summary>The texture each slot holds on the device now.</summary>
+    private readonly Texture2D[] _bound = new Texture2D[SlotEffect.Slots];
+    /// <summary>Which slot each texture is read from (one slot, and the white texture an ordinary one, under the
+    /// plain effect).</summary>
+    private readonly TextureSlots<Texture2D> _slots;
+    /// <summary>At submission: each draw's texture, in order (what the slots look ahead at).</summary>
+    private Texture2D[] _drawTextures = new Texture2D[128];
+    private int _projectionWidth = -1, _projectionHeight = -1;
 
     private Merged[] _draws = new Merged[128];
     private VertexPositionColorTexture[] _sendVerts = new VertexPositionColorTexture[StartVertices];
@@ -78,6 +104,18 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XColor.White });
+        _slotEffect = SlotEffect.Create(device);
+        if (_slotEffect is not null)
+        {
+            _slotParameters = new EffectParameter[SlotEffect.Slots];
+            for (var s = 0; s < SlotEffect.Slots; s++)
+            {
+                _slotParameters[s] = _slotEffect.Parameters[1 + s];
+                _slotParameters[s].SetValue(_white);
+            }
+        }
+        _slots = _slotEffect is null ? new TextureSlots<Texture2D>(1) : new TextureSlots<Texture2D>(SlotEffect.Slots, _white);
+        for (var s = 0; s < _bound.Length; s++) _bound[s] = _white;
         Font.PrewarmTaken = true;
         GlyphPages.Attach(device);
     }
@@ -141,9 +179,16 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _batchCount = 0;
         _vertexCount = 0;
         _indexCount = 0;
-        _effect.Projection = XMatrix.CreateOrthographicOffCenter(0, viewWidth, viewHeight, 0, -1, 1);
-        _effect.View = XMatrix.Identity;
-        _effect.World = XMatrix.Identity;
+        if (viewWidth != _projectionWidth || viewHeight != _projectionHeight)
+        {
+            var projection = XMatrix.CreateOrthographicOffCenter(0, viewWidth, viewHeight, 0, -1, 1);
+            _effect.Projection = projection;
+            _effect.View = XMatrix.Identity;
+            _effect.World = XMatrix.Identity;
+            if (_slotEffect is not null) SlotEffect.SetProjection(_slotEffect, projection);
+            _projectionWidth = viewWidth;
+            _projectionHeight = viewHeight;
+        }
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _plainState;
@@ -407,39 +452,48 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     /// Sends the recorded batches, and empties the arrays. A batch joins an earlier draw of its texture and clip when
     /// nothing drawn between them covers any of its box (pixels no other draw touches come out the same whatever the
     /// order): text over one button and the next button's panel then share the font's and the panels' draws instead
-    /// of alternating. Each draw's batches are laid out one after another for it.
+    /// of alternating. Consecutive draws of one clip then go to the device together, each texture in a slot of the
+    /// batcher's own effect (<see cref="Group"/>): the order of what is drawn is unchanged, and the device meets a
+    /// change of textures only when a run needs more than <see cref="SlotEffect.Slots"/>.
     /// </summary>
     private void Submit()
     {
         if (_batchCount == 0) { _vertexCount = 0; _indexCount = 0; return; }
         var phase = FrameProfile.Enter(FramePhase.Submit);
         var draws = Plan();
-        // The draws' geometry laid out draw by draw; a draw's indices count from its first vertex.
+        var groups = Group(draws);
+        // The groups' geometry laid out group by group, each vertex's z its texture's slot; a group's indices count
+        // from its first vertex.
         var vertexCount = 0;
         var indexCount = 0;
-        for (var d = 0; d < draws; d++)
+        for (var g = 0; g < groups; g++)
         {
-            ref var m = ref _draws[d];
-            m.VertexStart = vertexCount;
-            m.IndexStart = indexCount;
-            for (var i = m.First; i >= 0; i = _batches[i].Next)
+            ref var grp = ref _groups[g];
+            grp.VertexStart = vertexCount;
+            grp.IndexStart = indexCount;
+            for (var d = grp.FirstDraw; d <= grp.LastDraw; d++)
             {
-                ref var b = ref _batches[i];
-                var rebase = vertexCount - m.VertexStart;
-                Array.Copy(_verts, b.VertexStart, _sendVerts, vertexCount, b.VertexCount);
-                vertexCount += b.VertexCount;
-                for (var k = 0; k < b.IndexCount; k++) _sendIndices[indexCount++] = (short)(_indices[b.IndexStart + k] + rebase);
+                float slot = _draws[d].Slot;
+                for (var i = _draws[d].First; i >= 0; i = _batches[i].Next)
+                {
+                    ref var b = ref _batches[i];
+                    var rebase = vertexCount - grp.VertexStart;
+                    Array.Copy(_verts, b.VertexStart, _sendVerts, vertexCount, b.VertexCount);
+                    for (var k = vertexCount; k < vertexCount + b.VertexCount; k++) _sendVerts[k].Position.Z = slot;
+                    vertexCount += b.VertexCount;
+                    for (var k = 0; k < b.IndexCount; k++) _sendIndices[indexCount++] = (short)(_indices[b.IndexStart + k] + rebase);
+                }
             }
-            m.VertexCount = vertexCount - m.VertexStart;
-            m.IndexCount = indexCount - m.IndexStart;
+            grp.VertexCount = vertexCount - grp.VertexStart;
+            grp.IndexCount = indexCount - grp.IndexStart;
         }
         Microsoft.Xna.Framework.Rectangle? deviceClip = null;
         var clipped = false;
-        for (var d = 0; d < draws; d++)
+        var effect = _slotEffect ?? (Effect)_effect;
+        for (var g = 0; g < groups; g++)
         {
-            ref var m = ref _draws[d];
-            ref var b = ref _batches[m.First];
-            if (b.Clip is { } c)
+            ref var grp = ref _groups[g];
+            if (grp.Clip is { } c)
             {
                 if (!clipped || deviceClip != c) _device.ScissorRectangle = c;
                 if (!clipped) _device.RasterizerState = _scissorState;
@@ -451,12 +505,19 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
                 _device.RasterizerState = _plainState;
                 clipped = false;
             }
-            _effect.Texture = b.Texture;
-            _device.SamplerStates[0] = _textures.SamplerFor(b.Texture);
-            foreach (var pass in _effect.CurrentTechnique.Passes)
+            var table = g * _slots.Count;
+            for (var s = 0; s < _slots.Count; s++)
+            {
+                if (_groupTextures[table + s] is not { } tex) continue;
+                if (_slotEffect is null) _effect.Texture = tex;
+                else if (!ReferenceEquals(_bound[s], tex)) _slotParameters![s].SetValue(tex);
+                _bound[s] = tex;
+                _device.SamplerStates[s] = _textures.SamplerFor(tex);
+            }
+            foreach (var pass in effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
-                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _sendVerts, m.VertexStart, m.VertexCount, _sendIndices, m.IndexStart, m.IndexCount / 3);
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _sendVerts, grp.VertexStart, grp.VertexCount, _sendIndices, grp.IndexStart, grp.IndexCount / 3);
             }
             DrawCalls++;
         }
@@ -465,6 +526,53 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _vertexCount = 0;
         _indexCount = 0;
         FrameProfile.Enter(phase);
+    }
+
+    /// <summary>Runs of consecutive draws of one clip that share one device draw, each draw's texture in a slot
+    /// (<see cref="TextureSlots{T}"/>); gives how many. A slot whose texture the texture cache disposed of is free
+    /// again.</summary>
+    private int Group(int draws)
+    {
+        var slots = _slots.Count;
+        for (var s = 0; s < slots; s++)
+        {
+            if (_slots[s] is { IsDisposed: true }) _slots.Free(s);
+            if (!_bound[s].IsDisposed) continue;
+            _slotParameters?[s].SetValue(_white);
+            _bound[s] = _white;
+        }
+        if (_drawTextures.Length < draws) _drawTextures = new Texture2D[Math.Max(draws, _drawTextures.Length * 2)];
+        for (var d = 0; d < draws; d++) _drawTextures[d] = _batches[_draws[d].First].Texture;
+        var groups = 0;
+        for (var d = 0; d < draws; d++)
+        {
+            ref var head = ref _batches[_draws[d].First];
+            if (groups == 0 || _groups[groups - 1].Clip != head.Clip) StartGroup(ref groups, head.Clip);
+            var upcoming = new ReadOnlySpan<Texture2D>(_drawTextures, d + 1, draws - d - 1);
+            var slot = _slots.Take(head.Texture, upcoming);
+            if (slot < 0)
+            {
+                StartGroup(ref groups, head.Clip);
+                slot = _slots.Take(head.Texture, upcoming);
+            }
+            _draws[d].Slot = slot;
+            ref var open = ref _groups[groups - 1];
+            if (open.FirstDraw < 0) open.FirstDraw = d;
+            open.LastDraw = d;
+            // The group's textures as they stand when it is drawn (a slot it reads is never taken within it).
+            _slots.CopyTo(_groupTextures.AsSpan((groups - 1) * slots, slots));
+        }
+        return groups;
+    }
+
+    /// <summary>Opens a group at the next draw.</summary>
+    private void StartGroup(ref int groups, Microsoft.Xna.Framework.Rectangle? clip)
+    {
+        if (groups == _groups.Length) Array.Resize(ref _groups, groups * 2);
+        if ((groups + 1) * _slots.Count > _groupTextures.Length) Array.Resize(ref _groupTextures, _groupTextures.Length * 2);
+        _groups[groups] = new DeviceDraw { FirstDraw = -1, LastDraw = -1, Clip = clip };
+        groups++;
+        _slots.BeginRun();
     }
 
     /// <summary>Sorts the recorded batches into draws (see <see cref="Submit"/>); gives how many.</summary>
@@ -507,6 +615,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     {
         GlyphPages.Detach(_device);
         _effect.Dispose();
+        _slotEffect?.Dispose();
         _white.Dispose();
         _scissorState.Dispose();
         _plainState.Dispose();

@@ -253,6 +253,11 @@ public static class BenchWindowSteps
             var thread = 0.0;
             for (var f = 0; f < Counted; f++) thread += _thread[f];
             Print("window_thread_cpu_mean_ms", thread / n);
+            // The buffer swap a frame: it waits for the rasteriser to finish the frame, so it shows what drawing
+            // costs the graphics device (the CPU figures above leave it out).
+            var present = 0.0;
+            for (var f = 0; f < Counted; f++) present += _present[f];
+            Print("window_present_mean_ms", present / n);
             Print("window_alloc_bytes_per_frame", Bytes / (double)n);
             Print("window_draw_calls_per_frame", DrawCalls / (double)n);
             Print("window_sprites_per_frame", Quads / (double)n);
