@@ -58,20 +58,17 @@ public static class WindowBench
         using var game = Driven.Start(display.Name, GameCommand("--bench-window", WindowSeconds.ToString(CultureInfo.InvariantCulture), "--bench-driven"));
         game.WaitFor(BenchReadyLine, TimeSpan.FromMinutes(3));
         var frames = StretchFrames.ToString(CultureInfo.InvariantCulture);
-        // The bare window draws the game's mean quads a frame so far (what a round frame draws swings with what is
-        // shown: a held connection's dots, score pops, outlined labels).
+        // The bare window draws as many quads a frame as the game's latest stretch did (what a round frame draws swings
+        // with what is shown: a held connection's dots, score pops, outlined labels, and grows as the round goes on; a
+        // mean over all the stretches so far lagged behind it, ~18 % short over a session).
         var quads = 0;
-        var gameQuads = 0.0;
-        var gameStretches = 0;
         for (var k = 0; k < stretches; k++)
         {
             void Game()
             {
                 game.Send("run " + frames);
                 game.WaitFor(SegmentDoneLine, TimeSpan.FromMinutes(1));
-                gameQuads += game.Get("segment_quads_per_frame");
-                gameStretches++;
-                quads = Math.Max(1, (int)Math.Round(gameQuads / gameStretches));
+                quads = Math.Max(1, (int)Math.Round(game.Get("segment_quads_per_frame")));
             }
             void Bare() { bare.Send($"run {frames} {quads}"); bare.WaitFor(SegmentDoneLine, TimeSpan.FromMinutes(1)); }
             void Old() { bare.Send($"run {frames} old"); bare.WaitFor(SegmentDoneLine, TimeSpan.FromMinutes(1)); }

@@ -200,7 +200,9 @@ public sealed class DesktopHost : Game
         WallClock.AdvanceTo(_clock.Elapsed.TotalSeconds);
         EngineLoop.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds);
         FrameProfile.Enter(FramePhase.HostAfter);
+        var scriptStart = _clock.Elapsed.TotalMilliseconds;
         StepScript();
+        _scriptMs = _clock.Elapsed.TotalMilliseconds - scriptStart;
         _audio?.Pump();
         StartupProfile.EndAfterInBackground(_clock.Elapsed.TotalSeconds);
         base.Update(gameTime);
@@ -282,7 +284,7 @@ public sealed class DesktopHost : Game
         if (_captures.Count > 0) Capture();
         // What loading left behind goes once the new scene's textures are on the graphics device.
         MemoryRelease.AfterFrame();
-        _frameCpuMs = _clock.Elapsed.TotalMilliseconds - _frameStart - _blitMs;
+        _frameCpuMs = _clock.Elapsed.TotalMilliseconds - _frameStart - _blitMs - _scriptMs;
         FrameProfile.EndFrame();
     }
 
@@ -381,8 +383,12 @@ public sealed class DesktopHost : Game
     }
 
     /// <summary>The last drawn frame's update and draw (ms, from the update's start, after the frame-rate hold, to the
-    /// end of the draw, less <see cref="_blitMs"/>); negative until a frame is drawn.</summary>
+    /// end of the draw, less <see cref="_blitMs"/> and <see cref="_scriptMs"/>); negative until a frame is drawn.</summary>
     private double _frameCpuMs = -1;
+
+    /// <summary>This frame's step of a driving script (ms; 0 without one): a smoke or bench session standing in for the
+    /// player and recording what it measures. It is not the game's work, and the frame's CPU time leaves it out.</summary>
+    private double _scriptMs;
 
     /// <summary>The stretch of a frame drawn below full resolution onto the window (ms; 0 at full resolution). It waits
     /// for the graphics device to finish the off-screen frame before it can sample it, the wait the buffer swap holds
