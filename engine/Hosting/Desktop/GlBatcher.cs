@@ -30,7 +30,9 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     private const int StartVertices = 16384;
     private const int StartIndices = StartVertices / 4 * 6 * 2;
     private readonly GraphicsDevice _device;
-    private readonly BasicEffect _effect;
+    // The plain one-texture effect, made only where the device refuses the batcher's own (its ~30 shader variants
+    // cost memory a frame drawn with the slot effect never reads).
+    private readonly BasicEffect? _effect;
     private readonly TextureCache _textures;
     private VertexPositionColorTexture[] _verts = new VertexPositionColorTexture[StartVertices];
     private short[] _indices = new short[StartIndices];
@@ -101,10 +103,10 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     {
         _device = device;
         _textures = textures;
-        _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XColor.White });
         _slotEffect = SlotEffect.Create(device);
+        if (_slotEffect is null) _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         if (_slotEffect is not null)
         {
             _slotParameters = new EffectParameter[SlotEffect.Slots];
@@ -182,9 +184,12 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         if (viewWidth != _projectionWidth || viewHeight != _projectionHeight)
         {
             var projection = XMatrix.CreateOrthographicOffCenter(0, viewWidth, viewHeight, 0, -1, 1);
-            _effect.Projection = projection;
-            _effect.View = XMatrix.Identity;
-            _effect.World = XMatrix.Identity;
+            if (_effect is not null)
+            {
+                _effect.Projection = projection;
+                _effect.View = XMatrix.Identity;
+                _effect.World = XMatrix.Identity;
+            }
             if (_slotEffect is not null) SlotEffect.SetProjection(_slotEffect, projection);
             _projectionWidth = viewWidth;
             _projectionHeight = viewHeight;
@@ -489,7 +494,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         }
         Microsoft.Xna.Framework.Rectangle? deviceClip = null;
         var clipped = false;
-        var effect = _slotEffect ?? (Effect)_effect;
+        var effect = _slotEffect ?? (Effect)_effect!;
         for (var g = 0; g < groups; g++)
         {
             ref var grp = ref _groups[g];
@@ -509,7 +514,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             for (var s = 0; s < _slots.Count; s++)
             {
                 if (_groupTextures[table + s] is not { } tex) continue;
-                if (_slotEffect is null) _effect.Texture = tex;
+                if (_slotEffect is null) _effect!.Texture = tex;
                 else if (!ReferenceEquals(_bound[s], tex)) _slotParameters![s].SetValue(tex);
                 _bound[s] = tex;
                 _device.SamplerStates[s] = _textures.SamplerFor(tex);
@@ -614,7 +619,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     public void Dispose()
     {
         GlyphPages.Detach(_device);
-        _effect.Dispose();
+        _effect?.Dispose();
         _slotEffect?.Dispose();
         _white.Dispose();
         _scissorState.Dispose();
