@@ -248,7 +248,11 @@ public sealed class Font
     {
         // Measured at once, with or without a window (measuring needs no graphics device): the face at that size and
         // the characters' measures are made now, not by the first frame that measures the text at that size.
-        if (measure) AtSize(size).MeasureString(characters);
+        if (measure)
+        {
+            AtSize(size).MeasureString(characters);
+            MeetPairs(characters, size);
+        }
         if (!PrewarmTaken) return;
         for (var i = 0; i < characters.Length; i++)
         {
@@ -257,6 +261,39 @@ public sealed class Font
             i += n - 1;
             if (char.IsWhiteSpace(one[0]) || _prewarmsTaken.Contains((one, size, outlinePerPixel))) continue;
             if (PrewarmsPending.Add((this, one, size, outlinePerPixel))) Prewarms.Add((this, one, size, outlinePerPixel));
+        }
+    }
+
+    /// <summary>Character sets whose every ordered pair has been measured at a whole size (see <see cref="MeetPairs"/>).</summary>
+    private readonly HashSet<(string characters, int size)> _pairsMet = new();
+
+    private static readonly System.Text.StringBuilder PairScratch = new(4);
+
+    /// <summary>The most characters whose pairs are all met (a set this big makes ~4,200 look-ups at each size).</summary>
+    private const int MaxPairCharacters = 64;
+
+    /// <summary>
+    /// Measures every ordered pair of <paramref name="characters"/> at a whole size, once: the face keeps the kerning
+    /// of each pair it meets, and its store grows when a pair is met for the first time. A text asked for ahead (a
+    /// score that pops, a praise word) then draws and measures any string of those characters without growing it, in
+    /// whatever frame of the round it first shows. Measuring rasterises nothing.
+    /// </summary>
+    private void MeetPairs(string characters, int size)
+    {
+        if (characters.Length > MaxPairCharacters || !_pairsMet.Add((characters, size))) return;
+        var f = AtSize(size);
+        // A space beside each character too: words of a message are kerned across it.
+        for (var a = -1; a < characters.Length; a++)
+        {
+            var first = a < 0 ? ' ' : characters[a];
+            if (char.IsSurrogate(first)) continue;
+            for (var b = -1; b < characters.Length; b++)
+            {
+                var second = b < 0 ? ' ' : characters[b];
+                if (char.IsSurrogate(second)) continue;
+                PairScratch.Clear().Append(first).Append(second);
+                f.MeasureString(PairScratch);
+            }
         }
     }
 

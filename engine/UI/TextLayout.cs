@@ -64,6 +64,22 @@ internal sealed class TextLayout
         return true;
     }
 
+    /// <summary>Room for a text of up to <paramref name="characters"/> characters in one or two styles and lines, made
+    /// now rather than by its first layout (see <see cref="UIText.ReserveLayout"/>).</summary>
+    public void Reserve(int characters)
+    {
+        if (_adv.Length < characters)
+        {
+            _adv = new float[characters]; _inkX = new float[characters]; _inkY = new float[characters]; _inkW = new float[characters]; _inkH = new float[characters];
+            _hasInk = new bool[characters]; _spanOf = new int[characters];
+        }
+        if (_metrics.Length < 4) _metrics = new SpanMetrics[4];
+        _spans.EnsureCapacity(2);
+        _glyphs.EnsureCapacity(characters);
+        _lines.EnsureCapacity(2);
+        _measured.EnsureCapacity(2);
+    }
+
     /// <summary>Shapes again when anything it depends on changed.</summary>
     public void Shape(Font regular, Font bold, bool baseBold, float baseSize, float scale, float characterSpacing)
     {
