@@ -269,32 +269,50 @@ public sealed class Font
 
     private static readonly System.Text.StringBuilder PairScratch = new(4);
 
-    /// <summary>The most characters whose pairs are all met (a set this big makes ~4,200 look-ups at each size).</summary>
+    /// <summary>The most characters whose pairs are all met (a set this big makes ~4,000 look-ups at each size).</summary>
     private const int MaxPairCharacters = 64;
 
     /// <summary>
     /// Measures every ordered pair of <paramref name="characters"/> at a whole size, once: the face keeps the kerning
     /// of each pair it meets, and its store grows when a pair is met for the first time. A text asked for ahead (a
     /// score that pops, a praise word) then draws and measures any string of those characters without growing it, in
-    /// whatever frame of the round it first shows. Measuring rasterises nothing.
+    /// whatever frame of the round it first shows. Measuring rasterises nothing. Of <see cref="Numerals"/> (every
+    /// culture's separators) only what the current culture writes a number with is paired: a number never puts two
+    /// cultures' separators side by side, and the pairs are kept at every size asked for (~18 bytes each).
     /// </summary>
     private void MeetPairs(string characters, int size)
     {
-        if (characters.Length > MaxPairCharacters || !_pairsMet.Add((characters, size))) return;
+        var set = characters.StartsWith(Numerals, StringComparison.Ordinal) ? CultureNumerals() + characters[Numerals.Length..] : characters;
+        if (set.Length > MaxPairCharacters || !_pairsMet.Add((set, size))) return;
         var f = AtSize(size);
-        // A space beside each character too: words of a message are kerned across it.
-        for (var a = -1; a < characters.Length; a++)
+        for (var a = 0; a < set.Length; a++)
         {
-            var first = a < 0 ? ' ' : characters[a];
-            if (char.IsSurrogate(first)) continue;
-            for (var b = -1; b < characters.Length; b++)
+            if (char.IsSurrogate(set[a])) continue;
+            for (var b = 0; b < set.Length; b++)
             {
-                var second = b < 0 ? ' ' : characters[b];
-                if (char.IsSurrogate(second)) continue;
-                PairScratch.Clear().Append(first).Append(second);
+                if (char.IsSurrogate(set[b])) continue;
+                PairScratch.Clear().Append(set[a]).Append(set[b]);
                 f.MeasureString(PairScratch);
             }
         }
+    }
+
+    private static string? _cultureNumerals;
+    private static string? _cultureNumeralsName;
+
+    /// <summary>The characters a number is written with in the current culture: digits, its group and decimal
+    /// separators, a clock's colon, signs, a per cent and a multiplier's x.</summary>
+    private static string CultureNumerals()
+    {
+        var culture = global::System.Globalization.CultureInfo.CurrentCulture;
+        if (_cultureNumerals is not null && _cultureNumeralsName == culture.Name) return _cultureNumerals;
+        var nf = culture.NumberFormat;
+        var sb = new global::System.Text.StringBuilder("0123456789:+-%x");
+        foreach (var sep in new[] { nf.NumberGroupSeparator, nf.NumberDecimalSeparator, nf.PositiveSign, nf.NegativeSign, nf.PercentSymbol })
+            foreach (var c in sep)
+                if (sb.ToString().IndexOf(c) < 0) sb.Append(c);
+        _cultureNumeralsName = culture.Name;
+        return _cultureNumerals = sb.ToString();
     }
 
     // One string per character asked for ahead, made once: asking again for what is queued or baked makes nothing.

@@ -93,7 +93,8 @@ public sealed class ConnectionCount : Component
         {
             if (m.messageTerm is null || string.IsNullOrEmpty(m.messageTerm.Term)) continue;
             foreach (var ch in Localization.Translate(m.messageTerm.Term))
-                if (!char.IsWhiteSpace(ch) && seen.Add(ch)) chars.Append(ch);
+                // Spaces too: a message of two words is kerned across its space (the glyph queue skips them).
+                if (seen.Add(ch)) chars.Append(ch);
         }
         _praiseLanguage = language;
         return _praiseCharacters = chars.ToString();
