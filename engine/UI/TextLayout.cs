@@ -68,12 +68,14 @@ internal sealed class TextLayout
     /// now rather than by its first layout (see <see cref="UIText.ReserveLayout"/>).</summary>
     public void Reserve(int characters)
     {
+        // Grown keeping what they hold: a text already laid out draws on from its shaping until it changes.
         if (_adv.Length < characters)
         {
-            _adv = new float[characters]; _inkX = new float[characters]; _inkY = new float[characters]; _inkW = new float[characters]; _inkH = new float[characters];
-            _hasInk = new bool[characters]; _spanOf = new int[characters];
+            Array.Resize(ref _adv, characters); Array.Resize(ref _inkX, characters); Array.Resize(ref _inkY, characters);
+            Array.Resize(ref _inkW, characters); Array.Resize(ref _inkH, characters);
+            Array.Resize(ref _hasInk, characters); Array.Resize(ref _spanOf, characters);
         }
-        if (_metrics.Length < 4) _metrics = new SpanMetrics[4];
+        if (_metrics.Length < 4) Array.Resize(ref _metrics, 4);
         _spans.EnsureCapacity(2);
         _glyphs.EnsureCapacity(characters);
         _lines.EnsureCapacity(2);

@@ -71,6 +71,26 @@ public sealed class FirstShowAllocationTests : IDisposable
         Assert.True(ShowEach(plain) > 0, "the probe does not see a layout growing");
     }
 
+    [Fact]
+    public void A_text_readied_after_it_was_laid_out_lays_out_again_as_one_never_readied()
+    {
+        var readied = Label("Readied");
+        var control = Label("Control");
+        foreach (var t in new[] { readied, control }) t.SetNumber(1_234_567);
+        _h.Step();
+        Assert.Equal(readied.CharacterQuads.Count, control.CharacterQuads.Count);
+        readied.ReserveLayout(40, written: true);
+        // A new rect lays the shaped text out again: from what its shaping holds, kept through the readying.
+        foreach (var t in new[] { readied, control }) ((RectTransform)t.Transform).SizeDelta = new Vector2(800, 150);
+        _h.Step();
+        var a = readied.CharacterQuads;
+        var b = control.CharacterQuads;
+        Assert.Equal(b.Count, a.Count);
+        for (var i = 0; i < a.Count; i++) Assert.Equal((b[i].Glyph, b[i].BottomLeft, b[i].TopRight), (a[i].Glyph, a[i].BottomLeft, a[i].TopRight));
+        readied.SetNumber(42);
+        Assert.Equal("42", readied.GetLineText(0));
+    }
+
     /// <summary>One string holding every ordered pair of <paramref name="characters"/> side by side.</summary>
     private static string AllPairs(string characters)
     {
