@@ -41,7 +41,13 @@ public sealed class PlayerToy : Component
     /// <summary>The character shown (empty when none).</summary>
     public string ToyID => toy?.ToyID ?? "";
 
-    protected override void Awake() => _baseScale = Transform.LocalScale;
+    protected override void Awake()
+    {
+        _baseScale = Transform.LocalScale;
+        // Bumps come quicker than the stars' lives: the spray's buffer is made with the character (as the round
+        // loads), for as many stars as the system keeps, not grown by the round's first quick charges.
+        stars?.ReserveBuffer(stars.MaxParticles);
+    }
 
     public void ShowToy(string toyId) => toy?.ShowToy(toyId);
 

@@ -197,6 +197,11 @@ public sealed class ParticleSystem : Component
     /// effect readied before its first use).</summary>
     public void ReserveBuffer() => EnsureBuffer(ExpectedCapacity());
 
+    /// <summary>Sizes the particle buffer for <paramref name="particles"/> alive at once (at most
+    /// <see cref="MaxParticles"/>): a system fed by <see cref="Emit"/> alone, whose settings say nothing of how many
+    /// it keeps alive, readied before its first spray.</summary>
+    public void ReserveBuffer(int particles) => EnsureBuffer(Math.Max(particles, 0));
+
     protected override void OnEnable()
     {
         // Sized once for what the settings keep alive, so playing a pooled effect makes nothing new.

@@ -93,7 +93,8 @@ public sealed class ConnectionCount : Component
         {
             if (m.messageTerm is null || string.IsNullOrEmpty(m.messageTerm.Term)) continue;
             foreach (var ch in Localization.Translate(m.messageTerm.Term))
-                if (!char.IsWhiteSpace(ch) && seen.Add(ch)) chars.Append(ch);
+                // Spaces too: a message of two words is kerned across its space (the glyph queue skips them).
+                if (seen.Add(ch)) chars.Append(ch);
         }
         _praiseLanguage = language;
         return _praiseCharacters = chars.ToString();
@@ -155,8 +156,9 @@ public sealed class ConnectionCount : Component
     }
 
     // "+score" and the two log lines of a label, made once for each score (a round's clears share a few dozen).
-    private static readonly Dictionary<int, string> PlusScores = new();
-    private static readonly Dictionary<(string name, string what, int score, bool bonus), string> ScoreLines = new();
+    // Sized for a round's worth up front, so a new score mid-round makes its strings but grows no table.
+    private static readonly Dictionary<int, string> PlusScores = new(128);
+    private static readonly Dictionary<(string name, string what, int score, bool bonus), string> ScoreLines = new(512);
 
     [ProcessReset]
     private static void ResetForNewProcess()
