@@ -40,21 +40,49 @@ public sealed class FeverDisplay : Component
     /// <summary>The largest scale a letter is drawn at: easing in overshoots 1 a little.</summary>
     public const float MaxDrawnScale = 1.15f;
 
-    /// <summary>Each letter i grows from 0 to 1 over <see cref="animInTime"/> after <see cref="perCharDelay"/> × i.</summary>
+    /// <summary>Each letter i grows from 0 to 1 over <see cref="animInTime"/> after <see cref="perCharDelay"/> × i, in
+    /// game time (a pause holds it). The banner steps its letters itself: a fever's pop-in makes no tween objects.</summary>
     public void AnimateIn()
     {
+        _ease = Easing.GetEasingFunction(animInEase);
+        _popTime = 0f;
         for (var i = 0; i < toJaunt.Length; i++)
         {
             var letter = toJaunt[i];
             if (!letter.Exists()) continue;
             Tweens.Kill(letter);
             letter.LocalScale = Vector3.Zero;
-            Tweens.Scale(letter, Vector3.One, animInTime).SetDelay(perCharDelay * i).SetEase(animInEase);
         }
+    }
+
+    /// <summary>Seconds since the letters began to pop in; negative once every letter stands at full size.</summary>
+    private float _popTime = -1f;
+
+    private Easing.Function? _ease;
+
+    /// <summary>True while some letter is still popping in.</summary>
+    public bool IsPopping => _popTime >= 0f;
+
+    private void StepPop()
+    {
+        _popTime += Time.DeltaTime;
+        var duration = MathF.Max(animInTime, 1e-4f);
+        var done = true;
+        for (var i = 0; i < toJaunt.Length; i++)
+        {
+            var letter = toJaunt[i];
+            if (!letter.Exists()) continue;
+            var u = (_popTime - perCharDelay * i) / duration;
+            if (u < 1f) done = false;
+            var s = u <= 0f ? 0f : u >= 1f ? 1f : _ease is null ? u : _ease(0f, 1f, u);
+            letter.LocalScale = new Vector3(s, s, s);
+        }
+        if (done) _popTime = -1f;
     }
 
     protected override void Update()
     {
+        if (_popTime >= 0f) StepPop();
         if (waveHeight == 0f || _rest.Length != toJaunt.Length) return;
         var t = (float)Time.UnscaledTime;
         for (var i = 0; i < toJaunt.Length; i++)

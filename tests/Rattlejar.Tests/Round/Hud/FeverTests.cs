@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rattlejar.Engine;
 using Rattlejar.Round;
 using static Rattlejar.Tests.Round.ConnectionBoard;
@@ -117,6 +118,51 @@ public sealed class FeverTests
         rh.Gm.UnPause();
         rh.Host.StepSeconds(30f);
         Assert.Equal(0f, meter.Fill);
+    }
+
+    [Fact]
+    public void The_banner_pops_its_letters_in_one_after_another_holds_them_under_pause_and_pops_again_without_allocating()
+    {
+        using var rh = new RoundHost();
+        rh.StartRoundPlaying();
+        var display = rh.Gm.uiController!.feverDisplay!;
+        var letters = display.toJaunt;
+        Assert.True(letters.Length >= 3);
+        Meter(rh).FillCompletely();
+        rh.Host.Step(1);
+        Assert.True(display.IsPopping);
+        var first = letters[0].LocalScale.X;
+        Assert.InRange(first, 0.001f, 0.999f);
+        Assert.Equal(0f, letters[^1].LocalScale.X);
+
+        // A pause holds the pop-in where it stands.
+        rh.Gm.Pause();
+        rh.Host.StepSeconds(1f);
+        Assert.Equal(first, letters[0].LocalScale.X);
+        rh.Gm.UnPause();
+
+        // The ease overshoots a little on the way, never past the size the glyphs are readied for, and every letter
+        // ends at full size.
+        var most = 0f;
+        var frames = (int)MathF.Ceiling((display.perCharDelay * (letters.Length - 1) + display.animInTime) * 60f) + 3;
+        for (var i = 0; i < frames && display.IsPopping; i++)
+        {
+            rh.Host.Step(1);
+            most = MathF.Max(most, letters[0].LocalScale.X);
+        }
+        Assert.False(display.IsPopping);
+        Assert.InRange(most, 1.01f, FeverDisplay.MaxDrawnScale);
+        foreach (var l in letters) Assert.Equal(Vector3.One, l.LocalScale);
+
+        // The next fever's pop-in makes nothing.
+        display.Hide();
+        rh.Host.Step(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        display.Show();
+        rh.Host.Step(frames);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(display.IsPopping);
+        foreach (var l in letters) Assert.Equal(Vector3.One, l.LocalScale);
     }
 
     [Fact]
