@@ -39,7 +39,8 @@ public interface IRaycaster
     void Raycast(Vector2 screenPosition, List<RaycastResult> results);
 }
 
-/// <summary>The state of one pointer through a press: handed to every handler.</summary>
+/// <summary>The state of one pointer through a press: handed to every handler. Once the press is released the event
+/// system hands the same object to a later press: keep its values past the release, not the object.</summary>
 public sealed class PointerEventData
 {
     public int PointerId;
@@ -67,4 +68,26 @@ public sealed class PointerEventData
     public void Use() => Used = true;
     internal void ResetUsed() => Used = false;
     public bool IsPointerMoving => Delta.LengthSquared() > 0f;
+
+    /// <summary>Every field as a new press of <paramref name="id"/> at <paramref name="at"/> starts it (the event
+    /// system hands a released press's data to the next press).</summary>
+    internal void Begin(int id, Vector2 at, double clickTime)
+    {
+        PointerId = id;
+        Position = at;
+        Delta = default;
+        PressPosition = at;
+        PointerEnter = null;
+        PointerPress = null;
+        RawPointerPress = null;
+        PointerDrag = null;
+        PointerCurrentRaycast = default;
+        PointerPressRaycast = default;
+        Dragging = false;
+        EligibleForClick = true;
+        UseDragThreshold = true;
+        ClickCount = 0;
+        ClickTime = clickTime;
+        Used = false;
+    }
 }

@@ -14,6 +14,9 @@ public static class EventSystem
     private static readonly List<IRaycaster> Raycasters = new();
     private static readonly List<RaycastResult> Hits = new();
     private static readonly Dictionary<int, PointerEventData> Pointers = new();
+    // A released press's data, handed to a later press afresh: a press makes nothing. Receivers keep what they need
+    // of a press (or the object, until its release), never the object past its release.
+    private static readonly Stack<PointerEventData> Spare = new();
     private static bool _enabled = true;
 
     /// <summary>Pixels the pointer must move (at 160 dpi) before a press becomes a drag.</summary>
@@ -26,6 +29,7 @@ public static class EventSystem
         Raycasters.Clear();
         Hits.Clear();
         Pointers.Clear();
+        Spare.Clear();
         _enabled = true;
         DragThreshold = DefaultDragThreshold;
         EngineLoop.InputPhase = Process;
@@ -160,10 +164,8 @@ public static class EventSystem
     private static void Press(int id, Vector2 pos)
     {
         if (Pointers.ContainsKey(id)) Release(id, pos);
-        var data = new PointerEventData
-        {
-            PointerId = id, Position = pos, PressPosition = pos, EligibleForClick = true, ClickTime = WallClock.Now,
-        };
+        var data = Spare.Count > 0 ? Spare.Pop() : new PointerEventData();
+        data.Begin(id, pos, WallClock.Now);
         Pointers[id] = data;
         var hit = FirstHit(pos);
         data.PointerCurrentRaycast = hit;
@@ -227,15 +229,24 @@ public static class EventSystem
         data.Dragging = false;
         data.PointerPress = null;
         data.PointerDrag = null;
+        Recycle(data);
+    }
+
+    private static void Recycle(PointerEventData data)
+    {
+        data.Begin(data.PointerId, default, 0.0);
+        Spare.Push(data);
     }
 
     private static void ReleaseAll()
     {
-        foreach (var data in Pointers.Values.ToArray())
+        var held = Pointers.Values.ToArray();
+        foreach (var data in held)
         {
             if (data.PointerPress is not null) Execute<IPointerUpHandler>(data.PointerPress, data, static (h, e) => h.OnPointerUp(e));
             if (data.Dragging && data.PointerDrag is not null) Execute<IEndDragHandler>(data.PointerDrag, data, static (h, e) => h.OnEndDrag(e));
         }
         Pointers.Clear();
+        foreach (var data in held) Recycle(data);
     }
 }

@@ -200,6 +200,47 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void A_later_press_starts_afresh_and_presses_after_the_first_make_nothing()
+    {
+        using var host = Rig(out var rays);
+        var a = With<PressProbe>("A");
+        a.AddComponent<DragProbe>();
+        rays.Add(a, Box);
+        // A dragged press leaves its data dragged, clicked-through and moved.
+        host.PointerDown(Centre);
+        host.PointerMove(Centre + new Vector2(30, 0));
+        host.Step();
+        host.PointerUp(Centre + new Vector2(30, 0));
+        host.Step();
+        // A tap after it: a fresh press that clicks (a stale drag would have dragged, not clicked).
+        PointerLog.Lines.Clear();
+        host.PointerDown(Centre);
+        host.Step();
+        var p = EventSystem.GetPointer(0)!;
+        Assert.Equal((Vector2.Zero, Centre, false, true, 0), (p.Delta, p.PressPosition, p.Dragging, p.EligibleForClick, p.ClickCount));
+        host.PointerUp(Centre);
+        host.Step();
+        Assert.Equal(["A.Down", "A.Up", "A.Click"], PointerLog.Lines);
+
+        // In front of it, a receiver that only counts: the taps themselves make nothing.
+        var counter = With<CountingProbe>("Counter");
+        rays.Add(counter, Box, depth: 10);
+        Tap(host, Centre);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 5; i++) Tap(host, Centre);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(6, counter.GetComponent<CountingProbe>()!.Clicks);
+    }
+
+    private sealed class CountingProbe : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+    {
+        public int Clicks;
+        public void OnPointerDown(PointerEventData e) { }
+        public void OnPointerUp(PointerEventData e) { }
+        public void OnPointerClick(PointerEventData e) => Clicks++;
+    }
+
+    [Fact]
     public void Pointers_are_tracked_separately_by_id()
     {
         using var host = Rig(out var rays);
