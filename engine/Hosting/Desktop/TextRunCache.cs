@@ -10,15 +10,18 @@ namespace Rattlejar.Engine.Desktop;
 /// by its contents, never by its reference. A glyph keeps its place on its atlas page once rasterised, so the
 /// quads recorded stay right while the font they came from is in use (a rebuilt font is another font, and misses).
 /// <para>A fixed table of <see cref="Slots"/> entries, each found within <see cref="Probes"/> places of its hash; an
-/// entry not drawn in the last frame makes room for a new text. Entries and their arrays are made once and reused,
-/// so drawing makes nothing once the round's texts have been met.</para>
+/// entry not drawn in the last frame makes room for a new text. The entries and their arrays are all made with the
+/// table (about 120 KB) and hold up to <see cref="MaxQuads"/> glyph quads and <see cref="MaxChars"/> characters: a
+/// longer text is laid out each time, as before, so drawing never makes anything.</para>
 /// </summary>
 internal sealed class TextRunCache
 {
-    public const int Slots = 256;
+    public const int Slots = 64;
+    public const int MaxQuads = 16;
+    public const int MaxChars = 32;
     private const int Probes = 8;
 
-    private readonly Entry?[] _entries = new Entry?[Slots];
+    private readonly Entry[] _entries = new Entry[Slots];
     /// <summary>Each place's hash and the frame it was last drawn in, side by side with the entries, so a look-up
     /// passes the places near its hash without reaching into entries that can't be its own.</summary>
     private readonly int[] _hashes = new int[Slots];
@@ -26,7 +29,12 @@ internal sealed class TextRunCache
     private int _frame = 2;
     private Entry? _recording;
 
-    /// <summary>Quads copied from the cache and texts looked up since the last <see cref="NextFrame"/> (for tests and probes).</summary>
+    public TextRunCache()
+    {
+        for (var i = 0; i < Slots; i++) _entries[i] = new Entry();
+    }
+
+    /// <summary>Texts found (copied) and texts not found since the last <see cref="NextFrame"/> (for tests and probes).</summary>
     public int Hits { get; private set; }
     public int Misses { get; private set; }
 
@@ -45,12 +53,11 @@ internal sealed class TextRunCache
         public float Scale, Theta, X, Y;
         public uint Color;
         public int Hash;
-        public char[] Chars = new char[16];
+        public readonly char[] Chars = new char[MaxChars];
         public int Length;
-        public Texture2D[] Textures = new Texture2D[8];
-        public VertexPositionColorTexture[] Verts = new VertexPositionColorTexture[32];
+        public readonly Texture2D[] Textures = new Texture2D[MaxQuads];
+        public readonly VertexPositionColorTexture[] Verts = new VertexPositionColorTexture[MaxQuads * 4];
         public int Quads;
-        public int LastFrame;
         /// <summary>Whether its quads were all recorded (a text whose drawing failed part way is never copied).</summary>
         public bool Complete;
 
@@ -81,9 +88,9 @@ internal sealed class TextRunCache
                 if (oldestFrame > int.MinValue) { oldest = at; oldestFrame = int.MinValue; }
                 continue;
             }
-            if (_hashes[at] == hash && _entries[at] is { } e && e.Matches(font, text, effect, pad, scale, theta, x, y, color, hash))
+            var e = _entries[at];
+            if (_hashes[at] == hash && e.Matches(font, text, effect, pad, scale, theta, x, y, color, hash))
             {
-                e.LastFrame = _frame;
                 _drawn[at] = _frame;
                 Hits++;
                 return e;
@@ -91,8 +98,8 @@ internal sealed class TextRunCache
             if (drawn < _frame - 1 && drawn < oldestFrame) { oldest = at; oldestFrame = drawn; }
         }
         Misses++;
-        if (oldest < 0 || text.Length > 4096) return null;
-        var r = _entries[oldest] ??= new Entry();
+        if (oldest < 0 || text.Length > MaxChars) return null;
+        var r = _entries[oldest];
         r.Font = font;
         r.Effect = effect;
         r.Pad = pad;
@@ -102,12 +109,10 @@ internal sealed class TextRunCache
         r.Y = y;
         r.Color = color;
         r.Hash = hash;
-        if (r.Chars.Length < text.Length) r.Chars = new char[Math.Max(text.Length, r.Chars.Length * 2)];
         text.AsSpan().CopyTo(r.Chars);
         r.Length = text.Length;
         r.Quads = 0;
         r.Complete = false;
-        r.LastFrame = _frame;
         _hashes[oldest] = hash;
         _drawn[oldest] = _frame;
         record = r;
@@ -124,14 +129,16 @@ internal sealed class TextRunCache
         _recording = null;
     }
 
-    /// <summary>Keeps a quad drawn while recording (corners in the order the batch takes them).</summary>
+    /// <summary>Keeps a quad drawn while recording (corners in the order the batch takes them). A text of more quads
+    /// than an entry holds is let go: it is never copied.</summary>
     public void Add(Texture2D texture, in VertexPositionColorTexture tl, in VertexPositionColorTexture tr, in VertexPositionColorTexture bl, in VertexPositionColorTexture br)
     {
         if (_recording is not { } r) return;
-        if (r.Quads == r.Textures.Length)
+        if (r.Quads == MaxQuads)
         {
-            Array.Resize(ref r.Textures, r.Textures.Length * 2);
-            Array.Resize(ref r.Verts, r.Textures.Length * 4);
+            r.Complete = false;
+            _recording = null;
+            return;
         }
         r.Textures[r.Quads] = texture;
         var v = r.Quads * 4;

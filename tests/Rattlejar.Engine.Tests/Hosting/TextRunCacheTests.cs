@@ -115,23 +115,42 @@ public class TextRunCacheTests
     }
 
     [Fact]
-    public void A_changing_number_and_its_static_labels_allocate_nothing_once_met()
+    public void A_text_longer_than_an_entry_holds_is_laid_out_each_time()
+    {
+        var cache = new TextRunCache();
+        var many = new string('x', TextRunCache.MaxQuads + 1);
+        var wide = new string('y', TextRunCache.MaxChars + 1);
+        var fits = new string('z', TextRunCache.MaxQuads);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            cache.NextFrame();
+            Assert.Null(Draw(cache, many));
+            Assert.Null(Draw(cache, wide));
+            var hit = Draw(cache, fits);
+            Assert.Equal(frame > 0, hit is not null);
+        }
+    }
+
+    [Fact]
+    public void Changing_numbers_and_static_labels_allocate_nothing_even_while_the_table_fills()
     {
         var cache = new TextRunCache();
         var number = new string('0', 4);
-        // The number runs through prepared texts (formatting one would allocate in the test itself).
-        var shown = new string[16];
+        // The number runs through prepared texts (formatting one would allocate in the test itself), more of them than
+        // the table holds, so every place is taken and given up again while measured.
+        var shown = new string[TextRunCache.Slots * 3];
         for (var i = 0; i < shown.Length; i++) shown[i] = (1000 + i).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var k = 0;
-        void Steady()
+        void Frame()
         {
             cache.NextFrame();
             Draw(cache, "Score");
             Draw(cache, "Time");
             Rewrite(number, shown[k++ % shown.Length]);
             Draw(cache, number);
+            Draw(cache, number, x: k);
         }
-        var bytes = AllocationProbe.Measure(Steady, frames: 200, warmUp: 40);
+        var bytes = AllocationProbe.Measure(Frame, frames: shown.Length * 2, warmUp: 2);
         Assert.Equal(0, bytes);
     }
 }
