@@ -194,16 +194,33 @@ internal static class UISystem
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
-        if (!isRoot && StartsOwnTree(comps)) return;
+        // One look at the components for what the node is made of (most nodes hold a transform and one graphic): a
+        // child starting a tree of its own is left to it (see StartsOwnTree), the groups apply as in Enter, and the
+        // graphics and masks are gone through again only where there are any.
+        var outer = state;
+        var graphics = false;
+        var masks = false;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas c when !isRoot && (!c.IsActiveAndEnabled || c.OverrideSorting): return;
+                case CanvasGroup g when g.IsActiveAndEnabled:
+                    if (g.IgnoreParentGroups) { state.Alpha = g.Alpha; state.BlocksRaycasts = g.BlocksRaycasts; }
+                    else { state.Alpha *= g.Alpha; state.BlocksRaycasts &= g.BlocksRaycasts; }
+                    break;
+                case RectMask: masks = true; break;
+                case Graphic: graphics = true; break;
+            }
+        }
         // A node scaled to nothing (a view popped in or out from zero) flattens itself and all below it onto a line or
         // a point, which covers no pixel: none of it is laid out or drawn.
         if (Collapsed(t)) return;
-        Enter(comps, ref state);
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic g && g.IsActiveAndEnabled) g.DrawGraphic(ctx, in state);
+        if (graphics)
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic g && g.IsActiveAndEnabled) g.DrawGraphic(ctx, in state);
         if (t.ChildCount == 0) return;
-        var outer = state;
-        var masked = ApplyMasks(comps, ref state);
+        var masked = masks && ApplyMasks(comps, ref state);
         if (masked)
         {
             if (state.Clip.width <= 0f || state.Clip.height <= 0f) return;

@@ -198,6 +198,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = _plainState;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _texts.NextFrame();
         TakePrewarms();
     }
 
@@ -277,8 +278,19 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     {
         var tex = texture is null ? _white : Gpu(texture);
         Use(tex, 4, 6);
-        AddQuad(V(tl), V(tr), V(bl), V(br));
+        // A quad of one colour (nearly every sprite): its colour premultiplied once, not for each corner.
+        if (Same(bl.Color, tl.Color) && Same(bl.Color, tr.Color) && Same(bl.Color, br.Color))
+        {
+            var c = Premul(bl.Color);
+            AddQuad(V(tl, c), V(tr, c), V(bl, c), V(br, c));
+        }
+        else AddQuad(V(tl), V(tr), V(bl), V(br));
     }
+
+    private static bool Same(in Color x, in Color y) => x.r == y.r && x.g == y.g && x.b == y.b && x.a == y.a;
+
+    private VertexPositionColorTexture V(in DrawVertex v, XColor premultiplied) =>
+        new(new XVector3(v.Position.X, _viewHeight - v.Position.Y, 0), premultiplied, new XVector2(v.Uv.X, v.Uv.Y));
 
     private void AddQuad(in VertexPositionColorTexture tl, in VertexPositionColorTexture tr, in VertexPositionColorTexture bl, in VertexPositionColorTexture br)
     {
@@ -323,7 +335,37 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         var f = font.AtSize(rasterSize);
         var scale = pixelSize / Math.Clamp((int)MathF.Round(rasterSize), 1, 512);
         var pos = new XVector2(topLeft.X, _viewHeight - topLeft.Y);
-        f.DrawText(this, text, pos, Premul(color), -rotationDegrees * Mathf.Deg2Rad, XVector2.Zero, new XVector2(scale, scale));
+        var c = Premul(color);
+        var theta = -rotationDegrees * Mathf.Deg2Rad;
+        if (Replayed(f, text, 0, 0, scale, theta, pos, c, out var record)) return;
+        _texts.BeginRecord(record);
+        var done = false;
+        try
+        {
+            f.DrawText(this, text, pos, c, theta, XVector2.Zero, new XVector2(scale, scale));
+            done = true;
+        }
+        finally { _texts.EndRecord(done); }
+    }
+
+    /// <summary>Texts drawn lately, copied into the batch when drawn again as they were.</summary>
+    private readonly TextRunCache _texts = new();
+
+    /// <summary>Copies a text drawn before just so into the batch (true); else false, with the entry to record it
+    /// into as it is drawn (or none).</summary>
+    private bool Replayed(DynamicSpriteFont f, string text, int effect, int pad, float scale, float theta, XVector2 pos, XColor color, out TextRunCache.Entry? record)
+    {
+        record = null;
+        if (string.IsNullOrEmpty(text)) return false;
+        var hit = _texts.Find(f, text, effect, pad, scale, theta, pos.X, pos.Y, color.PackedValue, out record);
+        if (hit is null) return false;
+        for (var q = 0; q < hit.Quads; q++)
+        {
+            Use(hit.Textures[q], 4, 6);
+            var v = q * 4;
+            AddQuad(hit.Verts[v], hit.Verts[v + 1], hit.Verts[v + 2], hit.Verts[v + 3]);
+        }
+        return true;
     }
 
     /// <summary>The outline as one baked glyph per character (see <see cref="OutlineGlyphs"/>): the variant's bitmap
@@ -344,7 +386,16 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         var d = -pad * scale;
         // The padding's shift in the text's own frame (x right, y down), turned as the library turns the text.
         var pos = new XVector2(topLeft.X + d * cos - d * sin, _viewHeight - topLeft.Y + d * sin + d * cos);
-        f.DrawText(this, text, pos, Premul(color), theta, XVector2.Zero, new XVector2(scale, scale), 0f, 0f, 0f, TextStyle.None, effect, pad);
+        var c = Premul(color);
+        if (Replayed(f, text, (int)effect, pad, scale, theta, pos, c, out var record)) return;
+        _texts.BeginRecord(record);
+        var done = false;
+        try
+        {
+            f.DrawText(this, text, pos, c, theta, XVector2.Zero, new XVector2(scale, scale), 0f, 0f, 0f, TextStyle.None, effect, pad);
+            done = true;
+        }
+        finally { _texts.EndRecord(done); }
     }
 
     /// <summary>Whether a text shows a digit: only a number changes under its outline, so only a text with a digit in
@@ -404,6 +455,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         }
         Use(texture, 4, 6);
         AddQuad(topLeft, topRight, bottomLeft, bottomRight);
+        _texts.Add(texture, topLeft, topRight, bottomLeft, bottomRight);
     }
 
     private bool _capturing;
@@ -638,6 +690,13 @@ internal sealed class TextureCache : IDisposable
     private readonly List<Texture> _dead = new(32);
 
     private Texture2D? _blank;
+    /// <summary>The texture <see cref="TryCurrent"/> last found up to date, its version then and its device copy;
+    /// forgotten whenever a copy is made or let go.</summary>
+    private Texture? _lastTexture;
+    private int _lastVersion;
+    private Texture2D? _lastGpu;
+
+    private void Forget() { _lastTexture = null; _lastGpu = null; }
 
     public TextureCache(GraphicsDevice device) => _device = device;
 
@@ -652,10 +711,20 @@ internal sealed class TextureCache : IDisposable
     /// is out of date in <paramref name="gpu"/>, or null when there is none.</summary>
     public bool TryCurrent(Texture t, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Texture2D? gpu)
     {
+        // Sprites come in runs of one texture: the last one asked for is answered without a look-up.
+        if (ReferenceEquals(t, _lastTexture) && t.Version == _lastVersion)
+        {
+            gpu = _lastGpu!;
+            return true;
+        }
         if (_map.TryGetValue(t, out var e))
         {
             gpu = e.gpu;
-            return e.version == t.Version;
+            if (e.version != t.Version) return false;
+            _lastTexture = t;
+            _lastVersion = e.version;
+            _lastGpu = e.gpu;
+            return true;
         }
         gpu = null;
         return false;
@@ -664,6 +733,7 @@ internal sealed class TextureCache : IDisposable
     public Texture2D Get(Texture t)
     {
         if (_map.TryGetValue(t, out var e) && e.version == t.Version) return e.gpu;
+        Forget();
         // Pixels let go after the upload: the graphics copy is all there is (a blank one if it was lost).
         if (!t.HasPixels) return e.gpu ?? (_blank ??= Blank());
         var gpu = e.gpu;
@@ -695,6 +765,7 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Frees GPU copies of textures that were destroyed.</summary>
     public void Sweep()
     {
+        Forget();
         foreach (var (t, e) in _map) if (!t.IsAlive) _dead.Add(t);
         foreach (var t in _dead)
         {
@@ -708,6 +779,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        Forget();
         foreach (var (_, e) in _map) e.gpu.Dispose();
         _blank?.Dispose();
         _map.Clear();
