@@ -683,8 +683,10 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 internal sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice _device;
-    private readonly Dictionary<Texture, (Texture2D gpu, int version)> _map = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, SamplerState> _samplers = new();
+    // Room for every texture a session holds at once (atlases, glyph pages, popups' pictures): a texture first drawn
+    // mid-round would otherwise grow the table then.
+    private readonly Dictionary<Texture, (Texture2D gpu, int version)> _map = new(128, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, SamplerState> _samplers = new(128);
     // Sized ahead: a sweep runs every few hundred frames, and the first to free a texture would otherwise grow it
     // in the middle of a steady state (a popup's atlas let go of a moment before).
     private readonly List<Texture> _dead = new(32);
