@@ -145,9 +145,31 @@ public sealed class Font
     /// </summary>
     internal static Func<int, int, FontAtlas?>? PageMaker { get; set; }
 
+    /// <summary>
+    /// Gives a full page more rows instead of a new page, when it can (the window's pages start short and grow as
+    /// glyphs come: a page's height is memory held whether inked or not): given the full page and the rows a glyph of
+    /// the size being rasterised can need, the page grown (a new atlas of the same texture, its packing carried over,
+    /// every glyph already on it where it was), or null to make a new page.
+    /// </summary>
+    internal static Func<FontAtlas, int, FontAtlas?>? PageGrower { get; set; }
+
+    /// <summary>The pixel size last asked for through <see cref="AtSize"/>: the font library rasterises a glyph only
+    /// inside a call on the face at that size, on the drawing thread.</summary>
+    private static int _sizeInUse = 64;
+
+    /// <summary>Rows a glyph of <paramref name="size"/> can take on a page: its box (within twice the size), the
+    /// thickest baked outline's padding on both sides and the library's own margin.</summary>
+    internal static int RowsForGlyph(int size) => 2 * size + 2 * ((int)MathF.Ceiling(OutlineGlyphs.MaxWidth) + 1) + 8;
+
     private static void PageFull(object? sender, EventArgs e)
     {
-        if (sender is FontSystem system && PageMaker?.Invoke(system.TextureWidth, system.TextureHeight) is { } page)
+        if (sender is not FontSystem system) return;
+        if (system.CurrentAtlas is { } full && PageGrower?.Invoke(full, RowsForGlyph(_sizeInUse)) is { } grown)
+        {
+            system.SetFontAtlas(grown);
+            return;
+        }
+        if (PageMaker?.Invoke(system.TextureWidth, system.TextureHeight) is { } page)
             system.SetFontAtlas(page);
     }
 
@@ -155,6 +177,7 @@ public sealed class Font
     internal DynamicSpriteFont AtSize(float pixelSize)
     {
         var key = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
+        _sizeInUse = key;
         if (!_bySize.TryGetValue(key, out var f))
         {
             f = System.GetFont(key);
