@@ -16,7 +16,10 @@ public sealed class Font
     /// <summary>Fonts whose fallback table is not empty (emptied again by a host reset).</summary>
     private static readonly List<Font> WithFallbacks = new();
 
-    private readonly byte[][] _faces;
+    /// <summary>The faces' bytes, held from reading until a glyph source has been built with them (the font library
+    /// copies every face it is given into memory of its own, so these would be a second copy of each file for as long
+    /// as the font lives), then let go; a later build (a change of the fallback table) reads the files again.</summary>
+    private readonly byte[]?[] _faces;
     private readonly List<Font> _fallbacks = new();
     private readonly Dictionary<int, DynamicSpriteFont> _bySize = new();
 
@@ -27,14 +30,30 @@ public sealed class Font
         _faces = new byte[files.Count][];
         for (var i = 0; i < files.Count; i++) _faces[i] = FontFile.ReadFace(files[i]);
         // A face the font library can't take fails here, as the font is made, not when it first draws.
-        Build().Dispose();
+        Build(letGo: false).Dispose();
     }
+
+    /// <summary>Face <paramref name="i"/>'s bytes: as read when the font was made, or read again; null (with a warning)
+    /// when the file can no longer be read, and the glyph source is built without it.</summary>
+    private byte[]? Face(int i)
+    {
+        if (_faces[i] is { } held) return held;
+        try { return _faces[i] = FontFile.ReadFace(Files[i]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"Font {Name}: {Files[i]} can no longer be read ({e.Message}); its glyphs are left out");
+            return null;
+        }
+    }
+
+    /// <summary>Whether this font holds its faces' bytes now (for tests).</summary>
+    internal bool HoldsFaces => Array.Exists(_faces, f => f is not null);
 
     private FontSystem? _system;
 
     /// <summary>The glyph source, made when this font first lays out or draws text: a font that only serves others as
     /// a fallback never makes its own (the font library keeps a native copy of every face it is given).</summary>
-    internal FontSystem System => _system ??= Build();
+    internal FontSystem System => _system ??= Build(letGo: true);
 
     /// <summary>Faces the last glyph source made was given (for tests).</summary>
     internal int FacesInSource { get; private set; }
@@ -110,7 +129,7 @@ public sealed class Font
     }
 
     /// <summary>A glyph source of this font's own faces, then each fallback's own faces, in table order.</summary>
-    private FontSystem Build()
+    private FontSystem Build(bool letGo)
     {
         var system = new FontSystem(new FontSystemSettings
         {
@@ -126,11 +145,17 @@ public sealed class Font
         // the first copy, and the font library would keep another native copy of the file.
         var added = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < _faces.Length; i++)
-            if (added.Add(Files[i])) system.AddFont(_faces[i]);
+            if (added.Add(Files[i]) && Face(i) is { } face) system.AddFont(face);
         foreach (var fallback in _fallbacks)
             for (var i = 0; i < fallback._faces.Length; i++)
-                if (added.Add(fallback.Files[i])) system.AddFont(fallback._faces[i]);
+                if (added.Add(fallback.Files[i]) && fallback.Face(i) is { } face) system.AddFont(face);
         FacesInSource = added.Count;
+        if (letGo)
+        {
+            // Copied into the library's own memory: until the next build, nothing reads them.
+            Array.Clear(_faces);
+            foreach (var fallback in _fallbacks) Array.Clear(fallback._faces);
+        }
         // The first glyph drawn finds no room on this placeholder and asks for a page (see PageMaker), on the drawing
         // thread, as every later full page does.
         system.CurrentAtlasFull += PageFull;
