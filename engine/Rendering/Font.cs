@@ -18,7 +18,8 @@ public sealed class Font
 
     /// <summary>The faces' bytes, held from reading until a glyph source has been built with them (the font library
     /// copies every face it is given into memory of its own, so these would be a second copy of each file for as long
-    /// as the font lives), then let go; a later build (a change of the fallback table) reads the files again.</summary>
+    /// as the font lives), then let go; a later build (the first one that draws, a change of the fallback table)
+    /// reads the files again.</summary>
     private readonly byte[]?[] _faces;
     private readonly List<Font> _fallbacks = new();
     private readonly Dictionary<int, DynamicSpriteFont> _bySize = new();
@@ -29,8 +30,9 @@ public sealed class Font
         Files = files;
         _faces = new byte[files.Count][];
         for (var i = 0; i < files.Count; i++) _faces[i] = FontFile.ReadFace(files[i]);
-        // A face the font library can't take fails here, as the font is made, not when it first draws.
-        Build(letGo: false).Dispose();
+        // A face the font library can't take fails here, as the font is made, not when it first draws. Its bytes go
+        // with the check: a font that never draws, or serves others only as a fallback, would hold them for nothing.
+        Build().Dispose();
     }
 
     /// <summary>Face <paramref name="i"/>'s bytes: as read when the font was made, or read again; null (with a warning)
@@ -53,7 +55,7 @@ public sealed class Font
 
     /// <summary>The glyph source, made when this font first lays out or draws text: a font that only serves others as
     /// a fallback never makes its own (the font library keeps a native copy of every face it is given).</summary>
-    internal FontSystem System => _system ??= Build(letGo: true);
+    internal FontSystem System => _system ??= Build();
 
     /// <summary>Faces the last glyph source made was given (for tests).</summary>
     internal int FacesInSource { get; private set; }
@@ -129,7 +131,7 @@ public sealed class Font
     }
 
     /// <summary>A glyph source of this font's own faces, then each fallback's own faces, in table order.</summary>
-    private FontSystem Build(bool letGo)
+    private FontSystem Build()
     {
         var system = new FontSystem(new FontSystemSettings
         {
@@ -150,12 +152,9 @@ public sealed class Font
             for (var i = 0; i < fallback._faces.Length; i++)
                 if (added.Add(fallback.Files[i]) && fallback.Face(i) is { } face) system.AddFont(face);
         FacesInSource = added.Count;
-        if (letGo)
-        {
-            // Copied into the library's own memory: until the next build, nothing reads them.
-            Array.Clear(_faces);
-            foreach (var fallback in _fallbacks) Array.Clear(fallback._faces);
-        }
+        // Copied into the library's own memory: until the next build, nothing reads them.
+        Array.Clear(_faces);
+        foreach (var fallback in _fallbacks) Array.Clear(fallback._faces);
         // The first glyph drawn finds no room on this placeholder and asks for a page (see PageMaker), on the drawing
         // thread, as every later full page does.
         system.CurrentAtlasFull += PageFull;

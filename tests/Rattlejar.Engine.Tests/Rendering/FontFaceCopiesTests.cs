@@ -40,11 +40,12 @@ public sealed class FontFaceCopiesTests : IDisposable
     }
 
     [Fact]
-    public void A_built_glyph_source_lets_go_of_the_faces_bytes_and_a_rebuild_reads_them_again()
+    public void A_font_lets_go_of_its_faces_bytes_once_built_and_a_rebuild_reads_them_again()
     {
         var serif = Face("Serif", "DejaVuSerif.ttf");
         var sans = Face("Sans", "DejaVuSans.ttf");
-        Assert.True(serif.HoldsFaces);
+        // Checked as it was made, then let go.
+        Assert.False(serif.HoldsFaces);
         var width = serif.Measure("Rattle 123", 32f).X;
         Assert.False(serif.HoldsFaces);
 
