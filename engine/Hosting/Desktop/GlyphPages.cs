@@ -29,8 +29,10 @@ public static class GlyphPages
     public const int SingleChannelSide = 2048;
 
     /// <summary>Rows a single-channel page starts with, and the fewest it grows by (rows are added in whole multiples
-    /// of <see cref="RowStep"/>).</summary>
-    public const int FirstRows = 256, GrowRows = 128, RowStep = 64;
+    /// of <see cref="RowStep"/>). A page starts at a megabyte, so that every image it has, and the copy of its rows
+    /// as it grows, is a block the C library maps on its own (see <see cref="MemoryRelease"/>) and hands back when
+    /// the page grows past it, leaving no hole in the heap.</summary>
+    public const int FirstRows = 512, GrowRows = 128, RowStep = 64;
 
     private static FieldInfo? _heightField, _texelHeightField;
     private static PropertyInfo? _nodesProperty;
