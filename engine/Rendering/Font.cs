@@ -16,7 +16,11 @@ public sealed class Font
     /// <summary>Fonts whose fallback table is not empty (emptied again by a host reset).</summary>
     private static readonly List<Font> WithFallbacks = new();
 
-    private readonly byte[][] _faces;
+    /// <summary>The faces' bytes, held from reading until a glyph source has been built with them (the font library
+    /// copies every face it is given into memory of its own, so these would be a second copy of each file for as long
+    /// as the font lives), then let go; a later build (the first one that draws, a change of the fallback table)
+    /// reads the files again.</summary>
+    private readonly byte[]?[] _faces;
     private readonly List<Font> _fallbacks = new();
     private readonly Dictionary<int, DynamicSpriteFont> _bySize = new();
 
@@ -26,9 +30,26 @@ public sealed class Font
         Files = files;
         _faces = new byte[files.Count][];
         for (var i = 0; i < files.Count; i++) _faces[i] = FontFile.ReadFace(files[i]);
-        // A face the font library can't take fails here, as the font is made, not when it first draws.
+        // A face the font library can't take fails here, as the font is made, not when it first draws. Its bytes go
+        // with the check: a font that never draws, or serves others only as a fallback, would hold them for nothing.
         Build().Dispose();
     }
+
+    /// <summary>Face <paramref name="i"/>'s bytes: as read when the font was made, or read again; null (with a warning)
+    /// when the file can no longer be read, and the glyph source is built without it.</summary>
+    private byte[]? Face(int i)
+    {
+        if (_faces[i] is { } held) return held;
+        try { return _faces[i] = FontFile.ReadFace(Files[i]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"Font {Name}: {Files[i]} can no longer be read ({e.Message}); its glyphs are left out");
+            return null;
+        }
+    }
+
+    /// <summary>Whether this font holds its faces' bytes now (for tests).</summary>
+    internal bool HoldsFaces => Array.Exists(_faces, f => f is not null);
 
     private FontSystem? _system;
 
@@ -126,11 +147,14 @@ public sealed class Font
         // the first copy, and the font library would keep another native copy of the file.
         var added = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < _faces.Length; i++)
-            if (added.Add(Files[i])) system.AddFont(_faces[i]);
+            if (added.Add(Files[i]) && Face(i) is { } face) system.AddFont(face);
         foreach (var fallback in _fallbacks)
             for (var i = 0; i < fallback._faces.Length; i++)
-                if (added.Add(fallback.Files[i])) system.AddFont(fallback._faces[i]);
+                if (added.Add(fallback.Files[i]) && fallback.Face(i) is { } face) system.AddFont(face);
         FacesInSource = added.Count;
+        // Copied into the library's own memory: until the next build, nothing reads them.
+        Array.Clear(_faces);
+        foreach (var fallback in _fallbacks) Array.Clear(fallback._faces);
         // The first glyph drawn finds no room on this placeholder and asks for a page (see PageMaker), on the drawing
         // thread, as every later full page does.
         system.CurrentAtlasFull += PageFull;
@@ -145,9 +169,31 @@ public sealed class Font
     /// </summary>
     internal static Func<int, int, FontAtlas?>? PageMaker { get; set; }
 
+    /// <summary>
+    /// Gives a full page more rows instead of a new page, when it can (the window's pages start short and grow as
+    /// glyphs come: a page's height is memory held whether inked or not): given the full page and the rows a glyph of
+    /// the size being rasterised can need, the page grown (a new atlas of the same texture, its packing carried over,
+    /// every glyph already on it where it was), or null to make a new page.
+    /// </summary>
+    internal static Func<FontAtlas, int, FontAtlas?>? PageGrower { get; set; }
+
+    /// <summary>The pixel size last asked for through <see cref="AtSize"/>: the font library rasterises a glyph only
+    /// inside a call on the face at that size, on the drawing thread.</summary>
+    private static int _sizeInUse = 64;
+
+    /// <summary>Rows a glyph of <paramref name="size"/> can take on a page: its box (within twice the size), the
+    /// thickest baked outline's padding on both sides and the library's own margin.</summary>
+    internal static int RowsForGlyph(int size) => 2 * size + 2 * ((int)MathF.Ceiling(OutlineGlyphs.MaxWidth) + 1) + 8;
+
     private static void PageFull(object? sender, EventArgs e)
     {
-        if (sender is FontSystem system && PageMaker?.Invoke(system.TextureWidth, system.TextureHeight) is { } page)
+        if (sender is not FontSystem system) return;
+        if (system.CurrentAtlas is { } full && PageGrower?.Invoke(full, RowsForGlyph(_sizeInUse)) is { } grown)
+        {
+            system.SetFontAtlas(grown);
+            return;
+        }
+        if (PageMaker?.Invoke(system.TextureWidth, system.TextureHeight) is { } page)
             system.SetFontAtlas(page);
     }
 
@@ -155,6 +201,7 @@ public sealed class Font
     internal DynamicSpriteFont AtSize(float pixelSize)
     {
         var key = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
+        _sizeInUse = key;
         if (!_bySize.TryGetValue(key, out var f))
         {
             f = System.GetFont(key);

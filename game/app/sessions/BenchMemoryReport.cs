@@ -183,9 +183,10 @@ public static class BenchMemoryReport
             var lazy = e.Value!;
             var made = (bool)lazy.GetType().GetProperty("IsValueCreated")!.GetValue(lazy)!;
             if (!made || lazy.GetType().GetProperty("Value")!.GetValue(lazy) is not AudioClip c) continue;
-            long bytes = (long)c.Samples * c.Channels * 4;
+            // Stored as 16-bit samples.
+            long bytes = (long)c.Samples * c.Channels * sizeof(short);
             total += bytes;
-            if (bytes > 300_000) sb.AppendLine(CultureInfo.InvariantCulture, $"clip {e.Key} {bytes / 1048576.0:0.00} MB");
+            if (bytes > 150_000) sb.AppendLine(CultureInfo.InvariantCulture, $"clip {e.Key} {bytes / 1048576.0:0.00} MB");
         }
         sb.AppendLine(CultureInfo.InvariantCulture, $"clips_total_mb {total / 1048576.0:0.00}");
     }

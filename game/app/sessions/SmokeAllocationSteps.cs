@@ -151,6 +151,9 @@ public static class SmokeAllocationSteps
             for (; held < 4 * (DesktopHost.ScaledTargetKeepFrames + 60) && host.HoldsScaledTarget; held++) yield return SmokeStep.Wait(1);
             Log.Info($"Smoke alloc: {name} waited {held} frames for the scaled buffer to go");
         }
+        // The round's clock goes back to its start: on a busy machine the waits above can take most of a round, and
+        // its last seconds' countdown (a one-off of its own) would fall into a later state's frames.
+        if (GameManager.Instance is { CurrentRound: { } round }) round.ElapsedTime = MathF.Min(round.ElapsedTime, 0f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         if (eachFrame is null) yield return SmokeStep.Wait(Frames);
         else

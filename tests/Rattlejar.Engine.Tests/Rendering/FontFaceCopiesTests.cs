@@ -40,6 +40,47 @@ public sealed class FontFaceCopiesTests : IDisposable
     }
 
     [Fact]
+    public void A_font_lets_go_of_its_faces_bytes_once_built_and_a_rebuild_reads_them_again()
+    {
+        var serif = Face("Serif", "DejaVuSerif.ttf");
+        var sans = Face("Sans", "DejaVuSans.ttf");
+        // Checked as it was made, then let go.
+        Assert.False(serif.HoldsFaces);
+        var width = serif.Measure("Rattle 123", 32f).X;
+        Assert.False(serif.HoldsFaces);
+
+        // A new fallback rebuilds the source from the files: both faces are in it, the fallback's bytes let go too.
+        Assert.True(serif.AddFallback(sans));
+        Assert.Equal(2, Faces(serif));
+        Assert.False(serif.HoldsFaces);
+        Assert.False(sans.HoldsFaces);
+        Assert.Equal(width, serif.Measure("Rattle 123", 32f).X);
+        Assert.Equal(sans.Measure(Beh, 32f).X, serif.Measure(Beh, 32f).X);
+    }
+
+    [Fact]
+    public void A_face_whose_file_is_gone_by_a_rebuild_is_left_out_with_a_warning()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "rattlejar-face-" + Guid.NewGuid().ToString("N") + ".ttf");
+        File.Copy(Dir + "DejaVuSans.ttf", path);
+        Font copy;
+        try
+        {
+            copy = FontLibrary.FromFiles("Copy", new[] { path });
+            var serif = Face("Serif", "DejaVuSerif.ttf");
+            Assert.True(serif.AddFallback(copy));
+            Assert.Equal(2, Faces(serif));
+        }
+        finally { File.Delete(path); }
+
+        // The fallback's bytes were let go with the build; the next build finds no file and draws without it.
+        var again = Face("Serif again", "DejaVuSerif.ttf");
+        Assert.True(again.AddFallback(copy));
+        Assert.Equal(2, Faces(again));
+        Assert.Equal(again.Measure(Beh, 32f).X, Face("Serif alone", "DejaVuSerif.ttf").Measure(Beh, 32f).X);
+    }
+
+    [Fact]
     public void A_file_the_font_library_cannot_read_fails_as_the_font_is_made()
     {
         var path = Path.Combine(Path.GetTempPath(), "rattlejar-notafont-" + Guid.NewGuid().ToString("N") + ".ttf");
