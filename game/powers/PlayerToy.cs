@@ -43,6 +43,10 @@ public sealed class PlayerToy : Component
 
     protected override void Awake() => _baseScale = Transform.LocalScale;
 
+    // The stars are sprayed by Emit alone, and a quick run of charges keeps up to the system's limit alive: its buffer
+    // is made as the round's HUD starts rather than grown in the frames of those charges.
+    protected override void Start() => stars?.ReserveBuffer(stars.MaxParticles);
+
     public void ShowToy(string toyId) => toy?.ShowToy(toyId);
 
     public void ShowHappyFromMatch() => toy?.ShowHappyFromMatch();

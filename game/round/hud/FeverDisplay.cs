@@ -40,21 +40,40 @@ public sealed class FeverDisplay : Component
     /// <summary>The largest scale a letter is drawn at: easing in overshoots 1 a little.</summary>
     public const float MaxDrawnScale = 1.15f;
 
-    /// <summary>Each letter i grows from 0 to 1 over <see cref="animInTime"/> after <see cref="perCharDelay"/> × i.</summary>
+    // Seconds of game time since the letters began popping in; -1 once all stand at full size.
+    private float _popTime = -1f;
+    private Easing.Function _popEase = Easing.Linear;
+
+    /// <summary>Each letter i grows from 0 to 1 over <see cref="animInTime"/> after <see cref="perCharDelay"/> × i, on
+    /// game time (a paused round holds it). Driven here rather than by tweens, so fever starting makes nothing new.</summary>
     public void AnimateIn()
     {
         for (var i = 0; i < toJaunt.Length; i++)
+            if (toJaunt[i].Exists()) toJaunt[i].LocalScale = Vector3.Zero;
+        _popEase = Easing.GetEasingFunction(animInEase) ?? Easing.Linear;
+        _popTime = 0f;
+    }
+
+    private void StepPop(float dt)
+    {
+        _popTime += dt;
+        var done = true;
+        for (var i = 0; i < toJaunt.Length; i++)
         {
             var letter = toJaunt[i];
-            if (!letter.Exists()) continue;
-            Tweens.Kill(letter);
-            letter.LocalScale = Vector3.Zero;
-            Tweens.Scale(letter, Vector3.One, animInTime).SetDelay(perCharDelay * i).SetEase(animInEase);
+            var since = _popTime - perCharDelay * i;
+            if (since < 0f) { done = false; continue; }
+            var p = animInTime > 0f ? Math.Min(1f, since / animInTime) : 1f;
+            if (p < 1f) done = false;
+            var s = p >= 1f ? 1f : _popEase(0f, 1f, p);
+            if (letter.Exists()) letter.LocalScale = new Vector3(s, s, s);
         }
+        if (done) _popTime = -1f;
     }
 
     protected override void Update()
     {
+        if (_popTime >= 0f) StepPop(Time.DeltaTime);
         if (waveHeight == 0f || _rest.Length != toJaunt.Length) return;
         var t = (float)Time.UnscaledTime;
         for (var i = 0; i < toJaunt.Length; i++)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rattlejar.Engine;
 using Rattlejar.Round;
 using static Rattlejar.Tests.Round.ConnectionBoard;
@@ -51,6 +52,52 @@ public sealed class FeverTests
         // The clock runs again.
         b.Host.Step(10);
         Assert.True(b.Gm.CurrentRound.ElapsedTime > elapsed);
+    }
+
+    /// <summary>The banner's letters pop in one after another (each 0.06 s after the one before, over 0.35 s, easing
+    /// past full size and back), held while paused; a fever after the round's first starts without allocating.</summary>
+    [Fact]
+    public void Fever_pops_the_banners_letters_in_one_after_another_and_a_later_fever_starts_without_allocating()
+    {
+        using var b = new ConnectionBoard(roundTime: 60f);
+        var meter = Meter(b.Rh);
+        var display = b.Gm.uiController!.feverDisplay!;
+        var letters = display.toJaunt;
+        Assert.True(letters.Length >= 3);
+        // The round's first fever shows the banner for the first time.
+        meter.FillCompletely();
+        b.Host.Step(60);
+        meter.EndFever();
+        b.Host.Step(2);
+        Assert.False(display.GameObject.ActiveSelf);
+
+        // Bytes counted over the fever's start and the frames stepped (not the checks between them).
+        long bytes = 0;
+        void Measured(Action a)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            a();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Action fill = meter.FillCompletely, one = () => b.Host.Step(1);
+        Measured(fill);
+        Assert.All(letters, l => Assert.Equal(Vector3.Zero, l.LocalScale));
+        // 0.1 s in (six frames): the first letter is growing, the third (due at 0.12 s) has not begun.
+        for (var f = 0; f < 6; f++) Measured(one);
+        Assert.InRange(letters[0].LocalScale.X, 0.2f, 0.99f);
+        Assert.Equal(Vector3.Zero, letters[2].LocalScale);
+        // Paused, nothing moves.
+        var held = letters[0].LocalScale;
+        b.Gm.Pause();
+        for (var f = 0; f < 30; f++) Measured(one);
+        Assert.Equal(held, letters[0].LocalScale);
+        b.Gm.UnPause();
+        // Once the last letter's pop is over, every letter stands at full size.
+        var rest = (int)MathF.Ceiling((display.perCharDelay * (letters.Length - 1) + display.animInTime) * 60f) + 2;
+        for (var f = 0; f < rest; f++) Measured(one);
+        Assert.All(letters, l => Assert.Equal(Vector3.One, l.LocalScale));
+        Assert.True(meter.IsInFever);
+        Assert.True(bytes == 0, $"a fever's start and its banner's pop-in allocated {bytes} bytes");
     }
 
     public enum When { Intro, TimeUp, InFever }
