@@ -28,6 +28,10 @@ public sealed class Scene
 
     public List<GameObject> GetRootGameObjects() => new(Roots);
 
+    /// <summary>Room for <paramref name="more"/> roots beyond those there now (pooled copies that spawn without a
+    /// parent, readied as a round loads): their first time out together grows nothing.</summary>
+    public void ReserveRoots(int more) => Roots.EnsureCapacity(Roots.Count + Math.Max(more, 0));
+
     internal void AddRoot(GameObject go) { if (!Roots.Contains(go)) Roots.Add(go); }
     internal void RemoveRoot(GameObject go) => Roots.Remove(go);
 

@@ -248,7 +248,11 @@ public sealed class Font
     {
         // Measured at once, with or without a window (measuring needs no graphics device): the face at that size and
         // the characters' measures are made now, not by the first frame that measures the text at that size.
-        if (measure) AtSize(size).MeasureString(characters);
+        if (measure)
+        {
+            AtSize(size).MeasureString(characters);
+            MeetPairs(characters, size);
+        }
         if (!PrewarmTaken) return;
         for (var i = 0; i < characters.Length; i++)
         {
@@ -258,6 +262,57 @@ public sealed class Font
             if (char.IsWhiteSpace(one[0]) || _prewarmsTaken.Contains((one, size, outlinePerPixel))) continue;
             if (PrewarmsPending.Add((this, one, size, outlinePerPixel))) Prewarms.Add((this, one, size, outlinePerPixel));
         }
+    }
+
+    /// <summary>Character sets whose every ordered pair has been measured at a whole size (see <see cref="MeetPairs"/>).</summary>
+    private readonly HashSet<(string characters, int size)> _pairsMet = new();
+
+    private static readonly System.Text.StringBuilder PairScratch = new(4);
+
+    /// <summary>The most characters whose pairs are all met (a set this big makes ~4,000 look-ups at each size).</summary>
+    private const int MaxPairCharacters = 64;
+
+    /// <summary>
+    /// Measures every ordered pair of <paramref name="characters"/> at a whole size, once: the face keeps the kerning
+    /// of each pair it meets, and its store grows when a pair is met for the first time. A text asked for ahead (a
+    /// score that pops, a praise word) then draws and measures any string of those characters without growing it, in
+    /// whatever frame of the round it first shows. Measuring rasterises nothing. Of <see cref="Numerals"/> (every
+    /// culture's separators) only what the current culture writes a number with is paired: a number never puts two
+    /// cultures' separators side by side, and the pairs are kept at every size asked for (~18 bytes each).
+    /// </summary>
+    private void MeetPairs(string characters, int size)
+    {
+        var set = characters.StartsWith(Numerals, StringComparison.Ordinal) ? CultureNumerals() + characters[Numerals.Length..] : characters;
+        if (set.Length > MaxPairCharacters || !_pairsMet.Add((set, size))) return;
+        var f = AtSize(size);
+        for (var a = 0; a < set.Length; a++)
+        {
+            if (char.IsSurrogate(set[a])) continue;
+            for (var b = 0; b < set.Length; b++)
+            {
+                if (char.IsSurrogate(set[b])) continue;
+                PairScratch.Clear().Append(set[a]).Append(set[b]);
+                f.MeasureString(PairScratch);
+            }
+        }
+    }
+
+    private static string? _cultureNumerals;
+    private static string? _cultureNumeralsName;
+
+    /// <summary>The characters a number is written with in the current culture: digits, its group and decimal
+    /// separators, a clock's colon, signs, a per cent and a multiplier's x.</summary>
+    private static string CultureNumerals()
+    {
+        var culture = global::System.Globalization.CultureInfo.CurrentCulture;
+        if (_cultureNumerals is not null && _cultureNumeralsName == culture.Name) return _cultureNumerals;
+        var nf = culture.NumberFormat;
+        var sb = new global::System.Text.StringBuilder("0123456789:+-%x");
+        foreach (var sep in new[] { nf.NumberGroupSeparator, nf.NumberDecimalSeparator, nf.PositiveSign, nf.NegativeSign, nf.PercentSymbol })
+            foreach (var c in sep)
+                if (sb.ToString().IndexOf(c) < 0) sb.Append(c);
+        _cultureNumeralsName = culture.Name;
+        return _cultureNumerals = sb.ToString();
     }
 
     // One string per character asked for ahead, made once: asking again for what is queued or baked makes nothing.

@@ -15,6 +15,10 @@ public sealed class LineRenderer : Renderer
     private static DrawVertex[] _verts = new DrawVertex[64];
     private static int[] _indices = new int[192];
 
+    // Declared so the shared buffers are made with the first line (as the round that draws it loads), not by the
+    // frame that first draws one (a held connection's first line, mid-round).
+    static LineRenderer() { }
+
     private readonly List<Vector3> _positions = new();
 
     public Color StartColor { get; set; } = Color.White;

@@ -20,6 +20,14 @@ public abstract class Graphic : Component
     private Rect _meshRect;
     private readonly List<DrawVertex> _vertices = new();
     private readonly List<int> _indices = new();
+
+    /// <summary>Room in the graphic's mesh for <paramref name="quads"/> quads, made now (as its template is copied,
+    /// behind a loading screen or a pool's fill) rather than by the frame that first draws it mid-round.</summary>
+    protected void ReserveMesh(int quads)
+    {
+        _vertices.EnsureCapacity(quads * 4);
+        _indices.EnsureCapacity(quads * 6);
+    }
     private static DrawVertex[] _screen = new DrawVertex[64];
 
     /// <summary>The graphic's own colour.</summary>

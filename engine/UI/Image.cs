@@ -43,7 +43,23 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    public ImageType Type { get => _type; set { if (_type == value) return; _type = value; SetAllDirty(); } }
+    public ImageType Type
+    {
+        get => _type;
+        set
+        {
+            if (_type == value) return;
+            _type = value;
+            if (value == ImageType.Sliced) ReserveMesh(SlicedQuads);
+            SetAllDirty();
+        }
+    }
+
+    /// <summary>Quads of a nine-slice mesh (corners, edges and centre).</summary>
+    private const int SlicedQuads = 9;
+
+    /// <summary>A plain image's one quad has its room made with the image.</summary>
+    public Image() => ReserveMesh(1);
     public FillMethod FillMethod { get => _fillMethod; set { if (_fillMethod == value) return; _fillMethod = value; SetVerticesDirty(); } }
 
     /// <summary>0..1 of the image shown when <see cref="Type"/> is Filled.</summary>

@@ -64,6 +64,24 @@ internal sealed class TextLayout
         return true;
     }
 
+    /// <summary>Room for a text of up to <paramref name="characters"/> characters in one or two styles and lines, made
+    /// now rather than by its first layout (see <see cref="UIText.ReserveLayout"/>).</summary>
+    public void Reserve(int characters)
+    {
+        // Grown keeping what they hold: a text already laid out draws on from its shaping until it changes.
+        if (_adv.Length < characters)
+        {
+            Array.Resize(ref _adv, characters); Array.Resize(ref _inkX, characters); Array.Resize(ref _inkY, characters);
+            Array.Resize(ref _inkW, characters); Array.Resize(ref _inkH, characters);
+            Array.Resize(ref _hasInk, characters); Array.Resize(ref _spanOf, characters);
+        }
+        if (_metrics.Length < 4) Array.Resize(ref _metrics, 4);
+        _spans.EnsureCapacity(2);
+        _glyphs.EnsureCapacity(characters);
+        _lines.EnsureCapacity(2);
+        _measured.EnsureCapacity(2);
+    }
+
     /// <summary>Shapes again when anything it depends on changed.</summary>
     public void Shape(Font regular, Font bold, bool baseBold, float baseSize, float scale, float characterSpacing)
     {

@@ -271,6 +271,39 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         var outline = _fontSize > 0f ? OutlineWidth / _fontSize : 0f;
         font.Prewarm(characters, px * fromScale, px * toScale, outline);
         font.PrewarmAt(characters, px, outline);
+        ReserveFor(numerals || HasDigit(_text));
+    }
+
+    // The layout's room readied with the glyphs: a number's for any number it may show, a word's for itself.
+    private void ReserveFor(bool number) => ReserveLayout(number ? Math.Max(_text.Length, ReservedNumberLength) : _text.Length, number);
+
+    private static bool HasDigit(string s)
+    {
+        foreach (var c in s)
+            if (c is >= '0' and <= '9') return true;
+        return false;
+    }
+
+    /// <summary>Characters a changing number is readied for (see <see cref="ReserveLayout"/>): a score in the
+    /// billions with its group separators, a sign and a per cent.</summary>
+    public const int ReservedNumberLength = 16;
+
+    /// <summary>
+    /// Makes the room a layout of up to <paramref name="characters"/> characters needs (its quads, runs, lines and
+    /// shaped glyphs), and with <paramref name="written"/> the texts <see cref="SetText(ReadOnlySpan{char})"/> writes
+    /// over for each length up to it: called where a pause is hidden (a round's loading, a pool's fill), a text that
+    /// first shows mid-round (a bonus, a pickup's count, a banner's letter) or grows a digit lays itself out without
+    /// allocating. Works on an inactive text.
+    /// </summary>
+    public void ReserveLayout(int characters, bool written = false)
+    {
+        characters = Math.Clamp(characters, 1, MaxBufferedLength);
+        _quads.EnsureCapacity(characters);
+        _runs.EnsureCapacity(2);
+        _layout.Reserve(characters);
+        if (!written) return;
+        _buffers ??= new string?[MaxBufferedLength + 1];
+        for (var n = 1; n <= characters; n++) _buffers[n] ??= new string('\0', n);
     }
 
     /// <summary>The characters a changing number is written with (digits, group and decimal separators, signs).</summary>
@@ -297,6 +330,7 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         var outline = _fontSize > 0f ? OutlineWidth / _fontSize : 0f;
         font.PrewarmAt(characters, px, outline);
         if (minScale != 1f || maxScale != 1f) font.Prewarm(characters, px * MathF.Min(minScale, maxScale), px * MathF.Max(minScale, maxScale), outline);
+        ReserveFor(HasDigit(characters) || HasDigit(_text));
     }
 
     private float CurrentScale()

@@ -121,6 +121,12 @@ public sealed class CurrencyRewardSlotController : Component
         var pool = SlotPool(slotTemplate);
         var missing = free - pool.FreeCount;
         if (missing > 0) pool.FillPool(missing, ObjectPoolController.GetGroup(ObjectPoolController._DEFAULT_POOL_GROUP_KEY)?.GroupParent);
+        // A slot's count is laid out the first time it shows, mid-round: its room is made here.
+        foreach (var copy in pool.FreeObjects)
+        {
+            if (!copy.IsAlive) continue;
+            foreach (var text in copy.GetComponentsInChildren<UIText>(true)) text.ReserveLayout(UIText.ReservedNumberLength, written: true);
+        }
     }
 
     private static ObjectPool SlotPool(Template template) =>

@@ -41,11 +41,13 @@ public sealed class PlayerToy : Component
     /// <summary>The character shown (empty when none).</summary>
     public string ToyID => toy?.ToyID ?? "";
 
-    protected override void Awake() => _baseScale = Transform.LocalScale;
-
-    // The stars are sprayed by Emit alone, and a quick run of charges keeps up to the system's limit alive: its buffer
-    // is made as the round's HUD starts rather than grown in the frames of those charges.
-    protected override void Start() => stars?.ReserveBuffer(stars.MaxParticles);
+    protected override void Awake()
+    {
+        _baseScale = Transform.LocalScale;
+        // Bumps come quicker than the stars' lives: the spray's buffer is made with the character (as the round
+        // loads), for as many stars as the system keeps, not grown by the round's first quick charges.
+        stars?.ReserveBuffer(stars.MaxParticles);
+    }
 
     public void ShowToy(string toyId) => toy?.ShowToy(toyId);
 

@@ -57,6 +57,9 @@ public sealed class ObjectPool
             copy.GameObject.SetActive(false);
             AppendFree(copy);
         }
+        // Room among the copies out for every copy the pool holds: the first time more of them are out at once than
+        // ever before (a big clear's effects, a refill) spawning grows nothing.
+        if (numObjectsToSpawn > 0) _spawnedObjects.EnsureCapacity(_spawnedObjects.Count + _pooledObjects.Count);
     }
 
     /// <summary>
@@ -72,6 +75,9 @@ public sealed class ObjectPool
         {
             var copy = MakeCopy(worldPosition, worldRotation, parent);
             if (leaveInactive) copy.GameObject.SetActive(false);
+            // Its place on the free list made with it (a round's first toys are made as it loads), not at its first
+            // return to the pool mid-round.
+            copy.FreeListNode ??= new LinkedListNode<PooledObject>(copy);
             _spawnedObjects.Add(copy);
             copy.OnSpawnedFromPool(this);
             return copy;

@@ -202,9 +202,9 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Sizes the particle buffer for <paramref name="particles"/> alive at once (at most
-    /// <see cref="MaxParticles"/>): a system fed by <see cref="Emit"/> alone, whose settings keep none alive by
-    /// themselves, readied for its busiest moment.</summary>
-    public void ReserveBuffer(int particles) => EnsureBuffer(Math.Max(particles, ExpectedCapacity()));
+    /// <see cref="MaxParticles"/>): a system fed by <see cref="Emit"/> alone, whose settings say nothing of how many
+    /// it keeps alive, readied before its first spray.</summary>
+    public void ReserveBuffer(int particles) => EnsureBuffer(Math.Max(particles, 0));
 
     protected override void OnEnable()
     {

@@ -71,7 +71,7 @@ public sealed class SFXController : StaticBehaviour<SFXController>
     // delayed by its ripple steps, a handful of values, and a big clear plays dozens of them. Past the cap (delays that
     // never repeat) each line is made when logged.
     // Keyed by the clip's name, so no clip is held here after it is let go of.
-    private static readonly Dictionary<(string clip, float delay), string> PlayingLines = new();
+    private static readonly Dictionary<(string clip, float delay), string> PlayingLines = new(MaxPlayingLines);
     private const int MaxPlayingLines = 512;
 
     private static string PlayingLine(AudioClip clip, float delay)
@@ -89,7 +89,11 @@ public sealed class SFXController : StaticBehaviour<SFXController>
         _enabled = this;
         GameSettings.SfxToggled += OnSfxToggled;
         OnSfxToggled(GameSettings.Sfx);
-        if (!Application.IsHeadless) Content.Audio.SoundBank.WarmUpInBackground();
+        if (!Application.IsHeadless)
+        {
+            Content.Audio.SoundBank.WarmUpInBackground();
+            SFXData.Instance.ReadyClipPaths();
+        }
     }
 
     protected override void OnDisable()

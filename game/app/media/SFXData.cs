@@ -62,5 +62,31 @@ public sealed class SFXData : StaticDataAsset<SFXData>
 
     /// <summary>The clip of a clip name, or null when the game has no such clip.</summary>
     public static AudioClip? Clip(string clipName) =>
-        string.IsNullOrEmpty(clipName) ? null : Resources.Load<AudioClip>(SFXController.SFX_FOLDER_PREFIX + clipName);
+        string.IsNullOrEmpty(clipName) ? null : Resources.Load<AudioClip>(ClipPath(clipName));
+
+    // Each clip name's resource path, made once: a clear plays a pop per toy (and counts the sound's voices over its
+    // clips first), each of which would otherwise build the path again. Only the paths are kept, not the clips; the
+    // names come from the sound table, a few dozen.
+    private static readonly Dictionary<string, string> ClipPaths = new(StringComparer.Ordinal);
+
+    /// <summary>Makes every clip path of the table now (the sound player's start), so a sound's first play in a
+    /// round makes none.</summary>
+    public void ReadyClipPaths()
+    {
+        foreach (var e in sfx)
+            foreach (var c in e.clips)
+                if (!string.IsNullOrEmpty(c)) ClipPath(c);
+        foreach (var l in loops)
+        {
+            if (!string.IsNullOrEmpty(l.start)) ClipPath(l.start);
+            if (!string.IsNullOrEmpty(l.loop)) ClipPath(l.loop);
+            if (!string.IsNullOrEmpty(l.end)) ClipPath(l.end);
+        }
+    }
+
+    private static string ClipPath(string clipName)
+    {
+        if (!ClipPaths.TryGetValue(clipName, out var path)) ClipPaths[clipName] = path = SFXController.SFX_FOLDER_PREFIX + clipName;
+        return path;
+    }
 }

@@ -141,11 +141,14 @@ public static class SmokeAllocationSteps
         for (var i = 0; i < 600 && Font.PendingPrewarms > 0; i++) yield return SmokeStep.Wait(1);
         if (pending > 0) Log.Info($"Smoke alloc: {name} waited for {pending} glyphs asked for ahead");
         // The scaled frames' off-screen buffer, held after the resolution scaler last dropped the scale, is let go
-        // once the frame has stayed at full size for a while: a one-off as well, let pass before full-size states.
+        // once the frame has stayed at full size for a while: a one-off as well, let pass before full-size states. On
+        // a busy machine the resolution scaler may drop the scale again meanwhile (slow frames), which starts the
+        // count anew: the wait allows a few such restarts (with one only, the buffer went inside the paused state's
+        // frames now and then under the whole suite's load: 88 B).
         if (eachFrame is null && host.HoldsScaledTarget)
         {
             var held = 0;
-            for (; held < DesktopHost.ScaledTargetKeepFrames + 60 && host.HoldsScaledTarget; held++) yield return SmokeStep.Wait(1);
+            for (; held < 4 * (DesktopHost.ScaledTargetKeepFrames + 60) && host.HoldsScaledTarget; held++) yield return SmokeStep.Wait(1);
             Log.Info($"Smoke alloc: {name} waited {held} frames for the scaled buffer to go");
         }
         var before = GC.GetAllocatedBytesForCurrentThread();

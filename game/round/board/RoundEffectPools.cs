@@ -42,6 +42,7 @@ public static class RoundEffectPools
         var toys = Math.Max(1, container.TargetNumToys);
         var group = ObjectClearer.GameScenePoolGroup;
         _pooledRenderers = 0;
+        _pooledCopies = 0;
 
         // The preview: its dots and lines (one per member: a sweep may take every toy), its labels, and the confetti
         // each dot of a bomb-making group throws.
@@ -107,6 +108,7 @@ public static class RoundEffectPools
 
         // The groups' member records: a sweep's groups and the last clears' still playing out.
         ObjMatchTree.ReserveRecords(6 * toys);
+        container.ReserveMatchSearch(2 * toys);
         // The groups themselves and their completions, each with room for every toy: a sweep's volumes each hold a
         // group, and the last connections' groups are still playing out beside them.
         gm.objectClearer?.ReserveGroups(SpareGroups, toys);
@@ -129,7 +131,13 @@ public static class RoundEffectPools
         }
         RenderRegistry.Reserve(RenderRegistry.Count + _pooledRenderers);
         _pooledRenderers = 0;
+        // Copies spawned without a parent (a pickup flying to its slot) join the scene's roots while they are out.
+        SceneManager.ActiveScene?.ReserveRoots(_pooledCopies);
+        _pooledCopies = 0;
     }
+
+    /// <summary>Free copies of the pools topped up by the fill under way.</summary>
+    private static int _pooledCopies;
 
     private static readonly List<Template> _bursts = new(), _confetti = new();
 
@@ -139,6 +147,7 @@ public static class RoundEffectPools
         _particles.Clear();
         _renderers.Clear();
         _pooledRenderers = 0;
+        _pooledCopies = 0;
         _bursts.Clear();
         _confetti.Clear();
     }
@@ -148,6 +157,7 @@ public static class RoundEffectPools
         var pool = ObjectPoolController.GetOrCreatePoolForObject(template, "", groupKey, 1);
         var missing = free - pool.FreeCount;
         if (missing > 0) pool.FillPool(missing, ObjectPoolController.GetGroup(groupKey)?.GroupParent);
+        _pooledCopies += pool.FreeCount;
         // The free copies' particle buffers, sized now rather than at each copy's first use, and their renderers
         // counted for the room the drawing keeps.
         foreach (var copy in pool.FreeObjects)

@@ -254,6 +254,14 @@ public sealed class ToyContainer : Component
         }
     }
 
+    /// <summary>Room in the search for the largest group (a hint, a finger standing in for the player) for a rattler
+    /// of <paramref name="toys"/>, made as the round is set up rather than by the first search.</summary>
+    public void ReserveMatchSearch(int toys)
+    {
+        examinedToys.EnsureCapacity(toys);
+        tempMatchGroup.EnsureCapacity(toys);
+    }
+
     /// <summary>
     /// The largest connected group of at least <see cref="GameTurnController.MinToysInClearGroup"/> toys, of
     /// <paramref name="toyId"/> when it is not empty; a tie keeps the group found first; empty when there is none.

@@ -93,7 +93,8 @@ public sealed class ConnectionCount : Component
         {
             if (m.messageTerm is null || string.IsNullOrEmpty(m.messageTerm.Term)) continue;
             foreach (var ch in Localization.Translate(m.messageTerm.Term))
-                if (!char.IsWhiteSpace(ch) && seen.Add(ch)) chars.Append(ch);
+                // Spaces too: a message of two words is kerned across its space (the glyph queue skips them).
+                if (seen.Add(ch)) chars.Append(ch);
         }
         _praiseLanguage = language;
         return _praiseCharacters = chars.ToString();
@@ -154,8 +155,9 @@ public sealed class ConnectionCount : Component
         countText.Text = text;
     }
 
-    // "+score", made once for each score (a round's clears share a few dozen).
-    private static readonly Dictionary<int, string> PlusScores = new();
+    // "+score", made once for each score (a round's clears share a few dozen). Sized for a round's worth up front,
+    // so a new score mid-round makes its string but grows no table.
+    private static readonly Dictionary<int, string> PlusScores = new(128);
 
     [ProcessReset]
     private static void ResetForNewProcess() => PlusScores.Clear();
