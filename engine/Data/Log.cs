@@ -13,6 +13,13 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
+/// <summary>A sink that writes a line given as characters (<see cref="Log.Info(ReadOnlySpan{char})"/>) as it stands,
+/// without a string made of it. Sinks that are not handed one string for the line, made once for all of them.</summary>
+public interface ILogTextSink : ILogSink
+{
+    void Write(LogLevel level, ReadOnlySpan<char> message);
+}
+
 /// <summary>
 /// The engine's log. Every line goes to each attached sink (console, the log file in the data folder, test captures).
 /// A sink that throws is detached so logging can never take the game down.
@@ -48,6 +55,10 @@ public static class Log
     }
 
     public static void Info(string message) => Write(new LogEntry(LogLevel.Info, message, null));
+
+    /// <summary>A line put together in a buffer (<see cref="LogLine"/>): written without a string where every sink
+    /// takes characters, as the console and the log file do.</summary>
+    public static void Info(ReadOnlySpan<char> message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(new LogEntry(LogLevel.Warning, message, null));
     public static void Error(string message) => Write(new LogEntry(LogLevel.Error, message, null));
     public static void Exception(Exception exception) =>
@@ -62,6 +73,21 @@ public static class Log
         foreach (var sink in sinks)
         {
             try { sink.Write(entry); }
+            catch { RemoveSink(sink); }
+        }
+    }
+
+    private static void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var sinks = _sinks;
+        string? text = null;
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                if (sink is ILogTextSink chars) chars.Write(level, message);
+                else sink.Write(new LogEntry(level, text ??= message.ToString(), null));
+            }
             catch { RemoveSink(sink); }
         }
     }
@@ -82,10 +108,16 @@ public static class Log
         if (entry.Exception is null) writer.WriteLine(entry.Message);
         else writer.WriteLine(entry.Exception.ToString());
     }
+
+    internal static void WriteLine(TextWriter writer, LogLevel level, ReadOnlySpan<char> message)
+    {
+        writer.Write(Prefix(level));
+        writer.WriteLine(message);
+    }
 }
 
 /// <summary>Writes lines to standard output (warnings and errors to standard error).</summary>
-public sealed class ConsoleLogSink : ILogSink
+public sealed class ConsoleLogSink : ILogTextSink
 {
     public void Write(in LogEntry entry)
     {
@@ -93,10 +125,16 @@ public sealed class ConsoleLogSink : ILogSink
         // The console's writer locks on itself, so the pieces of one line stay together.
         lock (writer) Log.WriteLine(writer, entry);
     }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var writer = level <= LogLevel.Info ? Console.Out : Console.Error;
+        lock (writer) Log.WriteLine(writer, level, message);
+    }
 }
 
 /// <summary>Appends lines to a log file; the previous run's file is kept as "*.prev".</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+public sealed class FileLogSink : ILogTextSink, IDisposable
 {
     private readonly StreamWriter _writer;
 
@@ -119,19 +157,48 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "A clock door: log lines carry the system's time of day, from any thread and before the platform services exist")]
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        Span<char> time = stackalloc char[16];
+        DateTime.UtcNow.TryFormat(time, out var n, "HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+        lock (_writer)
+        {
+            _writer.Write(time[..n]);
+            Log.WriteLine(_writer, level, message);
+        }
+    }
+
     public void Dispose() { lock (_writer) _writer.Dispose(); }
 }
 
-/// <summary>A sink that records every line while it is attached.</summary>
-public sealed class LogCapture : ILogSink, IDisposable
+/// <summary>A sink that records every line while it is attached. A line given as characters that it has recorded
+/// before shares that line's string, so a test counting a frame's bytes with a capture attached counts the game's
+/// own, not the capture's copies.</summary>
+public sealed class LogCapture : ILogTextSink, IDisposable
 {
     private readonly List<LogEntry> _entries = new();
+    private readonly HashSet<string> _texts = new(StringComparer.Ordinal);
 
     internal LogCapture() => Log.AddSink(this);
 
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
 
     public void Write(in LogEntry entry) { lock (_entries) _entries.Add(entry); }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        lock (_entries)
+        {
+            var seen = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (!seen.TryGetValue(message, out var text))
+            {
+                text = message.ToString();
+                _texts.Add(text);
+            }
+            _entries.Add(new LogEntry(level, text, null));
+        }
+    }
 
     public bool Has(LogLevel level, string message) => Entries.Any(e => e.Level == level && e.Message == message);
     public bool HasContaining(LogLevel level, string fragment) => Entries.Any(e => e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal));

@@ -193,9 +193,13 @@ public sealed class ParticleSystem : Component
         _count = n;
     }
 
-    /// <summary>Sizes the particle buffer for what the settings keep alive now, as the first enable would (a pooled
-    /// effect readied before its first use).</summary>
-    public void ReserveBuffer() => EnsureBuffer(ExpectedCapacity());
+    /// <summary>Sizes the particle buffer for what the settings keep alive now, as the first enable would, and the
+    /// record of the bursts fired, as the first play would (a pooled effect readied before its first use).</summary>
+    public void ReserveBuffer()
+    {
+        EnsureBuffer(ExpectedCapacity());
+        if (_burstsFired.Length != Bursts.Count) _burstsFired = new int[Bursts.Count];
+    }
 
     /// <summary>Sizes the particle buffer for <paramref name="particles"/> alive at once (at most
     /// <see cref="MaxParticles"/>): a system fed by <see cref="Emit"/> alone, whose settings say nothing of how many

@@ -43,16 +43,18 @@ public sealed class Localize : Component
         var target = GetComponent<ITextTarget>();
         if (target is null) return false;
         GameObject.GetComponents(_providers);
-        var text = Localization.Translate(_term, _paramLookup ??= ParamLookup);
+        var text = Localization.Translate(_term, _paramLookup);
         _providers.Clear();
         LastText = text;
         target.Text = text;
         return true;
     }
 
-    /// <summary><see cref="ParamLookup"/> made into a delegate once, so a label spawned from a pool (a connection's
-    /// count, each ring) is localised without allocating.</summary>
-    private Func<string, string?>? _paramLookup;
+    /// <summary><see cref="ParamLookup"/> made into a delegate with the localiser, so a label spawned from a pool (a
+    /// connection's count, each ring) is localised without allocating, its first time too.</summary>
+    private readonly Func<string, string?> _paramLookup;
+
+    public Localize() => _paramLookup = ParamLookup;
 
     private string? ParamLookup(string name)
     {

@@ -74,14 +74,19 @@ public sealed class Powerup : Component, IRattlerObject, ObjectClearer.IMatchLis
     private float _clearTime = -1f;
     private bool _blasted;
 
-    // The continuations of the bomb's waits, made once.
-    private Action? _afterDeleteWait, _afterFireWait;
+    // The continuations of the bomb's waits, made with the bomb (a pooled bomb's first fire makes nothing).
+    private readonly Action _afterDeleteWait, _afterFireWait;
+
+    public Powerup()
+    {
+        _afterDeleteWait = FinishDelete;
+        _afterFireWait = FinishFire;
+    }
 
     [ProcessReset]
     private static void ResetForNewProcess()
     {
         objToAsplode.Clear();
-        BlastLines.Clear();
     }
 
     protected override void OnEnable()
@@ -139,7 +144,7 @@ public sealed class Powerup : Component, IRattlerObject, ObjectClearer.IMatchLis
             }
             IsInPlay = false;
             Container?.RemovePowerup(this);
-            if (delay > 0f) WallClock.After(delay, _afterDeleteWait ??= FinishDelete);
+            if (delay > 0f) WallClock.After(delay, _afterDeleteWait);
             else FinishDelete();
         }
         catch (Exception e) { Log.Exception(e); }
@@ -167,7 +172,7 @@ public sealed class Powerup : Component, IRattlerObject, ObjectClearer.IMatchLis
             }
             IsInPlay = false;
             Container?.RemovePowerup(this);
-            if (delay > 0f) WallClock.After(delay, _afterFireWait ??= FinishFire);
+            if (delay > 0f) WallClock.After(delay, _afterFireWait);
             else FinishFire();
         }
         catch (Exception e) { Log.Exception(e); }
@@ -231,7 +236,7 @@ public sealed class Powerup : Component, IRattlerObject, ObjectClearer.IMatchLis
     /// <summary>A blast's match has played out: the missions hear of it and the bomb's type pays out.</summary>
     void ObjectClearer.IMatchListener.OnMatchCompleted(ObjectClearer.MatchCompletion completion, ObjectClearer.MatchResults result)
     {
-        Log.Info(BlastLine(Name, result.numToysCleared, result.numPowerupsTriggered));
+        WriteBlastLine(Name, result.numToysCleared, result.numPowerupsTriggered);
         MissionControl.OnBombExplode(result.numPowerupsTriggered);
 
         var runner = GameManager.Instance;
@@ -257,14 +262,17 @@ public sealed class Powerup : Component, IRattlerObject, ObjectClearer.IMatchLis
 
     void ObjectClearer.IMatchListener.OnMatchFailed(ObjectClearer.MatchCompletion completion, Exception error) => Log.Exception(error);
 
-    // "<name> blast: <toys> toys, <bombs> bombs", made once for each combination.
-    private static readonly Dictionary<(string, int, int), string> BlastLines = new();
-
-    private static string BlastLine(string name, int toys, int bombs)
+    /// <summary>Logs "&lt;name&gt; blast: &lt;toys&gt; toys, &lt;bombs&gt; bombs" (written from the pieces: no string).</summary>
+    private static void WriteBlastLine(string name, int toys, int bombs)
     {
-        if (!BlastLines.TryGetValue((name, toys, bombs), out var line))
-            BlastLines[(name, toys, bombs)] = line = $"{name} blast: {toys} toys, {bombs} bombs";
-        return line;
+        var line = new LogLine(stackalloc char[LogLine.StackSize]);
+        line.Add(name);
+        line.Add(" blast: ");
+        line.Add(toys);
+        line.Add(" toys, ");
+        line.Add(bombs);
+        line.Add(" bombs");
+        line.WriteInfo();
     }
 
     /// <summary>Animation event at the end of the clear animation: back to the pool.</summary>

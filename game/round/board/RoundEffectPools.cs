@@ -18,6 +18,9 @@ public static class RoundEffectPools
     /// last clears still playing out) and their labels.</summary>
     public const int Previews = 6;
 
+    /// <summary>Clear groups and completions readied (as many as previews shown at once).</summary>
+    public const int SpareGroups = Previews;
+
     /// <summary>Bombs on the board at once, and their blasts going off together.</summary>
     public const int Bombs = 6, Blasts = 4;
 
@@ -106,6 +109,9 @@ public static class RoundEffectPools
         // The groups' member records: a sweep's groups and the last clears' still playing out.
         ObjMatchTree.ReserveRecords(6 * toys);
         container.ReserveMatchSearch(2 * toys);
+        // The groups themselves and their completions, each with room for every toy: a sweep's volumes each hold a
+        // group, and the last connections' groups are still playing out beside them.
+        gm.objectClearer?.ReserveGroups(SpareGroups, toys);
 
         // The leans of a held connection: each growth leans the others toward every member again.
         gm.turnController?.ReserveBumps(toys * toys);

@@ -37,6 +37,13 @@ public sealed class ClearGroup
 
     public ClearGroup(ObjMatchTree matchGroup) => this.matchGroup = matchGroup;
 
+    /// <summary>Room for <paramref name="members"/> members in the group's lists and its tree's.</summary>
+    internal void Reserve(int members)
+    {
+        matchGroup.Reserve(members);
+        connectionNodes.EnsureCapacity(members);
+    }
+
     /// <summary>Set when completion starts; a locked group refuses new members.</summary>
     public bool IsLocked { get; set; }
 

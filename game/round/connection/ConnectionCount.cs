@@ -128,7 +128,7 @@ public sealed class ConnectionCount : Component
     /// <summary>Starts the clear animation with the score to credit at its end and the praise message (none: no message).</summary>
     public void Clear(int score, bool isBonusScore, LocTerm? messageTerm)
     {
-        Log.Info(ScoreLine(Name, "Clearing with score: ", score, isBonusScore));
+        WriteScoreLine(Name, "Clearing with score: ", score, isBonusScore);
         scoreToAdd = score;
         isAddingBonusScore = isBonusScore;
         _scored = false;
@@ -155,24 +155,24 @@ public sealed class ConnectionCount : Component
         countText.Text = text;
     }
 
-    // "+score" and the two log lines of a label, made once for each score (a round's clears share a few dozen).
-    // Sized for a round's worth up front, so a new score mid-round makes its strings but grows no table.
+    // "+score", made once for each score (a round's clears share a few dozen). Sized for a round's worth up front,
+    // so a new score mid-round makes its string but grows no table.
     private static readonly Dictionary<int, string> PlusScores = new(128);
-    private static readonly Dictionary<(string name, string what, int score, bool bonus), string> ScoreLines = new(512);
 
     [ProcessReset]
-    private static void ResetForNewProcess()
-    {
-        PlusScores.Clear();
-        ScoreLines.Clear();
-    }
+    private static void ResetForNewProcess() => PlusScores.Clear();
 
-    private static string ScoreLine(string name, string what, int score, bool bonus)
+    /// <summary>Logs a label's line: its name, then <paramref name="what"/>, the score, a blank and "True" or "False"
+    /// (written from the pieces: a clear's new score makes no string).</summary>
+    private static void WriteScoreLine(string name, string what, int score, bool bonus)
     {
-        if (!ScoreLines.TryGetValue((name, what, score, bonus), out var line))
-            ScoreLines[(name, what, score, bonus)] = line =
-                name + what + score.ToString(CultureInfo.InvariantCulture) + " " + (bonus ? "True" : "False");
-        return line;
+        var line = new LogLine(stackalloc char[LogLine.StackSize]);
+        line.Add(name);
+        line.Add(what);
+        line.Add(score);
+        line.Add(" ");
+        line.Add(bonus);
+        line.WriteInfo();
     }
 
     /// <summary>Animation event: the label flies to the bonus display (bonus score) or the score display over 1/3 s, circular ease-in.</summary>
@@ -204,7 +204,7 @@ public sealed class ConnectionCount : Component
     {
         if (_scored) return;
         _scored = true;
-        Log.Info(ScoreLine(Name, "Adding score: ", scoreToAdd, isAddingBonusScore));
+        WriteScoreLine(Name, "Adding score: ", scoreToAdd, isAddingBonusScore);
         var gm = GameManager.Instance;
         if (gm is null) return;
         gm.ScoreExtra(scoreToAdd, isAddingBonusScore);

@@ -98,6 +98,15 @@ public sealed class ObjMatchTree
         return false;
     }
 
+    /// <summary>Room for <paramref name="members"/> members in the tree's lists, so growing to that many makes
+    /// nothing new.</summary>
+    public void Reserve(int members)
+    {
+        nodes.EnsureCapacity(members);
+        _scratch.EnsureCapacity(members);
+        _scratchObjs.EnsureCapacity(members);
+    }
+
     public void Clear()
     {
         Depth = 0;

@@ -71,9 +71,42 @@ public sealed class ObjectClearer : Component
             // Emptied again: a completion wrongly started on it after it was handed back may have touched it.
             group.ResetForReuse();
         }
-        else group = new ClearGroup(new ObjMatchTree());
+        else
+        {
+            group = new ClearGroup(new ObjMatchTree());
+            group.Reserve(_reservedMembers);
+        }
         clearGroups.Add(group);
         return group;
+    }
+
+    // Members a group and a completion have room for from the start (ReserveGroups); 0 until the round readies them.
+    private int _reservedMembers;
+
+    /// <summary>
+    /// Readies at least <paramref name="groups"/> spare groups and as many spare completions, each with room for
+    /// <paramref name="members"/> members, and gives every group and completion made later the same room: a sweep's
+    /// groups, and the completions of its catches, may take far more members than the connections before them, and a
+    /// reused group or completion then grew its lists in the frames of that catch. The round asks as play starts.
+    /// </summary>
+    public void ReserveGroups(int groups, int members)
+    {
+        _reservedMembers = Math.Max(_reservedMembers, members);
+        foreach (var spare in _spareGroups) spare.Reserve(_reservedMembers);
+        while (_spareGroups.Count < groups)
+        {
+            var g = new ClearGroup(new ObjMatchTree());
+            g.Reserve(_reservedMembers);
+            g.IsSpare = true;
+            _spareGroups.Push(g);
+        }
+        foreach (var spare in _spareCompletions) spare.Reserve(_reservedMembers);
+        while (_spareCompletions.Count < groups)
+        {
+            var c = new MatchCompletion(this);
+            c.Reserve(_reservedMembers);
+            _spareCompletions.Push(c);
+        }
     }
 
     // Groups that have finished (played out or cancelled), for the next CreateMatch.
@@ -210,7 +243,13 @@ public sealed class ObjectClearer : Component
         bool isBonusMatch, bool doScoreMatch, bool allowFillSpecialMeter, bool wasExplosion, Vector2 explosionSource,
         IMatchListener? listener, int userValue = 0, Vector2 userPoint = default)
     {
-        var c = _spareCompletions.Count > 0 ? _spareCompletions.Pop() : new MatchCompletion(this);
+        MatchCompletion c;
+        if (_spareCompletions.Count > 0) c = _spareCompletions.Pop();
+        else
+        {
+            c = new MatchCompletion(this);
+            c.Reserve(_reservedMembers);
+        }
         c.listener = listener;
         c.userValue = userValue;
         c.userPoint = userPoint;
@@ -222,7 +261,7 @@ public sealed class ObjectClearer : Component
     private void BeginCompletion(MatchCompletion c, ClearGroup group, bool allowBombCreation, LocTerm? overrideClearMessage,
         bool isBonusMatch, bool doScoreMatch, bool allowFillSpecialMeter, bool wasExplosion, Vector2 explosionSource)
     {
-        Log.Info(CompletingLine(group.matchGroup.Count));
+        WriteCompletingLine(group.matchGroup.Count);
         // Only the completion that took the group out of the live list hands it back when it has played out.
         if (clearGroups.Remove(group)) c.group = group;
         else Log.Error("Clearing a group that was already removed");
@@ -340,17 +379,13 @@ public sealed class ObjectClearer : Component
     // Finished completions, reused by the next.
     private readonly Stack<MatchCompletion> _spareCompletions = new();
 
-    // "Completing match size: N" for each size logged so far, made once each.
-    private static string[] _completingLines = Array.Empty<string>();
-
-    [ProcessReset]
-    private static void ResetForNewProcess() => _completingLines = Array.Empty<string>();
-
-    private static string CompletingLine(int size)
+    /// <summary>Logs "Completing match size: N" (written from the pieces: no string).</summary>
+    private static void WriteCompletingLine(int size)
     {
-        if (size < 0) return "Completing match size: " + size;
-        if (size >= _completingLines.Length) Array.Resize(ref _completingLines, Math.Max(size + 1, 32));
-        return _completingLines[size] ??= "Completing match size: " + size;
+        var line = new LogLine(stackalloc char[LogLine.StackSize]);
+        line.Add("Completing match size: ");
+        line.Add(size);
+        line.WriteInfo();
     }
 
     /// <summary>Told when a completion has finished (after its last node's delay).</summary>
@@ -382,6 +417,12 @@ public sealed class ObjectClearer : Component
         public Vector2 userPoint;
 
         internal MatchCompletion(ObjectClearer owner) => finish = () => owner.EndCompletion(this);
+
+        internal void Reserve(int members)
+        {
+            delays.EnsureCapacity(members);
+            cleared.EnsureCapacity(members);
+        }
     }
 
     // The awaitable form's listener: its task ends with the completion.

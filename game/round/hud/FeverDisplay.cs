@@ -40,49 +40,40 @@ public sealed class FeverDisplay : Component
     /// <summary>The largest scale a letter is drawn at: easing in overshoots 1 a little.</summary>
     public const float MaxDrawnScale = 1.15f;
 
-    /// <summary>Each letter i grows from 0 to 1 over <see cref="animInTime"/> after <see cref="perCharDelay"/> × i, in
-    /// game time (a pause holds it). The banner steps its letters itself: a fever's pop-in makes no tween objects.</summary>
+    // Seconds of game time since the letters began popping in; -1 once all stand at full size.
+    private float _popTime = -1f;
+    private Easing.Function _popEase = Easing.Linear;
+
+    /// <summary>Each letter i grows from 0 to 1 over <see cref="animInTime"/> after <see cref="perCharDelay"/> × i, on
+    /// game time (a paused round holds it). Driven here rather than by tweens, so fever starting makes nothing new.</summary>
     public void AnimateIn()
     {
-        _ease = Easing.GetEasingFunction(animInEase);
-        _popTime = 0f;
         for (var i = 0; i < toJaunt.Length; i++)
-        {
-            var letter = toJaunt[i];
-            if (!letter.Exists()) continue;
-            Tweens.Kill(letter);
-            letter.LocalScale = Vector3.Zero;
-        }
+            if (toJaunt[i].Exists()) toJaunt[i].LocalScale = Vector3.Zero;
+        _popEase = Easing.GetEasingFunction(animInEase) ?? Easing.Linear;
+        _popTime = 0f;
     }
 
-    /// <summary>Seconds since the letters began to pop in; negative once every letter stands at full size.</summary>
-    private float _popTime = -1f;
-
-    private Easing.Function? _ease;
-
-    /// <summary>True while some letter is still popping in.</summary>
-    public bool IsPopping => _popTime >= 0f;
-
-    private void StepPop()
+    private void StepPop(float dt)
     {
-        _popTime += Time.DeltaTime;
-        var duration = MathF.Max(animInTime, 1e-4f);
+        _popTime += dt;
         var done = true;
         for (var i = 0; i < toJaunt.Length; i++)
         {
             var letter = toJaunt[i];
-            if (!letter.Exists()) continue;
-            var u = (_popTime - perCharDelay * i) / duration;
-            if (u < 1f) done = false;
-            var s = u <= 0f ? 0f : u >= 1f ? 1f : _ease is null ? u : _ease(0f, 1f, u);
-            letter.LocalScale = new Vector3(s, s, s);
+            var since = _popTime - perCharDelay * i;
+            if (since < 0f) { done = false; continue; }
+            var p = animInTime > 0f ? Math.Min(1f, since / animInTime) : 1f;
+            if (p < 1f) done = false;
+            var s = p >= 1f ? 1f : _popEase(0f, 1f, p);
+            if (letter.Exists()) letter.LocalScale = new Vector3(s, s, s);
         }
         if (done) _popTime = -1f;
     }
 
     protected override void Update()
     {
-        if (_popTime >= 0f) StepPop();
+        if (_popTime >= 0f) StepPop(Time.DeltaTime);
         if (waveHeight == 0f || _rest.Length != toJaunt.Length) return;
         var t = (float)Time.UnscaledTime;
         for (var i = 0; i < toJaunt.Length; i++)

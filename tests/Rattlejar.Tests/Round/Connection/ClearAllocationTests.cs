@@ -42,10 +42,10 @@ public sealed class ClearAllocationTests
 
     /// <summary>Puts a row of six toys of one kind, groups them as a grown connection, then completes the group and
     /// steps until it has played out; returns the bytes allocated by the completion's start and in the frames after.</summary>
-    private static (long start, long frames) ClearRow(ConnectionBoard b, Done done, Action? extra = null)
+    private static (long start, long frames) ClearRow(ConnectionBoard b, Done done, Action? extra = null, int count = 6)
     {
         Inventory.Global.SetItemQuantity("coins", Coins);
-        var row = b.Row(ConnectionBoard.A, 6, -4.25f, -2f);
+        var row = b.Row(ConnectionBoard.A, count, -4.25f, -2f);
         b.Host.Step(1);
         var group = b.Clearer.CreateMatch();
         foreach (var t in row) Assert.True(b.Clearer.TryAddToGroup(group, t, false, null));
@@ -64,10 +64,11 @@ public sealed class ClearAllocationTests
         }
         var end = GC.GetAllocatedBytesForCurrentThread();
         Assert.Equal(completed + 1, done.Completed);
-        Assert.Equal(6, done.Last.numToysCleared);
+        Assert.Equal(count, done.Last.numToysCleared);
         Assert.All(row, t => Assert.False(t.GameObject.ActiveSelf));
         Assert.All(row, t => Assert.Null(t.Placeholder));
-        Assert.Equal(Coins + 3, Inventory.Global.GetQuantity("coins"));
+        // Every member from the fourth on gifts a coin.
+        Assert.Equal(Coins + count - 3, Inventory.Global.GetQuantity("coins"));
         return (started - before, end - started);
     }
 
@@ -88,6 +89,56 @@ public sealed class ClearAllocationTests
         // The same clear with one small allocation a frame is seen.
         var control = ClearRow(b, done, () => GC.KeepAlive(new int[4]));
         Assert.True(control.frames >= Frames * 32, "the probe does not see allocations: " + control.frames);
+    }
+
+    /// <summary>Takes lines as characters, as the console and the log file do, and keeps the last "Completing" line
+    /// in a buffer of its own.</summary>
+    private sealed class CharSink : ILogTextSink
+    {
+        public readonly char[] Completing = new char[64];
+        public int CompletingLength;
+        public int Lines;
+
+        public void Write(in LogEntry entry) => Lines++;
+
+        public void Write(LogLevel level, ReadOnlySpan<char> message)
+        {
+            Lines++;
+            if (!message.StartsWith("Completing")) return;
+            CompletingLength = Math.Min(message.Length, Completing.Length);
+            message[..CompletingLength].CopyTo(Completing);
+        }
+    }
+
+    /// <summary>Clears of sizes the round has not cleared before (their sizes and scores new to the log lines of the
+    /// completion and of the label) allocate nothing, at their start or after, where the log's sinks take characters:
+    /// the lines are written from their pieces (each new size and score made a string in the frame of the clear).</summary>
+    [Fact]
+    public void Clears_of_sizes_and_scores_new_to_the_round_once_warm_allocate_nothing_at_their_start_or_after()
+    {
+        using var b = QuietBoard();
+        var done = new Done();
+        for (var i = 0; i < 8; i++) ClearRow(b, done);
+        // The test's capture keeps a string per line: the game's sinks are put in its place.
+        var sink = new CharSink();
+        Engine.Log.RemoveSink(b.Rh.Log);
+        Engine.Log.AddSink(sink);
+        try
+        {
+            for (var count = 3; count <= 5; count++)
+            {
+                var lines = sink.Lines;
+                var (start, frames) = ClearRow(b, done, count: count);
+                Assert.True(start == 0 && frames == 0, $"a first clear of {count} toys allocated {start} bytes at its start and {frames} in its frames");
+                Assert.True(sink.Lines >= lines + 3, "the clear's lines did not reach the sink");
+                Assert.Equal("Completing match size: " + count, new string(sink.Completing, 0, sink.CompletingLength));
+            }
+        }
+        finally
+        {
+            Engine.Log.RemoveSink(sink);
+            Engine.Log.AddSink(b.Rh.Log);
+        }
     }
 
     /// <summary>A bomb with four toys around it, set off; returns the bytes from the fuse until the blast's match has

@@ -54,6 +54,59 @@ public sealed class FeverTests
         Assert.True(b.Gm.CurrentRound.ElapsedTime > elapsed);
     }
 
+    /// <summary>The banner's letters pop in one after another (each 0.06 s after the one before, over 0.35 s, easing
+    /// past full size and back), held while paused; a fever after the round's first starts without allocating.</summary>
+    [Fact]
+    public void Fever_pops_the_banners_letters_in_one_after_another_and_a_later_fever_starts_without_allocating()
+    {
+        using var b = new ConnectionBoard(roundTime: 60f);
+        var meter = Meter(b.Rh);
+        var display = b.Gm.uiController!.feverDisplay!;
+        var letters = display.toJaunt;
+        Assert.True(letters.Length >= 3);
+        // The round's first fever shows the banner for the first time.
+        meter.FillCompletely();
+        b.Host.Step(60);
+        meter.EndFever();
+        b.Host.Step(2);
+        Assert.False(display.GameObject.ActiveSelf);
+
+        // Bytes counted over the fever's start and the frames stepped (not the checks between them).
+        long bytes = 0;
+        void Measured(Action a)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            a();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Action fill = meter.FillCompletely, one = () => b.Host.Step(1);
+        Measured(fill);
+        Assert.All(letters, l => Assert.Equal(Vector3.Zero, l.LocalScale));
+        // 0.1 s in (six frames): the first letter is growing, the third (due at 0.12 s) has not begun.
+        for (var f = 0; f < 6; f++) Measured(one);
+        Assert.InRange(letters[0].LocalScale.X, 0.2f, 0.99f);
+        Assert.Equal(Vector3.Zero, letters[2].LocalScale);
+        // Paused, nothing moves.
+        var held = letters[0].LocalScale;
+        b.Gm.Pause();
+        for (var f = 0; f < 30; f++) Measured(one);
+        Assert.Equal(held, letters[0].LocalScale);
+        b.Gm.UnPause();
+        // Once the last letter's pop is over, every letter stands at full size.
+        var rest = (int)MathF.Ceiling((display.perCharDelay * (letters.Length - 1) + display.animInTime) * 60f) + 2;
+        var most = 0f;
+        for (var f = 0; f < rest; f++)
+        {
+            Measured(one);
+            most = MathF.Max(most, letters[0].LocalScale.X);
+        }
+        Assert.All(letters, l => Assert.Equal(Vector3.One, l.LocalScale));
+        // The ease overshoots a little, never past the size the banner's glyphs are readied for.
+        Assert.InRange(most, 1.01f, FeverDisplay.MaxDrawnScale);
+        Assert.True(meter.IsInFever);
+        Assert.True(bytes == 0, $"a fever's start and its banner's pop-in allocated {bytes} bytes");
+    }
+
     public enum When { Intro, TimeUp, InFever }
 
     [Theory]
@@ -118,51 +171,6 @@ public sealed class FeverTests
         rh.Gm.UnPause();
         rh.Host.StepSeconds(30f);
         Assert.Equal(0f, meter.Fill);
-    }
-
-    [Fact]
-    public void The_banner_pops_its_letters_in_one_after_another_holds_them_under_pause_and_pops_again_without_allocating()
-    {
-        using var rh = new RoundHost();
-        rh.StartRoundPlaying();
-        var display = rh.Gm.uiController!.feverDisplay!;
-        var letters = display.toJaunt;
-        Assert.True(letters.Length >= 3);
-        Meter(rh).FillCompletely();
-        rh.Host.Step(1);
-        Assert.True(display.IsPopping);
-        var first = letters[0].LocalScale.X;
-        Assert.InRange(first, 0.001f, 0.999f);
-        Assert.Equal(0f, letters[^1].LocalScale.X);
-
-        // A pause holds the pop-in where it stands.
-        rh.Gm.Pause();
-        rh.Host.StepSeconds(1f);
-        Assert.Equal(first, letters[0].LocalScale.X);
-        rh.Gm.UnPause();
-
-        // The ease overshoots a little on the way, never past the size the glyphs are readied for, and every letter
-        // ends at full size.
-        var most = 0f;
-        var frames = (int)MathF.Ceiling((display.perCharDelay * (letters.Length - 1) + display.animInTime) * 60f) + 3;
-        for (var i = 0; i < frames && display.IsPopping; i++)
-        {
-            rh.Host.Step(1);
-            most = MathF.Max(most, letters[0].LocalScale.X);
-        }
-        Assert.False(display.IsPopping);
-        Assert.InRange(most, 1.01f, FeverDisplay.MaxDrawnScale);
-        foreach (var l in letters) Assert.Equal(Vector3.One, l.LocalScale);
-
-        // The next fever's pop-in makes nothing.
-        display.Hide();
-        rh.Host.Step(1);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        display.Show();
-        rh.Host.Step(frames);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.False(display.IsPopping);
-        foreach (var l in letters) Assert.Equal(Vector3.One, l.LocalScale);
     }
 
     [Fact]
