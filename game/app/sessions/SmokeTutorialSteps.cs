@@ -61,7 +61,7 @@ public static class SmokeTutorialSteps
                 TutorialRound.Wait.Tap => Tap(),
                 // The bomb step: the bomb the long connection left is set off (it may reach the rattler's registry a
                 // frame after the step begins waiting; a plain connection here would end the step early).
-                TutorialRound.Wait.Match when step == 4 => BombWhenThere(gm),
+                TutorialRound.Wait.Match when step == 4 => BombWhenThere(gm, tutorial),
                 TutorialRound.Wait.Match => Connect(gm, step == 6 ? "" : TutorialRound.PLAYER_TOY),
                 TutorialRound.Wait.Special => TapAt(gm.uiController!.specialMeter!.Transform.Position.XY()),
                 TutorialRound.Wait.FanOn => Hold(tutorial.fanButton!.Transform.Position.XY(), 30),
@@ -163,11 +163,15 @@ public static class SmokeTutorialSteps
         yield return SmokeStep.Wait(3);
     }
 
-    private static IEnumerator<SmokeStep> BombWhenThere(GameManager gm)
+    private static IEnumerator<SmokeStep> BombWhenThere(GameManager gm, TutorialRound tutorial)
     {
         for (var i = 0; i < 120 && gm.toyContainer is not { HaveBomb: true }; i++) yield return SmokeStep.Wait(1);
-        var it = gm.toyContainer is { HaveBomb: true } ? TapBomb(gm) : Connect(gm, TutorialRound.PLAYER_TOY);
+        var tapped = gm.toyContainer is { HaveBomb: true };
+        var it = tapped ? TapBomb(gm) : Connect(gm, TutorialRound.PLAYER_TOY);
         while (it.MoveNext()) yield return it.Current;
+        // The blast's clear ends the step once its toys are gone, some frames on (more on a busy machine): until then
+        // the step still reads as waiting, and acting on it again would spend the next step's connection.
+        for (var i = 0; i < 300 && tutorial.curStep == 4; i++) yield return SmokeStep.Wait(1);
     }
 
     private static IEnumerator<SmokeStep> TapBomb(GameManager gm)
