@@ -350,6 +350,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     /// <summary>Texts drawn lately, copied into the batch when drawn again as they were.</summary>
     private readonly TextRunCache _texts = new();
+    private int _pagesGrown;
 
     /// <summary>Copies a text drawn before just so into the batch (true); else false, with the entry to record it
     /// into as it is drawn (or none).</summary>
@@ -357,6 +358,12 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     {
         record = null;
         if (string.IsNullOrEmpty(text)) return false;
+        // A page grown since: what was recorded on it reads rows at the old height's coordinates.
+        if (GlyphPages.GrownPages != _pagesGrown)
+        {
+            _pagesGrown = GlyphPages.GrownPages;
+            _texts.Forget();
+        }
         var hit = _texts.Find(f, text, effect, pad, scale, theta, pos.X, pos.Y, color.PackedValue, out record);
         if (hit is null) return false;
         for (var q = 0; q < hit.Quads; q++)

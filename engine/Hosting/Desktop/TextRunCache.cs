@@ -73,6 +73,10 @@ internal sealed class TextRunCache
     /// <summary>The entry holding this text as drawn before, or null; on a miss, <paramref name="record"/> is the entry
     /// the text's quads are to be recorded into as it is drawn (null when every place near its hash was drawn this
     /// frame or the last: it is drawn without being kept).</summary>
+    /// <summary>Lets every entry go: their quads' texture coordinates no longer hold (a glyph page grew taller, so the
+    /// same texel rows now lie at other coordinates).</summary>
+    public void Forget() => Array.Clear(_drawn);
+
     public Entry? Find(object font, string text, int effect, int pad, float scale, float theta, float x, float y, uint color, out Entry? record)
     {
         var hash = HashOf(font, text, effect, pad, scale, theta, x, y, color);
