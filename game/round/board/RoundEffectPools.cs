@@ -113,6 +113,9 @@ public static class RoundEffectPools
         // group, and the last connections' groups are still playing out beside them.
         gm.objectClearer?.ReserveGroups(SpareGroups, toys);
 
+        // A clear's nudge and the queries under it: room for every collider on the board.
+        ClearExplode.ReserveReach(Physics2D.ReserveQueryRoom());
+
         // The leans of a held connection: each growth leans the others toward every member again.
         gm.turnController?.ReserveBumps(toys * toys);
 
