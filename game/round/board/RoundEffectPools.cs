@@ -103,6 +103,7 @@ public static class RoundEffectPools
             ObjectPool bombs;
             try { bombs = TopUp(bombTemplate, ToySpawner.POOL_GROUP_KEY, Bombs); }
             finally { RoundServices.PlaySfx = play; }
+            gm.toySpawner.ParkFreeBodies(bombTemplate);
             TopUpIfAny(bombs.PeekFree<Powerup>()?.explodeEffectTemplate, group, Blasts);
         }
 
