@@ -23,6 +23,14 @@ public sealed class EventSystemTests
         return go;
     }
 
+    /// <summary>"A": one object over the box that takes presses and drags.</summary>
+    private static void PressAndDragA(TestRaycaster rays)
+    {
+        var go = With<PressProbe>("A");
+        go.AddComponent<DragProbe>();
+        rays.Add(go, Box);
+    }
+
     private static void Tap(HeadlessHost host, Vector2 at)
     {
         host.Tap(at);
@@ -122,9 +130,7 @@ public sealed class EventSystemTests
     public void Moving_past_the_threshold_drags_instead_of_clicking()
     {
         using var host = Rig(out var rays);
-        var go = With<PressProbe>("A");
-        go.AddComponent<DragProbe>();
-        rays.Add(go, Box);
+        PressAndDragA(rays);
 
         host.PointerDown(Centre);
         host.PointerMove(Centre + new Vector2(6, 0));
@@ -144,9 +150,7 @@ public sealed class EventSystemTests
     public void A_press_below_the_threshold_on_a_draggable_still_clicks()
     {
         using var host = Rig(out var rays);
-        var go = With<PressProbe>("A");
-        go.AddComponent<DragProbe>();
-        rays.Add(go, Box);
+        PressAndDragA(rays);
 
         host.PointerDown(Centre);
         host.PointerMove(Centre + new Vector2(5, 5));
@@ -177,9 +181,7 @@ public sealed class EventSystemTests
     public void Turning_input_off_releases_a_held_press_and_blocks_new_ones_until_it_is_back_on()
     {
         using var host = Rig(out var rays);
-        var a = With<PressProbe>("A");
-        a.AddComponent<DragProbe>();
-        rays.Add(a, Box);
+        PressAndDragA(rays);
         host.PointerDown(Centre);
         host.PointerMove(Centre + new Vector2(30, 0));
         host.Step();
@@ -203,9 +205,7 @@ public sealed class EventSystemTests
     public void A_later_press_starts_afresh_and_presses_after_the_first_make_nothing()
     {
         using var host = Rig(out var rays);
-        var a = With<PressProbe>("A");
-        a.AddComponent<DragProbe>();
-        rays.Add(a, Box);
+        PressAndDragA(rays);
         // A dragged press leaves its data dragged, clicked-through and moved.
         host.PointerDown(Centre);
         host.PointerMove(Centre + new Vector2(30, 0));
