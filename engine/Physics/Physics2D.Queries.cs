@@ -155,6 +155,23 @@ public static partial class Physics2D
         if (CountAllocations) AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
     }
 
+    /// <summary>
+    /// Sizes the overlap queries' lists for every shape now in the world, twice over (refills bring more), so a query
+    /// as wide as the board first met mid-round (a clear's nudge) grows none of them. Returns the room readied for
+    /// distinct colliders, for callers keeping result lists of their own. A round readies this as it starts.
+    /// </summary>
+    public static int ReserveQueryRoom()
+    {
+        Prepare();
+        var children = 0;
+        foreach (var body in _world.BodyList)
+            foreach (var f in body.FixtureList) children += f.Shape.ChildCount;
+        FixtureHits.EnsureCapacity(2 * children);
+        var colliders = 2 * Colliders.Count;
+        OverlapHits.EnsureCapacity(colliders);
+        return colliders;
+    }
+
     /// <summary>The hits of the last <see cref="Overlap"/> (valid until the next query).</summary>
     internal static List<Collider2D> LastOverlap => OverlapHits;
 

@@ -90,6 +90,21 @@ public static class WallClock
         }
     }
 
+    /// <summary>Readies room in the queue and spare entries for <paramref name="count"/> callback timers waiting at
+    /// once (a round readies its clears' ripples and fuses as it starts), so the first time that many wait makes
+    /// nothing new.</summary>
+    public static void Reserve(int count)
+    {
+        lock (Gate)
+        {
+            Queue.EnsureCapacity(Queue.Count + count);
+            SpareEntries.EnsureCapacity(count);
+            while (SpareEntries.Count < count) SpareEntries.Push(new TimerEntry());
+            // The queue's first ordering of two waits makes the due keys' comparers; made here instead.
+            _ = Comparer<(double due, long seq)>.Default.Compare(default, default);
+        }
+    }
+
     /// <summary><see cref="After(TimeSpan, Action)"/> with the delay in seconds (made into a duration as
     /// <c>await TimeSpan.FromSeconds(seconds)</c> does, so both fall due at the same instant).</summary>
     public static void After(float seconds, Action callback) => After(TimeSpan.FromSeconds(seconds), callback);

@@ -69,6 +69,17 @@ public sealed class AsyncHelper : IAppLifecycleListener
         helper.jobs.Add(job);
     }
 
+    /// <summary>Readies room and reusable handles for <paramref name="count"/> one-argument jobs pending at once (a
+    /// round readies its clears' jobs as it starts), so the first time that many wait makes nothing new.</summary>
+    public static void Reserve(int count)
+    {
+        var helper = Instance;
+        helper.jobs.EnsureCapacity(helper.jobs.Count + count);
+        helper.completedJobs.EnsureCapacity(count);
+        helper._spareJobs.EnsureCapacity(count);
+        while (helper._spareJobs.Count < count) helper._spareJobs.Push(new DelayedJob { Reused = true });
+    }
+
     // Handles of the one-argument jobs that have run, for the next.
     private readonly Stack<DelayedJob> _spareJobs = new();
 

@@ -23,6 +23,10 @@ public sealed class ClearExplode : Component
     [ProcessReset]
     private static void ResetForNewProcess() => clearGroup.Clear();
 
+    /// <summary>Readies room in the nudge's list for <paramref name="count"/> colliders (a round readies the whole
+    /// board's as it starts, so the first nudge reaching the most makes nothing).</summary>
+    public static void ReserveReach(int count) => clearGroup.EnsureCapacity(count);
+
     /// <summary>Bumps every living board object with a collider in the reach, once per collider, away from this point.</summary>
     public void DoBump()
     {

@@ -24,6 +24,12 @@ public static class RoundEffectPools
     /// <summary>Bombs on the board at once, and their blasts going off together.</summary>
     public const int Bombs = 6, Blasts = 4;
 
+    /// <summary>Delayed callbacks and jobs readied per toy of the rattler (waiting at once in a sweep).</summary>
+    public const int TimersPerToy = 3;
+
+    /// <summary>Delayed callbacks and jobs readied for the round's own waits beside the clears'.</summary>
+    public const int TimersOfPlay = 16;
+
     /// <summary>Tops up every pool above from the templates the round's objects carry. Main thread; does nothing
     /// without a round runner or a rattler.</summary>
     public static void Warm(GameManager gm)
@@ -103,6 +109,7 @@ public static class RoundEffectPools
             ObjectPool bombs;
             try { bombs = TopUp(bombTemplate, ToySpawner.POOL_GROUP_KEY, Bombs); }
             finally { RoundServices.PlaySfx = play; }
+            gm.toySpawner.ParkFreeBodies(bombTemplate);
             TopUpIfAny(bombs.PeekFree<Powerup>()?.explodeEffectTemplate, group, Blasts);
         }
 
@@ -112,6 +119,14 @@ public static class RoundEffectPools
         // The groups themselves and their completions, each with room for every toy: a sweep's volumes each hold a
         // group, and the last connections' groups are still playing out beside them.
         gm.objectClearer?.ReserveGroups(SpareGroups, toys);
+
+        // The waits of clears and bombs (ripples, fuses, staged effects): a few for every toy of a sweep at once.
+        // On top of those the round's own, already waiting or set as it plays (hints, the HUD's pops).
+        WallClock.Reserve(TimersPerToy * toys + TimersOfPlay);
+        AsyncHelper.Reserve(TimersPerToy * toys + TimersOfPlay);
+
+        // A clear's nudge and the queries under it: room for every collider on the board.
+        ClearExplode.ReserveReach(Physics2D.ReserveQueryRoom());
 
         // The leans of a held connection: each growth leans the others toward every member again.
         gm.turnController?.ReserveBumps(toys * toys);

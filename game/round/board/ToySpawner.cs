@@ -105,6 +105,25 @@ public sealed class ToySpawner : Component
         }
     }
 
+    /// <summary>
+    /// Builds the bodies of the template's free copies (bombs) at the size a spawn gives them and parks them out of
+    /// the world, as <see cref="WarmToyPools"/> does for toys: a copy's first spawn in play then makes no body or shape.
+    /// </summary>
+    public void ParkFreeBodies(Template template)
+    {
+        var played = (Container?.Transform.LossyScale ?? Vector3.One) * toyScale;
+        foreach (var free in ObjectPoolController.GetOrCreatePoolForObject(template, "", POOL_GROUP_KEY, 1).FreeObjects)
+        {
+            if (!free.IsAlive || free.GetComponent<Rigidbody2D>() is not { } body) continue;
+            var t = free.Transform;
+            var kept = t.LocalScale;
+            var parent = t.Parent?.LossyScale ?? Vector3.One;
+            t.LocalScale = new Vector3(played.X / parent.X, played.Y / parent.Y, played.Z / parent.Z);
+            Physics2D.BuildParked(body);
+            t.LocalScale = kept;
+        }
+    }
+
     private void WarmPool(string toyId)
     {
         if (string.IsNullOrEmpty(toyId)) return;
