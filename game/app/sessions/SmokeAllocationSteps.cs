@@ -1,4 +1,5 @@
 using Rattlejar.App.Hub;
+using Rattlejar.App.Media;
 using Rattlejar.App.Save;
 using Rattlejar.App.UI;
 using Rattlejar.Engine;
@@ -154,6 +155,13 @@ public static class SmokeAllocationSteps
         // The round's clock goes back to its start: on a busy machine the waits above can take most of a round, and
         // its last seconds' countdown (a one-off of its own) would fall into a later state's frames.
         if (GameManager.Instance is { CurrentRound: { } round }) round.ElapsedTime = MathF.Min(round.ElapsedTime, 0f);
+        // A full-size state is measured at full size: the resolution scaler is held still over its frames. Under a
+        // busy machine's slow frames it would drop the scale in the middle of them and make the scaled frames'
+        // buffer anew (a one-off of ~0.5 KB per drop once the buffer was let go; the "scaled" state measures scaled
+        // frames themselves).
+        var scaler = eachFrame is null ? Camera.Main?.GameObject.GetComponent<ResScaler>() : null;
+        var stilled = scaler is { Enabled: true };
+        if (stilled) scaler!.Enabled = false;
         var before = GC.GetAllocatedBytesForCurrentThread();
         if (eachFrame is null) yield return SmokeStep.Wait(Frames);
         else
@@ -163,6 +171,7 @@ public static class SmokeAllocationSteps
                 yield return SmokeStep.Wait(1);
             }
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (stilled) scaler!.Enabled = true;
         Log.Info($"Smoke alloc: {name} {bytes} bytes over {Frames} frames");
         if (host.HoldsScaledTarget) Log.Info($"Smoke alloc: {name} ends with the scaled buffer held");
         var saved = false;
