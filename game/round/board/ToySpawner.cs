@@ -91,14 +91,11 @@ public sealed class ToySpawner : Component
         if (template is null) return;
         // A free copy waits unscaled; its body and placeholder are made at the size a spawn gives it (shapes taken
         // up at another size are built again). Its body waits parked, out of the world, for its first spawn.
-        var played = (Container?.Transform.LossyScale ?? Vector3.One) * toyScale;
         foreach (var free in ObjectPoolController.GetOrCreatePoolForObject(template, "", POOL_GROUP_KEY, 1).FreeObjects)
         {
             if (!free.IsAlive || free.GetComponent<Toy>() is not { } toy) continue;
             var t = toy.Transform;
-            var kept = t.LocalScale;
-            var parent = t.Parent?.LossyScale ?? Vector3.One;
-            t.LocalScale = new Vector3(played.X / parent.X, played.Y / parent.Y, played.Z / parent.Z);
+            var kept = ToPlayedSize(t);
             if (toy.RigidBody is { } body) Physics2D.BuildParked(body);
             if (toy.PreparePlaceholder()) _preparing.Add(toy);
             t.LocalScale = kept;
@@ -111,17 +108,24 @@ public sealed class ToySpawner : Component
     /// </summary>
     public void ParkFreeBodies(Template template)
     {
-        var played = (Container?.Transform.LossyScale ?? Vector3.One) * toyScale;
         foreach (var free in ObjectPoolController.GetOrCreatePoolForObject(template, "", POOL_GROUP_KEY, 1).FreeObjects)
         {
             if (!free.IsAlive || free.GetComponent<Rigidbody2D>() is not { } body) continue;
             var t = free.Transform;
-            var kept = t.LocalScale;
-            var parent = t.Parent?.LossyScale ?? Vector3.One;
-            t.LocalScale = new Vector3(played.X / parent.X, played.Y / parent.Y, played.Z / parent.Z);
+            var kept = ToPlayedSize(t);
             Physics2D.BuildParked(body);
             t.LocalScale = kept;
         }
+    }
+
+    /// <summary>Gives a free copy the size a spawn in this rattler gives it; returns its own scale, to be set back.</summary>
+    private Vector3 ToPlayedSize(Transform t)
+    {
+        var played = (Container?.Transform.LossyScale ?? Vector3.One) * toyScale;
+        var kept = t.LocalScale;
+        var parent = t.Parent?.LossyScale ?? Vector3.One;
+        t.LocalScale = new Vector3(played.X / parent.X, played.Y / parent.Y, played.Z / parent.Z);
+        return kept;
     }
 
     private void WarmPool(string toyId)
