@@ -1,3 +1,5 @@
+using System.Numerics;
+using Rattlejar.App.UI;
 using Rattlejar.Engine;
 using Rattlejar.Round;
 
@@ -72,5 +74,57 @@ public sealed class IdleWalkTests
         Assert.Equal(1200, counter.Shown);
         Assert.True(Held(counter));
         Assert.True(Held(ui));
+    }
+
+    [Fact]
+    public void The_bonus_counter_and_the_camera_shake_rest_until_asked_and_then_play_out_in_full()
+    {
+        using var rh = new RoundHost();
+        rh.StartRoundPlaying();
+        Assert.True(rh.SettleBoard());
+        rh.Host.Step(2);
+        var bonus = rh.Gm.uiController!.bonusScoreDisplay!;
+        var shake = rh.Gm.screenShake!;
+        Assert.True(Held(bonus));
+        Assert.True(Held(shake));
+
+        // A rising bonus bumps the counter from the next frame; once the bump is over it is at its size and rests.
+        var counter = bonus.body ?? bonus.Transform;
+        bonus.ShowScore(40);
+        Assert.False(Held(bonus));
+        rh.Host.Step(4);
+        Assert.True(counter.LocalScale.X > 1.05f);
+        rh.Host.StepSeconds(BonusScore.BUMP_TIME);
+        Assert.Equal(Vector3.One, counter.LocalScale);
+        rh.Host.Step(1);
+        Assert.True(Held(bonus));
+
+        // A slam asked for while resting plays and lands the bonus.
+        var landed = false;
+        bonus.Slam();
+        Assert.False(Held(bonus));
+        for (var i = 0; i < 120 && !landed; i++)
+        {
+            rh.Host.Step(1);
+            landed = !bonus.isSlamming;
+        }
+        Assert.True(landed);
+        rh.Host.Step(2);
+        Assert.True(Held(bonus));
+
+        // The camera jitters from the frame after a shake is asked for and is back at rest, and passed by, after it.
+        var camera = shake.Transform;
+        var rest = camera.LocalPosition;
+        shake.RandomShake();
+        Assert.False(Held(shake));
+        rh.Host.Step(2);
+        Assert.NotEqual(rest, camera.LocalPosition);
+        rh.Host.StepSeconds(shake.randomShakeLength + 0.05f);
+        Assert.Equal(rest, camera.LocalPosition);
+        Assert.True(Held(shake));
+        shake.ShakeInDirection(Vector2.UnitX);
+        Assert.False(Held(shake));
+        rh.Host.Step(2);
+        Assert.NotEqual(rest, camera.LocalPosition);
     }
 }
