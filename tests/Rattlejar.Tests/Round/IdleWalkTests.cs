@@ -2,6 +2,7 @@ using System.Numerics;
 using Rattlejar.App.UI;
 using Rattlejar.Engine;
 using Rattlejar.Round;
+using Rattlejar.Toolshed;
 
 namespace Rattlejar.Tests.Round;
 
@@ -126,5 +127,52 @@ public sealed class IdleWalkTests
         Assert.False(Held(shake));
         rh.Host.Step(2);
         Assert.NotEqual(rest, camera.LocalPosition);
+    }
+
+    [Fact]
+    public void The_lifecycle_hub_rests_while_no_job_waits_and_wakes_for_a_job_in_time_to_run_it_when_due()
+    {
+        using var rh = new RoundHost();
+        rh.StartRoundPlaying();
+        Assert.True(rh.SettleBoard());
+        rh.Host.Step(2);
+        var hub = GameObject.FindObjectOfType<AppLifecycleSubscriber>()!;
+        Assert.Equal(0, AsyncHelper.Instance.PendingCount);
+        Assert.True(Held(hub));
+
+        // Due at the next frame's dispatch, as with the hub walked every frame; the hub rests again once it has run.
+        var ran = 0;
+        AsyncHelper.DoAfterDelay(0f, () => ran++);
+        Assert.False(Held(hub));
+        rh.Host.Step(1);
+        Assert.Equal(1, ran);
+        Assert.True(Held(hub));
+
+        // A longer wait counts down every frame until it is due (six frames of 1/60 s reach 0.1 s).
+        var frames = 0;
+        var ranAt = -1;
+        AsyncHelper.DoAfterDelay(0.1f, () => ranAt = frames);
+        for (; frames < 20 && ranAt < 0; frames++) rh.Host.Step(1);
+        Assert.InRange(ranAt, 5, 6);
+        Assert.True(Held(hub));
+
+        // A listener added later wakes it too.
+        var listener = new CountingListener();
+        AppLifecycleSubscriber.AddListener(listener);
+        Assert.False(Held(hub));
+        rh.Host.Step(2);
+        Assert.Equal(2, listener.Frames);
+        Assert.False(Held(hub));
+        AppLifecycleSubscriber.RemoveListener(listener);
+        rh.Host.Step(1);
+        Assert.True(Held(hub));
+    }
+
+    private sealed class CountingListener : IAppLifecycleListener
+    {
+        public int Frames;
+        public void OnFrame() => Frames++;
+        public void OnAppPause(bool isPaused) { }
+        public void OnAppQuit() { }
     }
 }
