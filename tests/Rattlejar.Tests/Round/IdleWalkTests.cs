@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rattlejar.App.UI;
 using Rattlejar.Engine;
+using Rattlejar.Powers;
 using Rattlejar.Round;
 using Rattlejar.Toolshed;
 
@@ -174,5 +175,31 @@ public sealed class IdleWalkTests
         public void OnFrame() => Frames++;
         public void OnAppPause(bool isPaused) { }
         public void OnAppQuit() { }
+    }
+
+    [Fact]
+    public void A_special_meter_short_of_its_charge_rests_and_shows_itself_full_in_the_frame_a_charge_fills_it()
+    {
+        using var rh = new RoundHost();
+        rh.StartRoundPlaying();
+        Assert.True(rh.SettleBoard());
+        rh.Host.Step(2);
+        var meter = rh.Gm.uiController!.specialMeter!;
+        Assert.Equal(SpecialMeter.MeterState.Filling, meter.meterState);
+        Assert.True(Held(meter));
+
+        meter.CurCount = meter.Requirement - 1;
+        Assert.False(Held(meter));
+        rh.Host.Step(1);
+        Assert.True(Held(meter));
+
+        // Charged by a count set from outside (as the tests and the passives do): full from the next frame.
+        meter.CurCount = meter.Requirement;
+        rh.Host.Step(1);
+        Assert.Equal(SpecialMeter.MeterState.Full, meter.meterState);
+        Assert.False(Held(meter));
+        Assert.True(meter.TapMeter());
+        Assert.Equal(SpecialMeter.MeterState.Draining, meter.meterState);
+        Assert.False(Held(meter));
     }
 }
