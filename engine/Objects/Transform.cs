@@ -394,9 +394,15 @@ public class Transform : Component
         if (LayoutDirty) RefreshLayout();
         var version = PathVersion();
         if (_worldAt == version) return;
-        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                    * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad)
-                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        // Most nodes under a moving body (its sprite's parts) are neither turned nor scaled: their pose is a shift, worked
+        // out without the turn's sine and cosine (a turn of 0 is exactly the identity).
+        var local = _localRotation == 0f
+            ? _localScale.X == 1f && _localScale.Y == 1f
+                ? Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y)
+                : Matrix3x2.CreateScale(_localScale.X, _localScale.Y) * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y)
+            : Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+              * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad)
+              * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
         if (_parent is null)
         {
             _world = local;
