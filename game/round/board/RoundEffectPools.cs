@@ -113,6 +113,10 @@ public static class RoundEffectPools
             TopUpIfAny(bombs.PeekFree<Powerup>()?.explodeEffectTemplate, group, Blasts);
         }
 
+        // Room among the rattler's children: the toys in play, the ones still clearing when a refill drops as many
+        // new ones, and the bombs.
+        container.Transform.ReserveChildren(3 * toys + Bombs);
+
         // The groups' member records: a sweep's groups and the last clears' still playing out.
         ObjMatchTree.ReserveRecords(6 * toys);
         container.ReserveMatchSearch(2 * toys);

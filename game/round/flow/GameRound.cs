@@ -16,7 +16,8 @@ public sealed class GameRound
     /// <summary>The definition.</summary>
     public RoundData RoundData;
 
-    private readonly Dictionary<CurrencyType, int> _currenciesEarned = new();
+    // Room for every currency from the start: the first pickup of a round, mid-play, grows nothing.
+    private readonly Dictionary<CurrencyType, int> _currenciesEarned = new(Enum.GetValues<CurrencyType>().Length);
 
     public GameRound(RoundData roundData, bool isFtue)
     {
