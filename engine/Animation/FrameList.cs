@@ -30,6 +30,9 @@ internal sealed class FrameList<T> where T : class
 
     public void Clear() { _items.Clear(); _holes = false; _walking = 0; }
 
+    /// <summary>Makes room for <paramref name="count"/> members, so that many joining later grows nothing.</summary>
+    public void Reserve(int count) => _items.EnsureCapacity(count);
+
     /// <summary>Starts a walk; returns how many members it covers.</summary>
     public int BeginWalk() { _walking++; return _items.Count; }
 
