@@ -17,7 +17,8 @@ public sealed class GameRound
     public RoundData RoundData;
 
     // Room for every currency from the start: the first pickup of a round, mid-play, grows nothing.
-    private readonly Dictionary<CurrencyType, int> _currenciesEarned = new(Enum.GetValues<CurrencyType>().Length);
+    // The comparer is named so it is made now, not by the first pickup's look-up.
+    private readonly Dictionary<CurrencyType, int> _currenciesEarned = new(Enum.GetValues<CurrencyType>().Length, EqualityComparer<CurrencyType>.Default);
 
     public GameRound(RoundData roundData, bool isFtue)
     {
