@@ -47,6 +47,15 @@ public ref struct LogLine
         _length += n;
     }
 
+    /// <summary>The number in invariant digits, as <see cref="float.ToString(IFormatProvider)"/> writes it with the
+    /// invariant culture ("0.15", "-1E-05").</summary>
+    public void Add(float value)
+    {
+        Room(16);
+        value.TryFormat(_chars[_length..], out var n, default, CultureInfo.InvariantCulture);
+        _length += n;
+    }
+
     /// <summary>"True" or "False".</summary>
     public void Add(bool value) => Add(value ? "True" : "False");
 

@@ -74,7 +74,15 @@ public static class StartupProfile
     public static void EndAfterInBackground(double secondsSinceStart)
     {
         if (secondsSinceStart >= RecordSeconds && Volatile.Read(ref _state) == 1 && Interlocked.Exchange(ref _ending, 1) == 0)
-            ThreadPool.UnsafeQueueUserWorkItem(static _ => End(), null);
+            ThreadPool.UnsafeQueueUserWorkItem(EndWork.Instance, preferLocal: false);
+    }
+
+    // The ending as a work item made with the class: queued from the window's frame (ten seconds in, perhaps in the
+    // middle of play), it makes no delegate or wrapper then.
+    private sealed class EndWork : IThreadPoolWorkItem
+    {
+        public static readonly EndWork Instance = new();
+        public void Execute() => End();
     }
 
     /// <summary>Stops recording, writes this process's profile and makes it the build's.</summary>

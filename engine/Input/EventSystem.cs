@@ -13,11 +13,21 @@ public static class EventSystem
 {
     private static readonly List<IRaycaster> Raycasters = new();
     private static readonly List<RaycastResult> Hits = new();
-    private static readonly Dictionary<int, PointerEventData> Pointers = new();
+    private static readonly Dictionary<int, PointerEventData> Pointers = new(4);
     // A released press's data, handed to a later press afresh: a press makes nothing. Receivers keep what they need
     // of a press (or the object, until its release), never the object past its release.
-    private static readonly Stack<PointerEventData> Spare = new();
+    private static readonly Stack<PointerEventData> Spare = new(4);
     private static bool _enabled = true;
+
+    // The handlers' calls, made with the class: a call site's lambda is otherwise made at its first use, the first
+    // press, drag or release of the process, which may fall in the middle of play.
+    private static readonly Action<IPointerDownHandler, PointerEventData> OnDown = static (h, e) => h.OnPointerDown(e);
+    private static readonly Action<IInitializePotentialDragHandler, PointerEventData> OnInitDrag = static (h, e) => h.OnInitializePotentialDrag(e);
+    private static readonly Action<IBeginDragHandler, PointerEventData> OnBeginDrag = static (h, e) => h.OnBeginDrag(e);
+    private static readonly Action<IPointerUpHandler, PointerEventData> OnUp = static (h, e) => h.OnPointerUp(e);
+    private static readonly Action<IDragHandler, PointerEventData> OnDrag = static (h, e) => h.OnDrag(e);
+    private static readonly Action<IPointerClickHandler, PointerEventData> OnClick = static (h, e) => h.OnPointerClick(e);
+    private static readonly Action<IEndDragHandler, PointerEventData> OnEndDrag = static (h, e) => h.OnEndDrag(e);
 
     /// <summary>Pixels the pointer must move (at 160 dpi) before a press becomes a drag.</summary>
     public static float DragThreshold { get; set; } = DefaultDragThreshold;
@@ -174,12 +184,12 @@ public static class EventSystem
         data.PointerEnter = hit.GameObject;
 
         var pressTarget = GetEventHandler<IPointerDownHandler>(hit.GameObject);
-        if (pressTarget is not null) Execute<IPointerDownHandler>(pressTarget, data, static (h, e) => h.OnPointerDown(e));
+        if (pressTarget is not null) Execute<IPointerDownHandler>(pressTarget, data, OnDown);
         else pressTarget = GetEventHandler<IPointerClickHandler>(hit.GameObject);
         data.PointerPress = pressTarget;
         data.PointerDrag = GetEventHandler<IDragHandler>(hit.GameObject);
         if (data.PointerDrag is not null)
-            Execute<IInitializePotentialDragHandler>(data.PointerDrag, data, static (h, e) => h.OnInitializePotentialDrag(e));
+            Execute<IInitializePotentialDragHandler>(data.PointerDrag, data, OnInitDrag);
     }
 
     private static void Move(int id, Vector2 pos)
@@ -195,17 +205,17 @@ public static class EventSystem
             var threshold = DragThreshold * Screen.Dpi / 160f;
             if (data.UseDragThreshold && (pos - data.PressPosition).LengthSquared() < threshold * threshold) return;
             data.Dragging = true;
-            Execute<IBeginDragHandler>(data.PointerDrag, data, static (h, e) => h.OnBeginDrag(e));
+            Execute<IBeginDragHandler>(data.PointerDrag, data, OnBeginDrag);
             // A drag taken by another object than the pressed one ends the press without a click.
             if (data.PointerPress is not null && data.PointerPress != data.PointerDrag)
             {
-                Execute<IPointerUpHandler>(data.PointerPress, data, static (h, e) => h.OnPointerUp(e));
+                Execute<IPointerUpHandler>(data.PointerPress, data, OnUp);
                 data.PointerPress = null;
                 data.EligibleForClick = false;
             }
             else data.EligibleForClick = false;
         }
-        Execute<IDragHandler>(data.PointerDrag, data, static (h, e) => h.OnDrag(e));
+        Execute<IDragHandler>(data.PointerDrag, data, OnDrag);
     }
 
     private static void Release(int id, Vector2 pos)
@@ -217,15 +227,15 @@ public static class EventSystem
         Pointers.Remove(id);
 
         if (data.PointerPress is not null)
-            Execute<IPointerUpHandler>(data.PointerPress, data, static (h, e) => h.OnPointerUp(e));
+            Execute<IPointerUpHandler>(data.PointerPress, data, OnUp);
         var clickTarget = GetEventHandler<IPointerClickHandler>(hit.GameObject);
         if (data.PointerPress is not null && data.EligibleForClick && clickTarget == data.PointerPress)
         {
             data.ClickCount++;
-            Execute<IPointerClickHandler>(data.PointerPress, data, static (h, e) => h.OnPointerClick(e));
+            Execute<IPointerClickHandler>(data.PointerPress, data, OnClick);
         }
         if (data.Dragging && data.PointerDrag is not null)
-            Execute<IEndDragHandler>(data.PointerDrag, data, static (h, e) => h.OnEndDrag(e));
+            Execute<IEndDragHandler>(data.PointerDrag, data, OnEndDrag);
         data.Dragging = false;
         data.PointerPress = null;
         data.PointerDrag = null;
@@ -243,8 +253,8 @@ public static class EventSystem
         var held = Pointers.Values.ToArray();
         foreach (var data in held)
         {
-            if (data.PointerPress is not null) Execute<IPointerUpHandler>(data.PointerPress, data, static (h, e) => h.OnPointerUp(e));
-            if (data.Dragging && data.PointerDrag is not null) Execute<IEndDragHandler>(data.PointerDrag, data, static (h, e) => h.OnEndDrag(e));
+            if (data.PointerPress is not null) Execute<IPointerUpHandler>(data.PointerPress, data, OnUp);
+            if (data.Dragging && data.PointerDrag is not null) Execute<IEndDragHandler>(data.PointerDrag, data, OnEndDrag);
         }
         Pointers.Clear();
         foreach (var data in held) Recycle(data);

@@ -10,8 +10,19 @@ internal static class Lifecycle
     /// <summary>While above 0 (inside a template or scene build) no object wakes; the builder's roots wake afterwards.</summary>
     internal static int WakeSuspended;
 
-    private static readonly Stack<List<Transform>> ScratchPool = new();
-    private static readonly Stack<List<Component>> ComponentPool = new();
+    private static readonly Stack<List<Transform>> ScratchPool = Lists<Transform>();
+    private static readonly Stack<List<Component>> ComponentPool = Lists<Component>();
+
+    /// <summary>Scratch lists for walks nested this deep (an object's tree, and callbacks that change other trees
+    /// while it is walked) are made up front: a walk first nested deeper in play would make its lists then.</summary>
+    private const int ScratchDepth = 16, ScratchRoom = 16;
+
+    private static Stack<List<T>> Lists<T>()
+    {
+        var s = new Stack<List<T>>(ScratchDepth);
+        for (var i = 0; i < ScratchDepth; i++) s.Push(new List<T>(ScratchRoom));
+        return s;
+    }
 
     internal static void Refresh(Component c)
     {

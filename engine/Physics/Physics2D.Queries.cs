@@ -169,6 +169,8 @@ public static partial class Physics2D
         FixtureHits.EnsureCapacity(2 * children);
         var colliders = 2 * Colliders.Count;
         OverlapHits.EnsureCapacity(colliders);
+        // The library's fixture lists find a fixture set aside with their default comparer, made at its first use.
+        _ = EqualityComparer<AFixture>.Default;
         return colliders;
     }
 

@@ -117,6 +117,16 @@ public sealed class CurrencyRewardSlotController : Component
     /// so the first pickups to arrive take copies rather than make the pool and its copies.</summary>
     public void ReadySlots(int free)
     {
+        // The grants' sound names, the list of slots sliding out and the room among this display's children for
+        // every slot it shows, made now rather than at the first pickups.
+        foreach (var type in Enum.GetValues<CurrencyType>())
+        {
+            if (type is CurrencyType.None) continue;
+            EarnSound(type, true);
+            EarnSound(type, false);
+        }
+        hidingSlots.EnsureCapacity(MAX_SLOTS);
+        Transform.ReserveChildren(Transform.ChildCount + MAX_SLOTS);
         if (slotTemplate is null) return;
         var pool = SlotPool(slotTemplate);
         var missing = free - pool.FreeCount;

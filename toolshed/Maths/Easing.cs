@@ -60,7 +60,23 @@ public static class Easing
     private const float ElasticFrequency = 2f * MathF.PI / ElasticPeriod;
 
     /// <summary>The curve of that name; none (null) for a value outside the enumeration, which must not be invoked.</summary>
-    public static Function? GetEasingFunction(Ease ease) => ease switch
+    public static Function? GetEasingFunction(Ease ease) =>
+        (uint)ease < (uint)Curves.Length ? Curves[(int)ease] : null;
+
+    // Every curve's delegate, made with the class: a curve looked up each frame (a bump's ease) would otherwise make
+    // its delegate at its first use, in the middle of play.
+    private static readonly Function?[] Curves = MakeCurves();
+
+    private static Function?[] MakeCurves()
+    {
+        var values = Enum.GetValues<Ease>();
+        var curves = new Function?[values.Length];
+        foreach (var e in values)
+            if ((int)e >= 0 && (int)e < curves.Length) curves[(int)e] = Curve(e);
+        return curves;
+    }
+
+    private static Function? Curve(Ease ease) => ease switch
     {
         Ease.EaseInQuad => EaseInQuad,
         Ease.EaseOutQuad => EaseOutQuad,

@@ -201,6 +201,11 @@ public sealed class ParticleSystem : Component
         if (_burstsFired.Length != Bursts.Count) _burstsFired = new int[Bursts.Count];
     }
 
+    /// <summary>Makes room among the running systems for <paramref name="more"/> besides those running now (the
+    /// systems of a round's readied effects, which may all play at once), so the first time that many run together
+    /// grows nothing.</summary>
+    public static void ReserveRunning(int more) => Systems.Reserve(Systems.Count + Math.Max(0, more));
+
     /// <summary>Sizes the particle buffer for <paramref name="particles"/> alive at once (at most
     /// <see cref="MaxParticles"/>): a system fed by <see cref="Emit"/> alone, whose settings say nothing of how many
     /// it keeps alive, readied before its first spray.</summary>

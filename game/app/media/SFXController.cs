@@ -64,22 +64,18 @@ public sealed class SFXController : StaticBehaviour<SFXController>
         sources.Clear();
         loopSources.Clear();
         _enabled = null;
-        PlayingLines.Clear();
     }
 
-    // "Playing <clip> with delay <delay>" for each clip and delay logged so far, made once each: a clear's pops are
-    // delayed by its ripple steps, a handful of values, and a big clear plays dozens of them. Past the cap (delays that
-    // never repeat) each line is made when logged.
-    // Keyed by the clip's name, so no clip is held here after it is let go of.
-    private static readonly Dictionary<(string clip, float delay), string> PlayingLines = new(MaxPlayingLines);
-    private const int MaxPlayingLines = 512;
-
-    private static string PlayingLine(AudioClip clip, float delay)
+    /// <summary>Logs "Playing <clip> with delay <delay>", written from the pieces: a clear plays dozens of pops, each
+    /// clip picked at random and delayed by its ripple step, and a pair first met in play makes no string.</summary>
+    private static void WritePlayingLine(AudioClip clip, float delay)
     {
-        if (PlayingLines.TryGetValue((clip.Name, delay), out var line)) return line;
-        line = "Playing " + clip.Name + " with delay " + delay.ToString(CultureInfo.InvariantCulture);
-        if (PlayingLines.Count < MaxPlayingLines) PlayingLines[(clip.Name, delay)] = line;
-        return line;
+        var line = new LogLine(stackalloc char[LogLine.StackSize]);
+        line.Add("Playing ");
+        line.Add(clip.Name);
+        line.Add(" with delay ");
+        line.Add(delay);
+        line.WriteInfo();
     }
 
     protected override void OnEnable()
@@ -137,7 +133,7 @@ public sealed class SFXController : StaticBehaviour<SFXController>
 
     private static void Play(AudioClip clip, float delay, float volume, float pitch)
     {
-        Log.Info(PlayingLine(clip, delay));
+        WritePlayingLine(clip, delay);
         var c = Instance;
         if (c is null) return;
         if (delay < MIN_DELAY)

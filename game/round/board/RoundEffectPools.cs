@@ -48,6 +48,7 @@ public static class RoundEffectPools
         var toys = Math.Max(1, container.TargetNumToys);
         var group = ObjectClearer.GameScenePoolGroup;
         _pooledRenderers = 0;
+        _pooledParticles = 0;
         _pooledCopies = 0;
 
         // The preview: its dots and lines (one per member: a sweep may take every toy), its labels, and the confetti
@@ -113,6 +114,10 @@ public static class RoundEffectPools
             TopUpIfAny(bombs.PeekFree<Powerup>()?.explodeEffectTemplate, group, Blasts);
         }
 
+        // Room among the rattler's children: the toys in play, the ones still clearing when a refill drops as many
+        // new ones, and the bombs.
+        container.Transform.ReserveChildren(3 * toys + Bombs);
+
         // The groups' member records: a sweep's groups and the last clears' still playing out.
         ObjMatchTree.ReserveRecords(6 * toys);
         container.ReserveMatchSearch(2 * toys);
@@ -146,6 +151,9 @@ public static class RoundEffectPools
         }
         RenderRegistry.Reserve(RenderRegistry.Count + _pooledRenderers);
         _pooledRenderers = 0;
+        // Room among the running particle systems for every one of the readied copies'.
+        ParticleSystem.ReserveRunning(_pooledParticles);
+        _pooledParticles = 0;
         // Copies spawned without a parent (a pickup flying to its slot) join the scene's roots while they are out.
         SceneManager.ActiveScene?.ReserveRoots(_pooledCopies);
         _pooledCopies = 0;
@@ -162,6 +170,7 @@ public static class RoundEffectPools
         _particles.Clear();
         _renderers.Clear();
         _pooledRenderers = 0;
+        _pooledParticles = 0;
         _pooledCopies = 0;
         _bursts.Clear();
         _confetti.Clear();
@@ -180,6 +189,7 @@ public static class RoundEffectPools
             if (!copy.IsAlive) continue;
             copy.GetComponentsInChildren(true, _particles);
             for (var i = 0; i < _particles.Count; i++) _particles[i].ReserveBuffer();
+            _pooledParticles += _particles.Count;
             _particles.Clear();
             _pooledRenderers += CountRenderers(copy);
         }
@@ -208,6 +218,7 @@ public static class RoundEffectPools
     private static int _pooledRenderers;
 
     private static readonly List<ParticleSystem> _particles = new();
+    private static int _pooledParticles;
 
     private static void TopUpIfAny(Template? template, string groupKey, int free)
     {

@@ -51,6 +51,13 @@ public sealed class ConnectionCount : Component
 
     protected override void Start() => PrewarmGlyphs(connection);
 
+    /// <summary>Longest "+score" shown without making a string ("+" and up to nine digits).</summary>
+    private const int ScoreTextLength = 10;
+
+    // The label's texts of each length of "+score", made with the label (a pool's copies are made as the round
+    // loads), so a score first met in play makes nothing.
+    protected override void Awake() => countText?.ReserveText(ScoreTextLength);
+
     /// <summary>
     /// The label pops between about 0.7 and 1.5 times its size (and a bit past it, easing): its glyphs at each size
     /// of the pop, and at rest, are rasterised ahead rather than in the frames of the first clears, a few a frame; the
@@ -150,17 +157,11 @@ public sealed class ConnectionCount : Component
     /// <summary>Animation event: the count becomes "+score".</summary>
     public void SwitchToScore()
     {
-        if (!PlusScores.TryGetValue(scoreToAdd, out var text))
-            PlusScores[scoreToAdd] = text = "+" + scoreToAdd.ToString(CultureInfo.InvariantCulture);
-        countText.Text = text;
+        Span<char> text = stackalloc char[12];
+        text[0] = '+';
+        scoreToAdd.TryFormat(text[1..], out var n, default, CultureInfo.InvariantCulture);
+        countText.SetText(text[..(n + 1)]);
     }
-
-    // "+score", made once for each score (a round's clears share a few dozen). Sized for a round's worth up front,
-    // so a new score mid-round makes its string but grows no table.
-    private static readonly Dictionary<int, string> PlusScores = new(128);
-
-    [ProcessReset]
-    private static void ResetForNewProcess() => PlusScores.Clear();
 
     /// <summary>Logs a label's line: its name, then <paramref name="what"/>, the score, a blank and "True" or "False"
     /// (written from the pieces: a clear's new score makes no string).</summary>

@@ -112,9 +112,26 @@ public sealed class ObjectClearer : Component
     // Groups that have finished (played out or cancelled), for the next CreateMatch.
     private readonly Stack<ClearGroup> _spareGroups = new();
 
+    // The live groups are found by reference: the list's own search would make its comparer at the process's first
+    // clear, in the middle of play.
+    private int IndexOfLive(ClearGroup group)
+    {
+        for (var i = 0; i < clearGroups.Count; i++)
+            if (ReferenceEquals(clearGroups[i], group)) return i;
+        return -1;
+    }
+
+    private bool RemoveLive(ClearGroup group)
+    {
+        var i = IndexOfLive(group);
+        if (i < 0) return false;
+        clearGroups.RemoveAt(i);
+        return true;
+    }
+
     private void KeepForReuse(ClearGroup? group)
     {
-        if (group is null || group.IsSpare || clearGroups.Contains(group)) return;
+        if (group is null || group.IsSpare || IndexOfLive(group) >= 0) return;
         group.ResetForReuse();
         group.IsSpare = true;
         _spareGroups.Push(group);
@@ -156,7 +173,7 @@ public sealed class ObjectClearer : Component
     public void CancelMatch(ClearGroup group)
     {
         group.ClearNodes();
-        var wasLive = clearGroups.Remove(group);
+        var wasLive = RemoveLive(group);
         if (!wasLive) Log.Error("Cancelling a group that was already removed");
         ReleasePreview(group);
         if (wasLive && !group.IsLocked) KeepForReuse(group);
@@ -263,7 +280,7 @@ public sealed class ObjectClearer : Component
     {
         WriteCompletingLine(group.matchGroup.Count);
         // Only the completion that took the group out of the live list hands it back when it has played out.
-        if (clearGroups.Remove(group)) c.group = group;
+        if (RemoveLive(group)) c.group = group;
         else Log.Error("Clearing a group that was already removed");
         UpdateClearPreview(group, true, true, allowBombCreation);
         var nodes = group.connectionNodes;

@@ -64,11 +64,17 @@ public sealed class PreviewConnection : Component
     public PreviewLine? GetLine(int index) => nodes[index].line;
     public IRattlerObject GetMember(int index) => nodes[index].obj;
 
+    /// <summary>The despawn handler, made as the copy wakes (a pool's copies are made as the round loads): the pool
+    /// adds its pooled part after the first wake, so the handler is hooked up at the first spawn in play.</summary>
+    private Action<PooledObject>? _onDespawning;
+
+    protected override void Awake() => _onDespawning = OnDespawning;
+
     protected override void OnEnable()
     {
         if (pooledObject is not null) return;
         pooledObject = GetComponent<PooledObject>();
-        if (pooledObject is not null) pooledObject.IsDespawning += OnDespawning;
+        if (pooledObject is not null) pooledObject.IsDespawning += _onDespawning ??= OnDespawning;
     }
 
     private void OnDespawning(PooledObject _) => ClearNodes();

@@ -16,7 +16,9 @@ public sealed class GameRound
     /// <summary>The definition.</summary>
     public RoundData RoundData;
 
-    private readonly Dictionary<CurrencyType, int> _currenciesEarned = new();
+    // Room for every currency from the start: the first pickup of a round, mid-play, grows nothing.
+    // The comparer is named so it is made now, not by the first pickup's look-up.
+    private readonly Dictionary<CurrencyType, int> _currenciesEarned = new(Enum.GetValues<CurrencyType>().Length, EqualityComparer<CurrencyType>.Default);
 
     public GameRound(RoundData roundData, bool isFtue)
     {
