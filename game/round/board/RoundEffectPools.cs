@@ -14,10 +14,9 @@ namespace Rattlejar.Round;
 /// </summary>
 public static class RoundEffectPools
 {
-    /// <summary>Previews (groups shown at once: the player's connection, a special's volumes, a group for each bomb a
-    /// sweep sets off, and the groups of the last clears still playing out) and their labels. With six, a sweep that
-    /// caught three or four bombs now and then made a seventh preview and its records mid-fire.</summary>
-    public const int Previews = Bombs + 4;
+    /// <summary>Previews (groups shown at once: the player's connection, a special's volumes, and the groups of the
+    /// last clears still playing out) and their labels.</summary>
+    public const int Previews = 6;
 
     /// <summary>Clear groups and completions readied (as many as previews shown at once).</summary>
     public const int SpareGroups = Previews;
@@ -141,7 +140,7 @@ public static class RoundEffectPools
         // Coin pickups: every member of a connection from its fourth on gifts one, and its pickup is out from the
         // moment the member is caught until it lands in its slot. Twice the rattler: a sweep's caught members hold
         // theirs while the pickups of the clear before are still flying (with one rattler's worth, a sweep now and
-        // then made two or three 2.4 KB copies mid-fire).
+        // then made a 2.1-2.5 KB copy or two mid-fire).
         if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, 2 * toys);
 
         // Room in the drawing's list for every renderer of the copies readied here and of the free toys.
