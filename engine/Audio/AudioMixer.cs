@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Rattlejar.Engine;
 
 /// <summary>
@@ -249,6 +252,22 @@ public static class AudioMixer
         var release = v.Release;
         var ended = false;
 
+        // The common case: a clip at the mix's own rate, unpitched, not fading out, on a whole sample: each output
+        // frame reads the next stored one, with no fraction between two to weigh (the same sums as below, less the
+        // stepping in doubles).
+        if (release == 0 && step == 1.0 && pos == Math.Floor(pos) && pos < count)
+        {
+            if (MixWhole(output.Slice(offset * 2, n * 2), data, count, stereoClip, loop, (int)pos, g0, dg, out var at))
+            {
+                if (v.Main && source.MainVoice == index && v.Serial == source.MainSerial) source.MainVoice = -1;
+                v = default;
+                return;
+            }
+            v.Position = at;
+            v.CurrentGain = target;
+            return;
+        }
+
         for (var k = 0; k < n; k++)
         {
             var g = g0 + dg * k;
@@ -303,12 +322,58 @@ public static class AudioMixer
         v.Release = release;
     }
 
+    /// <summary>Adds a clip read sample by sample from <paramref name="at"/> into <paramref name="output"/> (its frames
+    /// from the voice's first in this block), its gain going from <paramref name="g0"/> by <paramref name="dg"/> a
+    /// frame; true when a clip that doesn't loop ran out, else false with the place to go on from.</summary>
+    private static bool MixWhole(Span<float> output, short[] data, int count, bool stereoClip, bool loop, int at, float g0, float dg, out int next)
+    {
+        var n = output.Length / 2;
+        for (var k = 0; k < n; k++)
+        {
+            var gs = (g0 + dg * k) * AudioClip.SampleToFloat;
+            float l, r;
+            if (stereoClip)
+            {
+                l = data[at * 2];
+                r = data[at * 2 + 1];
+            }
+            else
+            {
+                l = data[at];
+                r = l;
+            }
+            output[k * 2] += l * gs;
+            output[k * 2 + 1] += r * gs;
+            if (++at >= count)
+            {
+                if (!loop) { next = at; return true; }
+                at = 0;
+            }
+        }
+        next = at;
+        return false;
+    }
+
     /// <summary>Master gain, then a soft knee above <see cref="LimiterKnee"/>: the output stays below full scale
     /// however many loud voices add up.</summary>
     private static void Limit(Span<float> s, float master)
     {
         const float room = 1f - LimiterKnee;
-        for (var i = 0; i < s.Length; i++)
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // Eight at a time while all stay under the knee (nearly always): only the gain to apply.
+            var gain = Vector256.Create(master);
+            var knee = Vector256.Create(LimiterKnee);
+            ref var first = ref MemoryMarshal.GetReference(s);
+            for (; i + 8 <= s.Length; i += 8)
+            {
+                var x = Vector256.LoadUnsafe(ref first, (nuint)i) * gain;
+                if (Vector256.GreaterThanAny(Vector256.Abs(x), knee)) break;
+                x.StoreUnsafe(ref first, (nuint)i);
+            }
+        }
+        for (; i < s.Length; i++)
         {
             var x = s[i] * master;
             var a = MathF.Abs(x);

@@ -37,9 +37,18 @@ public abstract class Component : EngineObject
     internal CallbackMask Mask;
     internal List<Coroutine>? Routines;
 
-    public GameObject GameObject { get; internal set; } = null!;
+    private GameObject _gameObject = null!;
+    /// <summary>The object's transform, kept once read (an object's transform is made with it and never changes):
+    /// the draw passes and the Update walk reach it without going through the object.</summary>
+    private Transform? _transform;
 
-    public Transform Transform => GameObject.Transform;
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set { _gameObject = value; _transform = null; }
+    }
+
+    public Transform Transform => _transform ??= GameObject.Transform;
 
     public override string Name { get => GameObject?.Name ?? ""; set { if (GameObject is not null) GameObject.Name = value; } }
 

@@ -339,7 +339,7 @@ public class Transform : Component
     internal void MarkWorldDirty()
     {
         _stamp = ++_clock;
-        if (PhysicsBelow) PhysicsPosesChanged = true;
+        if (PhysicsBelow) { PhysicsPosesChanged = true; PhysicsPoseChanges++; }
     }
 
     /// <summary>A rigid body or collider sits on this node or below it (set for good once one does): a change here
@@ -350,6 +350,14 @@ public class Transform : Component
     /// clears it once it has brought its bodies up to date).</summary>
     internal static bool PhysicsPosesChanged = true;
 
+    /// <summary>Grows with every pose or parent change of a node with a rigid body or collider on it or below it (and
+    /// as one is first watched): while it stands still, no such node has moved since (the rattler's resting toys are
+    /// looked at only then).</summary>
+    public static long PhysicsPoseChanges { get; private set; }
+
+    /// <summary>A rigid body or collider sits on this node or below it (see <see cref="PhysicsPoseChanges"/>).</summary>
+    public bool CarriesPhysics => PhysicsBelow;
+
     /// <summary>Bumped whenever a node moves to another parent (the physics then looks again for bodies inside bodies).</summary>
     internal static int HierarchyEpoch;
 
@@ -358,6 +366,7 @@ public class Transform : Component
     {
         for (var t = this; t is not null && !t.PhysicsBelow; t = t._parent) t.PhysicsBelow = true;
         PhysicsPosesChanged = true;
+        PhysicsPoseChanges++;
     }
 
     private protected void MarkLayoutDirty()
@@ -370,7 +379,7 @@ public class Transform : Component
     private void MarkWorldDirtyForced()
     {
         _stamp = ++_clock;
-        if (PhysicsBelow) PhysicsPosesChanged = true;
+        if (PhysicsBelow) { PhysicsPosesChanged = true; PhysicsPoseChanges++; }
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -385,9 +394,15 @@ public class Transform : Component
         if (LayoutDirty) RefreshLayout();
         var version = PathVersion();
         if (_worldAt == version) return;
-        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                    * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad)
-                    * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        // Most nodes under a moving body (its sprite's parts) are neither turned nor scaled: their pose is a shift, worked
+        // out without the turn's sine and cosine (a turn of 0 is exactly the identity).
+        var local = _localRotation == 0f
+            ? _localScale.X == 1f && _localScale.Y == 1f
+                ? Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y)
+                : Matrix3x2.CreateScale(_localScale.X, _localScale.Y) * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y)
+            : Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+              * Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad)
+              * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
         if (_parent is null)
         {
             _world = local;

@@ -51,9 +51,10 @@ public static partial class Physics2D
                 AutoClearForces = true,
             };
             var h = step / _subSteps;
+            var anyAwake = false;
             for (var i = 0; i < _subSteps; i++)
             {
-                var fastest = ApplyForces(h, i == _subSteps - 1, out var fastestNear);
+                var fastest = ApplyForces(h, i == _subSteps - 1, out var fastestNear, ref anyAwake);
                 var parts = (int)MathF.Ceiling(fastest);
                 if (fastestNear <= 1f && !_placed || !ContinuousCollision) parts = 1;
                 _placed = false;
@@ -76,7 +77,9 @@ public static partial class Physics2D
                 _world.ClearForces();
             }
             EndMoves();
-            WriteBack();
+            // With no body awake as the step began, the library moved none and put none to sleep: every pose is as
+            // the last write-back (or a teleport) left it, so there is nothing to write (a settled board).
+            if (anyAwake) WriteBack();
             ContactTracker.Collect();
             ContactTracker.Deliver();
         }
@@ -95,8 +98,9 @@ public static partial class Physics2D
     /// <summary>Gravity and the pending forces of every awake dynamic body (used up by the <paramref name="last"/>
     /// sub-step, on every body); returns how far the fastest of them moves this step, in units of half its smallest
     /// inner extent (above 1, a single step could carry it through a thin wall), and in <paramref name="fastestNear"/>
-    /// the same for the bodies near another collider.</summary>
-    private static float ApplyForces(float h, bool last, out float fastestNear)
+    /// the same for the bodies near another collider. Sets <paramref name="anyAwake"/> when some body that can move is
+    /// awake.</summary>
+    private static float ApplyForces(float h, bool last, out float fastestNear, ref bool anyAwake)
     {
         var fast = 0f;
         fastestNear = 0f;
@@ -111,7 +115,9 @@ public static partial class Physics2D
                 rb.PendingForce = Vector2.Zero;
                 rb.PendingTorque = 0f;
             }
-            if (body.BodyType != BodyType.Dynamic || !body.Awake) continue;
+            if (!body.Awake) continue;
+            if (body.BodyType != BodyType.Static) anyAwake = true;
+            if (body.BodyType != BodyType.Dynamic) continue;
             var f = _gravity * (rb.GravityScale * body.Mass) + pending;
             if (f != Vector2.Zero)
             {

@@ -67,7 +67,18 @@ public sealed class SpecialMeter : Component, IPointerClickHandler
     public float totalDrainTime, remainingDrainTime;
 
     /// <summary>The charge.</summary>
-    public int CurCount { get; set; }
+    public int CurCount
+    {
+        get => _count;
+        set
+        {
+            _count = value;
+            // A filling meter short of its charge is passed by on the walk until the charge changes (see Update).
+            ReleaseUpdate();
+        }
+    }
+
+    private int _count;
 
     /// <summary>The charge (the same as <see cref="CurCount"/>).</summary>
     public int Count => CurCount;
@@ -116,6 +127,9 @@ public sealed class SpecialMeter : Component, IPointerClickHandler
         if (meterState != MeterState.Draining)
         {
             CheckFull();
+            // Short of its charge it can't become full by itself: passed by until the charge, the character or the
+            // tutorial's block changes (a new round sets its character).
+            if (meterState == MeterState.Filling && !IsFull) HoldUpdate();
             return;
         }
         remainingDrainTime -= SpecialTime.DeltaTime;
@@ -136,6 +150,7 @@ public sealed class SpecialMeter : Component, IPointerClickHandler
     public void SetPlayerToy(string toy)
     {
         playerToy?.ShowToy(toy);
+        ReleaseUpdate();
         CheckFull();
     }
 
@@ -197,6 +212,7 @@ public sealed class SpecialMeter : Component, IPointerClickHandler
     public void ToggleBlockedForFtue(bool isBlocked)
     {
         isBlockedForFtue = isBlocked;
+        ReleaseUpdate();
         CheckFull();
     }
 

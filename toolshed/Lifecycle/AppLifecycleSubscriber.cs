@@ -27,6 +27,22 @@ public sealed class AppLifecycleSubscriber : Component
     {
         SubscribeToAppEvents();
         _listeners.Add(listener);
+        WakeFrames();
+    }
+
+    /// <summary>A listener has frame work again (see <see cref="IAppLifecycleListener.FrameIdle"/>): the hub is walked
+    /// again from its place, so work given before its turn in a frame is done in that frame, as always.</summary>
+    public static void WakeFrames()
+    {
+        if (_instance.Exists()) _instance!.ReleaseUpdate();
+    }
+
+    /// <summary>Every registered listener is idle (none registered counts as idle).</summary>
+    private static bool AllIdle()
+    {
+        for (var i = 0; i < _listeners.Count; i++)
+            if (!_listeners[i].FrameIdle) return false;
+        return true;
     }
 
     /// <summary>Removes the first registration of the listener; an absent listener changes nothing. Never makes the hub.</summary>
@@ -94,7 +110,10 @@ public sealed class AppLifecycleSubscriber : Component
     // Only the registered hub dispatches, so a stray second hub component can't double every frame.
     protected override void Update()
     {
-        if (_instance == this) HandleUpdate();
+        if (_instance != this) return;
+        HandleUpdate();
+        // Nothing to do until a listener is added or asks again: passed by on the walk (a round's frames mostly).
+        if (AllIdle()) HoldUpdate();
     }
 
     protected override void OnApplicationPause(bool isPaused)

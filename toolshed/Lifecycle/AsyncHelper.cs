@@ -48,6 +48,7 @@ public sealed class AsyncHelper : IAppLifecycleListener
             Owner = owner,
         };
         Instance.jobs.Add(job);
+        AppLifecycleSubscriber.WakeFrames();
         return job;
     }
 
@@ -67,6 +68,7 @@ public sealed class AsyncHelper : IAppLifecycleListener
         job.StateJob = action;
         job.State = state;
         helper.jobs.Add(job);
+        AppLifecycleSubscriber.WakeFrames();
     }
 
     /// <summary>Readies room and reusable handles for <paramref name="count"/> one-argument jobs pending at once (a
@@ -128,6 +130,9 @@ public sealed class AsyncHelper : IAppLifecycleListener
     void IAppLifecycleListener.OnAppPause(bool isPaused) { }
 
     void IAppLifecycleListener.OnAppQuit() => jobs.Clear();
+
+    /// <summary>No job waits (a job added wakes the hub).</summary>
+    bool IAppLifecycleListener.FrameIdle => jobs.Count == 0;
 
     /// <summary>The handle of one delayed job.</summary>
     public sealed class DelayedJob

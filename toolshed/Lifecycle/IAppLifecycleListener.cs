@@ -14,4 +14,9 @@ public interface IAppLifecycleListener
 
     /// <summary>The app is quitting.</summary>
     void OnAppQuit();
+
+    /// <summary>Whether <see cref="OnFrame"/> would do nothing now and until the listener calls
+    /// <see cref="AppLifecycleSubscriber.WakeFrames"/> (the hub is passed by on the Update walk while every listener is
+    /// idle). Not idle unless a listener says so.</summary>
+    bool FrameIdle => false;
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Rattlejar.Engine.Desktop;
@@ -100,11 +103,35 @@ internal sealed class DesktopAudioOutput : IDisposable
     private void MixBlock()
     {
         AudioMixer.Mix(_mix);
-        for (var i = 0; i < _mix.Length; i++)
+        ToPcm16(_mix, _pcm);
+    }
+
+    /// <summary>Mixed samples in [−1, 1] as little-endian 16-bit ones (rounded to the nearest, ties to even; held to
+    /// ±32767) into <paramref name="pcm"/>, two bytes a sample.</summary>
+    internal static void ToPcm16(ReadOnlySpan<float> mix, Span<byte> pcm)
+    {
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated && BitConverter.IsLittleEndian && pcm.Length >= mix.Length * 2)
         {
-            var s = (short)Math.Clamp((int)MathF.Round(_mix[i] * 32767f), -32767, 32767);
-            _pcm[i * 2] = (byte)s;
-            _pcm[i * 2 + 1] = (byte)(s >> 8);
+            // Sixteen at a time: held to the range before the conversion, which then never meets a value outside it.
+            var scale = Vector256.Create(32767f);
+            var low = Vector256.Create(-32767f);
+            var high = Vector256.Create(32767f);
+            ref var from = ref MemoryMarshal.GetReference(mix);
+            ref var to = ref Unsafe.As<byte, short>(ref MemoryMarshal.GetReference(pcm));
+            for (; i + 16 <= mix.Length; i += 16)
+            {
+                var a = Vector256.Min(Vector256.Max(Vector256.Round(Vector256.LoadUnsafe(ref from, (nuint)i) * scale), low), high);
+                var b = Vector256.Min(Vector256.Max(Vector256.Round(Vector256.LoadUnsafe(ref from, (nuint)(i + 8)) * scale), low), high);
+                if (!Vector256.EqualsAll(a, a) || !Vector256.EqualsAll(b, b)) break;
+                Vector256.Narrow(Vector256.ConvertToInt32(a), Vector256.ConvertToInt32(b)).StoreUnsafe(ref to, (nuint)i);
+            }
+        }
+        for (; i < mix.Length; i++)
+        {
+            var s = (short)Math.Clamp((int)MathF.Round(mix[i] * 32767f), -32767, 32767);
+            pcm[i * 2] = (byte)s;
+            pcm[i * 2 + 1] = (byte)(s >> 8);
         }
     }
 

@@ -49,7 +49,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     private readonly RasterizerState _plainState = new() { CullMode = CullMode.None };
 
     /// <summary>One recorded draw: a texture, a clip (device pixels) and a stretch of the vertex and index arrays
-    /// (the indices count from the batch's first vertex).</summary>
+    /// (the indices name the vertices' places in the whole array).</summary>
     private struct Batch
     {
         public Texture2D Texture;
@@ -265,10 +265,19 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         return _textures.Get(texture);
     }
 
+    /// <summary>The colour <see cref="Premul"/> last turned and what it gave: most of a frame's quads are one colour
+    /// (white) in runs.</summary>
+    private Color _premulOf = Color.White;
+    private XColor _premul = XColor.White;
+
     private XColor Premul(Color c)
     {
+        if (c.r == _premulOf.r && c.g == _premulOf.g && c.b == _premulOf.b && c.a == _premulOf.a) return _premul;
         var a = Math.Clamp(c.a, 0f, 1f);
-        return new XColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+        var p = new XColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+        _premulOf = c;
+        _premul = p;
+        return p;
     }
 
     private VertexPositionColorTexture V(in DrawVertex v) =>
@@ -300,7 +309,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         open.MaxX = MathF.Max(open.MaxX, MathF.Max(MathF.Max(tl.Position.X, tr.Position.X), MathF.Max(bl.Position.X, br.Position.X)));
         open.MinY = MathF.Min(open.MinY, MathF.Min(MathF.Min(tl.Position.Y, tr.Position.Y), MathF.Min(bl.Position.Y, br.Position.Y)));
         open.MaxY = MathF.Max(open.MaxY, MathF.Max(MathF.Max(tl.Position.Y, tr.Position.Y), MathF.Max(bl.Position.Y, br.Position.Y)));
-        var b = (short)(_vertexCount - open.VertexStart);
+        var b = (short)_vertexCount;
         _verts[_vertexCount++] = tl;
         _verts[_vertexCount++] = tr;
         _verts[_vertexCount++] = bl;
@@ -315,7 +324,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         var tex = texture is null ? _white : Gpu(texture);
         Use(tex, vertices.Length, indices.Length);
         ref var open = ref _batches[_batchCount - 1];
-        var b = _vertexCount - open.VertexStart;
+        var b = _vertexCount;
         Quads += (indices.Length + 5) / 6;
         for (var i = 0; i < vertices.Length; i++)
         {
@@ -524,6 +533,56 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     {
         if (_batchCount == 0) { _vertexCount = 0; _indexCount = 0; return; }
         var phase = FrameProfile.Enter(FramePhase.Submit);
+        if (!SendInOrder()) SendPlanned();
+        _batchCount = 0;
+        _vertexCount = 0;
+        _indexCount = 0;
+        FrameProfile.Enter(phase);
+    }
+
+    /// <summary>The recorded arrays sent as they stand, in the order they were drawn, as one device draw, when every
+    /// batch has one clip and their textures fit the slots together (a round's frame, nearly always): each vertex's z
+    /// is set to its texture's slot in place, and nothing is copied or sorted. One draw paints its triangles in order,
+    /// so this is the frame as drawn; the planned way's joining of batches of one texture only spares the device
+    /// draws when they are several. False (nothing sent) where it doesn't apply.</summary>
+    private bool SendInOrder()
+    {
+        var clip = _batches[0].Clip;
+        for (var i = 1; i < _batchCount; i++)
+            if (_batches[i].Clip != clip) return false;
+        if (_draws.Length < _batchCount) _draws = new Merged[Math.Max(_batchCount, _draws.Length * 2)];
+        var draws = 0;
+        for (var i = 0; i < _batchCount; i++)
+        {
+            ref var b = ref _batches[i];
+            b.VertexCount = (i + 1 < _batchCount ? _batches[i + 1].VertexStart : _vertexCount) - b.VertexStart;
+            b.IndexCount = (i + 1 < _batchCount ? _batches[i + 1].IndexStart : _indexCount) - b.IndexStart;
+            b.Next = -1;
+            if (b.IndexCount == 0) { b.Draw = -1; continue; }
+            b.Draw = draws;
+            _draws[draws++] = new Merged { First = i, Last = i };
+        }
+        if (draws == 0) return true;
+        if (Group(draws) != 1) return false;
+        for (var d = 0; d < draws; d++)
+        {
+            float slot = _draws[d].Slot;
+            ref var b = ref _batches[_draws[d].First];
+            var end = b.VertexStart + b.VertexCount;
+            for (var k = b.VertexStart; k < end; k++) _verts[k].Position.Z = slot;
+        }
+        ref var grp = ref _groups[0];
+        grp.VertexStart = 0;
+        grp.VertexCount = _vertexCount;
+        grp.IndexStart = 0;
+        grp.IndexCount = _indexCount;
+        DrawGroups(1, _verts, _indices);
+        return true;
+    }
+
+    /// <summary>The recorded batches sorted into draws and groups (see <see cref="Submit"/>) and sent.</summary>
+    private void SendPlanned()
+    {
         var draws = Plan();
         var groups = Group(draws);
         // The groups' geometry laid out group by group, each vertex's z its texture's slot; a group's indices count
@@ -545,12 +604,19 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
                     Array.Copy(_verts, b.VertexStart, _sendVerts, vertexCount, b.VertexCount);
                     for (var k = vertexCount; k < vertexCount + b.VertexCount; k++) _sendVerts[k].Position.Z = slot;
                     vertexCount += b.VertexCount;
-                    for (var k = 0; k < b.IndexCount; k++) _sendIndices[indexCount++] = (short)(_indices[b.IndexStart + k] + rebase);
+                    rebase -= b.VertexStart;
+                    for (var k = 0; k < b.IndexCount; k++) _sendIndices[indexCount++] = (short)((ushort)_indices[b.IndexStart + k] + rebase);
                 }
             }
             grp.VertexCount = vertexCount - grp.VertexStart;
             grp.IndexCount = indexCount - grp.IndexStart;
         }
+        DrawGroups(groups, _sendVerts, _sendIndices);
+    }
+
+    /// <summary>Hands the first <paramref name="groups"/> groups to the device, each a stretch of the arrays given.</summary>
+    private void DrawGroups(int groups, VertexPositionColorTexture[] verts, short[] indices)
+    {
         Microsoft.Xna.Framework.Rectangle? deviceClip = null;
         var clipped = false;
         var effect = _slotEffect ?? (Effect)_effect!;
@@ -581,15 +647,11 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             foreach (var pass in effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
-                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _sendVerts, grp.VertexStart, grp.VertexCount, _sendIndices, grp.IndexStart, grp.IndexCount / 3);
+                _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, verts, grp.VertexStart, grp.VertexCount, indices, grp.IndexStart, grp.IndexCount / 3);
             }
             DrawCalls++;
         }
         if (clipped) _device.RasterizerState = _plainState;
-        _batchCount = 0;
-        _vertexCount = 0;
-        _indexCount = 0;
-        FrameProfile.Enter(phase);
     }
 
     /// <summary>Runs of consecutive draws of one clip that share one device draw, each draw's texture in a slot

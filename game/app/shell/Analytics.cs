@@ -19,6 +19,9 @@ public static class Analytics
         public void OnAppPause(bool isPaused) => Analytics.OnAppPause(isPaused);
 
         public void OnAppQuit() { }
+
+        /// <summary>It hears no frames.</summary>
+        public bool FrameIdle => true;
     }
 
     private static LifecycleListener? lifecycleListener;

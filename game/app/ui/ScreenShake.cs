@@ -37,6 +37,7 @@ public sealed class ScreenShake : Component
     {
         if (!_started) Start();
         randomShakeTime = 0f;
+        ReleaseUpdate();
     }
 
     /// <summary>Begins the directed shake again along <paramref name="direction"/>.</summary>
@@ -45,6 +46,7 @@ public sealed class ScreenShake : Component
         if (!_started) Start();
         directedDir = direction;
         directedShakeTime = 0f;
+        ReleaseUpdate();
     }
 
     protected override void Update()
@@ -65,5 +67,7 @@ public sealed class ScreenShake : Component
         // At rest the camera stays where it is (setting the same place would still mark its pose as changed).
         var place = start + new Vector3(offset, 0f);
         if (Transform.LocalPosition != place) Transform.LocalPosition = place;
+        // Both shakes run out and the camera back at rest: passed by on the walk until the next shake.
+        else if (directedShakeTime >= directedShakeLength && randomShakeTime >= randomShakeLength) HoldUpdate();
     }
 }

@@ -107,6 +107,11 @@ public sealed class ToyContainer : Component
     private int _restCount;
     private int _restContainerVersion = -1;
 
+    // The physics' pose count when the resting toys were last looked at (-1: never), and how many of them sit on a
+    // node that it doesn't watch (no body on or below it: its moves don't count there, so they are looked at always).
+    private long _restPoseChanges = -1;
+    private int _restUnwatched;
+
     /// <summary>How many toys rest now, for tests.</summary>
     internal int RestingCount => _restCount;
 
@@ -114,6 +119,7 @@ public sealed class ToyContainer : Component
     {
         if (_restCount == _resting.Length) Array.Resize(ref _resting, _resting.Length * 2);
         toy.RestSlot = _restCount;
+        if (!t.CarriesPhysics) _restUnwatched++;
         var parent = t.Parent;
         _resting[_restCount++] = new RestEntry
         {
@@ -127,6 +133,7 @@ public sealed class ToyContainer : Component
         var i = toy.RestSlot;
         toy.RestSlot = -1;
         if ((uint)i >= (uint)_restCount || _resting[i].Toy != toy) return;
+        if (!_resting[i].Transform.CarriesPhysics && _restUnwatched > 0) _restUnwatched--;
         var last = --_restCount;
         if (i != last)
         {
@@ -149,6 +156,11 @@ public sealed class ToyContainer : Component
                 if (i < _restCount) _resting[i].Toy.Wake();
             return;
         }
+        // No node carrying physics (a toy, the rattler or anything above them) has moved or changed parent since the
+        // last look: every resting toy's place, and so its fade, is as it was (a settled board).
+        var poseChanges = Transform.PhysicsPoseChanges;
+        if (poseChanges == _restPoseChanges && _restUnwatched == 0) return;
+        _restPoseChanges = poseChanges;
         var t = Transform;
         var version = t.Version;
         var moved = version != _restContainerVersion;

@@ -90,6 +90,14 @@ public sealed class BonusScore : Component
         GameManager.Instance?.OnLockInBonusScoreComplete();
     }
 
+    private Action? _release;
+
+    protected override void Awake()
+    {
+        // A counter with nothing running is passed by on the walk; a bump or a slam asked for lets it go again.
+        animator.Changed = _release ??= ReleaseUpdate;
+    }
+
     protected override void OnDisable()
     {
         // A slam cut short still lands.
@@ -126,6 +134,7 @@ public sealed class BonusScore : Component
             SetScale(1f + 0.3f * MathF.Sin(p * MathF.PI));
             if (p >= 1f) _bumpTime = -1f;
         }
+        if (_bumpTime < 0f && _slamTime < 0f && !animator.AnySet) HoldUpdate();
     }
 
     /// <summary>Moves the counter the fraction <paramref name="f"/> of the way to <see cref="slamTarget"/>.</summary>

@@ -86,6 +86,48 @@ public class LazyPoseTests
     }
 
     [Fact]
+    public void With_every_body_asleep_a_step_writes_nothing_yet_a_kinematic_move_or_a_body_put_to_sleep_keeps_its_pose()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.AutoSimulation = false;
+        Physics2D.Gravity = Vector2.Zero;
+        var a = new GameObject("A");
+        a.Transform.Position = new Vector3(-3f, 0f, 0f);
+        a.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var moving = a.AddComponent<Rigidbody2D>();
+        var k = new GameObject("K");
+        k.Transform.Position = new Vector3(3f, 0f, 0f);
+        k.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var kinematic = k.AddComponent<Rigidbody2D>();
+        kinematic.BodyType = RigidbodyType2D.Kinematic;
+        Simulate(1);
+
+        // Put to sleep by code right after a step that moved it: its transform holds the body's pose from then on.
+        moving.Velocity = new Vector2(1.5f, 0f);
+        Simulate(3);
+        moving.Sleep();
+        kinematic.Sleep();
+        Simulate(5);
+        Assert.False(moving.IsAwake);
+        Assert.Equal(moving.Position, Pos(moving));
+        var version = moving.Transform.Version;
+        Simulate(5);
+        Assert.Equal(version, moving.Transform.Version);
+
+        // A kinematic move while nothing else is awake is written back in its step.
+        kinematic.MovePosition(new Vector2(3f, 1f));
+        Simulate(1);
+        Assert.Equal(new Vector2(3f, 1f), Pos(kinematic), new Vector2EqualityComparer(1e-4f));
+        Assert.Equal(kinematic.Position, Pos(kinematic));
+    }
+
+    private sealed class Vector2EqualityComparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
     public void A_body_follows_code_that_moves_its_parent_or_its_collider_after_the_sync_was_skipped()
     {
         using var host = new HeadlessHost();
