@@ -51,6 +51,9 @@ public class SpecialPowerupClearer : SpecialPowerup
         hasMatched = false;
         Array.Clear(_previewDue);
         for (var i = 0; i < clearGroups.Length; i++) clearGroups[i] = SpecialEffects.CreateGroup();
+        // A volume may hold every collider of the board at once: the toys, the bombs and a refill falling in.
+        var room = 2 * (GameManager.Instance?.toyContainer?.TargetNumToys ?? 0) + ColliderRoomOverBoard;
+        for (var i = 0; i < clearers.Length; i++) if (clearers[i].IsAlive) clearers[i].ReserveColliders(room);
         if (!string.IsNullOrEmpty(sweepSfx)) RoundServices.PlaySfx(sweepSfx);
     }
 
@@ -68,6 +71,9 @@ public class SpecialPowerupClearer : SpecialPowerup
         if (group.connectionPreview is null) SpecialEffects.TryCatch(group, obj);
         else if (SpecialEffects.TryCatch(group, obj, false)) _previewDue[index] = true;
     }
+
+    /// <summary>Colliders a volume may hold beside twice the rattler's toys (the jar's wall pieces, say).</summary>
+    private const int ColliderRoomOverBoard = 16;
 
     // Groups whose preview is behind their members, by volume.
     private bool[] _previewDue = Array.Empty<bool>();

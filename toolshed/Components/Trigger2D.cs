@@ -47,6 +47,10 @@ public class Trigger2D : Component, ITriggerEnter2D, ITriggerExit2D
 
     public int NumCollidersWithin() => collidersWithin.Count;
 
+    /// <summary>Room in the set for <paramref name="colliders"/> inside at once, so the first time a volume holds
+    /// that many (a sweep across a full board) the set grows nothing.</summary>
+    public void ReserveColliders(int colliders) => collidersWithin.EnsureCapacity(colliders);
+
     /// <summary>The colliders inside, walked lazily in the set's order. The set must not change during a walk (that
     /// ends it with an invalid-operation error): a caller that clears what it finds copies the sequence first.</summary>
     public IEnumerable<Collider2D> AllColliders

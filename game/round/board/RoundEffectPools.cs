@@ -121,6 +121,9 @@ public static class RoundEffectPools
         // The groups' member records: a sweep's groups and the last clears' still playing out.
         ObjMatchTree.ReserveRecords(6 * toys);
         container.ReserveMatchSearch(2 * toys);
+        // The board's object sets: the toys and the bombs a round's sweeps leave (each set grew from its small start the
+        // first time the board held more bombs than ever before).
+        container.ReserveObjects(2 * toys);
         // The groups themselves and their completions, each with room for every toy: a sweep's volumes each hold a
         // group, and the last connections' groups are still playing out beside them.
         gm.objectClearer?.ReserveGroups(SpareGroups, toys);
@@ -139,8 +142,11 @@ public static class RoundEffectPools
         // The round display's currency slots, made before the first pickup reaches it.
         gm.uiController?.currencyRewardDisplay?.ReadySlots(CurrencyRewardSlotController.MAX_SLOTS);
 
-        // Coin pickups: every member of a connection from its fourth on gifts one.
-        if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, toys);
+        // Coin pickups: every member of a connection from its fourth on gifts one, and its pickup is out from the
+        // moment the member is caught until it lands in its slot. Twice the rattler: a sweep's caught members hold
+        // theirs while the pickups of the clear before are still flying (with one rattler's worth, a sweep now and
+        // then made a 2.1-2.5 KB copy or two mid-fire).
+        if (gm.currencyRewarder?.coinTemplate is { } coin) TopUp(coin, group, 2 * toys);
 
         // Room in the drawing's list for every renderer of the copies readied here and of the free toys.
         if (gm.CurrentRound is { } round)

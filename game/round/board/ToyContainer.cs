@@ -274,6 +274,14 @@ public sealed class ToyContainer : Component
         tempMatchGroup.EnsureCapacity(toys);
     }
 
+    /// <summary>Room in the board's object sets (<see cref="allObjects"/>, <see cref="allBombs"/>) for
+    /// <paramref name="objects"/> at once, made as the round is set up rather than by the first bombs of a sweep.</summary>
+    public void ReserveObjects(int objects)
+    {
+        allObjects.EnsureCapacity(objects);
+        allBombs.EnsureCapacity(objects);
+    }
+
     /// <summary>
     /// The largest connected group of at least <see cref="GameTurnController.MinToysInClearGroup"/> toys, of
     /// <paramref name="toyId"/> when it is not empty; a tie keeps the group found first; empty when there is none.
