@@ -554,10 +554,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         var draws = 0;
         for (var i = 0; i < _batchCount; i++)
         {
-            ref var b = ref _batches[i];
-            b.VertexCount = (i + 1 < _batchCount ? _batches[i + 1].VertexStart : _vertexCount) - b.VertexStart;
-            b.IndexCount = (i + 1 < _batchCount ? _batches[i + 1].IndexStart : _indexCount) - b.IndexStart;
-            b.Next = -1;
+            ref var b = ref Close(i);
             if (b.IndexCount == 0) { b.Draw = -1; continue; }
             b.Draw = draws;
             _draws[draws++] = new Merged { First = i, Last = i };
@@ -701,16 +698,24 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _slots.BeginRun();
     }
 
+    /// <summary>The recorded batch <paramref name="i"/> with its vertex and index counts worked out from where the next
+    /// one starts (or the frame's end) and no draw linked after it yet.</summary>
+    private ref Batch Close(int i)
+    {
+        ref var b = ref _batches[i];
+        b.VertexCount = (i + 1 < _batchCount ? _batches[i + 1].VertexStart : _vertexCount) - b.VertexStart;
+        b.IndexCount = (i + 1 < _batchCount ? _batches[i + 1].IndexStart : _indexCount) - b.IndexStart;
+        b.Next = -1;
+        return ref b;
+    }
+
     /// <summary>Sorts the recorded batches into draws (see <see cref="Submit"/>); gives how many.</summary>
     private int Plan()
     {
         var draws = 0;
         for (var i = 0; i < _batchCount; i++)
         {
-            ref var b = ref _batches[i];
-            b.VertexCount = (i + 1 < _batchCount ? _batches[i + 1].VertexStart : _vertexCount) - b.VertexStart;
-            b.IndexCount = (i + 1 < _batchCount ? _batches[i + 1].IndexStart : _indexCount) - b.IndexStart;
-            b.Next = -1;
+            ref var b = ref Close(i);
             if (b.IndexCount == 0) { b.Draw = -1; continue; }
             var into = -1;
             for (var d = draws - 1; d >= 0; d--)
