@@ -7,8 +7,8 @@ public sealed class TextRenderer : Renderer, ITextTarget
 {
     public string Text { get; set; } = "";
 
-    /// <summary>Texts of this renderer's own, one per length (index: length), written over in place.</summary>
-    private string?[]? _buffers;
+    /// <summary>Texts of this renderer's own, one per length, written over in place.</summary>
+    private TextBuffers _buffers;
 
     /// <summary>Longest text <see cref="SetText"/> writes in place (longer ones are made as strings).</summary>
     public const int MaxBufferedLength = 32;
@@ -23,26 +23,12 @@ public sealed class TextRenderer : Renderer, ITextTarget
     {
         if (chars.SequenceEqual(Text.AsSpan())) return;
         if (chars.Length == 0 || chars.Length > MaxBufferedLength) { Text = chars.ToString(); return; }
-        var buffer = Buffer(chars.Length);
-        // The buffer never leaves as anything but this renderer's text, so writing over it is seen only through it.
-        var span = System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
-            ref System.Runtime.CompilerServices.Unsafe.AsRef(in buffer.GetPinnableReference()), buffer.Length);
-        chars.CopyTo(span);
-        Text = buffer;
+        Text = _buffers.Write(chars, MaxBufferedLength);
     }
 
     /// <summary>Makes the texts <see cref="SetText"/> writes over for every length up to <paramref name="maxLength"/>
     /// (capped at <see cref="MaxBufferedLength"/>), so the first texts of those lengths make nothing.</summary>
-    public void ReserveText(int maxLength)
-    {
-        for (var n = 1; n <= Math.Min(maxLength, MaxBufferedLength); n++) Buffer(n);
-    }
-
-    private string Buffer(int length)
-    {
-        _buffers ??= new string?[MaxBufferedLength + 1];
-        return _buffers[length] ??= new string('\0', length);
-    }
+    public void ReserveText(int maxLength) => _buffers.Reserve(maxLength, MaxBufferedLength);
 
     /// <summary>Line height in world units.</summary>
     public float FontSize { get; set; } = 1f;

@@ -126,8 +126,8 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
 
     private int _textVersion;
 
-    /// <summary>Texts of this label's own, one per length (index: length), written over in place; made once each.</summary>
-    private string?[]? _buffers;
+    /// <summary>Texts of this label's own, one per length, written over in place; made once each.</summary>
+    private TextBuffers _buffers;
 
     /// <summary>Longest text <see cref="SetText(ReadOnlySpan{char})"/> writes in place (longer ones are made as strings).</summary>
     public const int MaxBufferedLength = 48;
@@ -141,13 +141,7 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     {
         if (chars.SequenceEqual(_text.AsSpan())) return;
         if (chars.Length == 0 || chars.Length > MaxBufferedLength) { Text = chars.ToString(); return; }
-        _buffers ??= new string?[MaxBufferedLength + 1];
-        var buffer = _buffers[chars.Length] ??= new string('\0', chars.Length);
-        // The buffer never leaves as anything but this label's text, so writing over it is seen only through it.
-        var span = System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
-            ref System.Runtime.CompilerServices.Unsafe.AsRef(in buffer.GetPinnableReference()), buffer.Length);
-        chars.CopyTo(span);
-        _text = buffer;
+        _text = _buffers.Write(chars, MaxBufferedLength);
         _textVersion++;
         _layout.SourceRewritten();
         Changed();
@@ -302,8 +296,7 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         _runs.EnsureCapacity(2);
         _layout.Reserve(characters);
         if (!written) return;
-        _buffers ??= new string?[MaxBufferedLength + 1];
-        for (var n = 1; n <= characters; n++) _buffers[n] ??= new string('\0', n);
+        _buffers.Reserve(characters, MaxBufferedLength);
     }
 
     /// <summary>The characters a changing number is written with (digits, group and decimal separators, signs).</summary>
