@@ -27,6 +27,10 @@ public sealed class ToyRig : Component
     private float _clock, _matchedAt = -1f, _excitedAt = -1f, _deadAt = -1f;
     private float _phase;
 
+    // The motion profile as read once from its name (the idle's switch runs every frame).
+    private enum Motion { Bouncy, Wobbly, Floaty }
+    private Motion _motion;
+
     /// <summary>Which eyes the rig shows now (for tests and for the screens that read it).</summary>
     public ToyEyes ShownEyes { get; private set; }
 
@@ -35,6 +39,7 @@ public sealed class ToyRig : Component
     {
         PartSet = string.IsNullOrEmpty(info.skeletonData) ? info.id : info.skeletonData;
         Profile = string.IsNullOrEmpty(info.animation) ? PROFILE_BOUNCY : info.animation;
+        _motion = Profile switch { PROFILE_WOBBLY => Motion.Wobbly, PROFILE_FLOATY => Motion.Floaty, _ => Motion.Bouncy };
         body.Sprite = ToyData.GetSprite(PartSet + "/body");
         back.Sprite = ToyData.GetSprite(PartSet + "/back");
         front.Sprite = ToyData.GetSprite(PartSet + "/front");
@@ -114,13 +119,13 @@ public sealed class ToyRig : Component
             var breathe = MathF.Sin(t * MathF.Tau / 1.8f);
             sy = 1f + 0.03f * breathe;
             sx = 1f - 0.02f * breathe;
-            switch (Profile)
+            switch (_motion)
             {
-                case PROFILE_WOBBLY:
+                case Motion.Wobbly:
                     rot = 5f * MathF.Sin(t * MathF.Tau / 1.6f);
                     featureRot = -3f * MathF.Sin(t * MathF.Tau / 1.6f - 0.6f);
                     break;
-                case PROFILE_FLOATY:
+                case Motion.Floaty:
                     y = 0.08f + 0.08f * MathF.Sin(t * MathF.Tau / 2.4f);
                     rot = 2f * MathF.Sin(t * MathF.Tau / 3.1f);
                     featureRot = 2f * MathF.Sin(t * MathF.Tau / 1.2f);
