@@ -74,14 +74,16 @@ public static class StartupProfile
     public static void EndAfterInBackground(double secondsSinceStart)
     {
         if (secondsSinceStart >= RecordSeconds && Volatile.Read(ref _state) == 1 && Interlocked.Exchange(ref _ending, 1) == 0)
-            ThreadPool.UnsafeQueueUserWorkItem(EndWork.Instance, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(Ending, preferLocal: false);
     }
 
-    // The ending as a work item made with the class: queued from the window's frame (ten seconds in, perhaps in the
-    // middle of play), it makes no delegate or wrapper then.
+    // The ending as a work item made with this class's other statics (as the game starts): queued from the window's
+    // frame (ten seconds in, perhaps in the middle of play), it makes no delegate or wrapper then. A static of a type of
+    // its own was made at its first use, there (24 B).
+    private static readonly EndWork Ending = new();
+
     private sealed class EndWork : IThreadPoolWorkItem
     {
-        public static readonly EndWork Instance = new();
         public void Execute() => End();
     }
 

@@ -12,7 +12,8 @@ namespace Rattlejar.Engine;
 public static class EventSystem
 {
     private static readonly List<IRaycaster> Raycasters = new();
-    private static readonly List<RaycastResult> Hits = new();
+    // Room for the hits of every raycaster under one press from the start: the first press on the board grew it.
+    private static readonly List<RaycastResult> Hits = new(32);
     private static readonly Dictionary<int, PointerEventData> Pointers = new(4);
     // A released press's data, handed to a later press afresh: a press makes nothing. Receivers keep what they need
     // of a press (or the object, until its release), never the object past its release.

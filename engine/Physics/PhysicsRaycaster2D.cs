@@ -21,7 +21,9 @@ public sealed class PhysicsRaycaster2D : IRaycaster
     }
 
     private static readonly PhysicsRaycaster2D Shared = new();
-    private static readonly List<Candidate> Candidates = new();
+    // Room for every collider under one press from the start (the board's catcher, a toy, a volume over them): the
+    // round's first press on the board, and any press over more of them than any before it, grew it then.
+    private static readonly List<Candidate> Candidates = new(32);
 
     private PhysicsRaycaster2D() { }
 

@@ -9,7 +9,7 @@ namespace Rattlejar.Economy;
 /// <see cref="PlayerLives"/>; every other currency is a count in <see cref="Inventory.Global"/> under its item name
 /// ("coins", "gems", ...). Credits and debits through <see cref="AddCurrency"/> and <see cref="SpendCurrency"/> are
 /// reported to analytics with where the money came from; every credit and debit raises
-/// <see cref="CurrencyQuantityChanged"/>. Nothing here saves: a caller that wants a change kept saves the record.
+/// <see cref="CurrencyQuantityChanged"/> and tells every <see cref="ICurrencyListener"/>. Nothing here saves: a caller that wants a change kept saves the record.
 /// Misuse (an amount of zero or less, spending more than is held, any balance operation on <see cref="CurrencyType.None"/>)
 /// throws to the caller with nothing changed. Main thread only.
 /// </summary>
@@ -32,6 +32,62 @@ public static class CurrencyController
     /// <summary>(currency, its balance after the change, the signed change). Raised after the balance has changed.</summary>
     public static event Action<CurrencyType, int, int>? CurrencyQuantityChanged;
 
+    /// <summary>Told of every change after <see cref="CurrencyQuantityChanged"/>'s handlers, in the order they began
+    /// listening (<see cref="Listen"/>). Meters come and go as their slots show and hide; joining and leaving an
+    /// event copies its list of handlers each time, this list is sized ahead and copies nothing.</summary>
+    private static readonly List<ICurrencyListener?> Listeners = new(ListenerRoom);
+
+    /// <summary>Listeners held before the list grows: every meter of the hub and of a round's heads-up display at once.</summary>
+    public const int ListenerRoom = 64;
+
+    // Raising: a listener leaving meanwhile leaves an empty place (taken out afterwards), so no listener is skipped.
+    private static int _raising;
+    private static bool _leftWhileRaising;
+
+    /// <summary>Starts telling <paramref name="listener"/> of changes (once, however often it is called) until
+    /// <see cref="StopListening"/>.</summary>
+    public static void Listen(ICurrencyListener listener)
+    {
+        if (Listeners.Contains(listener)) return;
+        Listeners.Add(listener);
+    }
+
+    /// <summary>Stops telling <paramref name="listener"/>; nothing if it was not listening.</summary>
+    public static void StopListening(ICurrencyListener listener)
+    {
+        var i = Listeners.IndexOf(listener);
+        if (i < 0) return;
+        if (_raising > 0)
+        {
+            Listeners[i] = null;
+            _leftWhileRaising = true;
+        }
+        else Listeners.RemoveAt(i);
+    }
+
+    /// <summary>Whether <paramref name="listener"/> is being told of changes (for tests).</summary>
+    public static bool IsListening(ICurrencyListener listener) => Listeners.Contains(listener);
+
+    private static void Raise(CurrencyType currency, int balance, int delta)
+    {
+        CurrencyQuantityChanged?.Invoke(currency, balance, delta);
+        // Those who begin listening meanwhile hear the next change, as with an event.
+        var count = Listeners.Count;
+        _raising++;
+        try
+        {
+            for (var i = 0; i < count; i++) Listeners[i]?.OnCurrencyChanged(currency, balance, delta);
+        }
+        finally
+        {
+            if (--_raising == 0 && _leftWhileRaising)
+            {
+                _leftWhileRaising = false;
+                Listeners.RemoveAll(static l => l is null);
+            }
+        }
+    }
+
     /// <summary>Scratch list of <see cref="GetCurrencyTypeExcluding"/>, reused between calls.</summary>
     private static readonly List<CurrencyType> _possibleCurrencies = new(7);
 
@@ -51,6 +107,9 @@ public static class CurrencyController
     private static void ResetStatics()
     {
         CurrencyQuantityChanged = null;
+        Listeners.Clear();
+        _raising = 0;
+        _leftWhileRaising = false;
         _possibleCurrencies.Clear();
     }
 
@@ -81,7 +140,7 @@ public static class CurrencyController
 
         ReportToAnalytics(ResourceFlow.Sink, currency, spendAmount, source, spendId);
         // The balance as it now reads (with infinite lives a spend of lives leaves it unchanged).
-        CurrencyQuantityChanged?.Invoke(currency, GetCurrencyAmount(currency), -spendAmount);
+        Raise(currency, GetCurrencyAmount(currency), -spendAmount);
     }
 
     public static bool CanAffordCost(CurrencyQuantity cost) => CanAffordCost(cost.type, cost.quantity);
@@ -191,7 +250,7 @@ public static class CurrencyController
     private static void AfterCredit(CurrencyType currency, int addAmount)
     {
         MissionControl.OnCurrencyEarned(currency, addAmount);
-        CurrencyQuantityChanged?.Invoke(currency, GetCurrencyAmount(currency), addAmount);
+        Raise(currency, GetCurrencyAmount(currency), addAmount);
     }
 
     /// <summary>A currency event through the analytics door: the item name, the amount, the source's name as item

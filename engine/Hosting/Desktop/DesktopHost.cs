@@ -235,6 +235,7 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         if (_batcher is null) return;
+        DeviceReleaseRoom.ReadyFrame(GraphicsDevice, FramesDrawn);
         FrameProfile.Enter(FramePhase.Clear);
         var pp = GraphicsDevice.PresentationParameters;
         var c = RenderPipeline.ClearColor;
@@ -283,6 +284,8 @@ public sealed class DesktopHost : Game
         base.Draw(gameTime);
         if (_captures.Count > 0) Capture();
         // What loading left behind goes once the new scene's textures are on the graphics device.
+        if (_afterLoadFrames > 0) _afterLoadFrames--;
+        if (MemoryRelease.Requested) _afterLoadFrames = ScaledTargetKeepFrames;
         MemoryRelease.AfterFrame();
         _frameCpuMs = _clock.Elapsed.TotalMilliseconds - _frameStart - _blitMs - _scriptMs;
         FrameProfile.EndFrame();
@@ -292,6 +295,17 @@ public sealed class DesktopHost : Game
     public const int ScaledTargetKeepFrames = 600;
 
     private int _fullSizeFrames;
+
+    /// <summary>Frames left of a load's aftermath (from its memory release on): the slow frames of loading and of a
+    /// scene filling up are a one-off, so once the scale is back at full size for <see cref="AfterLoadKeepFrames"/>
+    /// the scaled frames' buffer goes while the new scene is not yet steady, rather than
+    /// <see cref="ScaledTargetKeepFrames"/> later in it (letting go of it allocates a little inside the graphics
+    /// library).</summary>
+    private int _afterLoadFrames;
+
+    /// <summary>Frames at full size after which a load's aftermath lets the scaled frames' buffer go (a second, so a
+    /// drop or two more in the same stretch of loading reuse it).</summary>
+    public const int AfterLoadKeepFrames = 60;
 
     /// <summary>Whether the off-screen buffer of scaled frames is held (for tests and the bench).</summary>
     public bool HoldsScaledTarget => _scaled is not null;
@@ -303,10 +317,10 @@ public sealed class DesktopHost : Game
         var sy = ScalableBufferManager.HeightScaleFactor;
         // At full size the frame is drawn straight to the window; the target is kept for the next time the scale drops,
         // but not for good: after ScaledTargetKeepFrames frames at full size its pixels (2 MB at 540×960, held in the
-        // process by a software rasteriser) go, and a later drop makes it again.
+        // process by a software rasteriser) go, and a later drop makes it again; in a load's aftermath sooner.
         if (sx >= 1f && sy >= 1f)
         {
-            if (_scaled is not null && ++_fullSizeFrames >= ScaledTargetKeepFrames)
+            if (_scaled is not null && ++_fullSizeFrames >= (_afterLoadFrames > 0 ? AfterLoadKeepFrames : ScaledTargetKeepFrames))
             {
                 _scaled.Dispose();
                 _scaled = null;

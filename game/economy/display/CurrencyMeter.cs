@@ -9,7 +9,7 @@ namespace Rattlejar.Economy;
 /// (<see cref="AnimateToCurrencyQuantity"/>) runs on game time and stops, showing its final amount, when the meter is
 /// disabled.
 /// </summary>
-public sealed class CurrencyMeter : Component
+public sealed class CurrencyMeter : Component, ICurrencyListener
 {
     public bool showInventoryQuantity;
 
@@ -19,8 +19,6 @@ public sealed class CurrencyMeter : Component
     public CurrencyType currencyType = CurrencyType.Coins;
     public Image? iconImage;
     public UIText? text;
-
-    private Action<CurrencyType, int, int>? _onChanged;
 
     // The running count-up: its target, its length and how far it is (0..1); negative progress: none runs.
     private int _tallyTarget;
@@ -38,12 +36,12 @@ public sealed class CurrencyMeter : Component
     {
         SetIcon();
         if (showInventoryQuantity && currencyType != CurrencyType.None) SetQuantity(CurrencyController.GetCurrencyAmount(currencyType));
-        CurrencyController.CurrencyQuantityChanged += _onChanged ??= OnCurrencyChanged;
+        CurrencyController.Listen(this);
     }
 
     protected override void OnDisable()
     {
-        if (_onChanged is not null) CurrencyController.CurrencyQuantityChanged -= _onChanged;
+        CurrencyController.StopListening(this);
         if (IsCounting)
         {
             _tallyProgress = -1f;
@@ -51,7 +49,7 @@ public sealed class CurrencyMeter : Component
         }
     }
 
-    private void OnCurrencyChanged(CurrencyType type, int value, int delta)
+    void ICurrencyListener.OnCurrencyChanged(CurrencyType type, int value, int delta)
     {
         if (showInventoryQuantity && type == currencyType) SetQuantity(value);
     }

@@ -21,8 +21,14 @@ public static class RoundEffectPools
     /// <summary>Clear groups and completions readied (as many as previews shown at once).</summary>
     public const int SpareGroups = Previews;
 
-    /// <summary>Bombs on the board at once, and their blasts going off together.</summary>
+    /// <summary>Bombs on the board at once (the fewest readied: see <see cref="BombsFor"/>), and their blasts going off
+    /// together.</summary>
     public const int Bombs = 6, Blasts = 4;
+
+    /// <summary>Bombs readied for a rattler of <paramref name="toys"/>: bombs stay on the board until set off, so a player
+    /// leaving them for later piles up one from every long connection, half the rattler's toys over a round. With six
+    /// the seventh bomb on the board made a copy (about 35 KB) in the middle of play, and each after it too.</summary>
+    public static int BombsFor(int toys) => Math.Max(Bombs, toys / 2);
 
     /// <summary>Delayed callbacks and jobs readied per toy of the rattler (waiting at once in a sweep).</summary>
     public const int TimersPerToy = 3;
@@ -108,7 +114,7 @@ public static class RoundEffectPools
             var play = RoundServices.PlaySfx;
             RoundServices.PlaySfx = static _ => { };
             ObjectPool bombs;
-            try { bombs = TopUp(bombTemplate, ToySpawner.POOL_GROUP_KEY, Bombs); }
+            try { bombs = TopUp(bombTemplate, ToySpawner.POOL_GROUP_KEY, BombsFor(toys)); }
             finally { RoundServices.PlaySfx = play; }
             gm.toySpawner.ParkFreeBodies(bombTemplate);
             TopUpIfAny(bombs.PeekFree<Powerup>()?.explodeEffectTemplate, group, Blasts);
@@ -116,7 +122,7 @@ public static class RoundEffectPools
 
         // Room among the rattler's children: the toys in play, the ones still clearing when a refill drops as many
         // new ones, and the bombs.
-        container.Transform.ReserveChildren(3 * toys + Bombs);
+        container.Transform.ReserveChildren(3 * toys + BombsFor(toys));
 
         // The groups' member records: a sweep's groups and the last clears' still playing out.
         ObjMatchTree.ReserveRecords(6 * toys);

@@ -266,12 +266,14 @@ public sealed class ToyContainer : Component
         }
     }
 
-    /// <summary>Room in the search for the largest group (a hint, a finger standing in for the player) for a rattler
-    /// of <paramref name="toys"/>, made as the round is set up rather than by the first search.</summary>
+    /// <summary>Room in the search for the largest group (a hint, a finger standing in for the player) and in a held
+    /// connection's count of the toys beyond its reach, for a rattler of <paramref name="toys"/>, made as the round is
+    /// set up rather than by the first search or by a connection reaching more toys than any before it.</summary>
     public void ReserveMatchSearch(int toys)
     {
         examinedToys.EnsureCapacity(toys);
         tempMatchGroup.EnsureCapacity(toys);
+        outOfDepthObjs.EnsureCapacity(toys);
     }
 
     /// <summary>Room in the board's object sets (<see cref="allObjects"/>, <see cref="allBombs"/>) for

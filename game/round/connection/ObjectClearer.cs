@@ -92,6 +92,8 @@ public sealed class ObjectClearer : Component
     public void ReserveGroups(int groups, int members)
     {
         _reservedMembers = Math.Max(_reservedMembers, members);
+        // The live groups' list too: the round's first connection grew it from nothing.
+        clearGroups.EnsureCapacity(groups);
         foreach (var spare in _spareGroups) spare.Reserve(_reservedMembers);
         while (_spareGroups.Count < groups)
         {
