@@ -25,12 +25,16 @@ public static class Input
     private static readonly HashSet<Key> UpThisFrame = new();
     private static readonly object Gate = new();
 
+    // 1 once something was queued since the last frame start (set under the gate; read by the frame without it).
+    private static int _incomingAny;
+
     internal static void Reset()
     {
         lock (Gate)
         {
             Incoming.Clear(); ThisFrame.Clear(); Held.Clear();
             IncomingDown.Clear(); DownThisFrame.Clear(); IncomingUp.Clear(); UpThisFrame.Clear();
+            _incomingAny = 0;
             PointerPosition = Vector2.Zero; PointerHeld = false;
             PrimaryPressedThisFrame = false; PrimaryReleasedThisFrame = false;
         }
@@ -50,11 +54,15 @@ public static class Input
 
     public static void QueuePointer(PointerAction action, Vector2 screenPosition, int pointerId = 0)
     {
-        lock (Gate) Incoming.Add(new PointerSample(action, screenPosition, pointerId));
+        lock (Gate)
+        {
+            Incoming.Add(new PointerSample(action, screenPosition, pointerId));
+            Volatile.Write(ref _incomingAny, 1);
+        }
     }
 
-    public static void QueueKeyDown(Key key) { lock (Gate) IncomingDown.Add(key); }
-    public static void QueueKeyUp(Key key) { lock (Gate) IncomingUp.Add(key); }
+    public static void QueueKeyDown(Key key) { lock (Gate) { IncomingDown.Add(key); Volatile.Write(ref _incomingAny, 1); } }
+    public static void QueueKeyUp(Key key) { lock (Gate) { IncomingUp.Add(key); Volatile.Write(ref _incomingAny, 1); } }
 
     /// <summary>Pressed during this frame.</summary>
     public static bool GetKeyDown(Key key) => DownThisFrame.Contains(key);
@@ -67,8 +75,16 @@ public static class Input
     /// <summary>Start of the input phase: what was queued becomes this frame's input.</summary>
     internal static void BeginFrame()
     {
+        // No input came and none is left from the last frame (most frames): nothing to move or clear.
+        if (Volatile.Read(ref _incomingAny) == 0 && ThisFrame.Count == 0 && DownThisFrame.Count == 0 && UpThisFrame.Count == 0)
+        {
+            PrimaryPressedThisFrame = false;
+            PrimaryReleasedThisFrame = false;
+            return;
+        }
         lock (Gate)
         {
+            _incomingAny = 0;
             ThisFrame.Clear();
             ThisFrame.AddRange(Incoming);
             Incoming.Clear();

@@ -98,6 +98,13 @@ public abstract class Component : EngineObject
     /// <summary>Ends a <see cref="HoldUpdate"/> (nothing when not held).</summary>
     protected void ReleaseUpdate() => ObjectRegistry.UpdateList.Release(this);
 
+    /// <summary><see cref="HoldUpdate"/> for the LateUpdate walk: kept in its place and passed by until
+    /// <see cref="ReleaseLateUpdate"/> (or its next enable).</summary>
+    protected void HoldLateUpdate() => ObjectRegistry.LateList.Hold(this);
+
+    /// <summary>Ends a <see cref="HoldLateUpdate"/> (nothing when not held).</summary>
+    protected void ReleaseLateUpdate() => ObjectRegistry.LateList.Release(this);
+
     /// <summary>Whether the frame's Update walk is running now (a component woken from it may take this frame's step).</summary>
     protected static bool UpdateWalkRunning => ObjectRegistry.UpdateList.Walking;
 

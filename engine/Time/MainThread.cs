@@ -35,6 +35,8 @@ public sealed class MainThreadContext : SynchronizationContext
     /// self-reposting loop can't stall the frame.</summary>
     public int Pump(int maxItems = 100_000)
     {
+        // Nothing queued (most frames): no work, and no context to put in place for it.
+        if (_queue.IsEmpty) return 0;
         var n = 0;
         var previous = Current;
         SetSynchronizationContext(this);

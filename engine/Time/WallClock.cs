@@ -12,6 +12,13 @@ public static class WallClock
     private static long _seq;
     private static readonly object Gate = new();
 
+    // When the earliest waiting delay falls due (+∞ with none), written under the gate whenever the queue's head
+    // changes: the frame start reads it without taking the gate, and most frames nothing is due.
+    private static double _firstDue = double.PositiveInfinity;
+
+    private static void NoteFirstDue() =>
+        Volatile.Write(ref _firstDue, Queue.TryPeek(out _, out var key) ? key.due : double.PositiveInfinity);
+
     // An awaited delay has a task; a callback timer (After) has a callback instead, and its entry is reused.
     private sealed class TimerEntry
     {
@@ -45,6 +52,7 @@ public static class WallClock
             SpareEntries.Clear();
             Now = 0;
             _seq = 0;
+            NoteFirstDue();
         }
     }
 
@@ -62,7 +70,11 @@ public static class WallClock
         var entry = new TimerEntry { Tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) };
         if (cancellation.CanBeCanceled)
             entry.Registration = cancellation.Register(static o => ((TimerEntry)o!).Tcs!.TrySetCanceled(), entry);
-        lock (Gate) Queue.Enqueue(entry, (Now + delay.TotalSeconds, _seq++));
+        lock (Gate)
+        {
+            Queue.Enqueue(entry, (Now + delay.TotalSeconds, _seq++));
+            NoteFirstDue();
+        }
         return entry.Tcs.Task;
     }
 
@@ -87,6 +99,7 @@ public static class WallClock
             var entry = SpareEntries.Count > 0 ? SpareEntries.Pop() : new TimerEntry();
             entry.Callback = callback;
             Queue.Enqueue(entry, (Now + delay.TotalSeconds, _seq++));
+            NoteFirstDue();
         }
     }
 
@@ -115,6 +128,7 @@ public static class WallClock
     /// <summary>Completes every delay that is due, in due order.</summary>
     internal static void FireDue()
     {
+        if (Volatile.Read(ref _firstDue) > Now + 1e-9) return;
         while (true)
         {
             TimerEntry entry;
@@ -122,6 +136,7 @@ public static class WallClock
             {
                 if (!Queue.TryPeek(out entry!, out var key) || key.due > Now + 1e-9) return;
                 Queue.Dequeue();
+                NoteFirstDue();
                 if (entry.Callback is { } callback)
                 {
                     entry.Callback = null;

@@ -41,8 +41,13 @@ public sealed class PlayerToy : Component
     /// <summary>The character shown (empty when none).</summary>
     public string ToyID => toy?.ToyID ?? "";
 
+    /// <summary>Puts the character back on the Update walk (a bump, the ready bob, or the round clock reaching its
+    /// last seconds or being set).</summary>
+    private Action? _wake;
+
     protected override void Awake()
     {
+        _wake = ReleaseUpdate;
         _baseScale = Transform.LocalScale;
         // Bumps come quicker than the stars' lives: the spray's buffer is made with the character (as the round
         // loads), for as many stars as the system keeps, not grown by the round's first quick charges.
@@ -56,6 +61,7 @@ public sealed class PlayerToy : Component
     /// <summary>A charge arrived: the "bump" and a spray of <see cref="numStars"/> stars.</summary>
     public void Bump()
     {
+        ReleaseUpdate();
         animator.SetTrigger(BUMP_PARAM);
         stars?.Emit(numStars);
     }
@@ -63,11 +69,16 @@ public sealed class PlayerToy : Component
     /// <summary>A charge was taken: the "bump" and the character's hit reaction.</summary>
     public void Hit()
     {
+        ReleaseUpdate();
         animator.SetTrigger(BUMP_PARAM);
         toy?.ShowHit();
     }
 
-    public void SetReadyToFire(bool canFire) => animator.SetBool(READY_TO_FIRE_PARAM, canFire);
+    public void SetReadyToFire(bool canFire)
+    {
+        ReleaseUpdate();
+        animator.SetBool(READY_TO_FIRE_PARAM, canFire);
+    }
 
     /// <summary>The special fires: the character's big excitement.</summary>
     public void Fire() => toy?.ShowBigExcite();
@@ -84,7 +95,8 @@ public sealed class PlayerToy : Component
     protected override void Update()
     {
         var round = GameManager.Instance?.CurrentRound;
-        if (round is not null && !round.IsFTUERound && GameManager.IsInGame && round.RemainingTime < LOW_TIME) toy?.SetWorried(true);
+        var inPlay = round is not null && !round.IsFTUERound && GameManager.IsInGame;
+        if (inPlay && round!.RemainingTime < LOW_TIME) toy?.SetWorried(true);
 
         var dt = Time.DeltaTime;
         if (animator.ConsumeTrigger(BUMP_PARAM)) _bumpTime = 0f;
@@ -113,5 +125,12 @@ public sealed class PlayerToy : Component
         else _readyTime = 0f;
         var target = new Vector3(_baseScale.X * sx, _baseScale.Y * sy, _baseScale.Z);
         if (Transform.LocalScale != target) Transform.LocalScale = target;
+        // At rest in a round in play before its last seconds, every frame would be this one: off the walk until a
+        // bump, the ready bob or the clock's last seconds (elsewhere, as in the tutorial, it looks every frame).
+        if (inPlay && _bumpTime < 0f && !animator.AnySet && round!.RemainingTime >= LOW_TIME)
+        {
+            round.WakeAtRemaining(MathF.BitDecrement(LOW_TIME), _wake!);
+            HoldUpdate();
+        }
     }
 }

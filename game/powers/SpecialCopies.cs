@@ -85,8 +85,15 @@ internal sealed class SpecialCopies
     {
         if (!_made.ContainsKey(special)) return false;
         _ending.Add(special);
+        Ending?.Invoke();
         return true;
     }
+
+    /// <summary>Told when a copy is to be parked (its owner's late step, which parks it, may be held until then).</summary>
+    public Action? Ending;
+
+    /// <summary>Some copy waits to be parked.</summary>
+    public bool AnyEnding => _ending.Count > 0;
 
     /// <summary>Parks the copies that ended this frame (the engine calls it late in the frame).</summary>
     public void ParkEnded()

@@ -71,6 +71,7 @@ public sealed class SpecialPowerupController : Component
     protected override void Awake()
     {
         _onIntroStopped = OnIntroStopped;
+        _copies.Ending = ReleaseLateUpdate;
         if (introAnimation is not null)
         {
             introAnimation.Stopped += _onIntroStopped;
@@ -207,7 +208,13 @@ public sealed class SpecialPowerupController : Component
     // Copies of specials that start all over when active again, kept between fires.
     private readonly SpecialCopies _copies = new();
 
-    protected override void LateUpdate() => _copies.ParkEnded();
+    /// <summary>Parks the copies that ended this frame; with none waiting, off the LateUpdate walk until one ends.</summary>
+    protected override void LateUpdate()
+    {
+        _copies.ParkEnded();
+        if (!_copies.AnyEnding) HoldLateUpdate();
+    }
+
 
     private static void PlayTriggerSound(ToyInfo entry) =>
         RoundServices.PlaySfx(string.IsNullOrEmpty(entry.overrideSpecialTriggerSfx) ? SPECIAL_FIRE_SFX : entry.overrideSpecialTriggerSfx);

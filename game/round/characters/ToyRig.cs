@@ -27,6 +27,10 @@ public sealed class ToyRig : Component
     private float _clock, _matchedAt = -1f, _excitedAt = -1f, _deadAt = -1f;
     private float _phase;
 
+    // The motion profile as read once from its name (the idle's switch runs every frame).
+    private enum Motion { Bouncy, Wobbly, Floaty }
+    private Motion _motion;
+
     /// <summary>Which eyes the rig shows now (for tests and for the screens that read it).</summary>
     public ToyEyes ShownEyes { get; private set; }
 
@@ -35,6 +39,7 @@ public sealed class ToyRig : Component
     {
         PartSet = string.IsNullOrEmpty(info.skeletonData) ? info.id : info.skeletonData;
         Profile = string.IsNullOrEmpty(info.animation) ? PROFILE_BOUNCY : info.animation;
+        _motion = Profile switch { PROFILE_WOBBLY => Motion.Wobbly, PROFILE_FLOATY => Motion.Floaty, _ => Motion.Bouncy };
         body.Sprite = ToyData.GetSprite(PartSet + "/body");
         back.Sprite = ToyData.GetSprite(PartSet + "/back");
         front.Sprite = ToyData.GetSprite(PartSet + "/front");
@@ -114,13 +119,13 @@ public sealed class ToyRig : Component
             var breathe = MathF.Sin(t * MathF.Tau / 1.8f);
             sy = 1f + 0.03f * breathe;
             sx = 1f - 0.02f * breathe;
-            switch (Profile)
+            switch (_motion)
             {
-                case PROFILE_WOBBLY:
+                case Motion.Wobbly:
                     rot = 5f * MathF.Sin(t * MathF.Tau / 1.6f);
                     featureRot = -3f * MathF.Sin(t * MathF.Tau / 1.6f - 0.6f);
                     break;
-                case PROFILE_FLOATY:
+                case Motion.Floaty:
                     y = 0.08f + 0.08f * MathF.Sin(t * MathF.Tau / 2.4f);
                     rot = 2f * MathF.Sin(t * MathF.Tau / 3.1f);
                     featureRot = 2f * MathF.Sin(t * MathF.Tau / 1.2f);
@@ -143,22 +148,44 @@ public sealed class ToyRig : Component
             if (b < BlinkTime && eyesStyle == ToyEyes.Idle) eyeOpen = 0.15f + 0.85f * MathF.Abs(b / BlinkTime * 2f - 1f);
         }
 
-        pose.LocalPosition = new Vector3(x, y, 0f);
-        pose.LocalRotation = rot;
-        pose.LocalScale = new Vector3(sx, sy, 1f);
-        if (back is not null) back.Transform.LocalRotation = featureRot;
-        if (front is not null) front.Transform.LocalRotation = featureRot * 0.5f;
-        if (eyes is not null) eyes.Transform.LocalScale = new Vector3(1f, eyeOpen, 1f);
+        // Only what changed is written: most of a frame's pose is as the last one left it (no hop, no blink, no
+        // tint), and every written node has its world pose and its children's worked out again when drawn.
+        SetPosition(pose, new Vector3(x, y, 0f));
+        SetRotation(pose, rot);
+        SetScale(pose, new Vector3(sx, sy, 1f));
+        if (back is not null) SetRotation(back.Transform, featureRot);
+        if (front is not null) SetRotation(front.Transform, featureRot * 0.5f);
+        if (eyes is not null) SetScale(eyes.Transform, new Vector3(1f, eyeOpen, 1f));
         if (shadow is not null)
         {
             var lift = Math.Clamp(y / 0.4f, 0f, 1f);
-            shadow.Transform.LocalScale = new Vector3(1f - 0.35f * lift, 1f - 0.35f * lift, 1f);
-            shadow.Color = new Color(1f, 1f, 1f, 1f - 0.5f * lift);
+            SetScale(shadow.Transform, new Vector3(1f - 0.35f * lift, 1f - 0.35f * lift, 1f));
+            SetColor(shadow, new Color(1f, 1f, 1f, 1f - 0.5f * lift));
         }
-        body.Color = tint;
-        if (back is not null) back.Color = tint;
-        if (front is not null) front.Color = tint;
+        SetColor(body, tint);
+        if (back is not null) SetColor(back, tint);
+        if (front is not null) SetColor(front, tint);
         SetEyes(eyesStyle);
+    }
+
+    private static void SetPosition(Transform t, Vector3 v)
+    {
+        if (t.LocalPosition != v) t.LocalPosition = v;
+    }
+
+    private static void SetRotation(Transform t, float degrees)
+    {
+        if (t.LocalRotation != degrees) t.LocalRotation = degrees;
+    }
+
+    private static void SetScale(Transform t, Vector3 v)
+    {
+        if (t.LocalScale != v) t.LocalScale = v;
+    }
+
+    private static void SetColor(SpriteRenderer r, Color c)
+    {
+        if (r.Color != c) r.Color = c;
     }
 
     private void SetEyes(ToyEyes style)

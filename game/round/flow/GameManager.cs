@@ -85,7 +85,19 @@ public sealed class GameManager : Component
     /// <summary>An instance exists and its round is in play.</summary>
     public static bool IsInGame => Instance.Exists() && Instance!.Phase == RoundPhase.InGame;
 
-    public GameRound? CurrentRound { get; private set; }
+    public GameRound? CurrentRound
+    {
+        get => _currentRound;
+        private set
+        {
+            // The parts waiting on the old round's clock look again at the new one (or at none).
+            var old = _currentRound;
+            _currentRound = value;
+            if (old is not null && old != value) old.WakeAll();
+        }
+    }
+
+    private GameRound? _currentRound;
     public RoundPhase Phase { get; private set; }
     public bool IsPaused { get; private set; }
 

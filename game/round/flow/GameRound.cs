@@ -37,8 +37,20 @@ public sealed class GameRound
     /// <summary>Bonus score collected and not yet locked into <see cref="Score"/>.</summary>
     public int CurBonusScore { get; private set; }
 
-    /// <summary>Seconds of round clock used; lowered when time is added (so it can go below 0).</summary>
-    public float ElapsedTime { get; set; }
+    /// <summary>Seconds of round clock used; lowered when time is added (so it can go below 0). Setting it (added
+    /// time, a last chance, a test or a scripted session moving the clock) wakes every part waiting on the clock
+    /// (<see cref="WakeAtRemaining"/>), wherever the clock went.</summary>
+    public float ElapsedTime
+    {
+        get => _elapsed;
+        set
+        {
+            _elapsed = value;
+            WakeAll();
+        }
+    }
+
+    private float _elapsed;
 
     /// <summary>Currencies earned in this round; only those earned are listed.</summary>
     public IReadOnlyDictionary<CurrencyType, int> CurrenciesEarned { get; }
@@ -113,7 +125,76 @@ public sealed class GameRound
 
     public void EndFeverMode() => IsInFeverMode = false;
 
-    public void Tick(float delta) => ElapsedTime += delta;
+    /// <summary>The clock runs on by <paramref name="delta"/> seconds; the parts waiting for a remaining time it
+    /// reached wake.</summary>
+    public void Tick(float delta)
+    {
+        _elapsed += delta;
+        if (_alarms.Count > 0 && RemainingTime <= _nextAlarm) WakeDue();
+    }
+
+    // ---------------------------------------------------------------- waiting on the clock
+
+    // The parts waiting on this round's clock: the remaining time each waits for and how it is woken. Few (the HUD's
+    // clock and the player's character), so a list looked through whole.
+    private readonly List<(float at, Action wake)> _alarms = new(4);
+    private float _nextAlarm = float.NegativeInfinity;
+
+    /// <summary>Has <paramref name="wake"/> called once, when the running clock first brings <see cref="RemainingTime"/>
+    /// to <paramref name="remaining"/> or below, or at once when the clock is set (<see cref="ElapsedTime"/>) or this
+    /// stops being the game's round; for a part that holds itself off the frame walk while the clock's reading makes
+    /// no difference to it. A wake already waiting is moved to the new time. (A change of
+    /// <see cref="RoundData"/>'s time in play is not watched.)</summary>
+    public void WakeAtRemaining(float remaining, Action wake)
+    {
+        ArgumentNullException.ThrowIfNull(wake);
+        var i = IndexOfAlarm(wake);
+        if (i >= 0) _alarms[i] = (remaining, wake);
+        else _alarms.Add((remaining, wake));
+        NextAlarm();
+    }
+
+    /// <summary>Wakes every part waiting on this round's clock (the clock was set, or the round is over or replaced).</summary>
+    public void WakeAll()
+    {
+        if (_alarms.Count == 0) return;
+        WakeWhere(float.PositiveInfinity);
+    }
+
+    private void WakeDue() => WakeWhere(RemainingTime);
+
+    /// <summary>Wakes (and forgets) every part waiting for a remaining time at or above <paramref name="remaining"/>
+    /// (all of them for +∞); a part woken here may wait again at once.</summary>
+    private void WakeWhere(float remaining)
+    {
+        for (var i = _alarms.Count - 1; i >= 0; i--)
+        {
+            if (i >= _alarms.Count) continue;
+            var (at, wake) = _alarms[i];
+            if (!(remaining == float.PositiveInfinity || remaining <= at)) continue;
+            var last = _alarms.Count - 1;
+            _alarms[i] = _alarms[last];
+            _alarms.RemoveAt(last);
+            NextAlarm();
+            wake();
+        }
+        NextAlarm();
+    }
+
+    private int IndexOfAlarm(Action wake)
+    {
+        for (var i = 0; i < _alarms.Count; i++)
+            if (ReferenceEquals(_alarms[i].wake, wake)) return i;
+        return -1;
+    }
+
+    private void NextAlarm()
+    {
+        var next = float.NegativeInfinity;
+        for (var i = 0; i < _alarms.Count; i++)
+            if (_alarms[i].at > next) next = _alarms[i].at;
+        _nextAlarm = next;
+    }
 
     /// <summary>Gives back seconds of round clock.</summary>
     public void AddTime(float time) => ElapsedTime -= time;

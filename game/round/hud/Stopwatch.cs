@@ -70,6 +70,7 @@ public sealed class Stopwatch : Component
 
     protected override void Awake()
     {
+        _wake = ReleaseUpdate;
         _getFlashAlpha = () => warningFlasher is not null ? warningFlasher.Color.a : 0f;
         _setFlashAlpha = a => { if (warningFlasher.Exists()) warningFlasher!.Color = warningFlasher.Color.WithAlpha(a); };
     }
@@ -81,6 +82,9 @@ public sealed class Stopwatch : Component
         curFlash = null;
     }
 
+    /// <summary>Puts the clock back on the Update walk (the round clock reached the next second, or was set).</summary>
+    private Action? _wake;
+
     protected override void Update()
     {
         var round = GameManager.Instance?.CurrentRound;
@@ -89,6 +93,8 @@ public sealed class Stopwatch : Component
         if (remaining <= 0f)
         {
             if (!hasDoneTimeUp) TimeUp();
+            // Nothing more to do until the clock is set again (a last chance).
+            Wait(round, float.NegativeInfinity);
             return;
         }
         var s = (int)MathF.Ceiling(remaining);
@@ -108,6 +114,14 @@ public sealed class Stopwatch : Component
             }
         }
         lastSecond = s;
+        // The shown second stays until the clock comes down to the one below it: off the walk until then.
+        Wait(round, s - 1);
+    }
+
+    private void Wait(GameRound round, float remaining)
+    {
+        round.WakeAtRemaining(remaining, _wake!);
+        HoldUpdate();
     }
 
     /// <summary>"0", the alarm and the shake, once. (Its own method: the shake's end captures a local, and a
@@ -135,6 +149,7 @@ public sealed class Stopwatch : Component
     /// shown right after does not warn.</summary>
     public void Reset()
     {
+        ReleaseUpdate();
         hasDoneTimeUp = false;
         if (timesUpShaker is not null) timesUpShaker.Enabled = false;
         // The last warning's flash and pulse stop where they are and the clock looks calm again.
