@@ -233,6 +233,13 @@ public static class WindowBench
         psi.Environment["DISPLAY"] = display;
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["XDG_DATA_HOME"] = dataDir;
+        // The bare window is a plain MonoGame program: it runs with the runtime's default settings (profile-guided
+        // tiering and the background collector on), not with the ones this bench process takes from the game.
+        if (command.Length > 0 && command[0] == typeof(WindowBench).Assembly.Location)
+        {
+            psi.Environment["DOTNET_TieredPGO"] = "1";
+            psi.Environment["DOTNET_gcConcurrent"] = "1";
+        }
         return psi;
     }
 
