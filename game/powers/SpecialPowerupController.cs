@@ -215,7 +215,6 @@ public sealed class SpecialPowerupController : Component
         if (!_copies.AnyEnding) HoldLateUpdate();
     }
 
-
     private static void PlayTriggerSound(ToyInfo entry) =>
         RoundServices.PlaySfx(string.IsNullOrEmpty(entry.overrideSpecialTriggerSfx) ? SPECIAL_FIRE_SFX : entry.overrideSpecialTriggerSfx);
 
