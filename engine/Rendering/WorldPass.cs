@@ -1,27 +1,47 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rattlejar.Engine;
 
 /// <summary>Draws the world renderers through a camera: by sorting layer, then order, then registration.</summary>
 public static class WorldPass
 {
+    // The view the kept sprite quads were worked out in: the camera's position, pixels per unit and half screen as of
+    // the last draw. A change, or a sprite moved to another texture, starts a new epoch, and every quad of an older
+    // one is worked out again.
+    private static int _epoch = 1;
+    private static float _camX = float.NaN, _camY, _ppu, _halfX, _halfY;
+
+    /// <summary>A sprite moved to another texture or place in it: no kept quad is to be trusted.</summary>
+    internal static void SpritesMoved() => _epoch++;
+
     public static void Draw(IDrawContext ctx, Camera camera)
     {
         var list = RenderRegistry.Sorted();
         var ppu = Screen.Height / (camera.OrthographicSize * 2f);
         var cam = camera.Transform.Position;
         var half = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
-        var view = new WorldToScreen(new Vector2(cam.X, cam.Y), ppu, half);
+        // Compared as bit patterns: a view that reads the same maps every point to the same pixel.
+        if (BitConverter.SingleToInt32Bits(cam.X) != BitConverter.SingleToInt32Bits(_camX)
+            || BitConverter.SingleToInt32Bits(cam.Y) != BitConverter.SingleToInt32Bits(_camY)
+            || BitConverter.SingleToInt32Bits(ppu) != BitConverter.SingleToInt32Bits(_ppu)
+            || BitConverter.SingleToInt32Bits(half.X) != BitConverter.SingleToInt32Bits(_halfX)
+            || BitConverter.SingleToInt32Bits(half.Y) != BitConverter.SingleToInt32Bits(_halfY))
+        {
+            _camX = cam.X; _camY = cam.Y; _ppu = ppu; _halfX = half.X; _halfY = half.Y;
+            _epoch++;
+        }
+        var epoch = _epoch;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.IsActiveAndEnabled) continue;
-            switch (r)
+            switch (r.Kind)
             {
-                case SpriteRenderer s: DrawSprite(ctx, s, cam, ppu, half); break;
-                case TextRenderer t: DrawText(ctx, t, cam, ppu, half); break;
+                case RendererKind.Sprite: DrawSprite(ctx, Unsafe.As<SpriteRenderer>(r), cam, ppu, half, epoch); break;
+                case RendererKind.Text: DrawText(ctx, Unsafe.As<TextRenderer>(r), cam, ppu, half); break;
                 default:
-                    try { r.DrawCustom(ctx, in view); }
+                    try { r.DrawCustom(ctx, new WorldToScreen(new Vector2(cam.X, cam.Y), ppu, half)); }
                     catch (Exception e) { Log.Exception(e); }
                     break;
             }
@@ -31,13 +51,37 @@ public static class WorldPass
     private static Vector2 ToScreen(Vector2 world, Vector3 cam, float ppu, Vector2 half) =>
         new((world.X - cam.X) * ppu + half.X, (world.Y - cam.Y) * ppu + half.Y);
 
-    private static void DrawSprite(IDrawContext ctx, SpriteRenderer r, Vector3 cam, float ppu, Vector2 half)
+    private static void DrawSprite(IDrawContext ctx, SpriteRenderer r, Vector3 cam, float ppu, Vector2 half, int epoch)
     {
+        if (!r.DrawStateChanged && r.QuadEpoch == epoch)
+        {
+            // What was worked out last time holds while the pose it was worked out at does (a hidden sprite needs no pose).
+            var state = r.QuadState;
+            if (state == SpriteQuadState.Hidden) return;
+            if ((state == SpriteQuadState.Quad || state == SpriteQuadState.Flat) && r.Transform.WorldVersion == r.QuadVersion)
+            {
+                if (state == SpriteQuadState.Quad) DrawKept(ctx, r);
+                return;
+            }
+        }
+        r.DrawStateChanged = false;
+        r.QuadEpoch = epoch;
+
         var sprite = r.Sprite;
-        if (sprite is null || r.Color.a <= 0f) return;
-        var m = r.Transform.LocalToWorld;
+        if (sprite is null || r.Color.a <= 0f)
+        {
+            r.QuadState = SpriteQuadState.Hidden;
+            return;
+        }
+        var t = r.Transform;
+        var m = t.LocalToWorld;
+        r.QuadVersion = t.WorldVersion;
         // Scaled to nothing on an axis: the quad would cover no pixel.
-        if (m.M11 * m.M22 - m.M12 * m.M21 == 0f) return;
+        if (m.M11 * m.M22 - m.M12 * m.M21 == 0f)
+        {
+            r.QuadState = r.QuadVersion >= 0 ? SpriteQuadState.Flat : SpriteQuadState.None;
+            return;
+        }
         var tex = sprite.Texture;
         var pr = sprite.PixelRect;
         float u0 = pr.x / tex.Width, u1 = (pr.x + pr.width) / tex.Width;
@@ -47,6 +91,7 @@ public static class WorldPass
 
         if (r.DrawMode == SpriteDrawMode.Sliced && sprite.HasBorder)
         {
+            r.QuadState = SpriteQuadState.Sliced;
             var size = r.Size;
             var local = new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
             var toScreen = m * Matrix3x2.CreateTranslation(-cam.X, -cam.Y) * Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(half);
@@ -57,12 +102,26 @@ public static class WorldPass
         var b = r.DrawMode == SpriteDrawMode.Sliced
             ? new Rect(-sprite.Pivot.X * r.Size.X, -sprite.Pivot.Y * r.Size.Y, r.Size.X, r.Size.Y)
             : sprite.Bounds;
+        r.QuadTexture = tex;
+        r.QuadU0 = u0; r.QuadU1 = u1; r.QuadV0 = v0; r.QuadV1 = v1;
+        r.QuadBl = ToScreen(Vector2.Transform(new Vector2(b.xMin, b.yMin), m), cam, ppu, half);
+        r.QuadTl = ToScreen(Vector2.Transform(new Vector2(b.xMin, b.yMax), m), cam, ppu, half);
+        r.QuadTr = ToScreen(Vector2.Transform(new Vector2(b.xMax, b.yMax), m), cam, ppu, half);
+        r.QuadBr = ToScreen(Vector2.Transform(new Vector2(b.xMax, b.yMin), m), cam, ppu, half);
+        // A pose with a layout refresh still due has no version to be kept under (not met: the read refreshes it).
+        r.QuadState = r.QuadVersion >= 0 ? SpriteQuadState.Quad : SpriteQuadState.None;
+        DrawKept(ctx, r);
+    }
+
+    /// <summary>Draws the quad kept in the renderer, in its tint.</summary>
+    private static void DrawKept(IDrawContext ctx, SpriteRenderer r)
+    {
         var c = r.Color;
-        var bl = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMin, b.yMin), m), cam, ppu, half), new Vector2(u0, v1), c);
-        var tl = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMin, b.yMax), m), cam, ppu, half), new Vector2(u0, v0), c);
-        var tr = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMax, b.yMax), m), cam, ppu, half), new Vector2(u1, v0), c);
-        var br = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMax, b.yMin), m), cam, ppu, half), new Vector2(u1, v1), c);
-        ctx.DrawQuad(tex, bl, tl, tr, br);
+        ctx.DrawQuad(r.QuadTexture,
+            new DrawVertex(r.QuadBl, new Vector2(r.QuadU0, r.QuadV1), c),
+            new DrawVertex(r.QuadTl, new Vector2(r.QuadU0, r.QuadV0), c),
+            new DrawVertex(r.QuadTr, new Vector2(r.QuadU1, r.QuadV0), c),
+            new DrawVertex(r.QuadBr, new Vector2(r.QuadU1, r.QuadV1), c));
     }
 
     private static void DrawText(IDrawContext ctx, TextRenderer t, Vector3 cam, float ppu, Vector2 half)
