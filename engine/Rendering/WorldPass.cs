@@ -15,6 +15,12 @@ public static class WorldPass
     /// <summary>A sprite moved to another texture or place in it: no kept quad is to be trusted.</summary>
     internal static void SpritesMoved() => _epoch++;
 
+    internal static void Reset()
+    {
+        _epoch++;
+        _camX = float.NaN;
+    }
+
     public static void Draw(IDrawContext ctx, Camera camera)
     {
         var list = RenderRegistry.Sorted();
