@@ -189,7 +189,7 @@ public sealed class WorldPassKeptQuadTests
         var w = new World();
         var random = new Random(2024);
         var layers = new[] { "Back", "Default", "Front" };
-        for (var frame = 0; frame < 500; frame++)
+        for (var frame = 0; frame < 1500; frame++)
         {
             // Most frames change little: a few changes, or none (every quad kept).
             var changes = random.Next(4);
@@ -208,7 +208,7 @@ public sealed class WorldPassKeptQuadTests
                     case 3: s.SortingOrder = random.Next(-2, 3); break;
                     case 4: s.SortingLayerName = layers[random.Next(layers.Length)]; break;
                     case 5: s.Sprite = w.Pictures[random.Next(w.Pictures.Length)]; break;
-                    case 6: s.Color = new Color(random.NextSingle(), random.NextSingle(), 1f, random.Next(5) == 0 ? 0f : random.NextSingle()); break;
+                    case 6: s.Color = new Color(random.NextSingle(), random.NextSingle(), 1f, random.Next(3) == 0 ? 0f : random.NextSingle()); break;
                     case 7: if (random.Next(2) == 0) s.FlipX = !s.FlipX; else s.FlipY = !s.FlipY; break;
                     case 8: s.DrawMode = random.Next(2) == 0 ? SpriteDrawMode.Simple : SpriteDrawMode.Sliced; s.Size = new Vector2(random.NextSingle() * 2f, random.NextSingle() * 2f); break;
                     case 9: t.LocalPosition += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0); break;
