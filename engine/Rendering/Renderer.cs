@@ -17,8 +17,9 @@ public abstract class Renderer : Component
     /// <summary>Which drawing the world pass gives this renderer (read instead of testing its type each frame).</summary>
     internal readonly RendererKind Kind;
 
-    /// <summary>Something the drawn picture is worked out from changed since the world pass last worked it out (the
-    /// tint here; a sprite renderer's sprite, flips, draw mode and size): the pass works it out afresh.</summary>
+    /// <summary>Something the drawn picture is worked out from changed since the world pass last worked it out
+    /// (whether the tint shows at all, here; a sprite renderer's sprite, flips, draw mode and size): the pass works it
+    /// out afresh.</summary>
     internal bool DrawStateChanged = true;
 
     protected Renderer() : this(RendererKind.Custom) { }
@@ -58,7 +59,12 @@ public abstract class Renderer : Component
     public Color Color
     {
         get => _color;
-        set { _color = value; DrawStateChanged = true; }
+        set
+        {
+            // Only whether it shows at all is part of a kept picture: the tint itself is read as each frame draws.
+            if ((value.a <= 0f) != (_color.a <= 0f)) DrawStateChanged = true;
+            _color = value;
+        }
     }
 
     /// <summary>Subclasses that override this call the base first.</summary>
