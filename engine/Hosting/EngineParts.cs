@@ -8,6 +8,7 @@ internal static class EngineParts
         Input.Reset();
         EventSystem.Reset();
         RenderRegistry.Reset();
+        WorldPass.Reset();
         SortingLayers.Reset();
         Camera.ResetAll();
         RenderPipeline.Reset();

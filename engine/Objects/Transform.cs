@@ -40,6 +40,11 @@ public class Transform : Component
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private long PathVersion() => _pathAt == _clock ? _pathVersion : WorkOutPathVersion();
 
+    /// <summary>A mark of the world pose as <see cref="LocalToWorld"/> gives it: while it reads the same, so does the
+    /// matrix (any change to a local pose or parent on the way up stamps a newer clock tick); −1 while a layout
+    /// refresh is due (the pose is worked out again on the next read).</summary>
+    internal long WorldVersion => LayoutDirty ? -1 : PathVersion();
+
     private long WorkOutPathVersion()
     {
         var v = _stamp;

@@ -1,13 +1,30 @@
 namespace Rattlejar.Engine;
 
+/// <summary>Which drawing of the world pass a renderer takes: its own for sprites and texts, else the renderer's
+/// <see cref="Renderer.DrawCustom"/>.</summary>
+internal enum RendererKind : byte { Custom = 0, Sprite = 1, Text = 2 }
+
 /// <summary>Base of world-space drawables: drawn by sorting layer, then order in layer, then registration order.</summary>
 public abstract class Renderer : Component
 {
     private string _sortingLayerName = "Default";
     private int _sortingLayerIndex;
     private int _sortingOrder;
+    private Color _color = Color.White;
 
     internal long Sequence;
+
+    /// <summary>Which drawing the world pass gives this renderer (read instead of testing its type each frame).</summary>
+    internal readonly RendererKind Kind;
+
+    /// <summary>Something the drawn picture is worked out from changed since the world pass last worked it out
+    /// (whether the tint shows at all, here; a sprite renderer's sprite, flips, draw mode and size): the pass works it
+    /// out afresh.</summary>
+    internal bool DrawStateChanged = true;
+
+    protected Renderer() : this(RendererKind.Custom) { }
+
+    private protected Renderer(RendererKind kind) => Kind = kind;
 
     /// <summary>The draw position of <see cref="SortingLayerName"/>; a change re-sorts the draw order.</summary>
     internal int SortingLayerIndex
@@ -39,7 +56,16 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Tint multiplied into what is drawn.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            // Only whether it shows at all is part of a kept picture: the tint itself is read as each frame draws.
+            if ((value.a <= 0f) != (_color.a <= 0f)) DrawStateChanged = true;
+            _color = value;
+        }
+    }
 
     /// <summary>Subclasses that override this call the base first.</summary>
     protected override void OnEnable()

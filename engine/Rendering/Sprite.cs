@@ -33,6 +33,7 @@ public sealed class Sprite : EngineObject
     {
         Texture = texture;
         PixelRect = pixelRect;
+        WorldPass.SpritesMoved();
     }
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }

@@ -5,6 +5,8 @@ public enum TextAlignment { Left = 0, Center = 1, Right = 2 }
 /// <summary>Text drawn in the world at its object's pose (its anchor point is the pose's position).</summary>
 public sealed class TextRenderer : Renderer, ITextTarget
 {
+    public TextRenderer() : base(RendererKind.Text) { }
+
     public string Text { get; set; } = "";
 
     /// <summary>Texts of this renderer's own, one per length, written over in place.</summary>

@@ -1,27 +1,56 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Rattlejar.Engine;
 
 /// <summary>Draws the world renderers through a camera: by sorting layer, then order, then registration.</summary>
 public static class WorldPass
 {
+    // The view the kept sprite corners were worked out in: the camera's position, pixels per unit and half screen as of
+    // the last draw; a change starts a new view epoch and every corner of an older one is worked out again. A sprite
+    // moved on its texture starts a new picture epoch, and every kept picture is worked out again.
+    private static int _viewEpoch = 1;
+    private static int _pictureEpoch = 1;
+    private static float _camX = float.NaN, _camY, _ppu, _halfX, _halfY;
+
+    /// <summary>A sprite moved to another texture or place in it: no kept picture is to be trusted.</summary>
+    internal static void SpritesMoved() => _pictureEpoch++;
+
+    internal static void Reset()
+    {
+        _viewEpoch++;
+        _pictureEpoch++;
+        _camX = float.NaN;
+    }
+
     public static void Draw(IDrawContext ctx, Camera camera)
     {
         var list = RenderRegistry.Sorted();
         var ppu = Screen.Height / (camera.OrthographicSize * 2f);
         var cam = camera.Transform.Position;
         var half = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
-        var view = new WorldToScreen(new Vector2(cam.X, cam.Y), ppu, half);
+        // Compared as bit patterns: a view that reads the same maps every point to the same pixel.
+        if (BitConverter.SingleToInt32Bits(cam.X) != BitConverter.SingleToInt32Bits(_camX)
+            || BitConverter.SingleToInt32Bits(cam.Y) != BitConverter.SingleToInt32Bits(_camY)
+            || BitConverter.SingleToInt32Bits(ppu) != BitConverter.SingleToInt32Bits(_ppu)
+            || BitConverter.SingleToInt32Bits(half.X) != BitConverter.SingleToInt32Bits(_halfX)
+            || BitConverter.SingleToInt32Bits(half.Y) != BitConverter.SingleToInt32Bits(_halfY))
+        {
+            _camX = cam.X; _camY = cam.Y; _ppu = ppu; _halfX = half.X; _halfY = half.Y;
+            _viewEpoch++;
+        }
+        var viewEpoch = _viewEpoch;
+        var pictureEpoch = _pictureEpoch;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.IsActiveAndEnabled) continue;
-            switch (r)
+            switch (r.Kind)
             {
-                case SpriteRenderer s: DrawSprite(ctx, s, cam, ppu, half); break;
-                case TextRenderer t: DrawText(ctx, t, cam, ppu, half); break;
+                case RendererKind.Sprite: DrawSprite(ctx, Unsafe.As<SpriteRenderer>(r), cam, ppu, half, viewEpoch, pictureEpoch); break;
+                case RendererKind.Text: DrawText(ctx, Unsafe.As<TextRenderer>(r), cam, ppu, half); break;
                 default:
-                    try { r.DrawCustom(ctx, in view); }
+                    try { r.DrawCustom(ctx, new WorldToScreen(new Vector2(cam.X, cam.Y), ppu, half)); }
                     catch (Exception e) { Log.Exception(e); }
                     break;
             }
@@ -31,38 +60,87 @@ public static class WorldPass
     private static Vector2 ToScreen(Vector2 world, Vector3 cam, float ppu, Vector2 half) =>
         new((world.X - cam.X) * ppu + half.X, (world.Y - cam.Y) * ppu + half.Y);
 
-    private static void DrawSprite(IDrawContext ctx, SpriteRenderer r, Vector3 cam, float ppu, Vector2 half)
+    private static void DrawSprite(IDrawContext ctx, SpriteRenderer r, Vector3 cam, float ppu, Vector2 half, int viewEpoch, int pictureEpoch)
     {
-        var sprite = r.Sprite;
-        if (sprite is null || r.Color.a <= 0f) return;
-        var m = r.Transform.LocalToWorld;
-        // Scaled to nothing on an axis: the quad would cover no pixel.
-        if (m.M11 * m.M22 - m.M12 * m.M21 == 0f) return;
-        var tex = sprite.Texture;
-        var pr = sprite.PixelRect;
-        float u0 = pr.x / tex.Width, u1 = (pr.x + pr.width) / tex.Width;
-        float v0 = pr.y / tex.Height, v1 = (pr.y + pr.height) / tex.Height;
-        if (r.FlipX) (u0, u1) = (u1, u0);
-        if (r.FlipY) (v0, v1) = (v1, v0);
-
-        if (r.DrawMode == SpriteDrawMode.Sliced && sprite.HasBorder)
+        if (r.DrawStateChanged || r.PictureEpoch != pictureEpoch) TakePicture(r, pictureEpoch);
+        var picture = r.PictureState;
+        if (picture == SpritePicture.Hidden) return;
+        var t = r.Transform;
+        if (picture == SpritePicture.Quad && r.PoseEpoch == viewEpoch && t.WorldVersion == r.QuadVersion)
         {
+            if (!r.QuadFlat) DrawKept(ctx, r);
+            return;
+        }
+        var m = t.LocalToWorld;
+        var version = t.WorldVersion;
+        // A pose with a layout refresh still due has no version to be kept under (not met: the read refreshes it).
+        r.PoseEpoch = version >= 0 ? viewEpoch : 0;
+        r.QuadVersion = version;
+        // Scaled to nothing on an axis: the quad would cover no pixel.
+        if (m.M11 * m.M22 - m.M12 * m.M21 == 0f)
+        {
+            r.QuadFlat = true;
+            return;
+        }
+        r.QuadFlat = false;
+        if (picture == SpritePicture.Sliced)
+        {
+            var sprite = r.Sprite!;
             var size = r.Size;
             var local = new Rect(-sprite.Pivot.X * size.X, -sprite.Pivot.Y * size.Y, size.X, size.Y);
             var toScreen = m * Matrix3x2.CreateTranslation(-cam.X, -cam.Y) * Matrix3x2.CreateScale(ppu) * Matrix3x2.CreateTranslation(half);
             NineSlice.Draw(ctx, sprite, local, 1f / sprite.PixelsPerUnit, r.Color, toScreen);
             return;
         }
+        r.QuadBl = ToScreen(Vector2.Transform(new Vector2(r.LocalXMin, r.LocalYMin), m), cam, ppu, half);
+        r.QuadTl = ToScreen(Vector2.Transform(new Vector2(r.LocalXMin, r.LocalYMax), m), cam, ppu, half);
+        r.QuadTr = ToScreen(Vector2.Transform(new Vector2(r.LocalXMax, r.LocalYMax), m), cam, ppu, half);
+        r.QuadBr = ToScreen(Vector2.Transform(new Vector2(r.LocalXMax, r.LocalYMin), m), cam, ppu, half);
+        DrawKept(ctx, r);
+    }
 
+    /// <summary>Works out what a sprite renderer draws apart from its pose: whether it shows, its texture and
+    /// coordinates on it, and its quad in local units; its corners are worked out again.</summary>
+    private static void TakePicture(SpriteRenderer r, int pictureEpoch)
+    {
+        r.DrawStateChanged = false;
+        r.PictureEpoch = pictureEpoch;
+        r.PoseEpoch = 0;
+        var sprite = r.Sprite;
+        if (sprite is null || r.Color.a <= 0f)
+        {
+            r.PictureState = SpritePicture.Hidden;
+            return;
+        }
+        if (r.DrawMode == SpriteDrawMode.Sliced && sprite.HasBorder)
+        {
+            r.PictureState = SpritePicture.Sliced;
+            return;
+        }
+        var tex = sprite.Texture;
+        var pr = sprite.PixelRect;
+        float u0 = pr.x / tex.Width, u1 = (pr.x + pr.width) / tex.Width;
+        float v0 = pr.y / tex.Height, v1 = (pr.y + pr.height) / tex.Height;
+        if (r.FlipX) (u0, u1) = (u1, u0);
+        if (r.FlipY) (v0, v1) = (v1, v0);
         var b = r.DrawMode == SpriteDrawMode.Sliced
             ? new Rect(-sprite.Pivot.X * r.Size.X, -sprite.Pivot.Y * r.Size.Y, r.Size.X, r.Size.Y)
             : sprite.Bounds;
+        r.QuadTexture = tex;
+        r.QuadU0 = u0; r.QuadU1 = u1; r.QuadV0 = v0; r.QuadV1 = v1;
+        r.LocalXMin = b.xMin; r.LocalYMin = b.yMin; r.LocalXMax = b.xMax; r.LocalYMax = b.yMax;
+        r.PictureState = SpritePicture.Quad;
+    }
+
+    /// <summary>Draws the quad kept in the renderer, in its tint.</summary>
+    private static void DrawKept(IDrawContext ctx, SpriteRenderer r)
+    {
         var c = r.Color;
-        var bl = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMin, b.yMin), m), cam, ppu, half), new Vector2(u0, v1), c);
-        var tl = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMin, b.yMax), m), cam, ppu, half), new Vector2(u0, v0), c);
-        var tr = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMax, b.yMax), m), cam, ppu, half), new Vector2(u1, v0), c);
-        var br = new DrawVertex(ToScreen(Vector2.Transform(new Vector2(b.xMax, b.yMin), m), cam, ppu, half), new Vector2(u1, v1), c);
-        ctx.DrawQuad(tex, bl, tl, tr, br);
+        ctx.DrawQuad(r.QuadTexture,
+            new DrawVertex(r.QuadBl, new Vector2(r.QuadU0, r.QuadV1), c),
+            new DrawVertex(r.QuadTl, new Vector2(r.QuadU0, r.QuadV0), c),
+            new DrawVertex(r.QuadTr, new Vector2(r.QuadU1, r.QuadV0), c),
+            new DrawVertex(r.QuadBr, new Vector2(r.QuadU1, r.QuadV1), c));
     }
 
     private static void DrawText(IDrawContext ctx, TextRenderer t, Vector3 cam, float ppu, Vector2 half)
