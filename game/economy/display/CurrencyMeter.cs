@@ -129,11 +129,13 @@ public sealed class CurrencyMeter : Component, ICurrencyListener
         _tallyTime = tallyTime;
         _tallyProgress = 0f;
         if (tallyTime <= 0f) FinishTally();
+        else ReleaseUpdate();
     }
 
     protected override void Update()
     {
-        if (!IsCounting) return;
+        // Showing a still quantity: passed by on the walk until the next tally.
+        if (!IsCounting) { HoldUpdate(); return; }
         _tallyProgress += Time.DeltaTime / _tallyTime;
         if (_tallyProgress < 1f) SetQuantity((int)(_tallyProgress * _tallyTarget));
         else FinishTally();

@@ -42,11 +42,13 @@ public sealed class CurrencyRewardIcon : Component
             : _from;
         if (Transform.Parent is not null) Transform.SetParent(null, true);
         _t = 0f;
+        ReleaseUpdate();
     }
 
     protected override void Update()
     {
-        if (!IsFlying) return;
+        // Waiting to be sent (or landed): passed by on the walk until the next flight.
+        if (!IsFlying) { HoldUpdate(); return; }
         _t += currencyFlyTime > 0f ? Time.DeltaTime / currencyFlyTime : 1f;
         var p = MathF.Min(1f, _t);
         Transform.Position = _from + (_to - _from) * Easing.EaseInBack(0f, 1f, p);

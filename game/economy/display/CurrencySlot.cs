@@ -46,6 +46,7 @@ public sealed class CurrencySlot : Component
         }
         ViewState = State.Showing;
         showTime = Time.GameTime;
+        ReleaseUpdate();
     }
 
     public void AddItem(int numItems)
@@ -54,6 +55,7 @@ public sealed class CurrencySlot : Component
         showingAmount = numItems > int.MaxValue - showingAmount ? int.MaxValue : showingAmount + numItems;
         currencyMeter?.SetQuantity(showingAmount);
         lastBump = Time.GameTime;
+        ReleaseUpdate();
     }
 
     /// <summary>The end of the slide-out.</summary>
@@ -90,6 +92,9 @@ public sealed class CurrencySlot : Component
             if (_bump >= 1f) _bump = -1f;
         }
         Pose();
+        // Out of sight and still: its pose stays as just set until it is shown or bumped again, so it is passed by on
+        // the walk (setting the same pose each frame would still mark its subtree's layout changed).
+        if (ViewState == State.Offscreen && _slide >= 1f && _bump < 0f) HoldUpdate();
     }
 
     private void Pose()

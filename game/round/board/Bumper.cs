@@ -114,10 +114,15 @@ public sealed class Bumper : Component
     /// <paramref name="maxBumpDist"/> at <paramref name="radius"/> (inward for a negative maximum). False beyond the
     /// radius and at the origin itself (squared distance 0.001 or less).
     /// </summary>
-    public bool GetBumpOffsetFromPoint(Vector3 origin, float radius, float maxBumpDist, out Vector3 offset)
+    public bool GetBumpOffsetFromPoint(Vector3 origin, float radius, float maxBumpDist, out Vector3 offset) =>
+        OffsetFromPoint(Transform.Position, origin, radius, maxBumpDist, out offset);
+
+    /// <summary><see cref="GetBumpOffsetFromPoint"/> for a bumper whose world position is <paramref name="position"/>
+    /// (read once by a caller that leans every bumper from many points).</summary>
+    internal static bool OffsetFromPoint(Vector3 position, Vector3 origin, float radius, float maxBumpDist, out Vector3 offset)
     {
         offset = Vector3.Zero;
-        var delta = Transform.Position - origin;
+        var delta = position - origin;
         var d2 = delta.LengthSquared();
         if (d2 > radius * radius || d2 <= 0.001f) return false;
         var d = MathF.Sqrt(d2);

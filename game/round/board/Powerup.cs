@@ -81,6 +81,8 @@ public sealed class Powerup : Component, IRattlerObject, ObjectClearer.IMatchLis
     {
         _afterDeleteWait = FinishDelete;
         _afterFireWait = FinishFire;
+        // A trigger set on a resting bomb puts it back on the walk (see Update).
+        animator.Changed = ReleaseUpdate;
     }
 
     [ProcessReset]
@@ -106,12 +108,16 @@ public sealed class Powerup : Component, IRattlerObject, ObjectClearer.IMatchLis
         // Time bombs left for the final bonus pay score instead.
         if (bombType == BombType.Time && GameManager.Instance is { Phase: GameManager.RoundPhase.GameOver }) SetBombType(BombType.Score);
         StepClearAnimation(Time.DeltaTime);
+        // A bomb sitting on the board has nothing to do until its clear animation is asked for (a trigger, which
+        // releases it) or it becomes a time bomb (which watches for the end of the round): passed by on the walk.
+        if (_clearTime < 0f && bombType != BombType.Time && !animator.AnySet) HoldUpdate();
     }
 
     /// <summary>Stores the type and shows its picture; <see cref="BombType.None"/> keeps the current picture.</summary>
     public void SetBombType(BombType type)
     {
         bombType = type;
+        if (type == BombType.Time) ReleaseUpdate();
         var picture = type switch
         {
             BombType.Normal => normalSprite,

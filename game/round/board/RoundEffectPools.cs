@@ -143,7 +143,7 @@ public static class RoundEffectPools
         ClearExplode.ReserveReach(Physics2D.ReserveQueryRoom());
 
         // The leans of a held connection: each growth leans the others toward every member again.
-        gm.turnController?.ReserveBumps(toys * toys);
+        gm.turnController?.ReserveBumps(toys * toys, toys);
 
         // The round display's currency slots, made before the first pickup reaches it.
         gm.uiController?.currencyRewardDisplay?.ReadySlots(CurrencyRewardSlotController.MAX_SLOTS);

@@ -33,8 +33,11 @@ public sealed class GameTurnController : Component, ObjectClearer.IMatchListener
     /// <summary>Largest lean, at that radius; negative pulls toward the connection.</summary>
     public float previewBumpDistance = -1f;
 
-    /// <summary>The leans applied by the last growth step.</summary>
-    public readonly HashSet<Bumper.Bump> previewBumps = new();
+    /// <summary>The leans applied by the last growth step, in the order they were made.</summary>
+    public readonly List<Bumper.Bump> previewBumps = new();
+
+    /// <summary>Where each toy of the rattler's list stands (its sprite child, world), read once per growth step.</summary>
+    private Vector3[] _leanFrom = Array.Empty<Vector3>();
 
     /// <summary>The toy under the finger roots a connection that holds, or can grow to hold, at least <see cref="MinToysInClearGroup"/> toys.</summary>
     public bool IsTouchingMatchableGroup { get; set; }
@@ -118,13 +121,30 @@ public sealed class GameTurnController : Component, ObjectClearer.IMatchListener
         IsTouchingMatchableGroup = count + numOutOfDepth >= MinToysInClearGroup;
         clearer.UpdateClearPreview(group, numOutOfDepth == 0, count >= MinToysInClearGroup, true);
         var nodes = tree.nodes;
-        for (var i = 0; i < nodes.Count; i++) AddToyBumps(nodes[i].obj);
+        if (nodes.Count == 0) return;
+        // Every member leans the same toys again, and a lean moves no sprite: where they stand is read once.
+        var toys = Container.allToys;
+        ReadLeanPositions(toys);
+        for (var i = 0; i < nodes.Count; i++) AddToyBumps(nodes[i].obj, toys);
     }
 
     /// <summary>Every toy that cannot connect to <paramref name="fromToy"/> leans toward it (within <see cref="previewBumpRadius"/>).</summary>
     public void AddToyBumps(IRattlerObject fromToy)
     {
         var toys = Container.allToys;
+        ReadLeanPositions(toys);
+        AddToyBumps(fromToy, toys);
+    }
+
+    private void ReadLeanPositions(List<Toy> toys)
+    {
+        if (_leanFrom.Length < toys.Count) _leanFrom = new Vector3[Math.Max(toys.Count, 2 * _leanFrom.Length)];
+        for (var i = 0; i < toys.Count; i++) _leanFrom[i] = toys[i].spriteBumper is { } b ? b.Transform.Position : default;
+    }
+
+    /// <summary>The leans toward one member, with the toys' places as read by <see cref="ReadLeanPositions"/>.</summary>
+    private void AddToyBumps(IRattlerObject fromToy, List<Toy> toys)
+    {
         var from = fromToy as Toy;
         var origin = new Vector3(fromToy.Position, 0f);
         for (var i = 0; i < toys.Count; i++)
@@ -132,23 +152,24 @@ public sealed class GameTurnController : Component, ObjectClearer.IMatchListener
             var toy = toys[i];
             if (ReferenceEquals(toy, fromToy)) continue;
             if (from is not null && Toy.CanConnect(toy, from)) continue;
-            var bump = toy.spriteBumper.AddBumpFromPoint(origin, previewBumpRadius, previewBumpDistance);
-            if (bump is not null) previewBumps.Add(bump);
+            if (!Bumper.OffsetFromPoint(_leanFrom[i], origin, previewBumpRadius, previewBumpDistance, out var offset)) continue;
+            previewBumps.Add(toy.spriteBumper.AddBump(offset));
         }
     }
 
     /// <summary>Readies room and records for <paramref name="count"/> leans at once (every member of a growing
     /// connection leans its neighbours again at each growth), so a first big connection makes none.</summary>
-    public void ReserveBumps(int count)
+    public void ReserveBumps(int count, int toys = 0)
     {
         previewBumps.EnsureCapacity(count);
         Bumper.ReserveSpares(count);
+        if (_leanFrom.Length < toys) _leanFrom = new Vector3[toys];
     }
 
     /// <summary>Lifts every lean.</summary>
     public void EndToyBumps()
     {
-        foreach (var bump in previewBumps) bump.Stop();
+        for (var i = 0; i < previewBumps.Count; i++) previewBumps[i].Stop();
         previewBumps.Clear();
     }
 

@@ -64,7 +64,8 @@ public sealed class PreviewLine : Component
 
     protected override void Update()
     {
-        if (_growTime < 0f) return;
+        // Grown: its widths stay until it is made again (an enable), so it is passed by on the walk.
+        if (_growTime < 0f) { HoldUpdate(); return; }
         _growTime += Time.DeltaTime;
         var p = Math.Min(1f, _growTime / GROW_IN_TIME);
         SetSize(Easing.EaseOutBack(0f, 1f, p));

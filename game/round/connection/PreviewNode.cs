@@ -80,6 +80,7 @@ public sealed class PreviewNode : Component
         _shrinkLength = Math.Max(0f, shrinkOutTime);
         _shrinkTime = 0f;
         if (_shrinkLength <= 0f) Clear();
+        else ReleaseUpdate();
     }
 
     /// <summary>The colour of a valid connection that would leave that bomb (<see cref="Powerup.BombType.None"/>: no bomb).</summary>
@@ -119,6 +120,8 @@ public sealed class PreviewNode : Component
             SetScale(1f - p * p * p * p);
             if (p >= 1f) Clear();
         }
+        // Popped in and not shrinking: its scale stays until it matches (or is made again), so it is passed by on the walk.
+        else HoldUpdate();
     }
 
     private void SetScale(float s) => Transform.LocalScale = new Vector3(s, s, 1f);

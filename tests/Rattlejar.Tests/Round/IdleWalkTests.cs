@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rattlejar.App.UI;
+using Rattlejar.Economy;
 using Rattlejar.Engine;
 using Rattlejar.Powers;
 using Rattlejar.Round;
@@ -167,6 +168,82 @@ public sealed class IdleWalkTests
         AppLifecycleSubscriber.RemoveListener(listener);
         rh.Host.Step(1);
         Assert.True(Held(hub));
+    }
+
+    [Fact]
+    public void A_bomb_on_the_board_rests_until_set_off_and_swells_from_the_frame_a_walked_one_would()
+    {
+        using var rh = new RoundHost();
+        rh.StartRoundPlaying();
+        Assert.True(rh.SettleBoard());
+        var centre = rh.Container.Transform.Position.XY();
+        var bomb = rh.Spawner.SpawnBomb(Powerup.BombType.Normal, new Vector3(centre + new Vector2(-1f, 1f), 0f))!;
+        rh.Host.Step(2);
+        Assert.True(Held(bomb));
+
+        // Set off between frames: the next frame's Update takes the trigger (the swell starts at 1), and the one
+        // after has swollen by exactly one frame's worth, as when the bomb was walked every frame.
+        bomb.FirePowerup(0f);
+        Assert.False(Held(bomb));
+        var swell = bomb.spriteBumper.Transform;
+        rh.Host.Step(1);
+        Assert.Equal(1f, swell.LocalScale.X);
+        rh.Host.Step(1);
+        var clearTime = 0f + Time.DeltaTime;
+        Assert.Equal(1f + 0.6f * Easing.EaseOutQuad(0f, 1f, Math.Min(1f, clearTime / Powerup.CLEAR_ANIM_TIME)), swell.LocalScale.X);
+
+        // A time bomb watches for the end of the round (when it pays score instead), so it stays on the walk; it turns
+        // in the first frame of the ended round.
+        var timeBomb = rh.Spawner.SpawnBomb(Powerup.BombType.Normal, new Vector3(centre + new Vector2(1f, 1f), 0f))!;
+        rh.Host.Step(2);
+        Assert.True(Held(timeBomb));
+        timeBomb.SetBombType(Powerup.BombType.Time);
+        Assert.False(Held(timeBomb));
+        rh.Host.Step(2);
+        Assert.False(Held(timeBomb));
+        rh.Gm.DoTimeUp();
+        rh.Host.Step(1);
+        Assert.Equal(Powerup.BombType.Score, timeBomb.bombType);
+    }
+
+    [Fact]
+    public void A_hidden_currency_slot_and_its_meter_rest_and_slide_and_count_from_the_frame_they_are_given_work()
+    {
+        using var rh = new RoundHost();
+        rh.StartRoundPlaying();
+        Assert.True(rh.SettleBoard());
+        var slot = rh.Gm.uiController!.currencyRewardDisplay!.ShowForIncrement(CurrencyType.Coins, 1, true)!;
+        var meter = slot.currencyMeter!;
+        var body = slot.body!;
+        // Up for its time, then out of sight: both rest, the slot at its hidden place.
+        rh.Host.StepSeconds(2f);
+        Assert.Equal(CurrencySlot.State.Offscreen, slot.ViewState);
+        Assert.True(Held(slot));
+        Assert.True(Held(meter));
+        Assert.Equal(slot.slideDistance, body.AnchoredPosition.X);
+
+        // Shown again between frames: the next frame has slid in by one frame's worth.
+        slot.ShowForIncrement(CurrencyType.Coins, 1);
+        Assert.False(Held(slot));
+        rh.Host.Step(1);
+        var slide = MathF.Max(0f, 1f - Time.UnscaledDeltaTime / CurrencySlot.SLIDE_SECONDS);
+        Assert.Equal(slide * slide * (3f - 2f * slide) * slot.slideDistance, body.AnchoredPosition.X);
+
+        // A bump of the shown slot swells it from the next frame.
+        slot.AddItem(1);
+        rh.Host.Step(1);
+        Assert.True(body.LocalScale.X > 1f);
+
+        // A count-up asked of the resting meter shows its first frame's share in the next frame.
+        Assert.True(Held(meter));
+        meter.AnimateToCurrencyQuantity(new CurrencyQuantity(CurrencyType.Coins, 600), 0.5f);
+        Assert.False(Held(meter));
+        rh.Host.Step(1);
+        var progress = 0f + Time.DeltaTime / 0.5f;
+        Assert.Equal((int)(progress * 600), meter.ShownQuantity);
+        rh.Host.StepSeconds(0.6f);
+        Assert.Equal(600, meter.ShownQuantity);
+        Assert.True(Held(meter));
     }
 
     private sealed class CountingListener : IAppLifecycleListener
