@@ -14,7 +14,6 @@ var commands = new Dictionary<string, Func<string[], int>>(StringComparer.Ordina
     ["bare-window"] = _ => BareWindow.Run(args),
     ["save-fuzz"] = SaveFuzzBench.Run,
     ["soak"] = SoakBench.Run,
-    ["world-probe"] = WorldProbe.Run,
 };
 if (args.Length == 0 || !commands.TryGetValue(args[0], out var command))
 {
