@@ -13,12 +13,12 @@ namespace Rattlejar.Engine.Desktop;
 /// holds GLSL source, so the effect is written here as GLSL and packed into the container in code
 /// (<see cref="Build"/>): one technique, one pass, a vertex shader reading position, colour and texture coordinate,
 /// and a pixel shader with one sampler per slot.</para>
-/// <para>The slot travels to the pixel shader in the texture coordinate's third component, not as a varying of its
-/// own: a software rasteriser sets up every varying of every triangle on the drawing thread (its interpolation
-/// planes, written into the frame's bins), so each one it need not set up is cheaper for the whole frame: about
-/// 0.03 ms of a round frame's ~650 triangles, a tenth of its hand-over. A triangle's three corners carry the same
-/// whole-number slot, so it interpolates to that number at every pixel (its planes have no slope), rounded to
-/// the nearest for safety; the coordinate's first two components are interpolated as they were on their own.</para>
+/// <para>The slot travels to the pixel shader in the texture coordinate's third component, not as a varying of its own:
+/// a software rasteriser sets up every varying of every triangle on the drawing thread (its interpolation planes,
+/// written into the frame's bins), so each one it need not set up is cheaper for the whole frame: a round frame of ~650
+/// triangles replayed both ways hands over some 0.025 ms sooner (6–7 %). A triangle's three corners carry the same
+/// whole-number slot, so it interpolates to that number at every pixel (its planes have no slope), rounded to the
+/// nearest for safety; the coordinate's first two components are interpolated as they were on their own.</para>
 /// </summary>
 internal static class SlotEffect
 {
