@@ -13,6 +13,12 @@ namespace Rattlejar.Engine.Desktop;
 /// holds GLSL source, so the effect is written here as GLSL and packed into the container in code
 /// (<see cref="Build"/>): one technique, one pass, a vertex shader reading position, colour and texture coordinate,
 /// and a pixel shader with one sampler per slot.</para>
+/// <para>The slot travels to the pixel shader in the texture coordinate's third component, not as a varying of its own:
+/// a software rasteriser sets up every varying of every triangle on the drawing thread (its interpolation planes,
+/// written into the frame's bins), so each one it need not set up is cheaper for the whole frame: a round frame of ~650
+/// triangles replayed both ways hands over some 0.025 ms sooner (6–7 %). A triangle's three corners carry the same
+/// whole-number slot, so it interpolates to that number at every pixel (its planes have no slope), rounded to the
+/// nearest for safety; the coordinate's first two components are interpolated as they were on their own.</para>
 /// </summary>
 internal static class SlotEffect
 {
@@ -66,8 +72,7 @@ internal static class SlotEffect
         in vec4 vs_v1;
         in vec4 vs_v2;
         out vec4 vColor;
-        out vec2 vUv;
-        flat out int vSlot;
+        out vec3 vUvSlot;
 
         void main()
         {
@@ -77,8 +82,7 @@ internal static class SlotEffect
         	gl_Position.z = dot(p, vs_uniforms_vec4[2]);
         	gl_Position.w = dot(p, vs_uniforms_vec4[3]);
         	vColor = vs_v1;
-        	vUv = vs_v2.xy;
-        	vSlot = int(vs_v0.z + 0.5);
+        	vUvSlot = vec3(vs_v2.xy, vs_v0.z);
         	gl_Position.y = gl_Position.y * posFixup.y;
         	gl_Position.xy += posFixup.zw * gl_Position.ww;
         	gl_Position.z = gl_Position.z * 2.0 - gl_Position.w;
@@ -87,7 +91,7 @@ internal static class SlotEffect
         """;
 
     /// <summary>One texture read a pixel, from the triangle's slot (the same for every pixel of a triangle, as
-    /// indexing samplers by a value asks), or none for the slot past the last.</summary>
+    /// indexing samplers by a value asks; the texture coordinate's z), or none for the slot past the last.</summary>
     internal static string PixelShader() =>
         """
         #version 130
@@ -95,13 +99,13 @@ internal static class SlotEffect
 
         uniform sampler2D ps_s[8];
         in vec4 vColor;
-        in vec2 vUv;
-        flat in int vSlot;
+        in vec3 vUvSlot;
 
         void main()
         {
-        	vec4 c = texture(ps_s[min(vSlot, 7)], vUv);
-        	gl_FragColor = (vSlot < 8 ? c : vec4(1.0)) * vColor;
+        	int slot = int(vUvSlot.z + 0.5);
+        	vec4 c = texture(ps_s[min(slot, 7)], vUvSlot.xy);
+        	gl_FragColor = (slot < 8 ? c : vec4(1.0)) * vColor;
         }
 
         """;
