@@ -199,6 +199,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _device.RasterizerState = _plainState;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _texts.NextFrame();
+        _memo = null;
         TakePrewarms();
     }
 
@@ -285,6 +286,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void DrawQuad(Texture? texture, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
     {
+        if (_memo is not null) _memoBroken = true;
         var tex = texture is null ? _white : Gpu(texture);
         Use(tex, 4, 6);
         // A quad of one colour (nearly every sprite): its colour premultiplied once, not for each corner.
@@ -320,6 +322,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
+        if (_memo is not null) _memoBroken = true;
         if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxVertices || indices.Length > MaxIndices) return;
         var tex = texture is null ? _white : Gpu(texture);
         Use(tex, vertices.Length, indices.Length);
@@ -354,7 +357,78 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             f.DrawText(this, text, pos, c, theta, XVector2.Zero, new XVector2(scale, scale));
             done = true;
         }
-        finally { _texts.EndRecord(done); }
+        finally { Recorded(record, done); }
+    }
+
+    /// <summary>Ends the recording of a text drawn afresh; an open memo notes the entry when it was kept whole.</summary>
+    private void Recorded(TextRunCache.Entry? record, bool done)
+    {
+        _texts.EndRecord(done);
+        if (_memo is null) return;
+        if (record is { Complete: true }) Note(record);
+        else _memoBroken = true;
+    }
+
+    /// <summary>The label whose text calls are being noted (see <see cref="BeginTextMemo"/>), or none.</summary>
+    private TextDrawMemo? _memo;
+    private bool _memoBroken;
+
+    private void Note(TextRunCache.Entry e)
+    {
+        var m = _memo!;
+        if (m.Count == TextDrawMemo.Capacity) { _memoBroken = true; return; }
+        m.Slots[m.Count] = e.Index;
+        m.Stamps[m.Count] = e.Stamp;
+        m.Count++;
+    }
+
+    public void BeginTextMemo(TextDrawMemo memo)
+    {
+        memo.Context = null;
+        memo.Count = 0;
+        _memo = memo;
+        _memoBroken = false;
+    }
+
+    public void EndTextMemo(TextDrawMemo memo, bool complete)
+    {
+        if (!ReferenceEquals(_memo, memo)) return;
+        _memo = null;
+        if (!complete || _memoBroken || memo.Count == 0) { memo.Count = 0; return; }
+        memo.Context = this;
+        memo.ContextStamp = _viewHeight;
+    }
+
+    /// <summary>A label's texts copied from the cache entries its memo names, when every one of them still holds the
+    /// text it held (the label vouches that its calls would be the same): what those calls would find there.</summary>
+    public bool ReplayText(TextDrawMemo memo)
+    {
+        if (!ReferenceEquals(memo.Context, this) || memo.ContextStamp != _viewHeight || _memo is not null) return false;
+        CheckPages();
+        var n = memo.Count;
+        for (var i = 0; i < n; i++)
+            if (!_texts.Current(memo.Slots[i], memo.Stamps[i])) return false;
+        for (var i = 0; i < n; i++) Copy(_texts.Touch(memo.Slots[i]));
+        return true;
+    }
+
+    /// <summary>A page grown since the texts were recorded: what was recorded on it reads rows at the old height's
+    /// coordinates, so every entry is let go.</summary>
+    private void CheckPages()
+    {
+        if (GlyphPages.GrownPages == _pagesGrown) return;
+        _pagesGrown = GlyphPages.GrownPages;
+        _texts.Forget();
+    }
+
+    private void Copy(TextRunCache.Entry hit)
+    {
+        for (var q = 0; q < hit.Quads; q++)
+        {
+            Use(hit.Textures[q], 4, 6);
+            var v = q * 4;
+            AddQuad(hit.Verts[v], hit.Verts[v + 1], hit.Verts[v + 2], hit.Verts[v + 3]);
+        }
     }
 
     /// <summary>Texts drawn lately, copied into the batch when drawn again as they were.</summary>
@@ -367,20 +441,11 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     {
         record = null;
         if (string.IsNullOrEmpty(text)) return false;
-        // A page grown since: what was recorded on it reads rows at the old height's coordinates.
-        if (GlyphPages.GrownPages != _pagesGrown)
-        {
-            _pagesGrown = GlyphPages.GrownPages;
-            _texts.Forget();
-        }
+        CheckPages();
         var hit = _texts.Find(f, text, effect, pad, scale, theta, pos.X, pos.Y, color.PackedValue, out record);
         if (hit is null) return false;
-        for (var q = 0; q < hit.Quads; q++)
-        {
-            Use(hit.Textures[q], 4, 6);
-            var v = q * 4;
-            AddQuad(hit.Verts[v], hit.Verts[v + 1], hit.Verts[v + 2], hit.Verts[v + 3]);
-        }
+        if (_memo is not null) Note(hit);
+        Copy(hit);
         return true;
     }
 
@@ -411,7 +476,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             f.DrawText(this, text, pos, c, theta, XVector2.Zero, new XVector2(scale, scale), 0f, 0f, 0f, TextStyle.None, effect, pad);
             done = true;
         }
-        finally { _texts.EndRecord(done); }
+        finally { Recorded(record, done); }
     }
 
     /// <summary>Whether a text shows a digit: only a number changes under its outline, so only a text with a digit in
@@ -435,6 +500,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     /// by the variant's padding along the quad's own edges.</summary>
     public void DrawGlyphOutline(Font font, string glyph, float pixelSize, float outlinePx, NVector2 bl, NVector2 tl, NVector2 tr, NVector2 br, Color color)
     {
+        if (_memo is not null) _memoBroken = true;
         if (pixelSize <= 0f || string.IsNullOrEmpty(glyph)) return;
         var key = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
         var scale = pixelSize / key;
@@ -494,6 +560,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     /// that rect onto the given corners instead.</summary>
     public void DrawGlyph(Font font, string glyph, float pixelSize, NVector2 bl, NVector2 tl, NVector2 tr, NVector2 br, Color color)
     {
+        if (_memo is not null) _memoBroken = true;
         if (pixelSize <= 0f || string.IsNullOrEmpty(glyph)) return;
         var f = font.AtSize(pixelSize);
         var scale = pixelSize / Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
