@@ -423,6 +423,25 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     private void Copy(TextRunCache.Entry hit)
     {
+        var n = hit.Quads;
+        if (n > 0 && hit.OneTexture)
+        {
+            // In one piece: the same vertices, indices and batch box as quad by quad.
+            Use(hit.Textures[0], 4 * n, 6 * n);
+            Quads += n;
+            ref var open = ref _batches[_batchCount - 1];
+            open.MinX = MathF.Min(open.MinX, hit.MinX); open.MaxX = MathF.Max(open.MaxX, hit.MaxX);
+            open.MinY = MathF.Min(open.MinY, hit.MinY); open.MaxY = MathF.Max(open.MaxY, hit.MaxY);
+            var b = _vertexCount;
+            Array.Copy(hit.Verts, 0, _verts, b, 4 * n);
+            _vertexCount += 4 * n;
+            for (var q = 0; q < n; q++, b += 4)
+            {
+                _indices[_indexCount++] = (short)b; _indices[_indexCount++] = (short)(b + 1); _indices[_indexCount++] = (short)(b + 2);
+                _indices[_indexCount++] = (short)(b + 1); _indices[_indexCount++] = (short)(b + 3); _indices[_indexCount++] = (short)(b + 2);
+            }
+            return;
+        }
         for (var q = 0; q < hit.Quads; q++)
         {
             Use(hit.Textures[q], 4, 6);

@@ -66,6 +66,28 @@ internal sealed class TextRunCache
         public int Quads;
         /// <summary>Whether its quads were all recorded (a text whose drawing failed part way is never copied).</summary>
         public bool Complete;
+        /// <summary>Whether its quads all sample one texture (nearly every text: one glyph page), and the box their
+        /// corners cover (batch coordinates): such a text is copied into the batch in one piece.</summary>
+        public bool OneTexture;
+        public float MinX, MinY, MaxX, MaxY;
+
+        /// <summary>Works out <see cref="OneTexture"/> and the box once the quads are all in.</summary>
+        public void Close()
+        {
+            OneTexture = true;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (var q = 0; q < Quads; q++)
+            {
+                if (!ReferenceEquals(Textures[q], Textures[0])) OneTexture = false;
+                for (var k = q * 4; k < q * 4 + 4; k++)
+                {
+                    var p = Verts[k].Position;
+                    minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                    minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+                }
+            }
+            MinX = minX; MinY = minY; MaxX = maxX; MaxY = maxY;
+        }
 
         public bool Matches(object font, string text, int effect, int pad, float scale, float theta, float x, float y, uint color, int hash) =>
             Complete && Hash == hash && ReferenceEquals(Font, font) && Length == text.Length && Effect == effect && Pad == pad
@@ -158,7 +180,11 @@ internal sealed class TextRunCache
     /// <summary>Ends the recording; the entry is copied from only when <paramref name="complete"/>.</summary>
     public void EndRecord(bool complete)
     {
-        if (_recording is { } r) r.Complete = complete;
+        if (_recording is { } r)
+        {
+            r.Complete = complete;
+            if (complete) r.Close();
+        }
         _recording = null;
     }
 
