@@ -42,9 +42,11 @@ public interface IDrawContext
     /// <summary>
     /// Starts keeping, in <paramref name="memo"/>, what the texts drawn from now until <see cref="EndTextMemo"/> come
     /// to, so that drawing them again exactly as they are now (the same calls with the same arguments, which the
-    /// caller vouches for) is <see cref="ReplayText"/>. Contexts without a glyph cache keep nothing (this default).
+    /// caller vouches for) is <see cref="ReplayText"/>. Without <paramref name="keep"/> the texts are passing ones
+    /// (their drawing has changed frame after frame: a label moving, fading or counting): the context neither looks
+    /// them up nor keeps them, and the memo holds nothing. Contexts without a glyph cache keep nothing (this default).
     /// </summary>
-    void BeginTextMemo(TextDrawMemo memo) { }
+    void BeginTextMemo(TextDrawMemo memo, bool keep) { }
 
     /// <summary>Ends what <see cref="BeginTextMemo"/> started; the memo holds only when <paramref name="complete"/>
     /// (every call it covers was made).</summary>

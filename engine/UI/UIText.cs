@@ -103,6 +103,8 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     private readonly TextDrawMemo _memo = new();
     /// <summary>Everything the text calls of the last drawing kept in <see cref="_memo"/> were worked out from.</summary>
     private DrawKey _memoKey;
+    /// <summary>Whether the last drawing differed from the one before it.</summary>
+    private bool _changedLastDraw;
 
     /// <summary>What a drawing of the runs depends on besides the runs themselves, compared bit for bit: the same key
     /// makes the same calls with the same arguments.</summary>
@@ -438,9 +440,14 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
             ScaleFactor = state.ScaleFactor, Alpha = alpha, OutlineWidth = OutlineWidth, Tint = tint, Face = baseColor,
             Outline = OutlineColor, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
         };
-        if (Same(key, _memoKey) && ctx.ReplayText(_memo)) return;
+        var same = Same(key, _memoKey);
+        if (same && ctx.ReplayText(_memo)) return;
+        // Drawn differently two frames running (moving, turning, fading, counting): its texts are passing ones, which
+        // would only take the glyph cache's places from labels that stand still.
+        var passing = !same && _changedLastDraw;
+        _changedLastDraw = !same && _memoKey.Layout != 0; // the first drawing (no key yet) is no change
         _memoKey = key;
-        ctx.BeginTextMemo(_memo);
+        ctx.BeginTextMemo(_memo, !passing);
         var done = false;
         try
         {

@@ -372,6 +372,8 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     /// <summary>The label whose text calls are being noted (see <see cref="BeginTextMemo"/>), or none.</summary>
     private TextDrawMemo? _memo;
     private bool _memoBroken;
+    /// <summary>The open memo's texts are passing ones: drawn without being looked up or kept.</summary>
+    private bool _memoPassing;
 
     private void Note(TextRunCache.Entry e)
     {
@@ -382,12 +384,13 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         m.Count++;
     }
 
-    public void BeginTextMemo(TextDrawMemo memo)
+    public void BeginTextMemo(TextDrawMemo memo, bool keep)
     {
         memo.Context = null;
         memo.Count = 0;
         _memo = memo;
         _memoBroken = false;
+        _memoPassing = !keep;
     }
 
     public void EndTextMemo(TextDrawMemo memo, bool complete)
@@ -459,7 +462,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     private bool Replayed(DynamicSpriteFont f, string text, int effect, int pad, float scale, float theta, XVector2 pos, XColor color, out TextRunCache.Entry? record)
     {
         record = null;
-        if (string.IsNullOrEmpty(text)) return false;
+        if (string.IsNullOrEmpty(text) || _memo is not null && _memoPassing) return false;
         CheckPages();
         var hit = _texts.Find(f, text, effect, pad, scale, theta, pos.X, pos.Y, color.PackedValue, out record);
         if (hit is null) return false;

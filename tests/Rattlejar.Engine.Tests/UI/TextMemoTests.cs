@@ -42,10 +42,14 @@ public class TextMemoTests
         public void DrawTextOutline(Font font, string text, float pixelSize, float rasterSize, Vector2 topLeft, float outlinePx, Color color, float rotationDegrees) =>
             Add(new Call("outline", font, text, pixelSize, rasterSize, topLeft, outlinePx, color, rotationDegrees));
 
-        public void BeginTextMemo(TextDrawMemo memo)
+        /// <summary>What each memo began with said about keeping, in order.</summary>
+        public readonly List<bool> KeepAsked = new();
+
+        public void BeginTextMemo(TextDrawMemo memo, bool keep)
         {
             _kept.Remove(memo);
-            if (Keeps) _open = new List<Call>();
+            KeepAsked.Add(keep);
+            if (Keeps && keep) _open = new List<Call>();
         }
 
         public void EndTextMemo(TextDrawMemo memo, bool complete)
@@ -195,5 +199,30 @@ public class TextMemoTests
         AssertFrame(host, cached, "a character moved, a frame later");
         // Only the plain label is copied: the moved one draws glyph by glyph each frame.
         Assert.Equal(before + 2, cached.Replays);
+    }
+
+    [Fact]
+    public void A_label_drawn_differently_frame_after_frame_is_not_kept_until_it_stands_still()
+    {
+        using var host = new HeadlessHost();
+        var s = Build();
+        s.Plain.GameObject.SetActive(false);
+        var cached = new MemoContext();
+        // Drawn into the one context only: which drawings differ is the label's own record of its last drawing.
+        void Frame() { host.Step(); RenderPipeline.Draw(cached); }
+        Frame();
+        Assert.Equal(new[] { true }, cached.KeepAsked);
+        for (var i = 0; i < 3; i++)
+        {
+            s.Label.RectTransform.AnchoredPosition += new Vector2(0f, 2f);
+            Frame();
+        }
+        // The first move may still be a jump to a place it stays at; the ones after it are passing.
+        Assert.Equal(new[] { true, true, false, false }, cached.KeepAsked);
+        var replays = cached.Replays;
+        Frame();
+        Frame();
+        Assert.Equal(new[] { true, true, false, false, true }, cached.KeepAsked);
+        Assert.Equal(replays + 1, cached.Replays);
     }
 }
