@@ -71,6 +71,46 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>What of the UI an object's components hold (see <see cref="UIKinds"/>).</summary>
+    [Flags]
+    internal enum UIKind
+    {
+        None = 0,
+        Canvas = 1,
+        Group = 2,
+        Mask = 4,
+        Graphic = 8,
+    }
+
+    private int _uiKindsVersion = -1;
+    private UIKind _uiKinds;
+
+    /// <summary>Which of canvas, canvas group, rect mask and graphic are among the components (enabled or not), found
+    /// again only after a component is added or taken off: the overlay pass walks the UI trees every frame, and most
+    /// of their objects hold a rect and one graphic.</summary>
+    internal UIKind UIKinds
+    {
+        get
+        {
+            if (_uiKindsVersion == ComponentsVersion) return _uiKinds;
+            var k = UIKind.None;
+            var comps = Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                switch (comps[i])
+                {
+                    case Canvas: k |= UIKind.Canvas; break;
+                    case CanvasGroup: k |= UIKind.Group; break;
+                    case RectMask: k |= UIKind.Mask; break;
+                    case Graphic: k |= UIKind.Graphic; break;
+                }
+            }
+            _uiKinds = k;
+            _uiKindsVersion = ComponentsVersion;
+            return k;
+        }
+    }
+
     /// <summary>Counts layer changes of every object (the physics re-filters its colliders only after one).</summary>
     internal static int LayerChanges;
 

@@ -40,6 +40,24 @@ public interface IDrawContext
     void SetClip(Rect? screenRect);
 
     /// <summary>
+    /// Starts keeping, in <paramref name="memo"/>, what the texts drawn from now until <see cref="EndTextMemo"/> come
+    /// to, so that drawing them again exactly as they are now (the same calls with the same arguments, which the
+    /// caller vouches for) is <see cref="ReplayText"/>. Without <paramref name="keep"/> the texts are passing ones
+    /// (their drawing has changed frame after frame: a label moving, fading or counting): the context neither looks
+    /// them up nor keeps them, and the memo holds nothing. Contexts without a glyph cache keep nothing (this default).
+    /// </summary>
+    void BeginTextMemo(TextDrawMemo memo, bool keep) { }
+
+    /// <summary>Ends what <see cref="BeginTextMemo"/> started; the memo holds only when <paramref name="complete"/>
+    /// (every call it covers was made).</summary>
+    void EndTextMemo(TextDrawMemo memo, bool complete) { }
+
+    /// <summary>Draws again what <paramref name="memo"/> kept, as the same calls would draw it now (true); false,
+    /// nothing drawn, when the context can't (it kept nothing, or what it kept no longer holds): the caller then
+    /// makes the calls.</summary>
+    bool ReplayText(TextDrawMemo memo) => false;
+
+    /// <summary>
     /// The outline under a text: its glyphs grown by <paramref name="outlinePx"/> screen pixels, flat in
     /// <paramref name="color"/> (each glyph keeps its coverage), placed as <see cref="DrawText(Font, string, float, float, Vector2, Color, float)"/>
     /// places the face. The window bakes it into one glyph per character; this default draws the text again at eight
@@ -91,6 +109,28 @@ public interface IDrawContext
         var topLeft = tl - Mathf.Rotate(new Vector2(ink.x * scale, -ink.y * scale), rot);
         DrawText(font, glyph, pixelSize * scale, topLeft, color, rot);
     }
+}
+
+/// <summary>
+/// What a draw context kept of one label's text calls in a frame (see <see cref="IDrawContext.BeginTextMemo"/>): up to
+/// <see cref="Capacity"/> places in the context's own glyph cache, each with the stamp that place had, so that the
+/// context can tell whether they still hold. Made with its label (the context writes into it, never allocates).
+/// </summary>
+public sealed class TextDrawMemo
+{
+    /// <summary>Text calls one memo covers (a label's shadow, outline and face, for a few runs); more: not kept.</summary>
+    public const int Capacity = 12;
+
+    [System.Runtime.CompilerServices.InlineArray(Capacity)]
+    internal struct Places { private int _first; }
+
+    /// <summary>The context that kept it (null: nothing kept).</summary>
+    internal object? Context;
+    /// <summary>A value of the context's own the memo holds only under (the window: its view height).</summary>
+    internal int ContextStamp;
+    internal int Count;
+    internal Places Slots;
+    internal Places Stamps;
 }
 
 /// <summary>A draw context that draws nothing and counts what would be drawn (tests and benchmarks).</summary>

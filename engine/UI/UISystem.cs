@@ -194,23 +194,25 @@ internal static class UISystem
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var comps = go.Components;
-        // One look at the components for what the node is made of (most nodes hold a transform and one graphic): a
-        // child starting a tree of its own is left to it (see StartsOwnTree), the groups apply as in Enter, and the
-        // graphics and masks are gone through again only where there are any.
+        // What the node is made of is known from its components' last change (most nodes hold a transform and one
+        // graphic): a child starting a tree of its own is left to it (see StartsOwnTree), the groups apply as in
+        // Enter, and the graphics and masks are gone through only where there are any.
         var outer = state;
-        var graphics = false;
-        var masks = false;
-        for (var i = 0; i < comps.Count; i++)
+        var kinds = go.UIKinds;
+        var graphics = (kinds & GameObject.UIKind.Graphic) != 0;
+        var masks = (kinds & GameObject.UIKind.Mask) != 0;
+        if ((kinds & (GameObject.UIKind.Canvas | GameObject.UIKind.Group)) != 0)
         {
-            switch (comps[i])
+            for (var i = 0; i < comps.Count; i++)
             {
-                case Canvas c when !isRoot && (!c.IsActiveAndEnabled || c.OverrideSorting): return;
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    if (g.IgnoreParentGroups) { state.Alpha = g.Alpha; state.BlocksRaycasts = g.BlocksRaycasts; }
-                    else { state.Alpha *= g.Alpha; state.BlocksRaycasts &= g.BlocksRaycasts; }
-                    break;
-                case RectMask: masks = true; break;
-                case Graphic: graphics = true; break;
+                switch (comps[i])
+                {
+                    case Canvas c when !isRoot && (!c.IsActiveAndEnabled || c.OverrideSorting): return;
+                    case CanvasGroup g when g.IsActiveAndEnabled:
+                        if (g.IgnoreParentGroups) { state.Alpha = g.Alpha; state.BlocksRaycasts = g.BlocksRaycasts; }
+                        else { state.Alpha *= g.Alpha; state.BlocksRaycasts &= g.BlocksRaycasts; }
+                        break;
+                }
             }
         }
         // A node scaled to nothing (a view popped in or out from zero) flattens itself and all below it onto a line or

@@ -98,6 +98,28 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
     private float _prefWidthScale, _prefHeightScale, _prefHeightWidth;
     private float _prefWidth, _prefHeight;
     private float _passAlpha = 1f;
+    /// <summary>Goes up at each new layout (the runs drawn are the same between two changes of it).</summary>
+    private int _layoutGeneration;
+    private readonly TextDrawMemo _memo = new();
+    /// <summary>Everything the text calls of the last drawing kept in <see cref="_memo"/> were worked out from.</summary>
+    private DrawKey _memoKey;
+    /// <summary>Whether the last drawing differed from the one before it.</summary>
+    private bool _changedLastDraw;
+
+    /// <summary>What a drawing of the runs depends on besides the runs themselves, compared bit for bit: the same key
+    /// makes the same calls with the same arguments.</summary>
+    private struct DrawKey
+    {
+        public int Layout, FontTables;
+        public System.Numerics.Matrix3x2 Matrix;
+        public float ScaleY, Rotation, ScaleFactor, Alpha, OutlineWidth;
+        public Color Tint, Face, Outline, Shadow;
+        public Vector2 ShadowOffset;
+    }
+
+    private static bool Same(in DrawKey a, in DrawKey b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<DrawKey>(in a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<DrawKey>(in b)));
 
     /// <summary>Raised after each new layout, when the character quads are fresh again.</summary>
     public event Action<UIText>? GeometryRebuilt;
@@ -352,6 +374,7 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         var rect = rt.Rect;
         if (!_dirty && rect == _layoutRect && scale == _layoutScale) return;
         _dirty = false;
+        _layoutGeneration++;
         _layoutRect = rect;
         _layoutScale = scale;
         _quadsModified = false;
@@ -404,6 +427,39 @@ public class UIText : Graphic, ILayoutElement, ITextTarget
         // coarse ladder of sizes (see Font.ScaledRasterSize); at its own size the text draws at the size it was laid
         // out at.
         _scaledPass = MathF.Abs(scaleY - state.ScaleFactor) > 1e-4f * MathF.Max(1f, state.ScaleFactor);
+        if (_quadsModified)
+        {
+            DrawPasses(ctx, m, scaleY, rotation, tint, alpha, baseColor);
+            return;
+        }
+        // Drawn as in the last frame (a label standing still, most of a round's): the context copies what those
+        // calls came to then, without making them.
+        var key = new DrawKey
+        {
+            Layout = _layoutGeneration, FontTables = Font.TableRevision, Matrix = m, ScaleY = scaleY, Rotation = rotation,
+            ScaleFactor = state.ScaleFactor, Alpha = alpha, OutlineWidth = OutlineWidth, Tint = tint, Face = baseColor,
+            Outline = OutlineColor, Shadow = ShadowColor, ShadowOffset = ShadowOffset,
+        };
+        var same = Same(key, _memoKey);
+        if (same && ctx.ReplayText(_memo)) return;
+        // Drawn differently two frames running (moving, turning, fading, counting): its texts are passing ones, which
+        // would only take the glyph cache's places from labels that stand still.
+        var passing = !same && _changedLastDraw;
+        _changedLastDraw = !same && _memoKey.Layout != 0; // the first drawing (no key yet) is no change
+        _memoKey = key;
+        ctx.BeginTextMemo(_memo, !passing);
+        var done = false;
+        try
+        {
+            DrawPasses(ctx, m, scaleY, rotation, tint, alpha, baseColor);
+            done = true;
+        }
+        finally { ctx.EndTextMemo(_memo, done); }
+    }
+
+    /// <summary>The shadow, the outline and the face, in that order.</summary>
+    private void DrawPasses(IDrawContext ctx, in System.Numerics.Matrix3x2 m, float scaleY, float rotation, Color tint, float alpha, Color baseColor)
+    {
         if (ShadowColor.a > 0f && ShadowOffset != Vector2.Zero)
         {
             var shadow = new Color(ShadowColor.r * tint.r, ShadowColor.g * tint.g, ShadowColor.b * tint.b, ShadowColor.a * alpha);

@@ -199,6 +199,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
         _device.RasterizerState = _plainState;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _texts.NextFrame();
+        _memo = null;
         TakePrewarms();
     }
 
@@ -285,6 +286,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void DrawQuad(Texture? texture, in DrawVertex bl, in DrawVertex tl, in DrawVertex tr, in DrawVertex br)
     {
+        if (_memo is not null) _memoBroken = true;
         var tex = texture is null ? _white : Gpu(texture);
         Use(tex, 4, 6);
         // A quad of one colour (nearly every sprite): its colour premultiplied once, not for each corner.
@@ -320,6 +322,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
+        if (_memo is not null) _memoBroken = true;
         if (vertices.Length == 0 || indices.Length == 0 || vertices.Length > MaxVertices || indices.Length > MaxIndices) return;
         var tex = texture is null ? _white : Gpu(texture);
         Use(tex, vertices.Length, indices.Length);
@@ -354,7 +357,100 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             f.DrawText(this, text, pos, c, theta, XVector2.Zero, new XVector2(scale, scale));
             done = true;
         }
-        finally { _texts.EndRecord(done); }
+        finally { Recorded(record, done); }
+    }
+
+    /// <summary>Ends the recording of a text drawn afresh; an open memo notes the entry when it was kept whole.</summary>
+    private void Recorded(TextRunCache.Entry? record, bool done)
+    {
+        _texts.EndRecord(done);
+        if (_memo is null) return;
+        if (record is { Complete: true }) Note(record);
+        else _memoBroken = true;
+    }
+
+    /// <summary>The label whose text calls are being noted (see <see cref="BeginTextMemo"/>), or none.</summary>
+    private TextDrawMemo? _memo;
+    private bool _memoBroken;
+    /// <summary>The open memo's texts are passing ones: drawn without being looked up or kept.</summary>
+    private bool _memoPassing;
+
+    private void Note(TextRunCache.Entry e)
+    {
+        var m = _memo!;
+        if (m.Count == TextDrawMemo.Capacity) { _memoBroken = true; return; }
+        m.Slots[m.Count] = e.Index;
+        m.Stamps[m.Count] = e.Stamp;
+        m.Count++;
+    }
+
+    public void BeginTextMemo(TextDrawMemo memo, bool keep)
+    {
+        memo.Context = null;
+        memo.Count = 0;
+        _memo = memo;
+        _memoBroken = false;
+        _memoPassing = !keep;
+    }
+
+    public void EndTextMemo(TextDrawMemo memo, bool complete)
+    {
+        if (!ReferenceEquals(_memo, memo)) return;
+        _memo = null;
+        if (!complete || _memoBroken || memo.Count == 0) { memo.Count = 0; return; }
+        memo.Context = this;
+        memo.ContextStamp = _viewHeight;
+    }
+
+    /// <summary>A label's texts copied from the cache entries its memo names, when every one of them still holds the
+    /// text it held (the label vouches that its calls would be the same): what those calls would find there.</summary>
+    public bool ReplayText(TextDrawMemo memo)
+    {
+        if (!ReferenceEquals(memo.Context, this) || memo.ContextStamp != _viewHeight || _memo is not null) return false;
+        CheckPages();
+        var n = memo.Count;
+        for (var i = 0; i < n; i++)
+            if (!_texts.Current(memo.Slots[i], memo.Stamps[i])) return false;
+        for (var i = 0; i < n; i++) Copy(_texts.Touch(memo.Slots[i]));
+        return true;
+    }
+
+    /// <summary>A page grown since the texts were recorded: what was recorded on it reads rows at the old height's
+    /// coordinates, so every entry is let go.</summary>
+    private void CheckPages()
+    {
+        if (GlyphPages.GrownPages == _pagesGrown) return;
+        _pagesGrown = GlyphPages.GrownPages;
+        _texts.Forget();
+    }
+
+    private void Copy(TextRunCache.Entry hit)
+    {
+        var n = hit.Quads;
+        if (n > 0 && hit.OneTexture)
+        {
+            // In one piece: the same vertices, indices and batch box as quad by quad.
+            Use(hit.Textures[0], 4 * n, 6 * n);
+            Quads += n;
+            ref var open = ref _batches[_batchCount - 1];
+            open.MinX = MathF.Min(open.MinX, hit.MinX); open.MaxX = MathF.Max(open.MaxX, hit.MaxX);
+            open.MinY = MathF.Min(open.MinY, hit.MinY); open.MaxY = MathF.Max(open.MaxY, hit.MaxY);
+            var b = _vertexCount;
+            Array.Copy(hit.Verts, 0, _verts, b, 4 * n);
+            _vertexCount += 4 * n;
+            for (var q = 0; q < n; q++, b += 4)
+            {
+                _indices[_indexCount++] = (short)b; _indices[_indexCount++] = (short)(b + 1); _indices[_indexCount++] = (short)(b + 2);
+                _indices[_indexCount++] = (short)(b + 1); _indices[_indexCount++] = (short)(b + 3); _indices[_indexCount++] = (short)(b + 2);
+            }
+            return;
+        }
+        for (var q = 0; q < hit.Quads; q++)
+        {
+            Use(hit.Textures[q], 4, 6);
+            var v = q * 4;
+            AddQuad(hit.Verts[v], hit.Verts[v + 1], hit.Verts[v + 2], hit.Verts[v + 3]);
+        }
     }
 
     /// <summary>Texts drawn lately, copied into the batch when drawn again as they were.</summary>
@@ -366,21 +462,12 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     private bool Replayed(DynamicSpriteFont f, string text, int effect, int pad, float scale, float theta, XVector2 pos, XColor color, out TextRunCache.Entry? record)
     {
         record = null;
-        if (string.IsNullOrEmpty(text)) return false;
-        // A page grown since: what was recorded on it reads rows at the old height's coordinates.
-        if (GlyphPages.GrownPages != _pagesGrown)
-        {
-            _pagesGrown = GlyphPages.GrownPages;
-            _texts.Forget();
-        }
+        if (string.IsNullOrEmpty(text) || _memo is not null && _memoPassing) return false;
+        CheckPages();
         var hit = _texts.Find(f, text, effect, pad, scale, theta, pos.X, pos.Y, color.PackedValue, out record);
         if (hit is null) return false;
-        for (var q = 0; q < hit.Quads; q++)
-        {
-            Use(hit.Textures[q], 4, 6);
-            var v = q * 4;
-            AddQuad(hit.Verts[v], hit.Verts[v + 1], hit.Verts[v + 2], hit.Verts[v + 3]);
-        }
+        if (_memo is not null) Note(hit);
+        Copy(hit);
         return true;
     }
 
@@ -411,7 +498,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
             f.DrawText(this, text, pos, c, theta, XVector2.Zero, new XVector2(scale, scale), 0f, 0f, 0f, TextStyle.None, effect, pad);
             done = true;
         }
-        finally { _texts.EndRecord(done); }
+        finally { Recorded(record, done); }
     }
 
     /// <summary>Whether a text shows a digit: only a number changes under its outline, so only a text with a digit in
@@ -435,6 +522,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     /// by the variant's padding along the quad's own edges.</summary>
     public void DrawGlyphOutline(Font font, string glyph, float pixelSize, float outlinePx, NVector2 bl, NVector2 tl, NVector2 tr, NVector2 br, Color color)
     {
+        if (_memo is not null) _memoBroken = true;
         if (pixelSize <= 0f || string.IsNullOrEmpty(glyph)) return;
         var key = Math.Clamp((int)MathF.Round(pixelSize), 1, 512);
         var scale = pixelSize / key;
@@ -494,6 +582,7 @@ internal sealed class GlBatcher : IDrawContext, IFontStashRenderer2, IDisposable
     /// that rect onto the given corners instead.</summary>
     public void DrawGlyph(Font font, string glyph, float pixelSize, NVector2 bl, NVector2 tl, NVector2 tr, NVector2 br, Color color)
     {
+        if (_memo is not null) _memoBroken = true;
         if (pixelSize <= 0f || string.IsNullOrEmpty(glyph)) return;
         var f = font.AtSize(pixelSize);
         var scale = pixelSize / Math.Clamp((int)MathF.Round(pixelSize), 1, 512);

@@ -31,7 +31,7 @@ internal sealed class TextRunCache
 
     public TextRunCache()
     {
-        for (var i = 0; i < Slots; i++) _entries[i] = new Entry();
+        for (var i = 0; i < Slots; i++) _entries[i] = new Entry(i);
     }
 
     /// <summary>Texts found (copied) and texts not found since the last <see cref="NextFrame"/> (for tests and probes).</summary>
@@ -48,6 +48,12 @@ internal sealed class TextRunCache
 
     internal sealed class Entry
     {
+        public Entry(int index) => Index = index;
+
+        /// <summary>Its place in the table.</summary>
+        public readonly int Index;
+        /// <summary>Goes up each time the place is given to another text or let go (see <see cref="Current"/>).</summary>
+        public int Stamp;
         public object? Font;
         public int Effect, Pad;
         public float Scale, Theta, X, Y;
@@ -60,6 +66,28 @@ internal sealed class TextRunCache
         public int Quads;
         /// <summary>Whether its quads were all recorded (a text whose drawing failed part way is never copied).</summary>
         public bool Complete;
+        /// <summary>Whether its quads all sample one texture (nearly every text: one glyph page), and the box their
+        /// corners cover (batch coordinates): such a text is copied into the batch in one piece.</summary>
+        public bool OneTexture;
+        public float MinX, MinY, MaxX, MaxY;
+
+        /// <summary>Works out <see cref="OneTexture"/> and the box once the quads are all in.</summary>
+        public void Close()
+        {
+            OneTexture = true;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            for (var q = 0; q < Quads; q++)
+            {
+                if (!ReferenceEquals(Textures[q], Textures[0])) OneTexture = false;
+                for (var k = q * 4; k < q * 4 + 4; k++)
+                {
+                    var p = Verts[k].Position;
+                    minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                    minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+                }
+            }
+            MinX = minX; MinY = minY; MaxX = maxX; MaxY = maxY;
+        }
 
         public bool Matches(object font, string text, int effect, int pad, float scale, float theta, float x, float y, uint color, int hash) =>
             Complete && Hash == hash && ReferenceEquals(Font, font) && Length == text.Length && Effect == effect && Pad == pad
@@ -70,13 +98,35 @@ internal sealed class TextRunCache
     public static int HashOf(object font, string text, int effect, int pad, float scale, float theta, float x, float y, uint color) =>
         HashCode.Combine(string.GetHashCode(text.AsSpan()), font.GetHashCode(), effect, pad, scale, theta, HashCode.Combine(x, y, color));
 
+    /// <summary>Lets every entry go: their quads' texture coordinates no longer hold (a glyph page grew taller, so the
+    /// same texel rows now lie at other coordinates).</summary>
+    public void Forget()
+    {
+        Array.Clear(_drawn);
+        for (var i = 0; i < Slots; i++) _entries[i].Stamp++;
+    }
+
+    /// <summary>Whether the place <paramref name="index"/> still holds, complete, the text it held when its stamp was
+    /// <paramref name="stamp"/> (a label's memo of the texts it drew, see <see cref="Rattlejar.Engine.TextDrawMemo"/>).</summary>
+    public bool Current(int index, int stamp)
+    {
+        if ((uint)index >= Slots || _drawn[index] == 0) return false;
+        var e = _entries[index];
+        return e.Stamp == stamp && e.Complete;
+    }
+
+    /// <summary>The entry at a place found <see cref="Current"/>, drawn in this frame (a hit, as <see cref="Find"/>
+    /// would have counted it).</summary>
+    public Entry Touch(int index)
+    {
+        _drawn[index] = _frame;
+        Hits++;
+        return _entries[index];
+    }
+
     /// <summary>The entry holding this text as drawn before, or null; on a miss, <paramref name="record"/> is the entry
     /// the text's quads are to be recorded into as it is drawn (null when every place near its hash was drawn this
     /// frame or the last: it is drawn without being kept).</summary>
-    /// <summary>Lets every entry go: their quads' texture coordinates no longer hold (a glyph page grew taller, so the
-    /// same texel rows now lie at other coordinates).</summary>
-    public void Forget() => Array.Clear(_drawn);
-
     public Entry? Find(object font, string text, int effect, int pad, float scale, float theta, float x, float y, uint color, out Entry? record)
     {
         var hash = HashOf(font, text, effect, pad, scale, theta, x, y, color);
@@ -104,6 +154,7 @@ internal sealed class TextRunCache
         Misses++;
         if (oldest < 0 || text.Length > MaxChars) return null;
         var r = _entries[oldest];
+        r.Stamp++;
         r.Font = font;
         r.Effect = effect;
         r.Pad = pad;
@@ -129,7 +180,11 @@ internal sealed class TextRunCache
     /// <summary>Ends the recording; the entry is copied from only when <paramref name="complete"/>.</summary>
     public void EndRecord(bool complete)
     {
-        if (_recording is { } r) r.Complete = complete;
+        if (_recording is { } r)
+        {
+            r.Complete = complete;
+            if (complete) r.Close();
+        }
         _recording = null;
     }
 

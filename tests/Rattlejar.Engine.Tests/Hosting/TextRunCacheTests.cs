@@ -83,6 +83,61 @@ public class TextRunCacheTests
         Assert.NotNull(Draw(cache, "Score"));
     }
 
+    /// <summary>Records a text and gives its place and stamp, as a label's memo keeps them.</summary>
+    private static (int index, int stamp, TextRunCache.Entry entry) Place(TextRunCache cache, string text, float x = 10f, bool complete = true)
+    {
+        var hit = cache.Find(FontA, text, 0, 0, 1f, 0f, x, 20f, 0xFFFFFFFF, out var record);
+        var e = hit ?? record!;
+        if (hit is null)
+        {
+            cache.BeginRecord(record);
+            for (var i = 0; i < text.Length; i++) cache.Add(null!, Corner(i, 0), Corner(i + 1, 0), Corner(i, 1), Corner(i + 1, 1));
+            cache.EndRecord(complete);
+        }
+        return (e.Index, e.Stamp, e);
+    }
+
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("taken by another text")]
+    [InlineData("let go")]
+    [InlineData("broken off")]
+    public void A_place_noted_by_a_label_holds_only_while_it_keeps_that_text(string what)
+    {
+        var cache = new TextRunCache();
+        var (index, stamp, entry) = Place(cache, "Best 40", complete: what != "broken off");
+        bool Holds() => entry.Complete && new string(entry.Chars, 0, entry.Length) == "Best 40";
+        cache.NextFrame();
+        switch (what)
+        {
+            case "taken by another text":
+                // Rounds of other texts, each two frames after the last, until one of them is given its place (the
+                // oldest near its hash: within a round or two).
+                for (var round = 0; round < 50 && Holds(); round++)
+                {
+                    cache.NextFrame();
+                    cache.NextFrame();
+                    for (var i = 0; i < TextRunCache.Slots * 2; i++) Draw(cache, $"r{round}o{i}", x: i);
+                }
+                Assert.False(Holds());
+                break;
+            case "let go":
+                cache.Forget();
+                break;
+        }
+        Assert.Equal(what == "kept", cache.Current(index, stamp));
+    }
+
+    [Fact]
+    public void A_text_recorded_on_one_texture_knows_its_box()
+    {
+        var cache = new TextRunCache();
+        var (index, _, _) = Place(cache, "abc");
+        var e = cache.Touch(index);
+        Assert.True(e.OneTexture);
+        Assert.Equal((0f, 0f, 3f, 1f), (e.MinX, e.MinY, e.MaxX, e.MaxY));
+    }
+
     [Fact]
     public void A_recording_broken_off_is_never_copied()
     {
